@@ -1,0 +1,26 @@
+#!/usr/bin/env bash
+# Services the tests need on a machine without a display or a sound card: an X server for the
+# window tests and a sound server with a null sink that records what the game played.
+
+start_test_services() {
+    if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
+        local n=99
+        while [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
+        Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+        HOLLOWMERE_XVFB_PID=$!
+        export DISPLAY=":$n"
+        for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    fi
+    if command -v pulseaudio >/dev/null 2>&1 && ! pactl info >/dev/null 2>&1; then
+        pulseaudio --daemonize=yes --exit-idle-time=-1 -n \
+            --load="module-null-sink sink_name=game" --load=module-native-protocol-unix \
+            >/dev/null 2>&1 && HOLLOWMERE_STARTED_PULSE=1
+    fi
+    return 0
+}
+
+stop_test_services() {
+    [ -n "${HOLLOWMERE_XVFB_PID:-}" ] && kill "$HOLLOWMERE_XVFB_PID" 2>/dev/null
+    [ -n "${HOLLOWMERE_STARTED_PULSE:-}" ] && pulseaudio --kill 2>/dev/null
+    return 0
+}

@@ -1,0 +1,15 @@
+using System.CommandLine;
+using Hollowmere.App.Commands;
+
+namespace Hollowmere.App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var root = new RootCommand("Hollowmere: a horror story played in a desktop window.");
+        root.Subcommands.Add(StoryCommands.Build());
+        root.SetAction(_ => GameCommand.Run());
+        return root.Parse(args).Invoke();
+    }
+}

@@ -1,0 +1,253 @@
+namespace Hollowmere.Engine;
+
+/// <summary>
+/// The running world: every object and component, the clock, the stepped tasks and the frame.
+/// One frame runs: sensors and input, Start of new components, Update (creation order), stepped
+/// tasks, LateUpdate, render, then a pending scene change. Headless runs step it by hand.
+/// </summary>
+public sealed class World
+{
+    public static World? Current { get; private set; }
+
+    internal readonly List<GameObject> objects = new();
+    private readonly List<Component> componentList = new();
+    private readonly List<Component> pendingStart = new();
+    private bool needsCompaction;
+    internal System.Random random;
+
+    public IClock clock { get; set; }
+    public TaskRunner tasks { get; } = new();
+    public SceneManager scenes { get; }
+    public float time { get; private set; }
+    public float deltaTime { get; private set; }
+    public int frameCount { get; private set; }
+
+    /// <summary>Sensors and input read their devices here, before any Update.</summary>
+    public event Action? beforeUpdate;
+    /// <summary>The renderer draws here, after LateUpdate.</summary>
+    public event Action? render;
+
+    public World(IClock? clock = null, int seed = 0)
+    {
+        this.clock = clock ?? new ManualClock();
+        random = new System.Random(seed);
+        scenes = new SceneManager(this);
+        Current = this;
+    }
+
+    /// <summary>Makes this world the one that static helpers (Time, GameRandom, new GameObject) use.</summary>
+    public void MakeCurrent() => Current = this;
+
+    internal static World Require() => Current ?? throw new InvalidOperationException("no world is running");
+
+    public int objectCount => objects.Count(o => !o.isDestroyed);
+
+    public IEnumerable<GameObject> Objects => objects.Where(o => !o.isDestroyed);
+
+    public IEnumerable<GameObject> RootObjects => objects.Where(o => !o.isDestroyed && o.transform.parentInternal is null);
+
+    public GameObject? FindObject(string name) =>
+        objects.FirstOrDefault(o => !o.isDestroyed && o.name == name && o.activeInHierarchy);
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var c in componentList)
+            if (c is T t && !c.isDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) return t;
+        return null;
+    }
+
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var c in componentList)
+            if (c is T t && !c.isDestroyed && (includeInactive || c.gameObject.activeInHierarchy)) list.Add(t);
+        return list;
+    }
+
+    /// <summary>Runs one frame with the clock's delta.</summary>
+    public void RunFrame()
+    {
+        Current = this;
+        deltaTime = clock.NextFrameDelta();
+        time += deltaTime;
+        frameCount++;
+        Guard(beforeUpdate);
+        RunStarts();
+        int n = componentList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = componentList[i];
+            if (c.started && c.isActiveAndEnabled) Call(c, static x => x.Update());
+        }
+        tasks.Step();
+        n = componentList.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = componentList[i];
+            if (c.started && c.isActiveAndEnabled) Call(c, static x => x.LateUpdate());
+        }
+        Guard(render);
+        scenes.ApplyPendingLoad();
+        if (needsCompaction) Compact();
+    }
+
+    /// <summary>Runs frames on a manual clock until <paramref name="seconds"/> of game time have passed.</summary>
+    public void Run(float seconds, float step = 1f / 30f)
+    {
+        if (clock is not ManualClock manual) throw new InvalidOperationException("Run needs a manual clock");
+        float end = time + seconds - step * 0.001f;
+        while (time < end)
+        {
+            manual.Advance(step);
+            RunFrame();
+        }
+    }
+
+    public void Step(float seconds)
+    {
+        if (clock is ManualClock manual) manual.Advance(seconds);
+        RunFrame();
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < pendingStart.Count; i++)
+        {
+            var c = pendingStart[i];
+            if (c.isDestroyed) { pendingStart.RemoveAt(i--); continue; }
+            if (!c.isActiveAndEnabled) continue;
+            pendingStart.RemoveAt(i--);
+            c.started = true;
+            Call(c, static x => x.Start());
+        }
+    }
+
+    private static void Call(Component c, Action<Component> hook)
+    {
+        try { hook(c); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    private static void Guard(Action? a)
+    {
+        if (a is null) return;
+        try { a(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    // --- registry and lifecycle -------------------------------------------------------------
+
+    internal void Register(GameObject go) => objects.Add(go);
+
+    internal void RegisterComponent(Component c)
+    {
+        if (c is Transform) return;
+        componentList.Add(c);
+    }
+
+    /// <summary>Awake (once) and OnEnable of a component whose object is active.</summary>
+    internal void WakeComponent(Component c)
+    {
+        if (c is Transform || c.isDestroyed) return;
+        if (!c.awoken)
+        {
+            c.awoken = true;
+            pendingStart.Add(c);
+            Call(c, static x => x.Awake());
+            if (c.isDestroyed) return;
+        }
+        if (c.enabled && !c.enabledNotified && c.gameObject.activeInHierarchy)
+        {
+            c.enabledNotified = true;
+            Call(c, static x => x.OnEnable());
+        }
+    }
+
+    internal void NotifyEnable(Component c)
+    {
+        if (!c.enabledNotified && c.isActiveAndEnabled)
+        {
+            c.enabledNotified = true;
+            Call(c, static x => x.OnEnable());
+        }
+    }
+
+    internal void NotifyDisable(Component c)
+    {
+        if (c.enabledNotified)
+        {
+            c.enabledNotified = false;
+            Call(c, static x => x.OnDisable());
+        }
+    }
+
+    /// <summary>An object (and its subtree) became active in the hierarchy: wake its components.</summary>
+    internal void ActivateTree(GameObject go)
+    {
+        if (!go.activeSelf || go.isDestroyed) return;
+        foreach (var c in go.components.ToArray())
+        {
+            if (!go.activeInHierarchy) return; // a hook deactivated it again
+            WakeComponent(c);
+        }
+        foreach (var child in go.transform.childList.ToArray())
+            ActivateTree(child.gameObject);
+    }
+
+    /// <summary>An object (and its subtree) stopped being active: disable its components, end its tasks.</summary>
+    internal void DeactivateTree(GameObject go)
+    {
+        if (go.isDestroyed) return;
+        foreach (var c in go.components.ToArray())
+            NotifyDisable(c);
+        tasks.StopAllOf(go);
+        foreach (var child in go.transform.childList.ToArray())
+            if (child.gameObject.activeSelf) DeactivateTree(child.gameObject);
+    }
+
+    internal void DestroyTree(GameObject go)
+    {
+        // Children first go down with the parent; each is disabled, told, then marked gone.
+        foreach (var child in go.transform.childList.ToArray())
+            child.gameObject.DestroyNow();
+        if (go.isDestroyed) return;
+        tasks.StopAllOf(go);
+        foreach (var c in go.components.ToArray())
+        {
+            if (c is Transform || c.isDestroyed) continue;
+            NotifyDisable(c);
+            if (c.awoken) Call(c, static x => x.OnDestroy());
+            c.MarkDestroyed();
+        }
+        go.transform.parentInternal?.childList.Remove(go.transform);
+        go.transform.parentInternal = null;
+        go.transform.MarkDestroyed();
+        go.MarkDestroyed();
+        needsCompaction = true;
+    }
+
+    internal void DestroyComponent(Component c)
+    {
+        tasks.StopAll(c);
+        NotifyDisable(c);
+        if (c.awoken) Call(c, static x => x.OnDestroy());
+        c.MarkDestroyed();
+        c.gameObject.components.Remove(c);
+        needsCompaction = true;
+    }
+
+    private void Compact()
+    {
+        needsCompaction = false;
+        componentList.RemoveAll(static c => c.isDestroyed);
+        objects.RemoveAll(static o => o.isDestroyed);
+    }
+
+    /// <summary>Destroys every object (a scene change or the end of a test).</summary>
+    public void DestroyAll()
+    {
+        foreach (var o in objects.ToArray())
+            if (!o.isDestroyed && o.transform.parentInternal is null) o.DestroyNow();
+        Compact();
+    }
+}

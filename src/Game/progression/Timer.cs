@@ -1,0 +1,91 @@
+namespace Util;
+
+/// <summary>
+/// The one scheduler of delayed steps. A pending step is known by its callback (target object and
+/// operation), so scheduling the same callback again re-arms it and cancelling names it again.
+/// </summary>
+public sealed class Timer : Component
+{
+    public static Timer? instance;
+
+    public sealed class TimerItem
+    {
+        public float seconds;
+        public Action timerAction;
+
+        public TimerItem(float seconds, Action timerAction)
+        {
+            this.seconds = seconds;
+            this.timerAction = timerAction;
+        }
+    }
+
+    // Reused every pass, so counting down makes no new list.
+    private readonly List<TimerItem> cloneTimerItemList = new();
+    private readonly List<TimerItem> timerItemList = new();
+
+    public int pendingCount => timerItemList.Count;
+
+    /// <summary>How many pending steps would call into an object that is gone.</summary>
+    public int pendingOnDestroyedTargets => timerItemList.Count(i => i.timerAction.Target is EngineObject o && !EngineObject.IsAlive(o));
+
+    public override void Awake() => instance = this;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public override void Update() => UpdateTimers();
+
+    public void AddTimer(float seconds, Action timerAction)
+    {
+        foreach (var item in timerItemList)
+        {
+            if (item.timerAction.Equals(timerAction))
+            {
+                item.seconds = seconds;
+                return;
+            }
+        }
+        timerItemList.Add(new TimerItem(seconds, timerAction));
+    }
+
+    public void CancelTimer(Action timerAction)
+    {
+        for (int i = 0; i < timerItemList.Count; i++)
+        {
+            if (timerItemList[i].timerAction.Equals(timerAction))
+            {
+                timerItemList.RemoveAt(i);
+                return;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Counts every pending step down by the frame time and fires the expired ones, in the order
+    /// they were first scheduled. Steps of a destroyed object are dropped unrun. A callback that
+    /// throws ends the pass; the rest carry on next frame.
+    /// </summary>
+    public void UpdateTimers()
+    {
+        cloneTimerItemList.Clear();
+        cloneTimerItemList.AddRange(timerItemList);
+        float dt = Time.deltaTime;
+        foreach (var item in cloneTimerItemList)
+        {
+            if (item.timerAction.Target is EngineObject target && !EngineObject.IsAlive(target))
+            {
+                timerItemList.Remove(item);
+                continue;
+            }
+            item.seconds -= dt;
+            if (item.seconds <= 0f)
+            {
+                timerItemList.Remove(item);
+                item.timerAction();
+            }
+        }
+    }
+}
