@@ -123,6 +123,11 @@ public static class UiPainter
             float size = layout.fontSize * e.space.scale;
             var s = layout.text;
             var lines = layout.visibleLines;
+            if (text.clipToRect)
+            {
+                var r = ToRaylib(e.screenRect);
+                Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            }
             for (int li = 0; li < lines.Count; li++)
             {
                 var line = lines[li];
@@ -146,6 +151,7 @@ public static class UiPainter
                     i += n;
                 }
             }
+            if (text.clipToRect) Raylib.EndScissorMode();
         }
 
         private void DrawCaret(InputField field, float groupAlpha)
