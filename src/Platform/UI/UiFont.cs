@@ -11,9 +11,14 @@ namespace Hollowmere.Platform.UI;
 public static class UiFont
 {
     public const int BaseSize = 64;
-    public static string fontPath => Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+    public static readonly string shippedFontPath = Path.Combine(AppContext.BaseDirectory, "Fonts", "DejaVuSans.ttf");
+    /// <summary>The file to load (tests point it elsewhere, then call <see cref="Reset"/>).</summary>
+    public static string fontPath { get; set; } = shippedFontPath;
 
-    private static bool loaded;
+    private static bool loaded, ownsFont;
+
+    /// <summary>True after a load that had to fall back to Raylib's built-in font.</summary>
+    public static bool usingBuiltInFont => loaded && !ownsFont;
     private static Font font;
 
     public static Font Get()
@@ -48,6 +53,7 @@ public static class UiFont
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Trilinear);
         }
         font = f;
+        ownsFont = true;
         FontMetrics.current = new RaylibFontMetrics(f);
     }
 
@@ -64,6 +70,8 @@ public static class UiFont
     /// <summary>Forgets the font (its window closed); the next draw loads it again.</summary>
     public static void Reset()
     {
+        if (ownsFont && Raylib.IsWindowReady()) Raylib.UnloadFont(font);
+        ownsFont = false;
         loaded = false;
         font = default;
         FontMetrics.current = HeadlessFontMetrics.instance;

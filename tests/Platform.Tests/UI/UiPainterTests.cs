@@ -74,7 +74,8 @@ public sealed class UiPainterTests : IClassFixture<UiWindowFixture>, IDisposable
         label.alignment = TextAnchor.MiddleCenter;
         var p = Render();
 
-        Assert.IsType<RaylibFontMetrics>(FontMetrics.current); // the shipped font loaded
+        Assert.False(UiFont.usingBuiltInFont); // the shipped font loaded
+        Assert.IsType<RaylibFontMetrics>(FontMetrics.current);
         int bright = 0, strayBright = 0, minX = W, maxX = 0;
         for (int y = 0; y < H; y++)
             for (int x = 0; x < W; x++)
@@ -158,5 +159,33 @@ public sealed class UiPainterTests : IClassFixture<UiWindowFixture>, IDisposable
         Near(At(Render(), 160, 120), 255, 255, 0);
         rt.Clear(Color.clear);
         Near(At(Render(), 160, 120), 0, 0, 0);
+    }
+
+    [UiDisplayFact]
+    public void UnreadableFontFallsBackToTheBuiltInFontAndSaysSoOnce()
+    {
+        var log = new MemoryLogSink();
+        Debug.SetSinks(log);
+        try
+        {
+            UiFont.fontPath = Path.Combine(Path.GetTempPath(), "no-such-font.ttf");
+            UiFont.Reset();
+            var label = Element("Label", Vector2.Zero, new Vector2(200, 50)).gameObject.AddComponent<Text>();
+            label.text = "STILL HERE";
+            label.fontSize = 30;
+            Render();
+            var p = Render();
+            Assert.True(UiFont.usingBuiltInFont);
+            Assert.Equal(["UI FONT NOT LOADED, USING THE BUILT-IN FONT: " + UiFont.fontPath], log.lines);
+            int bright = 0;
+            for (int y = 95; y < 145; y++) for (int x = 60; x < 260; x++) if (At(p, x, y).R > 200) bright++;
+            Assert.True(bright > 100, $"only {bright} bright pixels with the built-in font");
+        }
+        finally
+        {
+            UiFont.fontPath = UiFont.shippedFontPath;
+            UiFont.Reset();
+            Debug.SetSinks(new ConsoleLogSink());
+        }
     }
 }
