@@ -119,6 +119,11 @@ public sealed class VideoPlayer : Component
     public uint width => (uint)Math.Max(0, clip?.width ?? 0);
     public uint height => (uint)Math.Max(0, clip?.height ?? 0);
 
+    /// <summary>True when the frame after the one shown is decoded, or the clip has none left.</summary>
+    public bool nextFrameReady =>
+        stream is null || stream.TryPeek(out _) || stream.error is not null
+        || (stream.ended && (nextLoopStream is null || nextLoopStream.TryPeek(out _) || nextLoopStream.ended || nextLoopStream.error is not null));
+
     /// <summary>Whether a decoding session is open (for checks that stopping really ends it).</summary>
     public bool isDecoding => stream is not null;
 
@@ -197,7 +202,8 @@ public sealed class VideoPlayer : Component
         clock += Time.deltaTime * speed;
         ShowDueFrames(onlyFirst: false);
         if (stream is null) return;
-        if (isLooping && stream.ended && nextLoopStream is null) nextLoopStream = Open(0);
+        // A looping clip starts decoding its next round a second ahead, so the loop does not wait for the decoder.
+        if (isLooping && nextLoopStream is null && (stream.ended || clock >= length - 1.0)) nextLoopStream = Open(0);
         if (!AtEnd()) return;
         OnEndOfClip();
     }
@@ -333,7 +339,8 @@ public sealed class VideoPlayer : Component
             nextFrame = 0;
             clock = end > 0 ? Math.Max(0, clock - end) : 0;
             if (clock >= end) clock = 0;
-            Raise(loopPointReached);
+            if (!Raise(loopPointReached) || stream is null) return;
+            ShowDueFrames(onlyFirst: false);
             return;
         }
         // A clip that does not loop stops on its last frame.
