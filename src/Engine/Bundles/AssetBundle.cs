@@ -18,7 +18,7 @@ public sealed class AssetBundle : EngineObject
     public static string cacheFolder
     {
         get => cacheFolderValue ?? Path.Combine(UserFolders.Cache(), "bundles");
-        set => cacheFolderValue = value;
+        set => cacheFolderValue = value;   // null goes back to the default
     }
 
     private readonly Dictionary<string, AssetBundleEntry> byName;
