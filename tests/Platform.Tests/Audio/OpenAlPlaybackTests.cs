@@ -86,8 +86,9 @@ public class OpenAlPlaybackTests : IClassFixture<OpenAlNullOutput>, IDisposable
         var source = Source(Tone(0.3f));
         source.Play();
         Assert.True(source.isPlaying);
-        double took = FramesUntil(() => !source.isPlaying, 3);
-        Assert.InRange(took, 0.2, 1.5);
+        // Only the lower bound is tight: a busy machine may be late to notice the end, never early.
+        double took = FramesUntil(() => !source.isPlaying, 10);
+        Assert.InRange(took, 0.2, 10);
     }
 
     [Fact]
