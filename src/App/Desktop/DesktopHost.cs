@@ -40,6 +40,7 @@ public static class DesktopHost
         try
         {
             var world = new World(new RealClock(), seed: Environment.TickCount);
+            DesktopDevices.Install(world);
             Screen.SetSize(window.width, window.height);
             using var frame = new FrameRenderer(world);
             var controls = new DesktopControls(world);

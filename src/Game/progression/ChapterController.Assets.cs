@@ -11,10 +11,10 @@ public partial class ChapterController : Component
 
     /// <summary>Video clips that ship with the app rather than in a bundle (set in the scene).</summary>
     public List<VideoClip> videoClipArray = new();
-    /// <summary>Sounds that ship with the app (set in the scene); audio clips once the audio side is merged.</summary>
-    public List<EngineObject> audioClipArray = new();
+    /// <summary>Sounds that ship with the app rather than in a bundle (set in the scene).</summary>
+    public List<AudioClip> audioClipArray = new();
     public Dictionary<string, VideoClip> videoClipDictionary = new();
-    public Dictionary<string, EngineObject> audioClipDictionary = new();
+    public Dictionary<string, AudioClip> audioClipDictionary = new();
 
     /// <summary>Fills the two maps from the lists; a later clip of the same name replaces the earlier.</summary>
     public void ProcessVideoClips()
@@ -29,8 +29,8 @@ public partial class ChapterController : Component
     {
         if (typeof(T) == typeof(VideoClip) && videoClipDictionary.TryGetValue(assetName, out var video))
             return video as T;
-        if (audioClipDictionary.TryGetValue(assetName, out var audio) && audio.GetType() == typeof(T))
-            return (T)audio;
+        if (typeof(T) == typeof(AudioClip) && audioClipDictionary.TryGetValue(assetName, out var audio))
+            return audio as T;
         foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles())
         {
             // The first bundle holding the name answers, even when its asset is of another type.

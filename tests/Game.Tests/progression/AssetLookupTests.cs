@@ -2,12 +2,6 @@ using Hollowmere.Engine;
 
 namespace Hollowmere.Game.Tests.progression;
 
-/// <summary>Stands in for the audio clip type in these tests.</summary>
-public sealed class TestAudioClip(string name) : EngineObject
-{
-    public override string name { get; set; } = name;
-}
-
 public class AssetLookupTests : IDisposable
 {
     private readonly World world = new();
@@ -19,7 +13,7 @@ public class AssetLookupTests : IDisposable
     {
         Directory.CreateDirectory(root);
         AssetBundle.cacheFolder = Path.Combine(root, "cache");
-        AssetDecoders.audio = (name, data, ext) => new TestAudioClip(name);
+        AssetDecoders.audio = (name, data, ext) => AudioClip.Silent(name, 1f);
         controller = new GameObject("ChapterController").AddComponent<Util.ChapterController>();
     }
 
@@ -50,7 +44,7 @@ public class AssetLookupTests : IDisposable
     {
         controller.videoClipArray.Add(new VideoClip("intro", 4, 4, 30, 3));
         controller.videoClipArray.Add(new VideoClip("intro", 8, 8, 30, 3));     // a later clip of the same name wins
-        controller.audioClipArray.Add(new TestAudioClip("boom"));
+        controller.audioClipArray.Add(AudioClip.Silent("boom", 1f));
         controller.ProcessVideoClips();
     }
 
@@ -62,7 +56,7 @@ public class AssetLookupTests : IDisposable
         Bundle("scene", ("door.txt", "second"), ("eye.webm", "v"));
 
         Assert.Equal(8, controller.LoadAsset<VideoClip>("intro")!.width);
-        var boom = controller.LoadAsset<TestAudioClip>("boom")!;
+        var boom = controller.LoadAsset<AudioClip>("boom")!;
         Assert.Same(controller.audioClipArray[0], boom);
         Assert.Equal("first", controller.LoadAsset<TextAsset>("door")!.text);
         Assert.Equal("eye", controller.LoadAsset<VideoClip>("eye")!.name);

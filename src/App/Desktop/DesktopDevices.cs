@@ -1,0 +1,22 @@
+using Hollowmere.Engine;
+using Hollowmere.Platform.Audio;
+using Hollowmere.Platform.Rendering;
+using Hollowmere.Platform.Video;
+
+namespace Hollowmere.App.Desktop;
+
+/// <summary>
+/// Puts the desktop's real devices behind the engine: OpenAL sound (or silence on the clock),
+/// the microphone and headset detection, FFmpeg video, and the decoders bundles use for sounds
+/// and 3D objects. Each device that is missing says so once in the log and the game goes on.
+/// </summary>
+public static class DesktopDevices
+{
+    public static void Install(World world)
+    {
+        DesktopAudio.Install(world);
+        VideoBackends.current = new FfmpegVideoBackend();
+        AssetDecoders.audio = (name, bytes, _) => AudioClipLoader.Load(name, bytes);
+        AssetDecoders.model = (name, bytes, _) => GltfImporter.Import(name, bytes, world);
+    }
+}
