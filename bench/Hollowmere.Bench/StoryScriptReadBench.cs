@@ -36,6 +36,19 @@ public class StoryScriptReadBench
         return nodes;
     }
 
+    /// <summary>The floor plus what any reader of the script must do: take every attribute's value.</summary>
+    [Benchmark]
+    public int XmlReaderWithAttributeValues()
+    {
+        int length = 0;
+        using var text = new StreamReader(path);
+        using var reader = XmlReader.Create(text);
+        while (reader.Read())
+            if (reader.NodeType == XmlNodeType.Element)
+                while (reader.MoveToNextAttribute()) length += reader.Value.Length;
+        return length;
+    }
+
     [Benchmark]
     public int StoryParser()
     {
