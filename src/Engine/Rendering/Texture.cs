@@ -92,7 +92,7 @@ public readonly record struct RenderTextureDescriptor(int width, int height, boo
 /// A texture the renderer draws into (video frames, the sky, the camera image). Headless code can
 /// clear it: the colour is kept as data and the renderer applies it on its next frame.
 /// </summary>
-public sealed class RenderTexture : Texture
+public sealed partial class RenderTexture : Texture
 {
     public RenderTextureDescriptor descriptor { get; private set; }
 

@@ -1,0 +1,65 @@
+namespace Hollowmere.Engine;
+
+/// <summary>
+/// The mixer that sources route their output to. Each group's volume is a setting (a float
+/// 0..1 under the group's key, 1 when unset), so the player's choice lasts between runs.
+/// </summary>
+public sealed class AudioMixer : EngineObject
+{
+    public const string MusicGroup = "Music", EffectsGroup = "Effects", VoiceGroup = "Voice", InterfaceGroup = "Interface";
+    public const string MusicVolumeKey = "MusicVolume";
+    public const string EffectsVolumeKey = "EffectsVolume";
+    public const string VoiceVolumeKey = "VoiceVolume";
+    public const string InterfaceVolumeKey = "InterfaceVolume";
+
+    private readonly List<AudioMixerGroup> groupList = new();
+
+    public AudioMixer(string name = "AudioMixer") => this.name = name;
+
+    public IReadOnlyList<AudioMixerGroup> groups => groupList;
+
+    /// <summary>The game's mixer: music, effects, voice and interface.</summary>
+    public static AudioMixer CreateDefault()
+    {
+        var mixer = new AudioMixer("GameMixer");
+        mixer.AddGroup(MusicGroup, MusicVolumeKey);
+        mixer.AddGroup(EffectsGroup, EffectsVolumeKey);
+        mixer.AddGroup(VoiceGroup, VoiceVolumeKey);
+        mixer.AddGroup(InterfaceGroup, InterfaceVolumeKey);
+        return mixer;
+    }
+
+    public AudioMixerGroup AddGroup(string groupName, string settingKey)
+    {
+        var g = new AudioMixerGroup(this, groupName, settingKey);
+        groupList.Add(g);
+        return g;
+    }
+
+    public AudioMixerGroup? FindGroup(string groupName) =>
+        groupList.FirstOrDefault(g => string.Equals(g.name, groupName, StringComparison.Ordinal));
+}
+
+public sealed class AudioMixerGroup : EngineObject
+{
+    public AudioMixer audioMixer { get; }
+    public string settingKey { get; }
+
+    internal AudioMixerGroup(AudioMixer mixer, string name, string settingKey)
+    {
+        audioMixer = mixer;
+        this.name = name;
+        this.settingKey = settingKey;
+    }
+
+    /// <summary>0..1, read from the settings each time (1 when unset or unreadable).</summary>
+    public float volume
+    {
+        get
+        {
+            float v = Settings.GetFloat(settingKey, 1f);
+            return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+        }
+        set => Settings.SetFloat(settingKey, Math.Clamp(value, 0f, 1f));
+    }
+}

@@ -1,0 +1,100 @@
+namespace Hollowmere.Engine;
+
+/// <summary>
+/// Plays one clip at a time through the world's sound device. The scene sets the public fields
+/// (they are copied into clones of a template); playing state and position come from the device.
+/// A source with a spatial blend of one half or more is positional: it sounds from its object's
+/// place, fading between <see cref="minDistance"/> and <see cref="maxDistance"/>.
+/// </summary>
+public sealed class AudioSource : Component
+{
+    public AudioClip? clip;
+    public AudioMixerGroup? outputAudioMixerGroup;
+    public bool playOnAwake;
+    public bool loop;
+    public bool mute;
+    public float volume = 1f;
+    public float pitch = 1f;
+    /// <summary>0 is a flat (2D) sound, 1 a positional (3D) one.</summary>
+    public float spatialBlend;
+    public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
+    public float minDistance = 1f;
+    public float maxDistance = 500f;
+
+    private IAudioVoice? voice;
+    private AudioSystem? system;
+
+    public bool isPlaying => !isDestroyed && voice is not null && voice.isPlaying;
+
+    /// <summary>Playback position in seconds.</summary>
+    public float time
+    {
+        get => voice?.time ?? 0f;
+        set { if (voice is not null) voice.time = value; }
+    }
+
+    /// <summary>The device voice, once the source has played (tests and the device read it).</summary>
+    public IAudioVoice? deviceVoice => voice;
+
+    public override void Awake()
+    {
+        system = AudioSystem.For(gameObject.world);
+        system.Register(this);
+    }
+
+    public override void OnEnable()
+    {
+        if (playOnAwake && clip is not null) Play();
+    }
+
+    public override void OnDisable() => voice?.Stop();
+
+    public override void OnDestroy()
+    {
+        voice?.Dispose();
+        voice = null;
+        system?.Unregister(this);
+    }
+
+    /// <summary>Starts the clip from its beginning. Nothing happens without a clip or while inactive.</summary>
+    public void Play()
+    {
+        if (isDestroyed || clip is null || !clip || !isActiveAndEnabled) return;
+        system ??= AudioSystem.For(gameObject.world);
+        voice ??= system.device.CreateVoice();
+        voice.Play(clip, CurrentParams());
+    }
+
+    public void Stop() => voice?.Stop();
+
+    public void Pause() => voice?.Pause();
+
+    public void UnPause() => voice?.Resume();
+
+    internal void DropVoice()
+    {
+        voice?.Dispose();
+        voice = null;
+    }
+
+    internal void Sync()
+    {
+        if (voice is not null && (voice.isPlaying || voice.isPaused)) voice.Apply(CurrentParams());
+    }
+
+    public AudioVoiceParams CurrentParams()
+    {
+        float groupVolume = outputAudioMixerGroup is not null && outputAudioMixerGroup ? outputAudioMixerGroup.volume : 1f;
+        return new AudioVoiceParams
+        {
+            gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * groupVolume,
+            pitch = pitch,
+            loop = loop,
+            positional = spatialBlend >= 0.5f,
+            position = transform.position,
+            minDistance = Math.Max(0.01f, minDistance),
+            maxDistance = Math.Max(minDistance, maxDistance),
+            rolloffMode = rolloffMode,
+        };
+    }
+}

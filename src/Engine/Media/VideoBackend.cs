@@ -1,0 +1,47 @@
+namespace Hollowmere.Engine;
+
+/// <summary>How a clip's picture is fitted into the target texture.</summary>
+public enum VideoAspectRatio { NoScaling, FitVertically, FitHorizontally, FitInside, FitOutside, Stretch }
+
+/// <summary>What a decoding session is asked for: the clip from a time, at an output size.</summary>
+public readonly record struct VideoStreamRequest(
+    VideoClip clip, long startFrame, bool loop, int outputWidth, int outputHeight, VideoAspectRatio aspectRatio);
+
+/// <summary>A decoded picture: its frame number in the clip and its RGBA pixels (rows from the top), or none.</summary>
+public readonly record struct VideoFrame(long index, byte[]? rgba);
+
+/// <summary>
+/// One decoding session of a clip. Frames come out in order; the player takes a frame once its
+/// time has come and gives its buffer back when a newer frame has replaced it on screen.
+/// Disposing ends the decoding at once.
+/// </summary>
+public interface IVideoStream : IDisposable
+{
+    /// <summary>The next decoded frame, without taking it.</summary>
+    bool TryPeek(out VideoFrame frame);
+    /// <summary>Takes the frame that <see cref="TryPeek"/> returned.</summary>
+    void Take();
+    /// <summary>Hands a frame's buffer back for reuse once nothing shows it any more.</summary>
+    void Recycle(byte[] rgba);
+    /// <summary>True when the decoder has delivered its last frame (none is left to come).</summary>
+    bool ended { get; }
+    /// <summary>Why the decoding failed, or null.</summary>
+    string? error { get; }
+}
+
+/// <summary>Decodes clips: the FFmpeg backend on the desktop, the virtual one in tests.</summary>
+public interface IVideoBackend
+{
+    /// <summary>Reads a file's metadata; null with <paramref name="error"/> when it is no readable video.</summary>
+    VideoClipInfo? Probe(string path, out string? error);
+    /// <summary>Starts decoding; errors are reported through the stream.</summary>
+    IVideoStream Open(VideoStreamRequest request);
+    /// <summary>The clip's sound decoded whole, or null.</summary>
+    VideoAudioTrack? LoadAudio(VideoClip clip);
+}
+
+/// <summary>The backend new players use. Headless runs keep the virtual one; the desktop sets FFmpeg's.</summary>
+public static class VideoBackends
+{
+    public static IVideoBackend current { get; set; } = new VirtualVideoBackend();
+}

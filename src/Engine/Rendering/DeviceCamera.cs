@@ -1,0 +1,24 @@
+namespace Hollowmere.Engine;
+
+/// <summary>
+/// A camera of the device with its torch: the preview texture it delivers once started and the
+/// torch switch. On the desktop it is a webcam or a rendered room, chosen by the platform.
+/// </summary>
+public interface IDeviceCamera
+{
+    string name { get; }
+    bool isFrontFacing { get; }
+    /// <summary>The preview, once started (a texture updated every frame).</summary>
+    Texture? previewTexture { get; }
+    /// <summary>Starts the preview; <paramref name="onStart"/> gets the texture on the main thread when the first frame is there.</summary>
+    void StartPreview(Action<Texture> onStart);
+    void StopPreview();
+    bool isTorchOn { get; }
+    void SetTorch(bool on);
+}
+
+/// <summary>The device cameras the platform found. Null when there is none.</summary>
+public static class DeviceCameras
+{
+    public static IDeviceCamera? rear { get; set; }
+}

@@ -1,0 +1,105 @@
+namespace Hollowmere.Engine;
+
+/// <summary>The tints a control gives its graphic in each state.</summary>
+public record struct ColorBlock(Color normalColor, Color pressedColor, Color disabledColor)
+{
+    public static readonly ColorBlock defaultColorBlock = new(Color.white, new Color(0.78f, 0.78f, 0.78f), new Color(0.78f, 0.78f, 0.78f, 0.5f));
+}
+
+/// <summary>
+/// The base of the controls (button, toggle, slider, input field). A control reacts only while
+/// <see cref="IsInteractable"/>: its own flag and every canvas group above it allow it.
+/// Its <see cref="targetGraphic"/> (the object's own graphic unless set) is tinted by state.
+/// </summary>
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+{
+    public bool interactable = true;
+    public Graphic? targetGraphic;
+    public ColorBlock colors = ColorBlock.defaultColorBlock;
+
+    protected bool isPointerDown { get; private set; }
+
+    public RectTransform rectTransform => UiComponents.RectOf(this);
+
+    public override void Awake()
+    {
+        _ = rectTransform;
+        if (targetGraphic is null || !targetGraphic) targetGraphic = GetComponent<Graphic>();
+    }
+
+    public bool IsInteractable()
+    {
+        if (!interactable || !isActiveAndEnabled) return false;
+        UiComponents.GroupState(gameObject, out _, out bool groupsAllow, out _);
+        return groupsAllow;
+    }
+
+    public virtual void OnPointerDown(PointerEventData eventData) => isPointerDown = IsInteractable();
+
+    public virtual void OnPointerUp(PointerEventData eventData) => isPointerDown = false;
+
+    public override void OnDisable() => isPointerDown = false;
+
+    public override void LateUpdate()
+    {
+        var g = targetGraphic.Alive();
+        if (g is null) return;
+        g.tint = !IsInteractable() ? colors.disabledColor : isPointerDown ? colors.pressedColor : colors.normalColor;
+    }
+}
+
+/// <summary>A control that raises <see cref="onClick"/> when clicked while interactable.</summary>
+public sealed class Button : Selectable, IPointerClickHandler
+{
+    public UiEvent onClick { get; set; } = new();
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable()) onClick.Invoke();
+    }
+}
+
+/// <summary>
+/// An on/off control: a click flips <see cref="isOn"/> and raises <see cref="onValueChanged"/>.
+/// Its <see cref="graphic"/> (the check mark) shows only while it is on.
+/// </summary>
+public sealed class Toggle : Selectable, IPointerClickHandler
+{
+    [SerializeField] private bool isOnValue = true;
+    public Graphic? graphic;
+
+    public UiEvent<bool> onValueChanged { get; set; } = new();
+
+    public bool isOn
+    {
+        get => isOnValue;
+        set => Set(value, true);
+    }
+
+    public void SetIsOnWithoutNotify(bool value) => Set(value, false);
+
+    private void Set(bool value, bool notify)
+    {
+        if (isOnValue == value) return;
+        isOnValue = value;
+        ShowGraphic();
+        if (notify) onValueChanged.Invoke(value);
+    }
+
+    public override void Awake()
+    {
+        base.Awake();
+        ShowGraphic();
+    }
+
+    private void ShowGraphic()
+    {
+        var g = graphic.Alive();
+        if (g is not null) g.alphaMultiplier = isOnValue ? 1f : 0f;
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable()) isOn = !isOn;
+    }
+}

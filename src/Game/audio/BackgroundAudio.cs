@@ -1,0 +1,80 @@
+namespace Audio;
+
+/// <summary>
+/// The ambient bed of a chapter: one looping bed clip, and every 45 to 90 seconds a swell played
+/// over it while the bed is ducked to 30 %.
+/// </summary>
+public sealed class BackgroundAudio : Component
+{
+    public const float minTimeBetweenSwells = 45f;
+    public const float maxTimeBetweenSwells = 90f;
+    public const float duckedBedVolume = 0.3f;
+
+    public static BackgroundAudio? instance;
+
+    public AudioClip? backgroundAudioClip;
+    public AudioClip[] swellAudioClipArray = Array.Empty<AudioClip>();
+    [NonSerialized] public AudioInstance? backgroundAudioInstance;
+    [NonSerialized] public AudioInstance? swellAudioInstance;
+
+    public override void Start() => instance = this;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Starts the bed and schedules the first swell. Stop a running bed first.</summary>
+    public void Play()
+    {
+        backgroundAudioInstance = AudioManager.instance!.PlayAudioClip("Background", backgroundAudioClip!);
+        ChooseNextSwell();
+    }
+
+    public void Stop()
+    {
+        if (backgroundAudioInstance) backgroundAudioInstance!.Shutdown();
+        backgroundAudioInstance = null;
+        CancelSwell();
+    }
+
+    public void Pause()
+    {
+        if (backgroundAudioInstance) backgroundAudioInstance!.Stop();
+        CancelSwell();
+    }
+
+    /// <summary>Restarts the bed from its beginning at full volume and schedules the next swell.</summary>
+    public void Resume()
+    {
+        if (!backgroundAudioInstance) return;
+        backgroundAudioInstance!.Play();
+        backgroundAudioInstance.SetVolume(1f);
+        ChooseNextSwell();
+    }
+
+    private void ChooseNextSwell() =>
+        Util.Timer.instance!.AddTimer(GameRandom.Range(minTimeBetweenSwells, maxTimeBetweenSwells), PlayNextSwell);
+
+    private void PlayNextSwell()
+    {
+        var swell = swellAudioClipArray[GameRandom.Range(0, swellAudioClipArray.Length)];
+        swellAudioInstance = AudioManager.instance!.PlayAudioClip("BackgroundNoLoop", swell);
+        if (swellAudioInstance) swellAudioInstance!.onAudioComplete = OnSwellComplete;
+        if (backgroundAudioInstance) backgroundAudioInstance!.SetVolume(duckedBedVolume);
+    }
+
+    private void OnSwellComplete()
+    {
+        CancelSwell();
+        if (backgroundAudioInstance) backgroundAudioInstance!.SetVolume(1f);
+        ChooseNextSwell();
+    }
+
+    private void CancelSwell()
+    {
+        if (swellAudioInstance) swellAudioInstance!.Shutdown();
+        swellAudioInstance = null;
+        Util.Timer.instance.Alive()?.CancelTimer(PlayNextSwell);
+    }
+}

@@ -1,0 +1,50 @@
+namespace Audio;
+
+/// <summary>
+/// Plays one random scare sound on request and reports when it has finished. The first scare
+/// after a story element has started comes from the initial prompts.
+/// </summary>
+public sealed class RandomScareAudio : Component
+{
+    public static RandomScareAudio? instance;
+
+    public AudioClip[] initialPromptAudioClipArray = Array.Empty<AudioClip>();
+    public AudioClip[] scareAudioClipArray = Array.Empty<AudioClip>();
+    [NonSerialized] public AudioInstance? audioInstance;
+    public Action? onRandomScareAudioComplete;
+
+    public override void Start() => instance = this;
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void PlayRandomScareAudio(Action? inOnRandomScareAudioComplete, bool useInitialPromptArray)
+    {
+        onRandomScareAudioComplete = inOnRandomScareAudioComplete;
+        var clip = useInitialPromptArray ? GetRandomInitialPromptAudioClip() : GetRandomScareAudioClip();
+        audioInstance = AudioManager.instance!.PlayAudioClip("UI", clip);
+        if (audioInstance) audioInstance!.onAudioComplete = OnAudioComplete;
+    }
+
+    /// <summary>Ends the current scare sound; the caller's callback is not called.</summary>
+    public void StopCurrentRandomScareAudio()
+    {
+        if (audioInstance) audioInstance!.Shutdown();
+        audioInstance = null;
+    }
+
+    public AudioClip GetRandomScareAudioClip() =>
+        scareAudioClipArray[GameRandom.Range(0, scareAudioClipArray.Length)];
+
+    public AudioClip GetRandomInitialPromptAudioClip() =>
+        initialPromptAudioClipArray[GameRandom.Range(0, initialPromptAudioClipArray.Length)];
+
+    private void OnAudioComplete()
+    {
+        if (audioInstance) audioInstance!.Shutdown();
+        audioInstance = null;
+        onRandomScareAudioComplete?.Invoke();
+    }
+}

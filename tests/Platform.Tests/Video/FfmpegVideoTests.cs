@@ -1,0 +1,202 @@
+using System.Diagnostics;
+using Hollowmere.Engine;
+using Hollowmere.Platform.Video;
+using Debug = Hollowmere.Engine.Debug;
+
+namespace Hollowmere.Platform.Tests.Video;
+
+/// <summary>Keeps every decoding session the player opens, to look at its process afterwards.</summary>
+internal sealed class RecordingBackend : IVideoBackend
+{
+    private readonly FfmpegVideoBackend inner = new();
+    public readonly List<FfmpegVideoStream> streams = new();
+
+    public VideoClipInfo? Probe(string path, out string? error) => inner.Probe(path, out error);
+    public IVideoStream Open(VideoStreamRequest request)
+    {
+        var s = (FfmpegVideoStream)inner.Open(request);
+        streams.Add(s);
+        return s;
+    }
+    public VideoAudioTrack? LoadAudio(VideoClip clip) => inner.LoadAudio(clip);
+}
+
+public class FfmpegVideoTests : IDisposable
+{
+    private readonly World world = new(new ManualClock());
+    private readonly RecordingBackend backend = new();
+    private readonly MemoryLogSink log = new();
+    private readonly List<string> events = new();
+    private readonly List<long> shown = new();
+
+    public FfmpegVideoTests() => Debug.SetSinks(log);
+
+    public void Dispose()
+    {
+        world.DestroyAll();
+        Debug.SetSinks(new ConsoleLogSink());
+    }
+
+    private VideoPlayer MakePlayer(string path, RenderTexture? target = null)
+    {
+        var clip = VideoClip.FromFile(path, backend: backend)!;
+        var player = new GameObject("Video").AddComponent<VideoPlayer>();
+        player.backend = backend;
+        player.playOnAwake = false;
+        player.clip = clip;
+        player.targetTexture = target ?? new RenderTexture(VideoClips.Width, VideoClips.Height);
+        player.prepareCompleted += _ => events.Add("prepared");
+        player.started += _ => events.Add("started");
+        player.loopPointReached += _ => events.Add($"loop@{Time.time:0.00}");
+        player.errorReceived += (_, m) => events.Add("error");
+        return player;
+    }
+
+    /// <summary>Steps the clock a frame at a time, each step once the decoder has the next frame.</summary>
+    private void Play(VideoPlayer p, float seconds, float dt = 1f / 30f)
+    {
+        float end = world.time + seconds;
+        while (world.time < end - 1e-4f)
+        {
+            var sw = Stopwatch.StartNew();
+            while (!p.nextFrameReady && sw.ElapsedMilliseconds < 5000) Thread.Sleep(1);
+            world.Step(dt);
+            if (shown.Count == 0 || shown[^1] != p.frame) shown.Add(p.frame);
+        }
+    }
+
+    private static (byte r, byte a) Centre(RenderTexture t)
+    {
+        var f = t.cpuFrame!;
+        int i = (t.height / 2 * t.width + t.width / 2) * 4;
+        return (f[i], f[i + 3]);
+    }
+
+    [Fact]
+    public void ProbeReadsSizePaceLengthAndAlpha()
+    {
+        var clip = VideoClip.FromFile(VideoClips.Alpha, backend: backend)!;
+        Assert.Equal((64, 48, 30.0, 60L, true, "vp9"), (clip.width, clip.height, clip.frameRate, clip.frameCount, clip.hasAlpha, clip.codec));
+        Assert.Equal(2.0, clip.length, 3);
+        Assert.False(VideoClip.FromFile(VideoClips.Opaque, backend: backend)!.hasAlpha);
+    }
+
+    [Fact]
+    public void PlaysEveryFrameInOrderKeepsAlphaAndReachesTheEndOnce()
+    {
+        var p = MakePlayer(VideoClips.Alpha);
+        p.Play();
+        Play(p, 3f);
+        Assert.Equal(Enumerable.Range(0, 60).Select(i => (long)i), shown);
+        Assert.Equal(["prepared", "started", "loop@2.03"], events);
+        Assert.False(p.isPlaying);
+        Assert.False(p.isDecoding);
+        var (r, a) = Centre(p.targetTexture!);
+        Assert.InRange(VideoClips.FrameOf(r), 58, 60);
+        Assert.InRange(a, 120, 136);   // half transparent, as encoded
+        Assert.InRange(backend.streams[0].buffersAllocated, 1, FfmpegVideoStream.QueueLength + 2);
+    }
+
+    [Fact]
+    public void SeekStartsAtThatFrameAndSpeedShortensThePlay()
+    {
+        var p = MakePlayer(VideoClips.Opaque);
+        p.time = 1.0;
+        p.playbackSpeed = 4;
+        p.Play();
+        Play(p, 1f);
+        Assert.Equal(30, shown[0]);
+        Assert.InRange(VideoClips.FrameOf(Centre(p.targetTexture!).r), 58, 60);
+        // 30 frames left at 4x: the end comes after about a quarter second of game time.
+        var loop = events.Single(e => e.StartsWith("loop@"));
+        Assert.InRange(float.Parse(loop[5..], System.Globalization.CultureInfo.InvariantCulture), 0.2f, 0.35f);
+        Assert.Equal(255, Centre(p.targetTexture!).a);
+    }
+
+    [Fact]
+    public void LoopingClipGoesRoundWithoutAStall()
+    {
+        var p = MakePlayer(VideoClips.Opaque);
+        p.isLooping = true;
+        p.Play();
+        Play(p, 4.5f);
+        Assert.Equal(2, events.Count(e => e.StartsWith("loop@")));
+        Assert.True(p.isPlaying);
+        Assert.InRange(p.frame, 10, 20);
+        // After each loop the frames start again from 0.
+        Assert.True(3 == shown.Count(f => f == 0), string.Join(",", shown) + " " + string.Join(",", events));
+    }
+
+    [Fact]
+    public void FitInsideLeavesTransparentBarsAroundTheClip()
+    {
+        var target = new RenderTexture(32, 32);
+        var p = MakePlayer(VideoClips.Alpha, target);
+        p.aspectRatio = VideoAspectRatio.FitInside;
+        p.Play();
+        Play(p, 0.2f);
+        var f = target.cpuFrame!;
+        Assert.Equal(32 * 32 * 4, f.Length);
+        Assert.Equal(0, f[3]);                       // top-left: a bar (64x48 fits as 32x24)
+        Assert.InRange(Centre(target).a, 120, 136);
+    }
+
+    public static TheoryData<string> Endings => new() { "stop", "destroy", "replace clip" };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void EndingPlaybackKillsTheDecoderAtOnce(string how)
+    {
+        var p = MakePlayer(VideoClips.Alpha);
+        p.Play();
+        Play(p, 0.2f);
+        var s = backend.streams.Single();
+        int pid = s.processId;
+        Assert.True(Directory.Exists($"/proc/{pid}"));
+        switch (how)
+        {
+            case "stop": p.Stop(); break;
+            case "destroy": EngineObject.Destroy(p.gameObject); break;
+            default: p.clip = VideoClip.FromFile(VideoClips.Opaque, backend: backend); break;
+        }
+        Assert.False(Directory.Exists($"/proc/{pid}"));
+        int eventsBefore = events.Count;
+        world.Run(0.5f);
+        if (how != "replace clip") Assert.Equal(eventsBefore, events.Count);
+        // A replaced clip plays on in a process of its own.
+        Assert.Equal(how == "replace clip" ? 2 : 1, backend.streams.Count);
+        Assert.Equal(how == "replace clip", p.Alive()?.isDecoding ?? false);
+    }
+
+    [Fact]
+    public void UnreadableClipRaisesTheErrorWithOneLogLine()
+    {
+        Assert.Null(VideoClip.FromFile(VideoClips.Garbage, backend: backend));
+        Assert.Single(log.lines);
+        log.lines.Clear();
+
+        // A clip whose metadata came from elsewhere (a bundle) but whose data is broken.
+        var p = new GameObject("Video").AddComponent<VideoPlayer>();
+        p.backend = backend;
+        p.errorReceived += (_, m) => events.Add("error");
+        p.clip = new VideoClip("broken", new VideoClipInfo(64, 48, 30, 60, codec: "vp9"), VideoClips.Garbage);
+        p.Play();
+        var sw = Stopwatch.StartNew();
+        while (events.Count == 0 && sw.ElapsedMilliseconds < 5000) { world.Step(0.02f); Thread.Sleep(5); }
+        Assert.Equal(["error"], events);
+        Assert.Single(log.lines);
+        Assert.Contains("broken", log.lines[0]);
+        Assert.False(p.isDecoding);
+    }
+
+    [Fact]
+    public void SoundTrackComesOutAsFloatSamples()
+    {
+        var clip = VideoClip.FromFile(VideoClips.WithSound, backend: backend)!;
+        Assert.True(clip.hasAudio);
+        var track = clip.LoadAudioTrack(backend)!;
+        Assert.Equal((48000, 2), (track.sampleRate, track.channels));
+        Assert.InRange(track.length, 0.95, 1.1);
+        Assert.InRange(track.samples.Max(), 0.05f, 1.01f);
+    }
+}
