@@ -1,63 +1,8 @@
-// Stand-ins for types that other branches are building (the story model, the content player base,
-// the element player, the screen effect, the countdown panel and the chapter controller's asset
-// lookup). They carry only what the video players call, and go when those branches are merged.
+// Stand-ins for types that other branches are building (the content player base, the element
+// player, the screen effect and the countdown panel). They carry only what the video players
+// call, and go when those branches are merged.
 namespace Story
 {
-    public class StoryElementContent
-    {
-        public bool isStoryElementContentPreloadComplete = true;
-        public bool isStoryElementContentComplete;
-        public float delay;
-    }
-
-    public class StoryElement
-    {
-        public string? name;
-        public bool glitchAtEnd;
-        public List<StoryElementContent> storyElementContentList = new();
-    }
-
-    public class VideoContent : StoryElementContent
-    {
-        public string? audioClip;
-        public string? videoClip;
-        public string audioChannel = "Spacial";
-        public float alpha = 1f;
-        public bool cutOffAudioWhenVideoComplete;
-        public bool cutOffVideoWhenAudioComplete;
-        public bool fadeInAtContentComplete;
-        public bool dontFadeOut;
-        public bool disableLighting;
-        public float delayVideo;
-        public float speed = 1f;
-        public float clearVideoTextureTime;
-        public float seek;
-        public int lockScreen = -1;
-        public int unlockScreen = -1;
-        public VideoContent() { isStoryElementContentPreloadComplete = false; }
-    }
-
-    public class Video360Content : StoryElementContent
-    {
-        public string? videoClip;
-        public Video360Content() { isStoryElementContentPreloadComplete = false; }
-    }
-
-    public class PentagramContent : StoryElementContent
-    {
-        public string? startAudioClip;
-        public string? loopAudioClip;
-        public string? startVideoClip;
-        public string? loopVideoClip;
-    }
-
-    public class PixieContent : StoryElementContent
-    {
-        public string? audioClip;
-        public string? anim;
-        public float secondsToWait;
-    }
-
     public class StoryElementPlayer : Component
     {
         public int lockCount, unlockCount;
@@ -114,24 +59,6 @@ namespace Story
         }
 
         public virtual void CleanupContent() { }
-    }
-
-    public partial class ChapterController : Component
-    {
-        public static ChapterController? instance;
-        public List<VideoClip> videoClipArray = new();
-        public List<AudioClip> audioClipArray = new();
-        public List<Sprite> spriteArray = new();
-        public override void Awake() => instance = this;
-
-        public T? LoadAsset<T>(string? assetName) where T : EngineObject
-        {
-            if (assetName is null) return null;
-            foreach (var v in videoClipArray) if (v && v.name == assetName && v is T t) return t;
-            foreach (var a in audioClipArray) if (a && a.name == assetName && a is T t) return t;
-            foreach (var s in spriteArray) if (s && s.name == assetName && s is T t) return t;
-            return null;
-        }
     }
 }
 

@@ -2,6 +2,7 @@ using Audio;
 using Controls;
 using Effects;
 using Story;
+using Util;
 
 namespace Content;
 
@@ -43,9 +44,8 @@ public class PentagramContentPlayer : StoryContentPlayer
 
         ScreenEffect.instance.Alive()?.FadeOut(0.1f);
 
-        var lookup = ChapterController.instance.Alive();
-        var startAudioClip = lookup?.LoadAsset<AudioClip>(pentagramContent?.startAudioClip);
-        startVideoClip = lookup?.LoadAsset<VideoClip>(pentagramContent?.startVideoClip);
+        var startAudioClip = ContentAssets.Load<AudioClip>(pentagramContent?.startAudioClip);
+        startVideoClip = ContentAssets.Load<VideoClip>(pentagramContent?.startVideoClip);
 
         ClearVideoTexture(Color.clear);
         PlayVideoClip(startVideoClip, false);

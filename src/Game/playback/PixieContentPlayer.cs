@@ -1,5 +1,6 @@
 using Audio;
 using Story;
+using Util;
 
 namespace Content;
 
@@ -44,7 +45,7 @@ public class PixieContentPlayer : StoryContentPlayer
 
         if (!string.IsNullOrEmpty(pixieContent?.audioClip))
         {
-            var clip = ChapterController.instance.Alive()?.LoadAsset<AudioClip>(pixieContent.audioClip);
+            var clip = ContentAssets.Load<AudioClip>(pixieContent.audioClip);
             audioInstance = SoundPlayback.Play("Spacial", clip, transform, OnAudioComplete);
         }
     }

@@ -1,6 +1,7 @@
 using Controls;
 using Effects;
 using Story;
+using Util;
 using ui;
 
 namespace Content;
@@ -40,7 +41,7 @@ public class Video360ContentPlayer : StoryContentPlayer
         }
 
         video360Content = storyElementContent as Video360Content;
-        currentVideoClip = ChapterController.instance.Alive()?.LoadAsset<VideoClip>(video360Content?.videoClip);
+        currentVideoClip = ContentAssets.Load<VideoClip>(video360Content?.videoClip);
         if (videoPlayer is null) return;
         videoPlayer.clip = currentVideoClip;
         videoPlayer.Prepare();

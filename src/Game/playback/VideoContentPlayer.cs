@@ -1,6 +1,7 @@
 using Audio;
 using Effects;
 using Story;
+using Util;
 
 namespace Content;
 
@@ -58,7 +59,7 @@ public class VideoContentPlayer : StoryContentPlayer
         }
 
         videoContent = storyElementContent as VideoContent;
-        currentVideoClip = ChapterController.instance.Alive()?.LoadAsset<VideoClip>(videoContent?.videoClip);
+        currentVideoClip = ContentAssets.Load<VideoClip>(videoContent?.videoClip);
         if (videoPlayer is null) return;
         videoPlayer.clip = currentVideoClip;
         videoPlayer.Prepare();
@@ -95,7 +96,7 @@ public class VideoContentPlayer : StoryContentPlayer
 
         if (!string.IsNullOrEmpty(content.audioClip))
         {
-            var clip = ChapterController.instance.Alive()?.LoadAsset<AudioClip>(content.audioClip);
+            var clip = ContentAssets.Load<AudioClip>(content.audioClip);
             audioInstance = SoundPlayback.Play(content.audioChannel, clip, transform, OnAudioComplete);
         }
     }

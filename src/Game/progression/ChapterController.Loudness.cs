@@ -1,4 +1,4 @@
-namespace Story;
+namespace Util;
 
 /// <summary>
 /// The chapter controller's loud-player report: everyone who listens hears each time the
