@@ -211,13 +211,10 @@ public class StoryParser
         return record;
     }
 
-    private static readonly HashSet<string> amberAlertLines = new(StringComparer.Ordinal)
-        { "AmberAlertTitle", "AmberAlertLine1", "AmberAlertLine2", "AmberAlertLine3" };
-
     private void NoteOtherElement(XmlReader reader, string elementName)
     {
         if (reader.Depth == 0) lines!.documentElement = ScriptAttributes.Position(reader);
-        else if (!amberAlertLines.Contains(elementName)) lines!.ignoredElements.Add((elementName, ScriptAttributes.Position(reader)));
+        else if (!StoryScriptNames.amberAlertLines.Contains(elementName)) lines!.ignoredElements.Add((elementName, ScriptAttributes.Position(reader)));
     }
 
     private static StoryScriptException Fault(XmlReader reader, string reason)

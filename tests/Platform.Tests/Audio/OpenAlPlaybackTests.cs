@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Hollowmere.Engine;
 using Hollowmere.Platform.Audio;
+using Debug = Hollowmere.Engine.Debug;
 
 namespace Hollowmere.Platform.Tests.Audio;
 

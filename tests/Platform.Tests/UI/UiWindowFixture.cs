@@ -28,12 +28,7 @@ public sealed class UiWindowFixture : IDisposable
     public void Dispose()
     {
         if (!opened || !Raylib.IsWindowReady()) return;
-        UI.UiFontReset();
+        global::Hollowmere.Platform.UI.UiFont.Reset();
         Raylib.CloseWindow();
     }
-}
-
-internal static class UI
-{
-    internal static void UiFontReset() => Hollowmere.Platform.UI.UiFont.Reset();
 }
