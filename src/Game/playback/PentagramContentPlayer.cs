@@ -1,10 +1,9 @@
 using Audio;
 using Controls;
 using Effects;
-using Story;
 using Util;
 
-namespace Content;
+namespace Story;
 
 /// <summary>
 /// The summoning beat: a pentagram video with its sound over a camera image dimmed almost to

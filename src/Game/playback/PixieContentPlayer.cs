@@ -1,8 +1,7 @@
 using Audio;
-using Story;
 using Util;
 
-namespace Content;
+namespace Story;
 
 /// <summary>
 /// The pixie: a small animated sprite that flies around the player at a fixed distance, drawn

@@ -1,10 +1,9 @@
 using Controls;
 using Effects;
-using Story;
 using Util;
 using ui;
 
-namespace Content;
+namespace Story;
 
 /// <summary>
 /// Plays a 360-degree video of a story element all around the player: the camera image goes off,
@@ -52,7 +51,7 @@ public class Video360ContentPlayer : StoryContentPlayer
         video360Content = storyElementContent as Video360Content;
         TimeCodePanel.instance.Alive()?.Deactivate();
         PlayBoom();
-        ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffectMode.None, false);
+        ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.None, false);
         SkyVideo.SetRotation(GyroControls.instance.Alive()?.GetYaw() ?? 0f);
         SkyVideo.ClearToSky(true);
         ClearVideoTexture(Color.black);
@@ -95,7 +94,7 @@ public class Video360ContentPlayer : StoryContentPlayer
         if (isContentPlaying)
         {
             bool glitch = storyElement is { glitchAtEnd: true };
-            ScreenEffect.instance.Alive()?.SetScreenEffectMode(glitch ? ScreenEffectMode.Glitch : ScreenEffectMode.ScanLines, false);
+            ScreenEffect.instance.Alive()?.SetScreenEffectMode(glitch ? ScreenEffect.ScreenEffectMode.Glitch : ScreenEffect.ScreenEffectMode.ScanLines, false);
         }
         base.OnContentComplete();
     }

@@ -1,9 +1,8 @@
 using Audio;
 using Effects;
-using Story;
 using Util;
 
-namespace Content;
+namespace Story;
 
 /// <summary>
 /// Plays a flat video of a story element on a picture in the room (or on the screen), with an
