@@ -24,7 +24,7 @@ public class MeshContentPlayer : StoryContentPlayer
 
     private IEnumerator LoadAndShowMesh(MeshContent content)
     {
-        var request = ChapterController.instance.Alive()?.LoadAssetAsync<GameObject>(content.meshTemplate);
+        var request = ChapterController.instance.Alive()?.LoadAssetAsync<GameObject>(content.meshTemplate ?? "");
         if (request is null)
         {
             // Nothing to show, and the content never reports: only a cancel ends such an element.

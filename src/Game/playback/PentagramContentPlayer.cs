@@ -2,8 +2,9 @@ using Audio;
 using Controls;
 using Effects;
 using Util;
+using Story;
 
-namespace Story;
+namespace Content;
 
 /// <summary>
 /// The summoning beat: a pentagram video with its sound over a camera image dimmed almost to
@@ -78,8 +79,8 @@ public class PentagramContentPlayer : StoryContentPlayer
         MicrophoneControls.instance.Alive()?.LookForVolumeThreshold(voiceVolumeThreshold, OnVolumeThresholdReached);
         var controller = ChapterController.instance.Alive();
         if (controller is null) return;
-        controller.onVolumeThresholdReachedDelegate -= OnVolumeThresholdReached;   // one subscription, however often it plays
-        controller.onVolumeThresholdReachedDelegate += OnVolumeThresholdReached;
+        controller.onVolumeThresholdReachedDelegate.Remove(OnVolumeThresholdReached);   // one subscription, however often it plays
+        controller.onVolumeThresholdReachedDelegate.Add(OnVolumeThresholdReached);
         subscribedChapterController = controller;
     }
 
@@ -117,7 +118,7 @@ public class PentagramContentPlayer : StoryContentPlayer
     {
         if (subscribedVideoPlayer is not null) subscribedVideoPlayer.loopPointReached -= OnLoopPointReached;
         subscribedVideoPlayer = null;
-        if (subscribedChapterController is not null) subscribedChapterController.onVolumeThresholdReachedDelegate -= OnVolumeThresholdReached;
+        if (subscribedChapterController is not null) subscribedChapterController.onVolumeThresholdReachedDelegate.Remove(OnVolumeThresholdReached);
         subscribedChapterController = null;
         // A microphone watch that would call into this player is dropped with it.
         var microphone = MicrophoneControls.instance.Alive();

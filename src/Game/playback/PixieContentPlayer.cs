@@ -1,7 +1,8 @@
 using Audio;
 using Util;
+using Story;
 
-namespace Story;
+namespace Content;
 
 /// <summary>
 /// The pixie: a small animated sprite that flies around the player at a fixed distance, drawn

@@ -1,3 +1,5 @@
+using Util;
+
 namespace Story;
 
 /// <summary>

@@ -63,7 +63,7 @@ public class StoryContentPlayer : Component
         if (isContentPlaying)
         {
             if (storyElement is { glitchAtEnd: true })
-                ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffect.ScreenEffectMode.Glitch, false);
+                ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, false);
             CleanupContent();
         }
         isContentPlaying = false;

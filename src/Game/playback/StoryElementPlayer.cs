@@ -1,4 +1,5 @@
 using Audio;
+using Content;
 using Controls;
 using Effects;
 using Story.StoryContentPlayers;

@@ -2,8 +2,9 @@ using Controls;
 using Effects;
 using Util;
 using ui;
+using Story;
 
-namespace Story;
+namespace Content;
 
 /// <summary>
 /// Plays a 360-degree video of a story element all around the player: the camera image goes off,

@@ -1,8 +1,9 @@
 using Audio;
 using Effects;
 using Util;
+using Story;
 
-namespace Story;
+namespace Content;
 
 /// <summary>
 /// Plays a flat video of a story element on a picture in the room (or on the screen), with an

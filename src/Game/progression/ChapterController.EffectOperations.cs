@@ -1,7 +1,7 @@
 using Audio;
 using Util;
 
-namespace Story;
+namespace Util;
 
 /// <summary>The small operations the special effects call: scare sounds, the ambient bed, battery drain.</summary>
 public partial class ChapterController

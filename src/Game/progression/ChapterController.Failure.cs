@@ -1,6 +1,6 @@
 using Controls;
 
-namespace Story;
+namespace Util;
 
 /// <summary>The loudness watch: on while play may crack the screen, off around a vibration or a quiet element.</summary>
 public partial class ChapterController

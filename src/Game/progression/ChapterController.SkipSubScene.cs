@@ -1,4 +1,4 @@
-namespace Story;
+namespace Util;
 
 public partial class ChapterController
 {

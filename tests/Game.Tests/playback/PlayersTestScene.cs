@@ -4,6 +4,7 @@ using Controls;
 using Effects;
 using Hollowmere.Engine;
 using Story;
+using Story.StoryContentPlayers;
 using ui;
 using Util;
 
@@ -37,6 +38,7 @@ public sealed class PlayersTestScene : IDisposable
     public readonly MicrophoneControls microphoneControls;
     public readonly GameObject elementObject;
     public readonly StoryElementPlayer elementPlayer;
+    public readonly WorldSpacePosePlayer pose;
     public readonly VideoContentPlayer video;
     public readonly Video360ContentPlayer video360;
     public readonly PentagramContentPlayer pentagram;
@@ -89,7 +91,9 @@ public sealed class PlayersTestScene : IDisposable
         microphoneControls = new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
 
         elementObject = new GameObject("WorldStoryElementPlayer");
+        pose = elementObject.AddComponent<WorldSpacePosePlayer>();
         elementPlayer = elementObject.AddComponent<StoryElementPlayer>();
+        elementPlayer.worldSpacePosePlayer = pose;
 
         var videoObject = Child("VideoContentPlayer", elementObject.transform);
         videoObject.AddComponent<VideoPlayer>().targetTexture = new RenderTexture(64, 36, "VideoTemplate");

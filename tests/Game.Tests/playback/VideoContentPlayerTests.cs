@@ -185,14 +185,15 @@ public class VideoContentPlayerTests : IDisposable
 
         scene.RunUntil(() => player.frame >= 120, 6f);
         Assert.Equal(120, player.frame);
-        Assert.Equal(0, scene.elementPlayer.lockCount);
+        Assert.False(scene.pose.shouldLockScreenToCamera);
 
-        scene.RunUntil(() => scene.elementPlayer.lockCount > 0, 1f);
+        scene.RunUntil(() => scene.pose.shouldLockScreenToCamera, 1f);
+        Assert.True(scene.pose.shouldLockScreenToCamera);
         Assert.True(player.frame > 120);
         Assert.Equal(-1, content.lockScreen);
-        Assert.Equal(0, scene.elementPlayer.unlockCount);
 
-        scene.RunUntil(() => scene.elementPlayer.unlockCount > 0, 8f);
+        scene.RunUntil(() => !scene.pose.shouldLockScreenToCamera, 8f);
+        Assert.False(scene.pose.shouldLockScreenToCamera);
         Assert.True(player.frame > 300);
         Assert.Equal(-1, content.unlockScreen);
 
@@ -201,8 +202,10 @@ public class VideoContentPlayerTests : IDisposable
         scene.completedAt = null;
         scene.preloadedAt = null;
         scene.PreloadAndPlay(scene.video, content);
-        scene.RunUntil(() => scene.completedAt is not null, 13f);
-        Assert.Equal((1, 1), (scene.elementPlayer.lockCount, scene.elementPlayer.unlockCount));
+        bool lockedAgain = false;
+        scene.RunUntil(() => { lockedAgain |= scene.pose.shouldLockScreenToCamera; return scene.completedAt is not null; }, 13f);
+        Assert.NotNull(scene.completedAt);
+        Assert.False(lockedAgain);
     }
 
     [Fact]
