@@ -221,6 +221,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         return wrote;
     }
 
+    /// <summary>Runs one recorded command now, outside any frame (tools and tests).</summary>
+    public void Execute(RenderCommand command)
+    {
+        Graphics.ClearCommands();
+        Graphics.pendingCommands.Add(command);
+        Execute(command.destination!);
+        Graphics.ClearCommands();
+    }
+
     private void Blit(Texture source, EngineRenderTexture destination, EngineMaterial? material)
     {
         var from = GpuResources.Sync(source);

@@ -9,6 +9,11 @@ namespace Effects
         public ScreenEffectMode screenEffectMode = ScreenEffectMode.None;
         public override void Awake() => instance = this;
         public void SetScreenEffectMode(ScreenEffectMode inScreenEffectMode, bool skipAudio) => screenEffectMode = inScreenEffectMode;
+        // The torch-synchronised fades as the video players ask for them.
+        public bool isFading;
+        public float endFade = 1f;
+        public void FadeOut(float fadePercent) { isFading = true; endFade = fadePercent; }
+        public void FadeIn() { isFading = true; endFade = 1f; }
     }
 
     public class LEDEffect : Component
