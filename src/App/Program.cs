@@ -9,7 +9,8 @@ public static class Program
     {
         var root = new RootCommand("Hollowmere: a horror story played in a desktop window.");
         root.Subcommands.Add(StoryCommands.Build());
-        root.SetAction(_ => GameCommand.Run());
+        root.Subcommands.Add(BundleCommands.Build());
+        GameCommand.AddTo(root);
         return root.Parse(args).Invoke();
     }
 }

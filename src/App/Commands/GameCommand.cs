@@ -1,11 +1,59 @@
+using System.CommandLine;
+using Hollowmere.App.Desktop;
+
 namespace Hollowmere.App.Commands;
 
-/// <summary>`hollowmere` alone: plays the game.</summary>
+/// <summary>`hollowmere` alone: plays the game in a window.</summary>
 public static class GameCommand
 {
-    public static int Run()
+    private static readonly Option<bool> windowed = new("--windowed") { Description = "Play in a window, not on the whole screen." };
+    private static readonly Option<string?> size = new("--size") { Description = "Window size as WIDTHxHEIGHT, for example 1280x720." };
+    private static readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the window to PATH, then quit." };
+    private static readonly Option<double> after = new("--after") { Description = "Seconds of game time before the screenshot.", DefaultValueFactory = _ => 2.0 };
+    private static readonly Option<int?> frames = new("--frames") { Description = "Quit after N frames." };
+
+    /// <summary>Adds the window options to the root command and makes playing its action.</summary>
+    public static void AddTo(RootCommand root)
     {
-        Console.WriteLine("Hollowmere: the game window comes with the renderer; for now try `hollowmere story check FILE`.");
-        return 0;
+        root.Options.Add(windowed);
+        root.Options.Add(size);
+        root.Options.Add(screenshot);
+        root.Options.Add(after);
+        root.Options.Add(frames);
+        root.SetAction(result => Run(result));
+    }
+
+    private static int Run(ParseResult result)
+    {
+        (int, int)? parsedSize = null;
+        if (result.GetValue(size) is { } text)
+        {
+            parsedSize = DesktopOptions.ParseSize(text);
+            if (parsedSize is null)
+            {
+                Console.Error.WriteLine($"hollowmere: --size wants WIDTHxHEIGHT between 320x200 and 16384x16384, like 1280x720 (not \"{text}\")");
+                return 1;
+            }
+        }
+        double afterSeconds = result.GetValue(after);
+        if (afterSeconds < 0 || double.IsNaN(afterSeconds))
+        {
+            Console.Error.WriteLine("hollowmere: --after wants a number of seconds, 0 or more");
+            return 1;
+        }
+        int? frameCount = result.GetValue(frames);
+        if (frameCount is <= 0)
+        {
+            Console.Error.WriteLine("hollowmere: --frames wants a number of frames, 1 or more");
+            return 1;
+        }
+        return DesktopHost.Run(new DesktopOptions
+        {
+            windowed = result.GetValue(windowed),
+            size = parsedSize,
+            screenshotPath = result.GetValue(screenshot),
+            screenshotAfterSeconds = afterSeconds,
+            frames = frameCount,
+        });
     }
 }

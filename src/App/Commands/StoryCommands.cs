@@ -1,13 +1,95 @@
 using System.CommandLine;
+using Hollowmere.Engine;
+using Story;
 
 namespace Hollowmere.App.Commands;
 
-/// <summary>`hollowmere story ...`: tools for story authors.</summary>
+/// <summary>
+/// `hollowmere story ...`: tools for story authors. `check` reads a script and says what play would
+/// stumble on; `dump` prints the model as the game logs it. A broken script is a message with its
+/// place and exit code 1, never a crash.
+/// </summary>
 public static class StoryCommands
 {
     public static Command Build()
     {
         var story = new Command("story", "Check or dump a story script.");
+
+        var checkFile = new Argument<string>("FILE") { Description = "The story script (XML)." };
+        var check = new Command("check", "Read a story script: OK and a summary, or the error with its line; warnings for what play would stumble on.");
+        check.Arguments.Add(checkFile);
+        check.SetAction(result => Check(result.GetValue(checkFile)!, Console.Out, Console.Error));
+        story.Subcommands.Add(check);
+
+        var dumpFile = new Argument<string>("FILE") { Description = "The story script (XML)." };
+        var seed = new Option<int>("--seed") { Description = "Seed of the random draws of the pools (0 when not given)." };
+        var dump = new Command("dump", "Print the story model's log dump, with the pools made drawable first as play does.");
+        dump.Arguments.Add(dumpFile);
+        dump.Options.Add(seed);
+        dump.SetAction(result => Dump(result.GetValue(dumpFile)!, result.GetValue(seed), Console.Out, Console.Error));
+        story.Subcommands.Add(dump);
+
         return story;
+    }
+
+    public static int Check(string path, TextWriter output, TextWriter error)
+    {
+        var lines = new StoryScriptLines();
+        var parser = Read(path, lines, error);
+        if (parser == null) return 1;
+
+        foreach (var warning in StoryScriptChecker.Check(parser, lines)) output.WriteLine(warning.Format(path));
+        output.WriteLine("OK");
+        foreach (string line in StoryScriptSummary.Describe(parser)) output.WriteLine(line);
+        return 0;
+    }
+
+    public static int Dump(string path, int seed, TextWriter output, TextWriter error)
+    {
+        var parser = Read(path, null, error);
+        if (parser == null) return 1;
+
+        Debug.SetSinks(new WriterLogSink(output));
+        try
+        {
+            GameRandom.InitState(seed);
+            parser.ResetRandomStorySequences();
+            parser.Log();
+        }
+        finally
+        {
+            Debug.SetSinks(new ConsoleLogSink());
+        }
+        return 0;
+    }
+
+    /// <summary>The parser of the script, or null after writing why it could not be read.</summary>
+    private static StoryParser? Read(string path, StoryScriptLines? lines, TextWriter error)
+    {
+        try
+        {
+            using var text = new StreamReader(path);
+            return new StoryParser(text, path, lines);
+        }
+        catch (StoryScriptException e)
+        {
+            error.WriteLine($"{e.scriptName}:{e.lineNumber}:{e.linePosition}: error: {e.reason}");
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            error.WriteLine($"{path}: error: no such file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error.WriteLine($"{path}: error: cannot read the file: {e.Message}");
+        }
+        return null;
+    }
+
+    /// <summary>Sends the game's log lines to the command's output, warnings marked as on the console.</summary>
+    private sealed class WriterLogSink(TextWriter writer) : ILogSink
+    {
+        public void Write(LogLevel level, string text) =>
+            writer.WriteLine(level switch { LogLevel.Warning => "warning: " + text, LogLevel.Error => "error: " + text, _ => text });
     }
 }

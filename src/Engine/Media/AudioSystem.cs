@@ -58,7 +58,12 @@ public sealed class AudioSystem
     internal void Register(AudioListener l) { if (!listeners.Contains(l)) listeners.Add(l); }
     internal void Unregister(AudioListener l) => listeners.Remove(l);
 
-    private void Advance() => device.Advance(world.deltaTime);
+    private void Advance()
+    {
+        // A pitch changed since the last frame counts for this frame's advance.
+        foreach (var s in sources) s.Sync();
+        device.Advance(world.deltaTime);
+    }
 
     private void Sync()
     {

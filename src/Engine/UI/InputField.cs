@@ -210,6 +210,22 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         ShowText();
     }
 
+    private void ScrollToCaret(Text t)
+    {
+        var rect = t.rectTransform.rect;
+        var layout = t.GetLayout(rect);
+        if (!isFocused || layout.visibleLines.Count == 0) { t.scrollOffset = 0; return; }
+        float width = layout.visibleLines[0].width;
+        float scroll = t.scrollOffset;
+        float caretX = layout.CaretPosition(caret).x + scroll; // where it would be unscrolled
+        if (caretX - scroll > rect.xMax) scroll = caretX - rect.xMax;
+        if (caretX - scroll < rect.xMin) scroll = caretX - rect.xMin;
+        // No empty room on the right while the text is longer than the field.
+        float lineX = layout.visibleLines[0].x + t.scrollOffset;
+        scroll = Math.Clamp(scroll, 0f, MathF.Max(0f, lineX + width - rect.xMax));
+        t.scrollOffset = scroll;
+    }
+
     /// <summary>Puts the text (masked for passwords) into the text element and shows the placeholder when empty.</summary>
     private void ShowText()
     {
@@ -222,6 +238,10 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
                 shownText = contentType == InputContentType.Password ? new string(asteriskChar, textValue.Length) : textValue;
             }
             t.text = shownText;
+            // One line that scrolls sideways to keep the caret in view, cut to the field.
+            t.horizontalOverflow = HorizontalWrapMode.Overflow;
+            t.clipToRect = true;
+            ScrollToCaret(t);
         }
         var p = placeholder.Alive();
         if (p is not null) p.enabled = textValue.Length == 0;

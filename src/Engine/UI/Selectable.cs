@@ -102,4 +102,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     {
         if (IsInteractable()) isOn = !isOn;
     }
+
+    // The check mark may be set after the state; keep them matched.
+    public override void LateUpdate()
+    {
+        base.LateUpdate();
+        ShowGraphic();
+    }
 }

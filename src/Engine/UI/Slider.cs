@@ -63,6 +63,13 @@ public sealed class Slider : Selectable, IDragHandler
         Set(valueField, false);
     }
 
+    // Fill and handle may be set after the value; keep them matched.
+    public override void LateUpdate()
+    {
+        base.LateUpdate();
+        UpdateVisuals();
+    }
+
     private bool isVertical => direction is SliderDirection.BottomToTop or SliderDirection.TopToBottom;
     private bool isReversed => direction is SliderDirection.RightToLeft or SliderDirection.TopToBottom;
     private int axis => isVertical ? 1 : 0;

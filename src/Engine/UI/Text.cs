@@ -25,6 +25,11 @@ public sealed class Text : Graphic
 
     [NonSerialized] private readonly TextLayout layout = new();
 
+    /// <summary>Moves the lines left by this much (an input field scrolls its text to keep the caret in view).</summary>
+    public float scrollOffset { get; set; }
+    /// <summary>Cuts the drawing to the rectangle (set by an input field on its text).</summary>
+    public bool clipToRect { get; set; }
+
     /// <summary>The layout inside a rectangle of the element's own coordinates.</summary>
     public TextLayout GetLayout(Rect localRect)
     {
@@ -63,7 +68,7 @@ public sealed class TextLayout
     private TextAnchor lastAlignment;
     private HorizontalWrapMode lastWrap;
     private VerticalWrapMode lastVertical;
-    private float lastSpacing;
+    private float lastSpacing, lastScroll;
     private IFontMetrics? lastMetrics;
 
     public string text { get; private set; } = "";
@@ -82,10 +87,10 @@ public sealed class TextLayout
         var s = t.text ?? "";
         if (ReferenceEquals(s, lastText) && t.fontSize == lastSize && rect == lastRect && t.alignment == lastAlignment
             && t.horizontalOverflow == lastWrap && t.verticalOverflow == lastVertical && t.lineSpacing == lastSpacing
-            && metricsVersion == lastMetricsVersion && ReferenceEquals(m, lastMetrics))
+            && t.scrollOffset == lastScroll && metricsVersion == lastMetricsVersion && ReferenceEquals(m, lastMetrics))
             return;
         lastText = s; lastSize = t.fontSize; lastRect = rect; lastAlignment = t.alignment; lastWrap = t.horizontalOverflow;
-        lastVertical = t.verticalOverflow; lastSpacing = t.lineSpacing; lastMetricsVersion = metricsVersion; lastMetrics = m;
+        lastVertical = t.verticalOverflow; lastSpacing = t.lineSpacing; lastScroll = t.scrollOffset; lastMetricsVersion = metricsVersion; lastMetrics = m;
 
         text = s;
         metrics = m;
@@ -123,7 +128,7 @@ public sealed class TextLayout
                 1 => rect.center.X - l.width * 0.5f,
                 _ => rect.xMax - l.width,
             };
-            lines[i] = l with { x = x, top = top - i * lineHeight };
+            lines[i] = l with { x = x - t.scrollOffset, top = top - i * lineHeight };
         }
     }
 

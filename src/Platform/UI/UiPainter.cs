@@ -1,13 +1,184 @@
+using System.Numerics;
+using System.Text;
 using Hollowmere.Engine;
+using Raylib_cs;
+using EngineColor = Hollowmere.Engine.Color;
+using EngineRect = Hollowmere.Engine.Rect;
+using Image = Hollowmere.Engine.Image;
+using RlColor = Raylib_cs.Color;
+using RlTexture = Raylib_cs.Texture2D;
 
 namespace Hollowmere.Platform.UI;
 
-/// <summary>Draws the interface canvases of a world over the finished frame.</summary>
+/// <summary>
+/// Draws the interface canvases of a world over the finished frame: root overlay canvases in
+/// sorting order, each in hierarchy order with children over parents. Colours carry the alpha of
+/// the canvas groups above. Engine rectangles are y-up from the bottom-left; Raylib's screen is
+/// y-down, so every rectangle is flipped here. Allocates nothing per frame once warmed up.
+/// </summary>
 public static class UiPainter
 {
+    private static readonly List<Canvas> canvases = new();
+    private static readonly Painter painter = new();
+
     /// <summary>Called by the renderer after the post-process chain, with the window's size in pixels.</summary>
     public static void Draw(World world, int screenWidth, int screenHeight)
     {
-        _ = world; _ = screenWidth; _ = screenHeight;
+        if (screenWidth <= 0 || screenHeight <= 0) return;
+        Canvas.screenSize = new Vector2(screenWidth, screenHeight);
+        painter.font = UiFont.Get();
+        painter.screenHeight = screenHeight;
+        Canvas.GetRootCanvases(world, canvases);
+        foreach (var c in canvases) UiTraversal.Walk(c, painter);
+    }
+
+    private sealed class Painter : IUiVisitor
+    {
+        public Font font;
+        public float screenHeight;
+
+        public void Visit(in UiElement e)
+        {
+            var g = e.gameObject.GetComponent<Graphic>();
+            if (g is not null && g.enabled)
+            {
+                var colour = g.DrawColor(e.alpha);
+                if (colour.a > 0.001f)
+                {
+                    switch (g)
+                    {
+                        case Image image: DrawImage(image, e, colour); break;
+                        case RawImage raw: DrawRawImage(raw, e, colour); break;
+                        case Text text: DrawText(text, e, colour); break;
+                    }
+                }
+            }
+            var field = e.gameObject.GetComponent<InputField>();
+            if (field is not null && field.caretVisible) DrawCaret(field, e.alpha);
+        }
+
+        private Rectangle ToRaylib(EngineRect r) => new(r.x, screenHeight - r.yMax, r.width, r.height);
+
+        private static RlColor ToRaylib(EngineColor c) => new(
+            (byte)Math.Clamp((int)MathF.Round(c.r * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.g * 255f), 0, 255),
+            (byte)Math.Clamp((int)MathF.Round(c.b * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.a * 255f), 0, 255));
+
+        private void DrawImage(Image image, in UiElement e, EngineColor colour)
+        {
+            var screen = e.screenRect;
+            var sprite = image.sprite;
+            if (sprite is null || sprite.isDestroyed)
+            {
+                Raylib.DrawRectangleRec(ToRaylib(screen), ToRaylib(colour));
+                return;
+            }
+            var kind = RaylibTextures.Resolve(sprite.texture, out var gpu, out bool flipY, out var solid);
+            var r = sprite.rect;
+            if (image.preserveAspect && r.width > 0 && r.height > 0) screen = Fit(screen, r.width / (float)r.height);
+            switch (kind)
+            {
+                case TextureContent.Texture:
+                    // Sprite rectangles count rows from the top, as uploaded pictures do.
+                    var source = flipY
+                        ? new Rectangle(r.x, gpu.Height - r.y - r.height, r.width, -r.height)
+                        : new Rectangle(r.x, r.y, r.width, r.height);
+                    Raylib.DrawTexturePro(gpu, source, ToRaylib(screen), Vector2.Zero, 0f, ToRaylib(colour));
+                    break;
+                case TextureContent.SolidColour:
+                    Raylib.DrawRectangleRec(ToRaylib(screen), ToRaylib(solid * colour));
+                    break;
+            }
+        }
+
+        private void DrawRawImage(RawImage raw, in UiElement e, EngineColor colour)
+        {
+            var dest = ToRaylib(e.screenRect);
+            if (raw.texture is null || raw.texture.isDestroyed)
+            {
+                Raylib.DrawRectangleRec(dest, ToRaylib(colour));
+                return;
+            }
+            switch (RaylibTextures.Resolve(raw.texture, out var gpu, out bool flipY, out var solid))
+            {
+                case TextureContent.Texture:
+                    var uv = raw.uvRect;
+                    float w = gpu.Width, h = gpu.Height;
+                    // uvRect has its origin at the bottom-left of the picture.
+                    var source = flipY
+                        ? new Rectangle(uv.x * w, uv.y * h, uv.width * w, -uv.height * h)
+                        : new Rectangle(uv.x * w, (1f - uv.y - uv.height) * h, uv.width * w, uv.height * h);
+                    Raylib.DrawTexturePro(gpu, source, dest, Vector2.Zero, 0f, ToRaylib(colour));
+                    break;
+                case TextureContent.SolidColour:
+                    Raylib.DrawRectangleRec(dest, ToRaylib(solid * colour));
+                    break;
+            }
+        }
+
+        private void DrawText(Text text, in UiElement e, EngineColor colour)
+        {
+            var layout = text.GetLayout(e.localRect);
+            if (layout.fontSize <= 0) return;
+            var tint = ToRaylib(colour);
+            float size = layout.fontSize * e.space.scale;
+            var s = layout.text;
+            var lines = layout.visibleLines;
+            if (text.clipToRect)
+            {
+                var r = ToRaylib(e.screenRect);
+                Raylib.BeginScissorMode((int)MathF.Floor(r.X), (int)MathF.Floor(r.Y), (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+            }
+            for (int li = 0; li < lines.Count; li++)
+            {
+                var line = lines[li];
+                float pen = line.x;
+                float glyphTop = line.top - layout.glyphTopOffset;
+                int i = line.start, end = line.start + line.length;
+                while (i < end)
+                {
+                    Rune.DecodeFromUtf16(s.AsSpan(i, end - i), out var rune, out int n);
+                    n = Math.Max(1, n);
+                    int cp = rune.Value;
+                    if (cp >= 32)
+                    {
+                        if (cp != ' ' && cp != 0xA0)
+                        {
+                            var at = e.space.ToScreen(new Vector2(pen, glyphTop));
+                            Raylib.DrawTextCodepoint(font, cp, new Vector2(MathF.Round(at.X), MathF.Round(screenHeight - at.Y)), size, tint);
+                        }
+                        pen += layout.metrics.Advance(cp, layout.fontSize);
+                    }
+                    i += n;
+                }
+            }
+            if (text.clipToRect) Raylib.EndScissorMode();
+        }
+
+        private void DrawCaret(InputField field, float groupAlpha)
+        {
+            var t = field.textComponent.Alive();
+            if (t is null || !t.isActiveAndEnabled) return;
+            var space = t.rectTransform.screenSpace;
+            var layout = t.GetLayout();
+            var (x, top) = layout.CaretPosition(field.caretPosition);
+            var a = space.ToScreen(new Vector2(x, top - layout.glyphTopOffset));
+            float height = layout.fontSize * space.scale;
+            float width = MathF.Max(1f, field.caretWidth * space.scale);
+            var colour = t.color with { a = t.color.a * groupAlpha };
+            Raylib.DrawRectangleRec(new Rectangle(MathF.Round(a.X), screenHeight - a.Y, width, height), ToRaylib(colour));
+        }
+
+        /// <summary>The largest rectangle of the given proportions centred in <paramref name="r"/>.</summary>
+        private static EngineRect Fit(EngineRect r, float aspect)
+        {
+            if (r.width <= 0 || r.height <= 0) return r;
+            if (r.width / r.height > aspect)
+            {
+                float w = r.height * aspect;
+                return new EngineRect(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
+            }
+            float h = r.width / aspect;
+            return new EngineRect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
+        }
     }
 }

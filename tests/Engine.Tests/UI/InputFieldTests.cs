@@ -152,4 +152,23 @@ public class InputFieldTests : UiFixture
         Assert.False(field.isFocused);
         Assert.Equal("", field.text);
     }
+
+    [Fact]
+    public void LongTextStaysOnOneLineAndScrollsToKeepTheCaretInTheField()
+    {
+        Click(inside);
+        Type(new string('M', 30));  // 30 × 18 = 540 units in a 300-unit field
+        var rect = label.rectTransform.rect;
+        var layout = label.GetLayout();
+        Assert.Single(layout.visibleLines);
+        Assert.Equal(540f - 300f, label.scrollOffset, 3);
+        Assert.InRange(layout.CaretPosition(field.caretPosition).x, rect.xMin, rect.xMax + 0.01f);
+        Key(KeyCode.Home);
+        Assert.Equal(0f, label.scrollOffset, 3);
+        Key(KeyCode.End);
+        for (int i = 0; i < 20; i++) Key(KeyCode.Backspace); // shorter than the field again
+        Assert.Equal(0f, label.scrollOffset, 3);
+        Click(outside);
+        Assert.Equal(0f, label.scrollOffset);
+    }
 }

@@ -1,0 +1,89 @@
+using System.CommandLine;
+using System.Globalization;
+using Hollowmere.Engine;
+using Hollowmere.Platform.Video;
+
+namespace Hollowmere.App.Commands;
+
+/// <summary>`hollowmere bundle ...`: builds and lists asset bundles.</summary>
+public static class BundleCommands
+{
+    public static Command Build()
+    {
+        var bundle = new Command("bundle", "Build or list asset bundles.");
+
+        var source = new Argument<string>("SOURCE_DIR") { Description = "Folder of asset files (names from file names, types from extensions)." };
+        var output = new Argument<string>("OUT_FILE") { Description = "The bundle file to write." };
+        var build = new Command("build", "Build a bundle from a folder of asset files.") { source, output };
+        build.SetAction(r => RunBuild(r.GetValue(source)!, r.GetValue(output)!, Console.Out, Console.Error));
+        bundle.Subcommands.Add(build);
+
+        var file = new Argument<string>("FILE") { Description = "A bundle file." };
+        var list = new Command("list", "List the assets of a bundle.") { file };
+        list.SetAction(r => RunList(r.GetValue(file)!, Console.Out, Console.Error));
+        bundle.Subcommands.Add(list);
+
+        var manifestOut = new Argument<string>("OUT_FILE") { Description = "The manifest bundle to write." };
+        var bundles = new Argument<string[]>("BUNDLES") { Description = "The bundle files it lists.", Arity = ArgumentArity.OneOrMore };
+        var manifest = new Command("manifest", "Write a manifest bundle listing each bundle's name and content hash.") { manifestOut, bundles };
+        manifest.SetAction(r => RunManifest(r.GetValue(manifestOut)!, r.GetValue(bundles)!, Console.Out, Console.Error));
+        bundle.Subcommands.Add(manifest);
+        return bundle;
+    }
+
+    public static int RunBuild(string sourceDir, string outFile, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            IVideoBackend? probe = FfmpegTools.available ? new FfmpegVideoBackend() : null;
+            if (probe is null) error.WriteLine("warning: FFmpeg was not found: video clips are stored without their metadata");
+            var result = AssetBundleBuilder.Build(sourceDir, outFile, probe,
+                (done, total, name) => { if (done < total) output.WriteLine($"[{done + 1}/{total}] {name}"); });
+            foreach (var s in result.skipped) error.WriteLine($"warning: skipped {s} (not a bundle asset type)");
+            output.WriteLine($"{result.path}: {result.entries.Count} assets, hash {result.contentHash}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    public static int RunList(string file, TextWriter output, TextWriter error)
+    {
+        // A bundle that does not load has said why in the log.
+        var bundle = AssetBundle.LoadFromFile(file);
+        if (bundle is null) return 1;
+        try
+        {
+            output.WriteLine($"bundle {bundle.name}  hash {bundle.contentHash}  {bundle.entries.Count} assets");
+            foreach (var e in bundle.entries)
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{e.type,-8} {e.length,12} {e.hash}  {e.name}{Describe(e)}"));
+            return 0;
+        }
+        finally { bundle.Unload(true); }
+    }
+
+    public static int RunManifest(string outFile, string[] bundles, TextWriter output, TextWriter error)
+    {
+        try
+        {
+            var result = AssetBundleBuilder.WriteManifest(outFile, bundles);
+            output.WriteLine($"{result.path}: manifest of {bundles.Length} bundles");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static string Describe(AssetBundleEntry e)
+    {
+        if (e.type != AssetType.Video || !e.meta.TryGetValue("width", out var w)) return "." + e.extension;
+        return $".{e.extension}  {w}x{e.meta["height"]} {e.meta["frameRate"]} fps {e.meta["frameCount"]} frames{(e.meta.GetValueOrDefault("alpha") == "1" ? " alpha" : "")}";
+    }
+}

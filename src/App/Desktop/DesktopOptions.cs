@@ -1,0 +1,24 @@
+using System.Globalization;
+
+namespace Hollowmere.App.Desktop;
+
+/// <summary>How the desktop run was asked to go: window, size, a screenshot and when to stop.</summary>
+public sealed record DesktopOptions
+{
+    public bool windowed { get; init; }
+    public (int width, int height)? size { get; init; }
+    public string? screenshotPath { get; init; }
+    public double screenshotAfterSeconds { get; init; } = 2;
+    public int? frames { get; init; }
+
+    /// <summary>Reads "WIDTHxHEIGHT" (320x200 up to 16384x16384), or null.</summary>
+    public static (int width, int height)? ParseSize(string text)
+    {
+        var parts = text.Trim().ToLowerInvariant().Split('x');
+        if (parts.Length != 2) return null;
+        if (!int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)) return null;
+        if (!int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)) return null;
+        if (w < 320 || h < 200 || w > 16384 || h > 16384) return null;
+        return (w, h);
+    }
+}

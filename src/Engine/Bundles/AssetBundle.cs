@@ -1,0 +1,272 @@
+using System.IO.Hashing;
+
+namespace Hollowmere.Engine;
+
+/// <summary>
+/// A loaded bundle file: named, typed assets (pictures, video clips, sounds, object templates,
+/// texts) behind an index. Loading checks the whole file (index and every asset's hash), so a
+/// truncated or damaged bundle yields no bundle and one log line. Assets are made when first
+/// asked for and kept until the bundle is unloaded with its assets.
+/// </summary>
+public sealed class AssetBundle : EngineObject
+{
+    private static readonly List<AssetBundle> loaded = new();
+    private static readonly List<AssetBundleCreateRequest> pending = new();
+    private static string? cacheFolderValue;
+
+    /// <summary>Where video clips are extracted for the decoder to read (the user's cache folder by default).</summary>
+    public static string cacheFolder
+    {
+        get => cacheFolderValue ?? Path.Combine(UserFolders.Cache(), "bundles");
+        set => cacheFolderValue = value;   // null goes back to the default
+    }
+
+    private readonly Dictionary<string, AssetBundleEntry> byName;
+    private readonly Dictionary<(string, bool sprite), EngineObject> assets = new();
+
+    public string path { get; }
+    public Hash128 contentHash { get; }
+    public IReadOnlyList<AssetBundleEntry> entries { get; }
+
+    private AssetBundle(string path, string bundleName, Hash128 hash, List<AssetBundleEntry> entries)
+    {
+        this.path = path;
+        name = bundleName;
+        contentHash = hash;
+        this.entries = entries;
+        byName = entries.ToDictionary(e => e.name, StringComparer.Ordinal);
+    }
+
+    // --- loading bundles ------------------------------------------------------------------
+
+    public static AssetBundle? LoadFromFile(string path)
+    {
+        var b = Open(path);
+        if (b is not null) Register(b);
+        return b;
+    }
+
+    /// <summary>Reads and checks the file on a worker thread; the request is done once the bundle is ready (or failed).</summary>
+    public static AssetBundleCreateRequest LoadFromFileAsync(string path)
+    {
+        var request = new AssetBundleCreateRequest(Task.Run(() => Open(path)));
+        pending.Add(request);
+        return request;
+    }
+
+    /// <summary>The bundles loaded now, in the order their loads completed.</summary>
+    public static IEnumerable<AssetBundle> GetAllLoadedAssetBundles()
+    {
+        FinishPending();
+        return loaded.Where(b => !b.isDestroyed).ToArray();
+    }
+
+    public static void UnloadAllAssetBundles(bool unloadAllObjects)
+    {
+        foreach (var b in GetAllLoadedAssetBundles()) b.Unload(unloadAllObjects);
+    }
+
+    internal static void Register(AssetBundle b) => loaded.Add(b);
+
+    internal static void ForgetPending(AssetBundleCreateRequest r) => pending.Remove(r);
+
+    private static void FinishPending()
+    {
+        foreach (var r in pending.ToArray())
+            if (r.workDone) r.Finish();
+    }
+
+    /// <summary>Reads the header and index, then checks every asset's data against its hash.</summary>
+    internal static AssetBundle? Open(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
+            var head = new byte[AssetBundleFormat.HeaderSize];
+            if (file.Length < head.Length) throw new InvalidDataException("the file is shorter than a bundle header");
+            file.ReadExactly(head);
+            var header = AssetBundleFormat.ReadHeader(head, file.Length);
+            var index = new byte[header.indexLength];
+            file.Position = header.indexOffset;
+            file.ReadExactly(index);
+            var (bundleName, entries) = AssetBundleFormat.ReadIndex(index, header);
+            if (!AssetNames.IsValid(bundleName, out var why)) throw new InvalidDataException("the bundle has " + why);
+            var buffer = new byte[1 << 20];
+            foreach (var e in entries.OrderBy(e => e.offset))
+                if (HashOf(file, e, buffer) != e.hash) throw new InvalidDataException($"asset \"{e.name}\" is damaged (hash differs)");
+            return new AssetBundle(Path.GetFullPath(path), bundleName, header.contentHash, entries);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Debug.LogError($"Cannot load asset bundle \"{path}\": {e.Message}");
+            return null;
+        }
+    }
+
+    private static Hash128 HashOf(FileStream file, AssetBundleEntry e, byte[] buffer, Stream? copyTo = null)
+    {
+        var hasher = new XxHash128();
+        file.Position = e.offset;
+        long left = e.length;
+        while (left > 0)
+        {
+            int n = file.Read(buffer, 0, (int)Math.Min(buffer.Length, left));
+            if (n == 0) throw new InvalidDataException("the file ends inside an asset");
+            hasher.Append(buffer.AsSpan(0, n));
+            copyTo?.Write(buffer, 0, n);
+            left -= n;
+        }
+        return Hash128.Of(hasher);
+    }
+
+    // --- assets ---------------------------------------------------------------------------
+
+    public bool Contains(string name) => !isDestroyed && byName.ContainsKey(name);
+
+    public string[] GetAllAssetNames() => isDestroyed ? [] : entries.Select(e => e.name).ToArray();
+
+    /// <summary>The asset of that name as <typeparamref name="T"/>; null when absent, of another type or unreadable.</summary>
+    public T? LoadAsset<T>(string name) where T : EngineObject
+    {
+        if (!TryFind<T>(name, out var entry)) return null;
+        if (Cached(entry, typeof(T)) is { } hit) return hit as T;
+        return Build(entry, typeof(T), Read(entry)) as T;
+    }
+
+    /// <summary>Loads the asset over the next frames; the request's asset is null when absent or of another type.</summary>
+    public AssetBundleRequest LoadAssetAsync<T>(string name) where T : EngineObject
+    {
+        if (!TryFind<T>(name, out var entry)) return new AssetBundleRequest(null, _ => null);
+        if (Cached(entry, typeof(T)) is { } hit) return new AssetBundleRequest(null, _ => hit as T);
+        return new AssetBundleRequest(Task.Run<ReadAsset?>(() => Read(entry)), read => Build(entry, typeof(T), read) as T);
+    }
+
+    /// <summary>Unloads the bundle; with <paramref name="unloadAllLoadedObjects"/> the assets made from it are destroyed too.</summary>
+    public void Unload(bool unloadAllLoadedObjects)
+    {
+        if (isDestroyed) return;
+        if (unloadAllLoadedObjects)
+            foreach (var a in assets.Values) Destroy(a);
+        assets.Clear();
+        loaded.Remove(this);
+        isDestroyed = true;
+    }
+
+    private bool TryFind<T>(string name, out AssetBundleEntry entry)
+    {
+        entry = null!;
+        if (isDestroyed || name is null || !byName.TryGetValue(name, out var found)) return false;
+        entry = found;
+        return Accepts(found.type, typeof(T));
+    }
+
+    private static bool Accepts(AssetType type, Type t) => type switch
+    {
+        AssetType.Texture => t.IsAssignableFrom(typeof(Texture2D)) || t == typeof(Sprite),
+        AssetType.Video => t.IsAssignableFrom(typeof(VideoClip)),
+        AssetType.Text => t.IsAssignableFrom(typeof(TextAsset)),
+        AssetType.Manifest => t.IsAssignableFrom(typeof(AssetBundleManifest)),
+        _ => true,   // sounds and models: the decoder decides what they are
+    };
+
+    private EngineObject? Cached(AssetBundleEntry e, Type t) =>
+        assets.TryGetValue((e.name, t == typeof(Sprite)), out var a) && !a.isDestroyed ? a : null;
+
+    /// <summary>What a worker thread prepares for an asset: its checked bytes, decoded pixels or extracted file.</summary>
+    public sealed record ReadAsset(byte[]? bytes, (int width, int height, byte[] rgba)? image, string? extractedPath, string? error);
+
+    private ReadAsset Read(AssetBundleEntry e)
+    {
+        try
+        {
+            var buffer = new byte[1 << 20];
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            if (e.type == AssetType.Video) return new ReadAsset(null, null, Extract(file, e, buffer), null);
+            using var ms = new MemoryStream((int)e.length);
+            if (HashOf(file, e, buffer, ms) != e.hash) return new ReadAsset(null, null, null, "its data changed since the bundle was loaded");
+            byte[] bytes = ms.ToArray();
+            if (e.type == AssetType.Texture)
+            {
+                var image = AssetDecoders.DecodeImage(bytes);
+                return image is null ? new ReadAsset(null, null, null, "not a readable PNG or JPEG") : new ReadAsset(bytes, image, null, null);
+            }
+            return new ReadAsset(bytes, null, null, null);
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            return new ReadAsset(null, null, null, ex.Message);
+        }
+    }
+
+    /// <summary>Writes a clip to the cache folder (once per content hash) and returns its path.</summary>
+    private static string Extract(FileStream file, AssetBundleEntry e, byte[] buffer)
+    {
+        string folder = Path.Combine(cacheFolder, e.hash.ToString());
+        string target = AssetNames.ExtractPath(folder, e.name, e.extension)
+            ?? throw new InvalidDataException("its name or extension would leave the cache folder");
+        if (File.Exists(target) && new FileInfo(target).Length == e.length) return target;
+        Directory.CreateDirectory(folder);
+        string temp = target + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
+        try
+        {
+            using (var output = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None, 1 << 16))
+                if (HashOf(file, e, buffer, output) != e.hash) throw new InvalidDataException("its data changed since the bundle was loaded");
+            File.Move(temp, target, overwrite: true);
+        }
+        finally { if (File.Exists(temp)) File.Delete(temp); }
+        return target;
+    }
+
+    private EngineObject? Build(AssetBundleEntry e, Type t, ReadAsset? read)
+    {
+        if (isDestroyed) return null;
+        if (read is null || read.error is not null) return Fail(e, read?.error ?? "it could not be read");
+        bool sprite = t == typeof(Sprite);
+        if (Cached(e, t) is { } hit) return hit;
+        EngineObject? made;
+        switch (e.type)
+        {
+            case AssetType.Texture:
+                var texture = Cached(e, typeof(Texture2D)) as Texture2D;
+                if (texture is null)
+                {
+                    var (w, h, rgba) = read.image!.Value;
+                    texture = new Texture2D(w, h, rgba, e.name);
+                    assets[(e.name, false)] = texture;
+                }
+                made = sprite ? new Sprite(texture, e.name) : texture;
+                break;
+            case AssetType.Video:
+                var info = AssetBundleBuilder.VideoInfoOf(e.meta) ?? VideoBackends.current.Probe(read.extractedPath!, out _);
+                if (info is null) return Fail(e, "its video metadata is missing and the decoder cannot read it");
+                made = new VideoClip(e.name, info.Value, read.extractedPath);
+                break;
+            case AssetType.Audio:
+                if (AssetDecoders.audio is not { } decodeAudio) return Fail(e, "no audio decoder is registered");
+                made = decodeAudio(e.name, read.bytes!, e.extension);
+                break;
+            case AssetType.Model:
+                var outside = AssetDecoders.ExternalModelFiles(read.bytes!);
+                if (outside.Count > 0) return Fail(e, "the model names files outside the bundle: " + string.Join(", ", outside));
+                if (AssetDecoders.model is not { } import) return Fail(e, "no model importer is registered");
+                made = import(e.name, read.bytes!, e.extension);
+                break;
+            case AssetType.Text:
+                made = new TextAsset(e.name, read.bytes!);
+                break;
+            default:
+                made = AssetBundleManifest.FromJson(read.bytes!);
+                break;
+        }
+        if (made is null) return Fail(e, "its data cannot be decoded");
+        if (!t.IsInstanceOfType(made)) return null;   // a sound or model of another kind than asked for
+        assets[(e.name, sprite)] = made;
+        return made;
+    }
+
+    private EngineObject? Fail(AssetBundleEntry e, string why)
+    {
+        Debug.LogError($"Cannot load asset \"{e.name}\" from bundle \"{name}\": {why}");
+        return null;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Xml;
+
+namespace Story;
+
+/// <summary>A phone-style amber alert. Its four lines come from the body text of its child elements.</summary>
+public class AmberAlertContent : StoryElementContent
+{
+    public string? title;
+    public string? line1;
+    public string? line2;
+    public string? line3;
+    public float holdTime;
+    public bool skipAudio;
+
+    public AmberAlertContent() { }
+
+    public AmberAlertContent(XmlReader reader) : base(reader)
+    {
+        holdTime = ScriptAttributes.Float(reader, "holdTime", holdTime);
+        skipAudio = ScriptAttributes.Bool(reader, "skipAudio", skipAudio);
+    }
+
+    public override void Log() => Debug.Log("AMBER ALERT CONTENT: " + title + ": " + line1 + ": " + line2 + ": " + line3);
+}

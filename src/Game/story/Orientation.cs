@@ -1,0 +1,7 @@
+namespace Story;
+
+/// <summary>How a picture lies in the room.</summary>
+public enum Orientation
+{
+    Floor = 0,
+}

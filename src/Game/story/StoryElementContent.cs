@@ -1,0 +1,21 @@
+using System.Xml;
+
+namespace Story;
+
+/// <summary>The base of every content of a story element (and of its torch events).</summary>
+public class StoryElementContent
+{
+    /// <summary>Ready to start; videos start unready and are made ready by their preload.</summary>
+    public bool isStoryElementContentPreloadComplete = true;
+    public bool isStoryElementContentComplete;
+    public float delay;
+
+    public StoryElementContent() { }
+
+    public StoryElementContent(XmlReader reader)
+    {
+        delay = ScriptAttributes.Float(reader, "delay", delay);
+    }
+
+    public virtual void Log() => Debug.Log("STORY ELEMENT CONTENT: ");
+}

@@ -1,0 +1,276 @@
+using System.IO;
+using System.Text.RegularExpressions;
+using System.Xml;
+
+namespace Story;
+
+/// <summary>
+/// Reads the story script in one forward pass into chapters, sequences and elements, and owns that
+/// model: the chapters, the global story elements (played by name) and the pools that random slots
+/// draw from. A script with a fault ends the reading with a <see cref="StoryScriptException"/>; the
+/// constructor then returns nothing, so no half-read model is ever seen.
+/// </summary>
+public class StoryParser
+{
+    /// <summary>The name the game's own script goes by in messages.</summary>
+    public const string defaultScriptName = "story.xml";
+
+    public List<Chapter> chapterList = new();
+    public OrderedDictionary<string, StoryElement> globalStoryElementMap = new(StringComparer.Ordinal);
+    public List<StorySequence> allRandomStorySequenceList = new();
+    public OrderedDictionary<string, List<StorySequence>> randomStorySequenceListDictionary = new(StringComparer.Ordinal);
+    public OrderedDictionary<string, List<StorySequence>> availableStorySequenceListDictionary = new(StringComparer.Ordinal);
+    private bool parsingRandomStorySequences;
+    private List<StorySequence> parsedRandomStorySequenceList = new();
+    private Chapter? parsedChapter;
+    private StorySequence? parsedStorySequence;
+    private StoryElement? parsedStoryElement;
+    private AmberAlertContent? parsedAmberAlertContent;
+    private string parsedBodyText = "";
+
+    private readonly StoryScriptLines? lines;
+
+    public StoryParser(string storyScriptText) : this(storyScriptText, defaultScriptName) { }
+
+    /// <param name="scriptName">How messages name the script (a file path, say).</param>
+    /// <param name="lines">When given, filled with where each record was written.</param>
+    public StoryParser(string storyScriptText, string scriptName, StoryScriptLines? lines = null)
+    {
+        this.lines = lines;
+        using var text = new StringReader(storyScriptText);
+        Read(text, scriptName);
+    }
+
+    public StoryParser(TextReader storyScript, string scriptName, StoryScriptLines? lines = null)
+    {
+        this.lines = lines;
+        Read(storyScript, scriptName);
+    }
+
+    private void Read(TextReader storyScript, string scriptName)
+    {
+        XmlReader? reader = null;
+        try
+        {
+            reader = XmlReader.Create(storyScript);
+            while (reader.Read())
+            {
+                switch (reader.NodeType)
+                {
+                    case XmlNodeType.Element:
+                        OnStartElement(reader, reader.Name);
+                        break;
+                    case XmlNodeType.EndElement:
+                        OnEndElement(reader, reader.Name);
+                        break;
+                    case XmlNodeType.Text:
+                        OnBodyText(reader, reader.Value);
+                        break;
+                }
+            }
+        }
+        catch (XmlException e)
+        {
+            throw new StoryScriptException(scriptName, e.LineNumber, e.LinePosition, "malformed XML: " + WithoutPlace(e.Message), e);
+        }
+        catch (StoryScriptException e)
+        {
+            e.scriptName = scriptName;
+            throw;
+        }
+        finally
+        {
+            reader?.Dispose();
+        }
+    }
+
+    private void OnStartElement(XmlReader reader, string elementName)
+    {
+        parsedBodyText = "";
+        switch (elementName)
+        {
+            case "RandomStorySequences":
+            {
+                string scarePool = reader.GetAttribute("scarePool")
+                    ?? throw Fault(reader, "<RandomStorySequences> has no attribute \"scarePool\"");
+                parsingRandomStorySequences = true;
+                parsedRandomStorySequenceList = new List<StorySequence>();
+                randomStorySequenceListDictionary[scarePool] = parsedRandomStorySequenceList;
+                if (lines != null) lines.poolBlocks[scarePool] = ScriptAttributes.Position(reader);
+                break;
+            }
+            case "Chapter":
+                parsedChapter = Note(reader, new Chapter(reader));
+                chapterList.Add(parsedChapter);
+                break;
+            case "RandomStorySequence":
+            {
+                var chapter = parsedChapter ?? throw Fault(reader, "<RandomStorySequence> is not inside a <Chapter>");
+                var slot = Note(reader, new RandomStorySequence(reader, this));
+                parsedStorySequence = slot;
+                chapter.storySequenceList.Add(slot);
+                break;
+            }
+            case "StorySequence":
+            {
+                var storySequence = Note(reader, new StorySequence(reader));
+                if (parsingRandomStorySequences)
+                {
+                    parsedStorySequence = storySequence;
+                    allRandomStorySequenceList.Add(storySequence);
+                    parsedRandomStorySequenceList.Add(storySequence);
+                }
+                else
+                {
+                    var chapter = parsedChapter ?? throw Fault(reader, "<StorySequence> is neither inside a <Chapter> nor in a <RandomStorySequences> pool");
+                    parsedStorySequence = storySequence;
+                    chapter.storySequenceList.Add(storySequence);
+                }
+                break;
+            }
+            case "StoryElement":
+            {
+                var storyElement = Note(reader, new StoryElement(reader));
+                if (parsedStorySequence != null)
+                {
+                    parsedStorySequence.storyElementList.Add(storyElement);
+                }
+                else
+                {
+                    string name = storyElement.name
+                        ?? throw Fault(reader, "<StoryElement> outside any story sequence (a global story element) has no attribute \"name\"");
+                    globalStoryElementMap[name] = storyElement;
+                }
+                parsedStoryElement = storyElement;
+                break;
+            }
+            case "SpecialEffect":
+                CurrentStoryElement(reader).specialEffectList.Add(Note(reader, new SpecialEffect(reader)));
+                break;
+            case "LEDEvent":
+                CurrentStoryElement(reader).ledEventList.Add(Note(reader, new LEDEvent(reader)));
+                break;
+            case "WorldSpacePose":
+                CurrentStoryElement(reader).storyElementPoseList.Add(Note(reader, new WorldSpacePose(reader)));
+                break;
+            case "CameraSpacePose":
+                CurrentStoryElement(reader).storyElementPoseList.Add(Note(reader, new CameraSpacePose(reader)));
+                break;
+            case "PentagramContent": AddContent(reader, r => new PentagramContent(r)); break;
+            case "VideoContent": AddContent(reader, r => new VideoContent(r)); break;
+            case "Video360Content": AddContent(reader, r => new Video360Content(r)); break;
+            case "MeshContent": AddContent(reader, r => new MeshContent(r)); break;
+            case "PixieContent": AddContent(reader, r => new PixieContent(r)); break;
+            case "SpriteContent": AddContent(reader, r => new SpriteContent(r)); break;
+            case "AudioContent": AddContent(reader, r => new AudioContent(r)); break;
+            case "BackgroundAudioContent": AddContent(reader, r => new BackgroundAudioContent(r)); break;
+            case "TextMessageContent": AddContent(reader, r => new TextMessageContent(r)); break;
+            case "IncomingCallContent": AddContent(reader, r => new IncomingCallContent(r)); break;
+            case "AmberAlertContent":
+                parsedAmberAlertContent = (AmberAlertContent)AddContent(reader, r => new AmberAlertContent(r));
+                break;
+            default:
+                if (lines != null) NoteOtherElement(reader, elementName);
+                break;
+        }
+    }
+
+    private void OnEndElement(XmlReader reader, string elementName)
+    {
+        switch (elementName)
+        {
+            case "RandomStorySequences": parsingRandomStorySequences = false; break;
+            case "Chapter": parsedChapter = null; break;
+            case "StorySequence": parsedStorySequence = null; break;
+            case "AmberAlertTitle": CurrentAmberAlert(reader, elementName).title = parsedBodyText; break;
+            case "AmberAlertLine1": CurrentAmberAlert(reader, elementName).line1 = parsedBodyText; break;
+            case "AmberAlertLine2": CurrentAmberAlert(reader, elementName).line2 = parsedBodyText; break;
+            case "AmberAlertLine3": CurrentAmberAlert(reader, elementName).line3 = parsedBodyText; break;
+        }
+    }
+
+    private void OnBodyText(XmlReader reader, string bodyText) => parsedBodyText += bodyText;
+
+    private StoryElementContent AddContent(XmlReader reader, Func<XmlReader, StoryElementContent> build)
+    {
+        var storyElement = CurrentStoryElement(reader);
+        var content = Note(reader, build(reader));
+        storyElement.storyElementContentList.Add(content);
+        return content;
+    }
+
+    private StoryElement CurrentStoryElement(XmlReader reader) =>
+        parsedStoryElement ?? throw Fault(reader, $"<{reader.Name}> has no <StoryElement> to belong to");
+
+    private AmberAlertContent CurrentAmberAlert(XmlReader reader, string elementName) =>
+        parsedAmberAlertContent ?? throw Fault(reader, $"</{elementName}> has no <AmberAlertContent> to belong to");
+
+    private T Note<T>(XmlReader reader, T record) where T : class
+    {
+        lines?.Add(record, ScriptAttributes.Position(reader));
+        return record;
+    }
+
+    private void NoteOtherElement(XmlReader reader, string elementName)
+    {
+        if (reader.Depth == 0) lines!.documentElement = ScriptAttributes.Position(reader);
+        else if (!StoryScriptNames.amberAlertLines.Contains(elementName)) lines!.ignoredElements.Add((elementName, ScriptAttributes.Position(reader)));
+    }
+
+    private static StoryScriptException Fault(XmlReader reader, string reason)
+    {
+        var place = ScriptAttributes.Position(reader);
+        return new StoryScriptException("", place.lineNumber, place.linePosition, reason);
+    }
+
+    // The XML reader ends its messages with "Line 3, position 7."; the place is written in front instead.
+    private static readonly Regex trailingPlace = new(@"\s*Line \d+, position \d+\.\s*$", RegexOptions.CultureInvariant);
+
+    private static string WithoutPlace(string message) => trailingPlace.Replace(message, "");
+
+    /// <summary>Makes every pool fully drawable again and rewinds the pool sequences.</summary>
+    public void ResetRandomStorySequences()
+    {
+        availableStorySequenceListDictionary = new OrderedDictionary<string, List<StorySequence>>(StringComparer.Ordinal);
+        foreach (var (scarePool, pool) in randomStorySequenceListDictionary)
+        {
+            foreach (var storySequence in pool) storySequence.Reset();
+            availableStorySequenceListDictionary[scarePool] = new List<StorySequence>(pool);
+        }
+    }
+
+    /// <summary>
+    /// A draw without repetition from the pool. The index is drawn from 0 to count - 2, so the last
+    /// sequence of a pool comes only when it is the only one left. A pool that is missing or used up
+    /// gives an empty stand-in sequence (and a warning), so that play goes on.
+    /// </summary>
+    public StorySequence GetNextRandomStorySequence(string? scarePool)
+    {
+        if (scarePool != null && availableStorySequenceListDictionary.TryGetValue(scarePool, out var available) && available.Count > 0)
+        {
+            int index = GameRandom.Range(0, available.Count - 1);
+            var storySequence = available[index];
+            available.RemoveAt(index);
+            return storySequence;
+        }
+        Debug.LogWarning("RANDOM STORY SEQUENCE POOL IS EMPTY: " + scarePool);
+        return new StorySequence();
+    }
+
+    /// <summary>The first pool sequence of that exact name, in the pools as read; null when none is.</summary>
+    public StorySequence? GetNextRandomStorySequenceByName(string name)
+    {
+        foreach (var (_, pool) in randomStorySequenceListDictionary)
+            foreach (var storySequence in pool)
+                if (storySequence.name == name) return storySequence;
+        return null;
+    }
+
+    /// <summary>Dumps the model to the log. Random slots log their drawn sequence, so this draws.</summary>
+    public void Log()
+    {
+        Debug.Log("*********** GLOBAL STORY ELEMENTS: ");
+        foreach (var (_, storyElement) in globalStoryElementMap) storyElement.Log();
+        foreach (var chapter in chapterList) chapter.Log();
+    }
+}

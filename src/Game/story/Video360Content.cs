@@ -1,0 +1,22 @@
+using System.Xml;
+
+namespace Story;
+
+/// <summary>A 360-degree video around the player; not ready until its video is prepared.</summary>
+public class Video360Content : StoryElementContent
+{
+    public string? videoClip;
+
+    public Video360Content()
+    {
+        isStoryElementContentPreloadComplete = false;
+    }
+
+    public Video360Content(XmlReader reader) : base(reader)
+    {
+        isStoryElementContentPreloadComplete = false;
+        videoClip = ScriptAttributes.Text(reader, "videoClip");
+    }
+
+    public override void Log() => Debug.Log("VIDEO 360 CONTENT: " + videoClip);
+}

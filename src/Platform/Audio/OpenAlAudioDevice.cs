@@ -1,0 +1,224 @@
+using System.Numerics;
+using Hollowmere.Engine;
+using Silk.NET.OpenAL;
+
+namespace Hollowmere.Platform.Audio;
+
+/// <summary>
+/// The sound card through OpenAL Soft. Clips are uploaded as 16-bit buffers when first played
+/// (again when their samples change); every source is an OpenAL source. OpenAL's frame is
+/// right-handed, the engine's left-handed: z is mirrored here and nowhere else. The distance
+/// model is inverse-distance clamped (gain = min distance / distance up to max distance), which
+/// is the logarithmic roll-off; linear roll-off is played the same way.
+/// </summary>
+public sealed unsafe class OpenAlAudioDevice : IAudioDevice
+{
+    internal readonly AL al;
+    private readonly ALContext alc;
+    private Device* device;
+    private Context* context;
+    private readonly List<OpenAlVoice> voices = new();
+
+    public string name { get; }
+    public bool isAudible => true;
+
+    private OpenAlAudioDevice(ALContext alc, AL al, Device* device, Context* context, string name)
+    {
+        this.alc = alc;
+        this.al = al;
+        this.device = device;
+        this.context = context;
+        this.name = name;
+        al.DistanceModel(DistanceModel.InverseDistanceClamped);
+    }
+
+    /// <summary>Opens the default output, or returns null with the reason.</summary>
+    public static OpenAlAudioDevice? TryOpen(out string failure)
+    {
+        failure = "";
+        try
+        {
+            var alc = ALContext.GetApi(false);
+            var al = AL.GetApi(false);
+            var device = alc.OpenDevice("");
+            if (device == null) { failure = "no output device opened"; return null; }
+            var context = alc.CreateContext(device, null);
+            if (context == null || !alc.MakeContextCurrent(context))
+            {
+                if (context != null) alc.DestroyContext(context);
+                alc.CloseDevice(device);
+                failure = "no audio context";
+                return null;
+            }
+            string name = alc.GetContextProperty(device, GetContextString.DeviceSpecifier) ?? "OpenAL";
+            return new OpenAlAudioDevice(alc, al, device, context, name);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or FileNotFoundException or InvalidOperationException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    public IAudioVoice CreateVoice()
+    {
+        var v = new OpenAlVoice(this);
+        voices.Add(v);
+        return v;
+    }
+
+    internal void Remove(OpenAlVoice v) => voices.Remove(v);
+
+    public void SetListener(in AudioListenerPose pose)
+    {
+        al.SetListenerProperty(ListenerVector3.Position, pose.position.X, pose.position.Y, -pose.position.Z);
+        float* orientation = stackalloc float[6]
+        {
+            pose.forward.X, pose.forward.Y, -pose.forward.Z,
+            pose.up.X, pose.up.Y, -pose.up.Z,
+        };
+        al.SetListenerProperty(ListenerFloatArray.Orientation, orientation);
+    }
+
+    public void Advance(float deltaTime) { }
+
+    /// <summary>The OpenAL error raised since the last call (tests and diagnostics).</summary>
+    public AudioError LastError() => al.GetError();
+
+    /// <summary>The OpenAL buffer of a clip, uploaded now if it is new or changed.</summary>
+    internal uint BufferOf(AudioClip clip)
+    {
+        if (clip.deviceResource is OpenAlBuffer b && b.owner == this)
+        {
+            if (b.version == clip.version) return b.id;
+            b.Dispose();
+        }
+        var buffer = new OpenAlBuffer(this, clip);
+        clip.deviceResource = buffer;
+        return buffer.id;
+    }
+
+    public void Dispose()
+    {
+        if (device == null) return;
+        foreach (var v in voices.ToArray()) v.Dispose();
+        alc.MakeContextCurrent(null);
+        alc.DestroyContext(context);
+        alc.CloseDevice(device);
+        context = null;
+        device = null;
+    }
+
+    internal static Vector3 ToOpenAl(Vector3 engine) => new(engine.X, engine.Y, -engine.Z);
+}
+
+internal sealed unsafe class OpenAlBuffer : IDisposable
+{
+    public readonly OpenAlAudioDevice owner;
+    public readonly uint id;
+    public readonly int version;
+    private bool released;
+
+    public OpenAlBuffer(OpenAlAudioDevice owner, AudioClip clip)
+    {
+        this.owner = owner;
+        version = clip.version;
+        id = owner.al.GenBuffer();
+        // Mono and stereo go as they are; more channels are folded to stereo's first two.
+        int outChannels = clip.channels == 1 ? 1 : 2;
+        var pcm = new short[Math.Max(1, clip.samples) * outChannels];
+        var data = clip.sampleData;
+        if (data.Length > 0)
+        {
+            for (int f = 0; f < clip.samples; f++)
+                for (int c = 0; c < outChannels; c++)
+                    pcm[f * outChannels + c] = (short)Math.Clamp(data[f * clip.channels + c] * 32767f, -32768f, 32767f);
+        }
+        fixed (short* p = pcm)
+            owner.al.BufferData(id, outChannels == 1 ? BufferFormat.Mono16 : BufferFormat.Stereo16, p, pcm.Length * 2, clip.frequency);
+    }
+
+    public void Dispose()
+    {
+        if (released) return;
+        released = true;
+        owner.al.DeleteBuffer(id);
+    }
+}
+
+internal sealed class OpenAlVoice : IAudioVoice
+{
+    private const int Playing = 0x1012, Paused = 0x1013;
+    private readonly OpenAlAudioDevice device;
+    private readonly uint source;
+    private bool disposed;
+
+    public OpenAlVoice(OpenAlAudioDevice device)
+    {
+        this.device = device;
+        source = device.al.GenSource();
+    }
+
+    private AL al => device.al;
+
+    private int State
+    {
+        get
+        {
+            if (disposed) return 0;
+            al.GetSourceProperty(source, GetSourceInteger.SourceState, out int state);
+            return state;
+        }
+    }
+
+    public bool isPlaying => State == Playing;
+    public bool isPaused => State == Paused;
+
+    public float time
+    {
+        get
+        {
+            if (disposed) return 0;
+            al.GetSourceProperty(source, SourceFloat.SecOffset, out float t);
+            return t;
+        }
+        set { if (!disposed) al.SetSourceProperty(source, SourceFloat.SecOffset, Math.Max(0, value)); }
+    }
+
+    public void Play(AudioClip clip, in AudioVoiceParams parameters)
+    {
+        if (disposed) return;
+        al.SourceStop(source);
+        al.SetSourceProperty(source, SourceInteger.Buffer, device.BufferOf(clip));
+        Apply(parameters);
+        al.SourcePlay(source);
+    }
+
+    public void Stop() { if (!disposed) al.SourceStop(source); }
+    public void Pause() { if (!disposed && isPlaying) al.SourcePause(source); }
+    public void Resume() { if (!disposed && isPaused) al.SourcePlay(source); }
+
+    public void Apply(in AudioVoiceParams p)
+    {
+        if (disposed) return;
+        al.SetSourceProperty(source, SourceFloat.Gain, p.gain);
+        al.SetSourceProperty(source, SourceFloat.Pitch, Math.Clamp(p.pitch, 0.01f, 4f));
+        al.SetSourceProperty(source, SourceBoolean.Looping, p.loop);
+        al.SetSourceProperty(source, SourceBoolean.SourceRelative, !p.positional);
+        var at = p.positional ? OpenAlAudioDevice.ToOpenAl(p.position) : Vector3.Zero;
+        al.SetSourceProperty(source, SourceVector3.Position, at.X, at.Y, at.Z);
+        al.SetSourceProperty(source, SourceFloat.ReferenceDistance, p.minDistance);
+        al.SetSourceProperty(source, SourceFloat.MaxDistance, p.maxDistance);
+        al.SetSourceProperty(source, SourceFloat.RolloffFactor, p.positional ? 1f : 0f);
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        al.SourceStop(source);
+        al.SetSourceProperty(source, SourceInteger.Buffer, 0);
+        al.DeleteSource(source);
+        disposed = true;
+        device.Remove(this);
+    }
+}

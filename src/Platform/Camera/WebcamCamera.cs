@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using Hollowmere.Engine;
+using Debug = Hollowmere.Engine.Debug;
+using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+
+namespace Hollowmere.Platform.Camera;
+
+/// <summary>
+/// A webcam read through the ffmpeg program (video4linux), decoded to RGBA off the main thread;
+/// the newest frame is handed to the preview texture on the main thread each frame.
+/// </summary>
+public sealed class WebcamCamera : IDeviceCamera, IDisposable
+{
+    private readonly string device;
+    private readonly int width, height;
+    private readonly EngineRenderTexture preview;
+    private readonly object gate = new();
+    private byte[]? latest;
+    private readonly Queue<byte[]> spare = new();
+    private Process? process;
+    private Thread? reader;
+    private volatile bool stopping;
+    private Action<Texture>? pendingStart;
+    private bool started;
+
+    public WebcamCamera(string device, int width = 640, int height = 480)
+    {
+        this.device = device;
+        this.width = width;
+        this.height = height;
+        preview = new EngineRenderTexture(width, height, "CameraPreview");
+        preview.Clear(Engine.Color.black);
+    }
+
+    public string name => device;
+    public bool isFrontFacing => false;
+    public Texture? previewTexture => started ? preview : null;
+    /// <summary>A webcam has no torch; the state is kept for the game's fades.</summary>
+    public bool isTorchOn { get; private set; }
+    /// <summary>True once ffmpeg delivered a frame.</summary>
+    public bool hasFrames { get; private set; }
+
+    /// <summary>Only plain device nodes are accepted: the path goes to ffmpeg as one argument.</summary>
+    public static bool IsAcceptableDevice(string path) =>
+        path.StartsWith("/dev/video", StringComparison.Ordinal) && path.Length <= 16 && path[10..].All(char.IsAsciiDigit) && File.Exists(path);
+
+    /// <summary>Starts ffmpeg; false (said in the log) when the device or ffmpeg cannot be opened.</summary>
+    public bool Open()
+    {
+        if (!IsAcceptableDevice(device)) { Debug.Log($"no webcam at {device}: using the rendered room"); return false; }
+        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-f", "v4l2", "-i", device, "-vf", $"scale={width}:{height}", "-pix_fmt", "rgba", "-f", "rawvideo", "-" })
+            info.ArgumentList.Add(a);
+        try { process = Process.Start(info); }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            Debug.Log($"ffmpeg could not be started ({e.Message}): using the rendered room");
+            return false;
+        }
+        if (process is null) return false;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        reader = new Thread(ReadFrames) { IsBackground = true, Name = "webcam" };
+        reader.Start();
+        return true;
+    }
+
+    private void ReadFrames()
+    {
+        var stream = process!.StandardOutput.BaseStream;
+        int size = width * height * 4;
+        while (!stopping)
+        {
+            byte[] buffer;
+            lock (gate) buffer = spare.Count > 0 ? spare.Dequeue() : new byte[size];
+            int read = 0;
+            while (read < size)
+            {
+                int n;
+                try { n = stream.Read(buffer, read, size - read); }
+                catch (IOException) { n = 0; }
+                if (n <= 0) return;
+                read += n;
+            }
+            lock (gate)
+            {
+                if (latest is not null) spare.Enqueue(latest);
+                latest = buffer;
+            }
+        }
+    }
+
+    public void StartPreview(Action<Texture> onStart) => pendingStart = onStart;
+    public void StopPreview() { pendingStart = null; started = false; }
+    public void SetTorch(bool on) => isTorchOn = on;
+
+    /// <summary>Main thread, each frame: hands the newest frame to the preview.</summary>
+    public void Pump()
+    {
+        byte[]? frame;
+        lock (gate) { frame = latest; latest = null; }
+        if (frame is null) return;
+        var previous = preview.cpuFrame;
+        preview.WriteFrame(frame);
+        hasFrames = true;
+        if (previous is not null && previous.Length == frame.Length) lock (gate) spare.Enqueue(previous);
+        if (pendingStart is { } start)
+        {
+            pendingStart = null;
+            started = true;
+            start(preview);
+        }
+    }
+
+    public bool exited => process is null || process.HasExited;
+
+    public void Dispose()
+    {
+        stopping = true;
+        try { if (process is { HasExited: false }) process.Kill(); }
+        catch (InvalidOperationException) { }
+        process?.Dispose();
+        EngineObject.Destroy(preview);
+    }
+}

@@ -1,0 +1,389 @@
+using System.Numerics;
+using Hollowmere.Engine;
+using Raylib_cs;
+using EngineCamera = Hollowmere.Engine.Camera;
+using EngineColor = Hollowmere.Engine.Color;
+using EngineMaterial = Hollowmere.Engine.Material;
+using EngineMesh = Hollowmere.Engine.Mesh;
+using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+
+namespace Hollowmere.Platform.Rendering;
+
+/// <summary>One lit piece of geometry with its place, colour and picture.</summary>
+public readonly record struct LitPiece(EngineMesh mesh, Matrix4x4 model, EngineColor color, Texture? texture);
+
+/// <summary>A spot light given by value, in the engine's frame.</summary>
+public readonly record struct SpotLightSetting(Vector3 position, Vector3 direction, EngineColor color, float intensity, float range, float spotAngle);
+
+/// <summary>
+/// Draws a camera's view of the world into a render texture: clear (colour or sky), the command
+/// buffers before opaque geometry (the camera image), opaque renderers, transparent renderers back
+/// to front, then the camera's filters in component order, each into a temporary from the pool.
+/// Allocation-free in steady state.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private readonly ShaderLibrary shaders = new();
+    private readonly EngineMesh unitQuad = Engine.Mesh.CreateQuad(1f, 1f, "SpriteQuad");
+    private readonly List<IPostProcess> filters = new();
+    private readonly List<Sorted> transparent = new();
+    private readonly Raylib_cs.Texture2D white;
+    private float shaderTime;
+
+    private readonly struct Sorted(Renderer renderer, int queue, float distance)
+    {
+        public readonly Renderer renderer = renderer;
+        public readonly int queue = queue;
+        public readonly float distance = distance;
+    }
+
+    private sealed class BackToFront : IComparer<Sorted>
+    {
+        public static readonly BackToFront instance = new();
+        public int Compare(Sorted a, Sorted b)
+        {
+            if (a.queue != b.queue) return a.queue.CompareTo(b.queue);
+            int order = a.renderer.sortingOrder.CompareTo(b.renderer.sortingOrder);
+            if (order != 0) return order;
+            return b.distance.CompareTo(a.distance);
+        }
+    }
+
+    public SceneRenderer()
+    {
+        white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Renders <paramref name="camera"/> at the given size; the result is a pool temporary valid until the frame ends.</summary>
+    public EngineRenderTexture Render(EngineCamera camera, int width, int height, float time)
+    {
+        shaderTime = time;
+        PrepareTextures(camera);
+        var scene = EngineRenderTexture.GetTemporary(width, height, 24);
+        var target = GpuResources.Target(scene);
+        Raylib.BeginTextureMode(target.target);
+        Clear(camera, width, height);
+        RunBuffers(camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque), width, height);
+        DrawWorld(camera);
+        RunBuffers(camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque), width, height);
+        Raylib.EndTextureMode();
+
+        var image = scene;
+        camera.gameObject.GetComponents(filters);
+        for (int i = 0; i < filters.Count; i++)
+        {
+            if (filters[i] is not Component c || !c.isActiveAndEnabled) continue;
+            var destination = EngineRenderTexture.GetTemporary(width, height);
+            Graphics.ClearCommands();
+            try { filters[i].OnRenderImage(image, destination); }
+            catch (Exception e) { Debug.LogException(e); }
+            if (!Execute(destination)) Blit(image, destination, null);
+            Graphics.ClearCommands();
+            EngineRenderTexture.ReleaseTemporary(image);
+            image = destination;
+        }
+        var after = camera.GetCommandBuffers(CameraEvent.AfterEverything);
+        if (after.Count > 0)
+        {
+            Raylib.BeginTextureMode(GpuResources.Target(image).target);
+            RunBuffers(after, width, height);
+            Raylib.EndTextureMode();
+        }
+        return image;
+    }
+
+    /// <summary>Draws a finished image over the bound target (the window), unblended.</summary>
+    public void Present(EngineRenderTexture image, int width, int height)
+    {
+        var gpu = GpuResources.Sync(image, mayClear: false);
+        if (gpu is null) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        FullScreen.Draw(gpu.texture.Id, gpu.flipV, width, height);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    // --- the frame's parts ------------------------------------------------------------------
+
+    /// <summary>Uploads and clears what this frame samples while no target is bound.</summary>
+    private void PrepareTextures(EngineCamera camera)
+    {
+        var sky = camera.skyMaterial;
+        if (sky is not null) GpuResources.Sync(sky.mainTexture);
+        foreach (var evt in EventsInOrder)
+        {
+            var buffers = camera.GetCommandBuffers(evt);
+            for (int b = 0; b < buffers.Count; b++)
+            {
+                var commands = buffers[b].commands;
+                for (int i = 0; i < commands.Count; i++)
+                    GpuResources.Sync(commands[i].source ?? commands[i].material?.mainTexture);
+            }
+        }
+        var renderers = Renderer.enabledList;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.isDestroyed || r.gameObject.world != World.Current) continue;
+            if (r is SpriteRenderer s) GpuResources.Sync(s.sprite.Alive()?.texture);
+            else GpuResources.Sync(r.sharedMaterial.Alive()?.mainTexture);
+        }
+    }
+
+    private static readonly CameraEvent[] EventsInOrder = [CameraEvent.BeforeForwardOpaque, CameraEvent.AfterForwardOpaque, CameraEvent.AfterEverything];
+
+    private void Clear(EngineCamera camera, int width, int height)
+    {
+        if (camera.clearFlags == CameraClearFlags.SolidColor)
+        {
+            Raylib.ClearBackground(GpuResources.ToRaylib(camera.backgroundColor));
+            return;
+        }
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        if (camera.clearFlags != CameraClearFlags.Skybox) return;
+        var sky = camera.skyMaterial;
+        var texture = sky is null ? null : GpuResources.Sync(sky.mainTexture, mayClear: false);
+        if (sky is null || texture is null) return;
+
+        var p = shaders.Get(ShaderNames.PanoramicSky);
+        var t = camera.transform;
+        float tanHalf = MathF.Tan(camera.fieldOfView * 0.5f * Rotations.Deg2Rad);
+        Raylib.BeginShaderMode(p.shader);
+        p.Apply(sky);
+        p.Set("_FlipV", texture.flipV ? 1f : 0f);
+        p.Set("_CamRight", t.right);
+        p.Set("_CamUp", t.up);
+        p.Set("_CamForward", t.forward);
+        p.Set("_Tangents", new Vector2(tanHalf * width / Math.Max(1, height), tanHalf));
+        // Screen-aligned coordinates: the sky works out its own lookup.
+        FullScreen.Draw(texture.texture.Id, false, width, height);
+        Raylib.EndShaderMode();
+    }
+
+    private void RunBuffers(List<CommandBuffer> buffers, int width, int height)
+    {
+        for (int b = 0; b < buffers.Count; b++)
+        {
+            var commands = buffers[b].commands;
+            for (int i = 0; i < commands.Count; i++)
+            {
+                var c = commands[i];
+                if (c.kind == RenderCommandKind.Clear) { Raylib.ClearBackground(GpuResources.ToRaylib(c.clearColor)); continue; }
+                var texture = GpuResources.Sync(c.source ?? c.material?.mainTexture, mayClear: false);
+                if (texture is null) continue;
+                DrawThrough(texture, c.material, width, height);
+            }
+        }
+    }
+
+    /// <summary>Draws a texture over the bound target through a filter material, unblended.</summary>
+    private void DrawThrough(GpuTexture texture, EngineMaterial? material, int width, int height)
+    {
+        var p = shaders.ForFilter(material);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(p.shader);
+        p.Apply(material);
+        p.Set("_Time", shaderTime);
+        FullScreen.Draw(texture.texture.Id, texture.flipV, width, height);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Runs the commands a filter recorded; true when one of them drew into <paramref name="destination"/>.</summary>
+    private bool Execute(EngineRenderTexture destination)
+    {
+        bool wrote = false;
+        var commands = Graphics.pendingCommands;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.destination is null || c.destination.isDestroyed) continue;
+            if (c.kind == RenderCommandKind.Clear)
+            {
+                var t = GpuResources.Target(c.destination);
+                Raylib.BeginTextureMode(t.target);
+                Raylib.ClearBackground(GpuResources.ToRaylib(c.clearColor));
+                Raylib.EndTextureMode();
+            }
+            else if (c.source is not null)
+            {
+                if (ReferenceEquals(c.source, c.destination))
+                {
+                    GpuResources.WarnOnce("blit-self", "a filter drew a texture into itself; that step is skipped");
+                    continue;
+                }
+                Blit(c.source, c.destination, c.material);
+            }
+            if (ReferenceEquals(c.destination, destination)) wrote = true;
+        }
+        return wrote;
+    }
+
+    private void Blit(Texture source, EngineRenderTexture destination, EngineMaterial? material)
+    {
+        var from = GpuResources.Sync(source);
+        if (from is null) return;
+        var to = GpuResources.Target(destination);
+        Raylib.BeginTextureMode(to.target);
+        DrawThrough(from, material, destination.width, destination.height);
+        Raylib.EndTextureMode();
+    }
+
+    // --- the world ---------------------------------------------------------------------------
+
+    private void DrawWorld(EngineCamera camera)
+    {
+        var t = camera.transform;
+        var eye = t.position;
+        var view = new Camera3D
+        {
+            Position = Coordinates.ToGl(eye),
+            Target = Coordinates.ToGl(eye + t.forward),
+            Up = Coordinates.ToGl(t.up),
+            FovY = camera.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
+        Raylib.BeginMode3D(view);
+        Rlgl.DisableBackfaceCulling();
+
+        transparent.Clear();
+        var renderers = Renderer.enabledList;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.isDestroyed || !r.isActiveAndEnabled || r.gameObject.world != World.Current) continue;
+            if (r.isTransparent || r is SpriteRenderer)
+            {
+                int queue = r.sharedMaterial.Alive()?.renderQueue ?? 3000;
+                transparent.Add(new Sorted(r, Math.Max(queue, 3000), Vector3.DistanceSquared(r.sortingCentre, eye)));
+                continue;
+            }
+            Draw(r);
+        }
+        transparent.Sort(BackToFront.instance);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        for (int i = 0; i < transparent.Count; i++) Draw(transparent[i].renderer);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+    }
+
+    private void Draw(Renderer r)
+    {
+        EngineMesh? mesh;
+        Matrix4x4 model = r.transform.localToWorldMatrix;
+        Vector4 uvRect = new(0, 0, 1, 1);
+        Texture? texture;
+        EngineColor tint = EngineColor.white;
+        var material = r.sharedMaterial.Alive();
+        if (r is SpriteRenderer s)
+        {
+            var sprite = s.sprite.Alive();
+            if (sprite is null) return;
+            mesh = unitQuad;
+            texture = sprite.texture;
+            var size = s.size;
+            var pivotShift = new Vector3((0.5f - sprite.pivot.X) * size.X, (0.5f - sprite.pivot.Y) * size.Y, 0);
+            model = Matrix4x4.CreateScale(size.X * (s.flipX ? -1 : 1), size.Y * (s.flipY ? -1 : 1), 1) * Matrix4x4.CreateTranslation(pivotShift) * model;
+            float tw = sprite.texture.width, th = sprite.texture.height;
+            var rect = sprite.rect;
+            uvRect = new Vector4(rect.x / tw, 1f - (rect.y + rect.height) / th, rect.width / tw, rect.height / th);
+            tint = s.color;
+        }
+        else
+        {
+            mesh = (r as MeshRenderer)?.mesh;
+            texture = material?.mainTexture;
+        }
+        var gpuMesh = GpuMesh.Sync(mesh);
+        if (gpuMesh is null) return;
+
+        var p = shaders.ForWorld(material);
+        var gpuTexture = GpuResources.Sync(texture, mayClear: false);
+        p.Apply(material);
+        p.Set("_Color", ((material?.color ?? EngineColor.white) * tint).ToVector4());
+        p.Set("_UvRect", uvRect);
+        p.Set("_FlipV", gpuTexture is { flipV: true } ? 1f : 0f);
+        if (p.isLit) SetLight(p);
+        p.meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = gpuTexture?.texture ?? white;
+        p.meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+        Raylib.DrawMesh(gpuMesh.mesh, p.meshMaterial, Coordinates.ModelToRaylib(model));
+    }
+
+    private static void SetLight(ShaderProgram p)
+    {
+        var light = Engine.Light.strongestSpot;
+        if (light is null)
+        {
+            p.Set("_Ambient", RenderSettings.ambientLight.ToVector4());
+            p.Set("_LightIntensity", 0f);
+            return;
+        }
+        var lt = light.transform;
+        SetLight(p, new SpotLightSetting(lt.position, lt.forward, light.color, light.intensity, light.range, light.spotAngle), RenderSettings.ambientLight);
+    }
+
+    private static void SetLight(ShaderProgram p, in SpotLightSetting light, EngineColor ambient)
+    {
+        p.Set("_Ambient", ambient.ToVector4());
+        p.Set("_LightPosition", Coordinates.ToGl(light.position));
+        p.Set("_LightDirection", Coordinates.ToGl(light.direction));
+        p.Set("_LightColor", light.color.ToVector4());
+        p.Set("_LightIntensity", light.intensity);
+        p.Set("_LightRange", light.range);
+        float half = light.spotAngle * 0.5f * Rotations.Deg2Rad;
+        p.Set("_LightCosOuter", MathF.Cos(half));
+        p.Set("_LightCosInner", MathF.Cos(half * 0.75f));
+    }
+
+    /// <summary>
+    /// Draws lit pieces seen from <paramref name="eye"/> into <paramref name="target"/> with one
+    /// explicit spot light (the rendered room of the camera image).
+    /// </summary>
+    public void RenderLit(EngineRenderTexture target, Vector3 eye, Quaternion rotation, float fieldOfView,
+        List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background)
+    {
+        for (int i = 0; i < pieces.Count; i++) GpuResources.Sync(pieces[i].texture);
+        var gpu = GpuResources.Target(target);
+        Raylib.BeginTextureMode(gpu.target);
+        Raylib.ClearBackground(GpuResources.ToRaylib(background));
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        Rlgl.SetClipPlanes(0.05, 100);
+        Raylib.BeginMode3D(new Camera3D
+        {
+            Position = Coordinates.ToGl(eye), Target = Coordinates.ToGl(eye + forward), Up = Coordinates.ToGl(up),
+            FovY = fieldOfView, Projection = CameraProjection.Perspective,
+        });
+        Rlgl.DisableBackfaceCulling();
+        var p = shaders.Get(ShaderNames.Lit);
+        SetLight(p, light, ambient);
+        p.Set("_UvRect", new Vector4(0, 0, 1, 1));
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            var piece = pieces[i];
+            var mesh = GpuMesh.Sync(piece.mesh);
+            if (mesh is null) continue;
+            var texture = GpuResources.Sync(piece.texture, mayClear: false);
+            p.Set("_Color", piece.color.ToVector4());
+            p.Set("_FlipV", texture is { flipV: true } ? 1f : 0f);
+            p.meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.texture ?? white;
+            Raylib.DrawMesh(mesh.mesh, p.meshMaterial, Coordinates.ModelToRaylib(piece.model));
+        }
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    public void Dispose()
+    {
+        Engine.EngineObject.Destroy(unitQuad);
+        shaders.Dispose();
+    }
+}

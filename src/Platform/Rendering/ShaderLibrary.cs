@@ -1,0 +1,140 @@
+using System.Numerics;
+using Hollowmere.Engine;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Hollowmere.Platform.Rendering;
+
+/// <summary>One compiled program with the material properties it reads and their defaults.</summary>
+internal sealed class ShaderProgram
+{
+    private readonly Dictionary<string, int> locations = new();
+
+    public required string name;
+    public Shader shader;
+    /// <summary>A raylib material around the shader, for drawing meshes.</summary>
+    public RlMaterial meshMaterial;
+    public bool isWorld, isLit;
+    public (string property, float fallback)[] floats = [];
+    public (string property, Engine.Color fallback)[] colors = [];
+
+    public int Location(string uniform)
+    {
+        if (!locations.TryGetValue(uniform, out int loc))
+        {
+            loc = Raylib.GetShaderLocation(shader, uniform);
+            locations[uniform] = loc;
+        }
+        return loc;
+    }
+
+    public void Set(string uniform, float value)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Float);
+    }
+
+    public void Set(string uniform, Vector2 value)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec2);
+    }
+
+    public void Set(string uniform, Vector3 value)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec3);
+    }
+
+    public void Set(string uniform, Vector4 value)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec4);
+    }
+
+    /// <summary>Hands the material's floats and colours (or their defaults) to the program.</summary>
+    public void Apply(Engine.Material? material)
+    {
+        foreach (var (property, fallback) in floats) Set(property, material?.GetFloat(property, fallback) ?? fallback);
+        foreach (var (property, fallback) in colors) Set(property, (material?.GetColor(property, fallback) ?? fallback).ToVector4());
+    }
+}
+
+/// <summary>The compiled programs, found by the shader names materials carry.</summary>
+internal sealed unsafe class ShaderLibrary : IDisposable
+{
+    private readonly Dictionary<string, ShaderProgram> programs = new();
+    private readonly ShaderProgram unlit, copy;
+
+    public ShaderLibrary()
+    {
+        var white = ("_Color", Engine.Color.white);
+        unlit = World(ShaderNames.Unlit, ShaderSources.UnlitFragment, false, white);
+        Alias(ShaderNames.UnlitTransparent, unlit);
+        Alias(ShaderNames.Sprite, unlit);
+        var lit = World(ShaderNames.Lit, ShaderSources.LitFragment, true, white);
+        Alias(ShaderNames.LitTransparent, lit);
+
+        Filter(ShaderNames.PanoramicSky, ShaderSources.SkyFragment, [("_Rotation", 0f), ("_Exposure", 1f)], [("_Tint", new Engine.Color(0.5f, 0.5f, 0.5f, 0.5f))]);
+        copy = Filter(ShaderNames.Copy, ShaderSources.CopyFragment, [], []);
+        Filter(ShaderNames.CameraImage, ShaderSources.CameraImageFragment, [], [white]);
+        Filter(ShaderNames.ScanLines, ShaderSources.ScanLinesFragment, [("_Intensity", 0.35f), ("_LineSpacing", 4f)], []);
+        Filter(ShaderNames.Glitch, ShaderSources.GlitchFragment, [("_Amount", 1f)], []);
+        Filter(ShaderNames.OffsetFilter, ShaderSources.OffsetFragment, [("_Warp", 0f), ("_WhiteFade", 0f), ("_OffsetX", 0f), ("_OffsetY", 0f)], []);
+        Filter(ShaderNames.ArcadeTv, ShaderSources.ArcadeTvFragment, [("_Curvature", 0.08f), ("_Vignette", 0.35f), ("_Noise", 0.04f)], []);
+    }
+
+    /// <summary>The program of a world material; an unknown shader draws unlit, said once.</summary>
+    public ShaderProgram ForWorld(Engine.Material? material)
+    {
+        if (material is null) return unlit;
+        if (programs.TryGetValue(material.shaderName, out var p) && p.isWorld) return p;
+        GpuResources.WarnOnce("shader:" + material.shaderName, $"shader \"{material.shaderName}\" is not one of the game's; {material.name} draws unlit");
+        return unlit;
+    }
+
+    /// <summary>The program of a full-screen pass; none or an unknown shader is a plain copy.</summary>
+    public ShaderProgram ForFilter(Engine.Material? material)
+    {
+        if (material is null) return copy;
+        if (programs.TryGetValue(material.shaderName, out var p) && !p.isWorld) return p;
+        GpuResources.WarnOnce("shader:" + material.shaderName, $"shader \"{material.shaderName}\" is not one of the game's filters; {material.name} copies");
+        return copy;
+    }
+
+    public ShaderProgram Get(string shaderName) => programs[shaderName];
+
+    private ShaderProgram World(string name, string fragment, bool isLit, (string, Engine.Color) color)
+    {
+        var p = new ShaderProgram { name = name, shader = Compile(name, ShaderSources.WorldVertex, fragment), isWorld = true, isLit = isLit, colors = [color] };
+        p.meshMaterial = Raylib.LoadMaterialDefault();
+        p.meshMaterial.Shader = p.shader;
+        programs[name] = p;
+        return p;
+    }
+
+    private ShaderProgram Filter(string name, string fragment, (string, float)[] floats, (string, Engine.Color)[] colors)
+    {
+        var p = new ShaderProgram { name = name, shader = Compile(name, null, fragment), floats = floats, colors = colors };
+        programs[name] = p;
+        return p;
+    }
+
+    private void Alias(string name, ShaderProgram p) => programs[name] = p;
+
+    private static Shader Compile(string name, string? vertex, string fragment)
+    {
+        var shader = Raylib.LoadShaderFromMemory(vertex!, fragment);
+        if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
+            Debug.LogError($"shader {name} did not compile; it draws with the default program");
+        return shader;
+    }
+
+    public void Dispose()
+    {
+        if (!GpuContext.alive) return;
+        foreach (var p in programs.Values.Distinct())
+            if (p.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p.shader);
+        programs.Clear();
+    }
+}

@@ -1,0 +1,213 @@
+namespace Hollowmere.Platform.Rendering;
+
+/// <summary>The game's GLSL 330 programs. World shaders take raylib's attribute names; filters use its default vertex stage.</summary>
+internal static class ShaderSources
+{
+    public const string WorldVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        uniform vec4 _UvRect;   // offset xy, scale zw
+        uniform float _FlipV;   // 1 for pictures stored top row first
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main() {
+            vec2 uv = vertexTexCoord * _UvRect.zw + _UvRect.xy;
+            fragTexCoord = vec2(uv.x, mix(uv.y, 1.0 - uv.y, _FlipV));
+            fragColor = vertexColor;
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    public const string UnlitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord) * _Color;
+            if (c.a < 0.004) discard;
+            finalColor = c;
+        }
+        """;
+
+    /// <summary>Ambient light plus one spot light (the torch), double-sided, in the renderer's frame.</summary>
+    public const string LitFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 _Color;
+        uniform vec4 _Ambient;
+        uniform vec3 _LightPosition;
+        uniform vec3 _LightDirection;
+        uniform vec4 _LightColor;
+        uniform float _LightIntensity;
+        uniform float _LightRange;
+        uniform float _LightCosOuter;
+        uniform float _LightCosInner;
+        out vec4 finalColor;
+        void main() {
+            vec4 albedo = texture(texture0, fragTexCoord) * _Color;
+            if (albedo.a < 0.004) discard;
+            vec3 toLight = _LightPosition - fragPosition;
+            float d = length(toLight);
+            vec3 l = toLight / max(d, 0.0001);
+            float cone = smoothstep(_LightCosOuter, _LightCosInner, dot(-l, normalize(_LightDirection)));
+            float falloff = clamp(1.0 - d / max(_LightRange, 0.0001), 0.0, 1.0);
+            falloff *= falloff;
+            float facing = abs(dot(normalize(fragNormal), l));
+            vec3 light = _Ambient.rgb + _LightColor.rgb * (_LightIntensity * 0.08) * cone * falloff * facing;
+            finalColor = vec4(albedo.rgb * light, albedo.a);
+        }
+        """;
+
+    /// <summary>
+    /// Equirectangular sky. The direction of each pixel is built from the camera's axes in the
+    /// game's frame; "_Rotation" turns the panorama about the vertical axis, in degrees.
+    /// </summary>
+    public const string SkyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 _Tint;
+        uniform float _Exposure;
+        uniform float _Rotation;
+        uniform float _FlipV;
+        uniform vec3 _CamRight;
+        uniform vec3 _CamUp;
+        uniform vec3 _CamForward;
+        uniform vec2 _Tangents;   // tan(half fov) * aspect, tan(half fov)
+        out vec4 finalColor;
+        const float PI = 3.14159265;
+        void main() {
+            vec2 ndc = fragTexCoord * 2.0 - 1.0;
+            vec3 dir = normalize(_CamForward + ndc.x * _Tangents.x * _CamRight + ndc.y * _Tangents.y * _CamUp);
+            float heading = atan(dir.x, dir.z) + radians(_Rotation);
+            float u = fract(0.25 + heading / (2.0 * PI));
+            float v = 0.5 + asin(clamp(dir.y, -1.0, 1.0)) / PI;
+            v = mix(v, 1.0 - v, _FlipV);
+            vec4 c = textureLod(texture0, vec2(u, v), 0.0);
+            finalColor = vec4(c.rgb * _Tint.rgb * 2.0 * _Exposure, 1.0);
+        }
+        """;
+
+    public const string CopyFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
+    public const string CameraImageFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec4 _Color;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord) * _Color; }
+        """;
+
+    /// <summary>Dark rows every few pixels and a slow bright band rolling down the picture.</summary>
+    public const string ScanLinesFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float _Time;
+        uniform float _Intensity;
+        uniform float _LineSpacing;
+        out vec4 finalColor;
+        void main() {
+            vec4 c = texture(texture0, fragTexCoord);
+            float row = mod(floor(gl_FragCoord.y), max(_LineSpacing, 2.0));
+            float dark = row < max(_LineSpacing, 2.0) * 0.5 ? 1.0 - _Intensity : 1.0;
+            float band = smoothstep(0.0, 0.04, abs(fract(fragTexCoord.y + _Time * 0.07) - 0.5));
+            c.rgb *= dark * mix(1.08, 1.0, band);
+            finalColor = vec4(c.rgb, c.a);
+        }
+        """;
+
+    /// <summary>Rows of the picture torn sideways in blocks, with the colour channels split.</summary>
+    public const string GlitchFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float _Time;
+        uniform float _Amount;
+        out vec4 finalColor;
+        float hash(float n) { return fract(sin(n) * 43758.5453); }
+        void main() {
+            float t = floor(_Time * 18.0);
+            float block = floor(fragTexCoord.y * 24.0);
+            float tear = hash(block + t * 7.0);
+            float shift = tear > 0.78 ? (hash(block * 3.1 + t) - 0.5) * 0.12 * _Amount : 0.0;
+            vec2 uv = vec2(fragTexCoord.x + shift, fragTexCoord.y);
+            float split = 0.008 * _Amount;
+            float r = texture(texture0, uv + vec2(split, 0.0)).r;
+            vec4 g = texture(texture0, uv);
+            float b = texture(texture0, uv - vec2(split, 0.0)).b;
+            finalColor = vec4(r, g.g, b, g.a);
+        }
+        """;
+
+    /// <summary>Shift ("_OffsetX", "_OffsetY" in screen sizes), warp ("_Warp") and whiten ("_WhiteFade").</summary>
+    public const string OffsetFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float _Time;
+        uniform float _Warp;
+        uniform float _WhiteFade;
+        uniform float _OffsetX;
+        uniform float _OffsetY;
+        out vec4 finalColor;
+        void main() {
+            vec2 uv = fragTexCoord + vec2(_OffsetX, _OffsetY);
+            uv += _Warp * 0.04 * vec2(sin(uv.y * 14.0 + _Time * 3.0), cos(uv.x * 11.0 + _Time * 2.3));
+            uv = clamp(uv, vec2(0.0), vec2(1.0));
+            vec4 c = texture(texture0, uv);
+            finalColor = vec4(mix(c.rgb, vec3(1.0), clamp(_WhiteFade, 0.0, 1.0)), 1.0);
+        }
+        """;
+
+    /// <summary>The arcade television: a bulging screen, a shadow mask, a vignette and a little noise.</summary>
+    public const string ArcadeTvFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform float _Time;
+        uniform float _Curvature;
+        uniform float _Vignette;
+        uniform float _Noise;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+        void main() {
+            vec2 c = fragTexCoord * 2.0 - 1.0;
+            c *= 1.0 + _Curvature * dot(c.yx, c.yx) * 0.5;
+            vec2 uv = c * 0.5 + 0.5;
+            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) { finalColor = vec4(0.0, 0.0, 0.0, 1.0); return; }
+            vec3 col = texture(texture0, uv).rgb;
+            float mask = mod(floor(gl_FragCoord.x), 3.0);
+            vec3 tint = mask < 1.0 ? vec3(1.06, 0.97, 0.97) : (mask < 2.0 ? vec3(0.97, 1.06, 0.97) : vec3(0.97, 0.97, 1.06));
+            col *= tint;
+            float vig = 1.0 - _Vignette * dot(c, c) * 0.5;
+            col *= clamp(vig, 0.0, 1.0);
+            col += (hash(gl_FragCoord.xy + fract(_Time) * 100.0) - 0.5) * _Noise;
+            finalColor = vec4(col, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,34 @@
+using System.Diagnostics;
+
+namespace Hollowmere.Platform.Tests.Audio;
+
+/// <summary>Makes small sound files with FFmpeg in a temporary folder that goes with the fixture.</summary>
+public sealed class MediaFiles : IDisposable
+{
+    public readonly string folder = Directory.CreateTempSubdirectory("hollowmere-audio-").FullName;
+
+    /// <summary>A 440 Hz sine (amplitude 1/8) of the given length, rate and channels, in an FFmpeg codec.</summary>
+    public byte[] Sine(string fileName, string codec, int rate, int channels, double seconds)
+    {
+        string path = Path.Combine(folder, fileName);
+        Run("ffmpeg", "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi",
+            "-i", $"sine=frequency=440:sample_rate={rate}:duration={seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
+            "-ac", channels.ToString(), "-c:a", codec, path);
+        return File.ReadAllBytes(path);
+    }
+
+    public static void Run(string program, params string[] args)
+    {
+        var info = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) info.ArgumentList.Add(a);
+        using var p = Process.Start(info)!;
+        string err = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} failed: {err}");
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,70 @@
+using System.Diagnostics;
+using Hollowmere.Engine;
+using Hollowmere.Platform.Audio;
+using Debug = Hollowmere.Engine.Debug;
+
+namespace Hollowmere.Platform.Tests.Audio;
+
+/// <summary>
+/// Runs where a sound server answers (the test script starts one with a null sink); elsewhere
+/// there is nothing to record from and the tests pass without checking.
+/// </summary>
+public class SoundServerTests : IDisposable
+{
+    private static bool SoundServerRuns()
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("pactl", "info") { RedirectStandardOutput = true, RedirectStandardError = true })!;
+            p.StandardOutput.ReadToEnd();
+            p.WaitForExit(3000);
+            return p.HasExited && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    public void Dispose()
+    {
+        Microphone.Use(new NoMicrophoneDevice());
+        Debug.SetSinks(new ConsoleLogSink());
+    }
+
+    [Fact]
+    public void MicrophoneRecordsFromTheSoundServerFallingBackToParecWhenOpenAlGivesNothing()
+    {
+        if (!SoundServerRuns()) return;
+        var world = new World(new RealClock());
+        Microphone.Use(DesktopMicrophoneDevice.Find());
+        Assert.NotEmpty(Microphone.devices);
+        var clip = Microphone.Start(null, true, 2, 16000);
+        Assert.NotNull(clip);
+        var watch = Stopwatch.StartNew();
+        while (Microphone.GetPosition(null) == 0 && watch.Elapsed.TotalSeconds < 5)
+        {
+            world.RunFrame();
+            Thread.Sleep(20);
+        }
+        Assert.True(Microphone.GetPosition(null) > 0, "no samples recorded in 5 s");
+        Microphone.End(null);
+        Assert.False(Microphone.IsRecording(null));
+    }
+
+    [Fact]
+    public void NullSinkIsNotHeadphonesAndAMissingServerIsSaidOnce()
+    {
+        var log = new MemoryLogSink();
+        Debug.SetSinks(log);
+        var detector = new PactlHeadsetDetector();
+        if (SoundServerRuns())
+        {
+            Assert.False(detector.QueryNow());
+            Assert.Empty(log.lines);
+        }
+        else
+        {
+            Assert.False(detector.QueryNow());
+            Assert.False(detector.QueryNow());
+            Assert.Single(log.lines);
+        }
+    }
+}
