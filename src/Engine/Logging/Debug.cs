@@ -19,6 +19,9 @@ public static class Debug
 
     static Debug() => sinks.Add(new ConsoleLogSink());
 
+    /// <summary>While false nothing is written (a device call that chatters is made with it off).</summary>
+    public static bool logEnabled { get; set; } = true;
+
     public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
 
@@ -35,6 +38,7 @@ public static class Debug
 
     private static void Write(LogLevel level, string text)
     {
+        if (!logEnabled) return;
         lock (gate)
             foreach (var s in sinks)
             {

@@ -1,0 +1,30 @@
+namespace Hollowmere.Engine;
+
+/// <summary>Something that can buzz in the player's hands: a gamepad's motors on the desktop.</summary>
+public interface IVibrator
+{
+    /// <summary>One short buzz; nothing happens when no such device is attached.</summary>
+    void Vibrate(float seconds);
+}
+
+/// <summary>
+/// The phone's default vibration. The platform sets <see cref="vibrator"/> (gamepad rumble where
+/// there is a gamepad); headless runs count the requests.
+/// </summary>
+public static class Handheld
+{
+    /// <summary>How long one default vibration lasts, seconds.</summary>
+    public const float DefaultVibrationSeconds = 0.4f;
+
+    public static IVibrator? vibrator { get; set; }
+
+    /// <summary>Vibrations asked for since start (tests read it).</summary>
+    public static int vibrationCount { get; private set; }
+
+    public static void Vibrate()
+    {
+        vibrationCount++;
+        try { vibrator?.Vibrate(DefaultVibrationSeconds); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+}

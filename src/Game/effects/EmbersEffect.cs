@@ -1,0 +1,36 @@
+using Util;
+
+namespace Effects;
+
+/// <summary>Embers drifting around the player. Stopping lets the embers in the air drift on for
+/// 10 seconds before they are cleared.</summary>
+public sealed class EmbersEffect : Component
+{
+    public const float clearDelay = 10f;
+
+    public static EmbersEffect? instance;
+
+    public ParticleSystem? particleSystem;
+
+    public override void Awake()
+    {
+        instance = this;
+        gameObject.SetActive(false);
+    }
+
+    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
+
+    public void Activate() => gameObject.SetActive(true);
+
+    public void Deactivate()
+    {
+        particleSystem.Alive()?.Stop();
+        Timer.instance.Alive()?.AddTimer(clearDelay, ClearParticles);
+    }
+
+    public void ClearParticles()
+    {
+        particleSystem.Alive()?.Clear();
+        gameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,196 @@
+using Audio;
+using Story;
+using Util;
+
+namespace Effects;
+
+/// <summary>
+/// The torch: on once a chapter starts, acting up by itself every 10 to 20 seconds (a strobe or
+/// a moment of darkness), taken over by story elements' LED events. The spot light on the same
+/// object follows it, and every switch is announced to the subscribers.
+/// </summary>
+public sealed class LEDEffect : Component
+{
+    public static LEDEffect? instance;
+
+    public AudioClip? ledOnAudioClip;
+    /// <summary>Hears every switch of the torch with the new state.</summary>
+    public Action<bool>? onTorchStateChangedDelegate;
+    public const float lightIntensity = 20f;
+    public const float singleStrobeTime = 0.05f;
+    [NonSerialized] public Light? virtualLight;
+    [NonSerialized] public bool isVirtualLightEnabled;
+    [NonSerialized] public bool isFlashTorchLightOn;
+    [NonSerialized] public int strobeCount;
+    [NonSerialized] public bool playingLedEffect;
+
+    private static Timer? timer => Timer.instance.Alive();
+
+    public override void Awake()
+    {
+        instance = this;
+        virtualLight = GetComponent<Light>();
+        if (virtualLight is not null) virtualLight.intensity = 0f;
+        isVirtualLightEnabled = true;
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    /// <summary>Switches the device torch through the rear camera, without any bookkeeping.</summary>
+    public static void turnTorchOn(bool isOn) => ScreenEffect.instance.Alive()?.rearDeviceCamera?.SetTorch(isOn);
+
+    public void EnableFlashTorch(bool isOn)
+    {
+        if (isFlashTorchLightOn == isOn) return;
+        isFlashTorchLightOn = isOn;
+
+        // The device call chatters in the log; keep it out, and logging back on whatever happens.
+        bool wasLogging = Debug.logEnabled;
+        Debug.logEnabled = false;
+        try { turnTorchOn(isOn); }
+        catch (Exception) { /* no torch: the recorded state, the light and the subscribers still follow */ }
+        finally { Debug.logEnabled = wasLogging; }
+
+        if (virtualLight) virtualLight!.intensity = isOn && isVirtualLightEnabled ? lightIntensity : 0f;
+        onTorchStateChangedDelegate?.Invoke(isOn);
+    }
+
+    /// <summary>Accepted and ignored: the virtual light always follows the torch.</summary>
+    public void EnableVirtualLight(bool enableVirtualLight) { }
+
+    public void TurnLightOn(bool playSound)
+    {
+        EnableFlashTorch(true);
+        if (playSound && ledOnAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("Effects", ledOnAudioClip!);
+        ChooseNextEffect();
+    }
+
+    public void ChooseNextEffect() => timer?.AddTimer(GameRandom.Range(10f, 20f), OnStartNextEffect);
+
+    public void OnStartNextEffect()
+    {
+        CancelAllTimers();
+        if (GameRandom.value > 0.6f) Strobe(GameRandom.Range(0.5f, 1.5f));
+        else Flicker(GameRandom.Range(0.2f, 1.5f));
+    }
+
+    public void Flicker(float flickerTime) => timer?.AddTimer(flickerTime, OnFlickerOff);
+
+    public void OnFlickerOff()
+    {
+        EnableFlashTorch(false);
+        timer?.AddTimer(GameRandom.Range(0.5f, 2f), OnFlickerOn);
+    }
+
+    public void OnFlickerOn()
+    {
+        EnableFlashTorch(true);
+        ChooseNextEffect();
+    }
+
+    public void Strobe(float strobeTime)
+    {
+        strobeCount = (int)(strobeTime / singleStrobeTime);
+        timer?.AddTimer(singleStrobeTime, OnStrobeOff);
+    }
+
+    public void OnStrobeOff()
+    {
+        EnableFlashTorch(false);
+        timer?.AddTimer(singleStrobeTime, OnStrobeOn);
+    }
+
+    public void OnStrobeOn()
+    {
+        strobeCount--;
+        EnableFlashTorch(true);
+        if (strobeCount == 0) ChooseNextEffect();
+        else timer?.AddTimer(singleStrobeTime, OnStrobeOff);
+    }
+
+    public void VideoFlicker()
+    {
+        EnableFlashTorch(false);
+        timer?.AddTimer(0.02f, OnFlickerOn);
+    }
+
+    /// <summary>Blinks the torch for the screen's fades; with the torch off it only announces the off state.</summary>
+    public void PlayVideoFlicker()
+    {
+        if (isFlashTorchLightOn) VideoFlicker();
+        else onTorchStateChangedDelegate?.Invoke(false);
+    }
+
+    public void StartLEDEvents() => CancelAllTimers();
+
+    public void CancelAllTimers()
+    {
+        var t = timer;
+        if (t is null) return;
+        t.CancelTimer(OnStartNextEffect);
+        t.CancelTimer(OnStrobeOff);
+        t.CancelTimer(OnStrobeOn);
+        t.CancelTimer(OnFlickerOff);
+        t.CancelTimer(OnFlickerOn);
+        t.CancelTimer(OnStartStoryElement);
+    }
+
+    public void PlayLEDEvent(LEDEvent ledEvent)
+    {
+        playingLedEffect = true;
+        Action eventAction = ledEvent.ledEventType switch
+        {
+            LEDEventType.On => EventLightOn,
+            LEDEventType.Flickering => EventStrobe,
+            _ => EventLightOff,
+        };
+        if (ledEvent.triggerTime != 0f)
+        {
+            // Each event waits on its own timer, so several of one element can be pending together.
+            timer?.AddTimer(ledEvent.triggerTime, new LedEventStep(this, eventAction).Run);
+        }
+        else
+        {
+            eventAction();
+        }
+        if (ledEvent.time > 0f) timer?.AddTimer(ledEvent.time, OnStartStoryElement);
+    }
+
+    public void EventLightOff()
+    {
+        Debug.Log("EVENT LIGHT OFF");
+        EnableFlashTorch(false);
+    }
+
+    public void EventLightOn()
+    {
+        Debug.Log("EVENT LIGHT ON");
+        EnableFlashTorch(true);
+    }
+
+    public void EventStrobe()
+    {
+        Debug.Log("EVENT LIGHT STROBE");
+        Strobe(1000f);
+    }
+
+    /// <summary>Ends the story's hold on the torch: back on, and the ambient cycle starts again.</summary>
+    public void OnStartStoryElement()
+    {
+        if (!playingLedEffect) return;
+        playingLedEffect = false;
+        TurnLightOn(false);
+    }
+
+    /// <summary>One delayed LED event: its own timer identity, and nothing once the torch is gone.</summary>
+    private sealed class LedEventStep(LEDEffect owner, Action eventAction)
+    {
+        public void Run()
+        {
+            if (owner) eventAction();
+        }
+    }
+}

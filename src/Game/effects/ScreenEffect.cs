@@ -1,0 +1,276 @@
+using Audio;
+using Util;
+
+namespace Effects;
+
+/// <summary>
+/// What the player sees of the real world and how it is bent: the camera image as the
+/// background of every frame, the scan-line / glitch / offset filter chain with the arcade-TV
+/// look, the fades that follow the torch, the cut to black, the white fade, the warp and the
+/// earthquake's shift. Sits on the viewing camera's object.
+/// </summary>
+public sealed class ScreenEffect : Component, IPostProcess
+{
+    public enum ScreenEffectMode { None = 0, Glitch = 1, ScanLines = 2 }
+
+    public const string WarpProperty = "_Warp";
+    public const string WhiteFadeProperty = "_WhiteFade";
+    public const string OffsetXProperty = "_OffsetX";
+    public const string OffsetYProperty = "_OffsetY";
+    public const float WarpAmount = 0.6f;
+
+    public static ScreenEffect? instance;
+
+    public AudioClip? glitchAudioClip;
+    public Material? scanLinesMaterial;
+    public Material? glitchFilterMaterial;
+    public Material? offsetFilterMaterial;
+    public Material? cameraImageMaterial;
+    [NonSerialized] public Camera? arCamera;
+    [NonSerialized] public CommandBuffer? cameraCommandBuffer;
+    [NonSerialized] public bool isCommandBufferEnabled;
+    [NonSerialized] public ScreenEffectMode lastScreenEffectMode;
+    [NonSerialized] public ScreenEffectMode screenEffectMode = ScreenEffectMode.None;
+    [NonSerialized] public ArcadeTvFilter? arcadeTvFilter;
+    [NonSerialized] public IDeviceCamera? rearDeviceCamera;
+    [NonSerialized] public Texture? cameraPreviewTexture;
+    [NonSerialized] public bool cutToBlack;
+    [NonSerialized] public bool isFading;
+    [NonSerialized] public float endFade;
+    public float totalFadeWhiteTime = 0.5f;
+    [NonSerialized] public float endFadeWhite;
+    [NonSerialized] public float fadeWhiteTime = 1f;
+    [NonSerialized] public float startFadeWhite;
+    [NonSerialized] public bool isFadingWhite;
+    [NonSerialized] public bool isFadingWhiteIn;
+    [NonSerialized] public bool isInitialized;
+
+    // The earthquake's shift and the vibration's short shake add up on the offset filter.
+    [NonSerialized] private Vector2 offset, shake;
+
+    public override void Awake()
+    {
+        instance = this;
+        arcadeTvFilter = GetComponent<ArcadeTvFilter>();
+        if (arcadeTvFilter is not null) arcadeTvFilter.enabled = false;
+        arCamera = GetComponent<Camera>();
+
+        SetFade(1f);
+        offsetFilterMaterial.Alive()?.SetFloat(WhiteFadeProperty, 0f);
+        offsetFilterMaterial.Alive()?.SetFloat(WarpProperty, 0f);
+
+        Timer.instance.Alive()?.AddTimer(1f, InitDeviceCamera);
+
+        SetOffset(0f, 0f);
+        enabled = false;
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+        if (LEDEffect.instance is { } led && isInitialized) led.onTorchStateChangedDelegate -= OnTorchStateChanged;
+    }
+
+    public void InitDeviceCamera()
+    {
+        rearDeviceCamera = DeviceCameras.rear;
+        if (rearDeviceCamera is null)
+        {
+            Debug.LogError("Camera is null.");
+            return;
+        }
+        rearDeviceCamera.StartPreview(OnStart);
+    }
+
+    /// <summary>The preview has started: the camera image material draws it from now on.</summary>
+    public void OnStart(Texture preview)
+    {
+        if (isDestroyed) return;
+        cameraPreviewTexture = preview;
+        if (cameraImageMaterial) cameraImageMaterial!.mainTexture = preview;
+        InitializeCommandBuffer();
+    }
+
+    public void InitializeCommandBuffer()
+    {
+        cameraCommandBuffer = new CommandBuffer("Camera Image");
+        cameraCommandBuffer.Blit(cameraPreviewTexture, null, cameraImageMaterial.Alive());
+    }
+
+    public void EnableCommandBuffer(bool enableCommandBuffer)
+    {
+        if (isCommandBufferEnabled == enableCommandBuffer) return;
+        if (cameraCommandBuffer is null) return;
+        isCommandBufferEnabled = enableCommandBuffer;
+        var camera = arCamera.Alive();
+        if (camera is null) return;
+        if (enableCommandBuffer) camera.AddCommandBuffer(CameraEvent.BeforeForwardOpaque, cameraCommandBuffer);
+        else camera.RemoveCommandBuffer(CameraEvent.BeforeForwardOpaque, cameraCommandBuffer);
+    }
+
+    public void SetScreenEffectMode(ScreenEffectMode inScreenEffectMode, bool skipAudio)
+    {
+        if (!isInitialized)
+        {
+            if (LEDEffect.instance.Alive() is { } led) led.onTorchStateChangedDelegate += OnTorchStateChanged;
+            isInitialized = true;
+        }
+        if (inScreenEffectMode == screenEffectMode) return;
+
+        lastScreenEffectMode = screenEffectMode;
+        screenEffectMode = inScreenEffectMode;
+
+        if (screenEffectMode != ScreenEffectMode.None)
+        {
+            enabled = true;
+            if (arcadeTvFilter) arcadeTvFilter!.enabled = true;
+            EnableCommandBuffer(true);
+            if (screenEffectMode == ScreenEffectMode.Glitch && !skipAudio && glitchAudioClip)
+            {
+                var audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Effects", glitchAudioClip!);
+                if (audioInstance is not null) audioInstance.onAudioComplete = OnGlitchComplete;
+            }
+        }
+        else
+        {
+            EnableCommandBuffer(false);
+            if (arcadeTvFilter) arcadeTvFilter!.enabled = false;
+            enabled = false;
+        }
+    }
+
+    public void OnGlitchComplete()
+    {
+        if (screenEffectMode == ScreenEffectMode.Glitch) screenEffectMode = lastScreenEffectMode;
+    }
+
+    /// <summary>The filter chain over the rendered frame, chosen by the mode.</summary>
+    public void OnRenderImage(RenderTexture source, RenderTexture destination)
+    {
+        switch (screenEffectMode)
+        {
+            case ScreenEffectMode.ScanLines:
+            {
+                var a = RenderTexture.GetTemporary(source.width, source.height, 0);
+                Graphics.Blit(source, a, scanLinesMaterial.Alive());
+                Graphics.Blit(a, destination, offsetFilterMaterial.Alive());
+                RenderTexture.ReleaseTemporary(a);
+                break;
+            }
+            case ScreenEffectMode.Glitch:
+            {
+                var a = RenderTexture.GetTemporary(source.width, source.height, 0);
+                var b = RenderTexture.GetTemporary(source.width, source.height, 0);
+                Graphics.Blit(source, a, scanLinesMaterial.Alive());
+                Graphics.Blit(a, b, glitchFilterMaterial.Alive());
+                Graphics.Blit(b, destination, offsetFilterMaterial.Alive());
+                RenderTexture.ReleaseTemporary(a);
+                RenderTexture.ReleaseTemporary(b);
+                break;
+            }
+        }
+    }
+
+    public override void Update()
+    {
+        if (!isFadingWhite) return;
+        fadeWhiteTime += Time.deltaTime;
+        if (fadeWhiteTime >= totalFadeWhiteTime)
+        {
+            fadeWhiteTime = totalFadeWhiteTime;
+            isFadingWhite = false;
+        }
+        float whiteFade = startFadeWhite + (endFadeWhite - startFadeWhite) * MathF.Sin(fadeWhiteTime / totalFadeWhiteTime * (MathF.PI / 2f));
+        offsetFilterMaterial.Alive()?.SetFloat(WhiteFadeProperty, whiteFade);
+    }
+
+    /// <summary>Brightness of the camera image: 0 black to 1 untouched.</summary>
+    public void SetFade(float fade)
+    {
+        if (cameraImageMaterial) cameraImageMaterial!.color = new Color(fade, fade, fade, fade);
+    }
+
+    /// <summary>Dims the camera image to <paramref name="fadePercent"/> at the torch's next switch-off.</summary>
+    public void FadeOut(float fadePercent)
+    {
+        if (cutToBlack) return;
+        isFading = true;
+        endFade = fadePercent;
+        LEDEffect.instance.Alive()?.PlayVideoFlicker();
+    }
+
+    /// <summary>Brings the camera image back to full at the torch's next switch-on.</summary>
+    public void FadeIn()
+    {
+        if (cutToBlack) return;
+        isFading = true;
+        endFade = 1f;
+        LEDEffect.instance.Alive()?.PlayVideoFlicker();
+    }
+
+    public void OnTorchStateChanged(bool isOn)
+    {
+        if (!isFading) return;
+        bool isFadeIn = endFade == 1f;
+        if (isFadeIn != isOn) return;
+        isFading = false;
+        SetFade(endFade);
+    }
+
+    public void CutToBlack()
+    {
+        cutToBlack = true;
+        SetFade(0f);
+    }
+
+    public void ReturnFromBlack()
+    {
+        cutToBlack = false;
+        SetFade(1f);
+    }
+
+    public void FadeWhiteIn()
+    {
+        if (isFadingWhiteIn) return;
+        fadeWhiteTime = 0f;
+        startFadeWhite = 0f;
+        endFadeWhite = 1f;
+        isFadingWhiteIn = true;
+        isFadingWhite = true;
+    }
+
+    public void FadeWhiteOut()
+    {
+        if (!isFadingWhiteIn) return;
+        isFadingWhiteIn = false;
+        fadeWhiteTime = 0f;
+        startFadeWhite = 1f;
+        endFadeWhite = 0f;
+        isFadingWhite = true;
+    }
+
+    public void StartScreenWarp() => offsetFilterMaterial.Alive()?.SetFloat(WarpProperty, WarpAmount);
+
+    public void StopScreenWarp() => offsetFilterMaterial.Alive()?.SetFloat(WarpProperty, 0f);
+
+    public void SetOffset(float offsetX, float offsetY)
+    {
+        offset = new Vector2(offsetX, offsetY);
+        ApplyOffset();
+    }
+
+    /// <summary>The vibration's short shake, added on top of the earthquake's shift (zero at rest).</summary>
+    public void SetShake(float shakeX, float shakeY)
+    {
+        shake = new Vector2(shakeX, shakeY);
+        ApplyOffset();
+    }
+
+    private void ApplyOffset()
+    {
+        var m = offsetFilterMaterial.Alive();
+        if (m is null) return;
+        m.SetFloat(OffsetXProperty, offset.X + shake.X);
+        m.SetFloat(OffsetYProperty, offset.Y + shake.Y);
+    }
+}

@@ -1,0 +1,43 @@
+namespace Effects;
+
+/// <summary>A short, quickly dying jitter of the picture for a vibration; sits beside the screen effect.</summary>
+public sealed class ScreenShake : Component
+{
+    public static ScreenShake? instance;
+
+    /// <summary>Largest shift at the start of a shake, screen-size units.</summary>
+    public float amplitude = 0.012f;
+    /// <summary>Back and forth movements per second.</summary>
+    public float frequency = 30f;
+
+    [NonSerialized] public float remaining;
+    [NonSerialized] private float duration;
+
+    public override void Awake() => instance = this;
+
+    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
+
+    public void Shake(float seconds)
+    {
+        duration = MathF.Max(0.01f, seconds);
+        remaining = duration;
+    }
+
+    public bool isShaking => remaining > 0f;
+
+    public override void Update()
+    {
+        if (remaining <= 0f) return;
+        remaining -= Time.deltaTime;
+        var screen = ScreenEffect.instance.Alive();
+        if (remaining <= 0f)
+        {
+            remaining = 0f;
+            screen?.SetShake(0f, 0f);
+            return;
+        }
+        float strength = amplitude * (remaining / duration);
+        float t = Time.time * frequency * MathF.PI * 2f;
+        screen?.SetShake(strength * MathF.Sin(t), strength * MathF.Cos(t * 1.3f));
+    }
+}

@@ -1,0 +1,63 @@
+using Audio;
+using Effects;
+using Util;
+
+namespace Story;
+
+/// <summary>
+/// Loads a 3D object template from the content packs over a few frames, shows a copy of it for
+/// <c>secondsToWait</c> seconds, then plays the transition sound and reports. The copy stays,
+/// visible, until the element player is destroyed with everything below it.
+/// </summary>
+public class MeshContentPlayer : StoryContentPlayer
+{
+    public AudioClip? transitionAudioClip;
+    [NonSerialized] public MeshContent? meshContent;
+    [NonSerialized] public GameObject? mesh;
+
+    public override void InitContent()
+    {
+        meshContent = storyElementContent as MeshContent;
+        if (meshContent is null) return;
+        StartCoroutine(LoadAndShowMesh(meshContent));
+    }
+
+    private IEnumerator LoadAndShowMesh(MeshContent content)
+    {
+        var request = ChapterController.instance.Alive()?.LoadAssetAsync<GameObject>(content.meshTemplate ?? "");
+        if (request is null)
+        {
+            // Nothing to show, and the content never reports: only a cancel ends such an element.
+            PlaybackAssets.LogMissing<GameObject>(content.meshTemplate);
+            yield break;
+        }
+        while (!request.isDone) yield return null;
+        if (request.asset is not GameObject template || !template)
+        {
+            PlaybackAssets.LogMissing<GameObject>(content.meshTemplate);
+            yield break;
+        }
+
+        mesh = Instantiate(template, transform);
+        mesh.SetActive(true);
+        var firstRenderer = mesh.GetComponentInChildren<MeshRenderer>(true);
+        if (firstRenderer is not null) firstRenderer.enabled = true;
+        foreach (var meshRenderer in mesh.GetComponentsInChildren<MeshRenderer>(true))
+            meshRenderer.enabled = true;
+
+        var p = mesh.transform.localPosition;
+        mesh.transform.localPosition = new Vector3(p.X, content.yPos, p.Z);
+        if (content.scale != 0f) mesh.transform.localScale = new Vector3(content.scale);
+
+        LEDEffect.instance.Alive()?.EnableVirtualLight(true);
+        Timer.instance.Alive()?.AddTimer(content.secondsToWait, OnHideMesh);
+    }
+
+    public void OnHideMesh()
+    {
+        if (!this) return;
+        if (transitionAudioClip is not null && transitionAudioClip)
+            AudioManager.instance.Alive()?.PlayAudioClip("Effects", transitionAudioClip);
+        OnContentComplete();
+    }
+}

@@ -1,0 +1,435 @@
+using Audio;
+using Content;
+using Controls;
+using Effects;
+using Story.StoryContentPlayers;
+using ui;
+using Util;
+
+namespace Story;
+
+/// <summary>
+/// Plays one story element from start to end: a clone of a template, made by the manager for one
+/// play and destroyed at its end with everything below it (content players, their sounds and
+/// spawned objects). <see cref="Preload"/> readies the videos; <see cref="Init"/> places the
+/// element, starts its contents, torch events and special effects and from then on watches the
+/// end condition. Once <see cref="Shutdown"/> has begun, nothing this player or its content
+/// players set going acts again: timers aimed at them are dropped or cancelled, and every
+/// callback handed out (panels, sounds, videos, delays) checks first that the player still plays.
+/// </summary>
+public partial class StoryElementPlayer : Component
+{
+    [NonSerialized] public StoryElement? storyElement;
+    public event Action<StoryElementPlayer>? onStoryElementPlayerDestroyed;
+    /// <summary>The beds started by background audio contents, across every player of the run.</summary>
+    public static readonly List<AudioInstance> backgroundAudioInstanceList = new();
+    [NonSerialized] public Action? onStoryElementCompleteAction;
+    [NonSerialized] public Action<StoryElement>? onStoryElementPreloadCompleteAction;
+    [NonSerialized] public WorldSpacePosePlayer? worldSpacePosePlayer;
+    [NonSerialized] public VideoContentPlayer? videoContentPlayer;
+    [NonSerialized] public Video360ContentPlayer? video360ContentPlayer;
+    [NonSerialized] public PentagramContentPlayer? pentagramContentPlayer;
+    [NonSerialized] public MeshContentPlayer? meshContentPlayer;
+    [NonSerialized] public SpriteContentPlayer? spriteContentPlayer;
+    [NonSerialized] public PixieContentPlayer? pixieContentPlayer;
+    [NonSerialized] public List<AudioInstance> audioInstanceList = new();
+    [NonSerialized] public List<Action> delayedStoryContentList = new();
+    [NonSerialized] public double startTime;
+    [NonSerialized] public float startSubSceneYaw;
+    [NonSerialized] public InGamePanel? activeInGamePanel;
+    [NonSerialized] public CrowsEffect? crowsEffect;
+    [NonSerialized] public bool isPreloadComplete;
+
+    /// <summary>Set by Init: only a started element tests its end condition.</summary>
+    [NonSerialized] public bool hasInitRun;
+    /// <summary>Set as Shutdown begins: from then on nothing of this player acts.</summary>
+    [NonSerialized] public bool hasShutdown;
+    /// <summary>Other content steps on the timer (sound stops, short completions), cancelled at shutdown.</summary>
+    [NonSerialized] private readonly List<Action> scheduledContentActionList = new();
+
+    public const float shortCompletionTime = 0.01f;
+
+    // ---------------------------------------------------------------- preload
+
+    public virtual void Preload(StoryElement inStoryElement, Action<StoryElement>? inOnStoryElementPreloadCompleteAction)
+    {
+        storyElement = inStoryElement;
+        worldSpacePosePlayer = GetComponent<WorldSpacePosePlayer>();
+        crowsEffect = GetComponentInChildren<CrowsEffect>(true);
+        if (crowsEffect is not null) crowsEffect.gameObject.SetActive(false);
+        videoContentPlayer = FindAndHide<VideoContentPlayer>();
+        video360ContentPlayer = FindAndHide<Video360ContentPlayer>();
+        pentagramContentPlayer = FindAndHide<PentagramContentPlayer>();
+        meshContentPlayer = FindAndHide<MeshContentPlayer>();
+        spriteContentPlayer = FindAndHide<SpriteContentPlayer>();
+        pixieContentPlayer = FindAndHide<PixieContentPlayer>();
+
+        onStoryElementPreloadCompleteAction = inOnStoryElementPreloadCompleteAction;
+
+        if (storyElement.storyElementContentList.Count == 0)
+        {
+            isPreloadComplete = true;
+            onStoryElementPreloadCompleteAction?.Invoke(storyElement);
+            return;
+        }
+        // A report can start the player and even end it; a copy keeps the walk safe.
+        foreach (var content in storyElement.storyElementContentList.ToArray())
+        {
+            if (hasShutdown) return;
+            PreloadStoryElementContent(content);
+        }
+    }
+
+    private T? FindAndHide<T>() where T : Component
+    {
+        var found = GetComponentInChildren<T>(true);
+        if (found is not null) found.gameObject.SetActive(false);
+        return found;
+    }
+
+    public void PreloadStoryElementContent(StoryElementContent content)
+    {
+        if (hasShutdown || storyElement is null) return;
+        StoryContentPlayer? player = content switch
+        {
+            VideoContent => videoContentPlayer,
+            Video360Content => video360ContentPlayer,
+            _ => null,
+        };
+        if (content is VideoContent or Video360Content)
+        {
+            if (player is null || !player)
+            {
+                LogMissingContentPlayer(content);
+                OnStoryElementContentPreloadComplete(content);
+                return;
+            }
+            player.gameObject.SetActive(true);
+            player.PreloadContent(storyElement, content, WhilePlaying(() => OnStoryElementContentPreloadComplete(content)));
+            return;
+        }
+        OnStoryElementContentPreloadComplete(content);
+    }
+
+    public void OnStoryElementContentPreloadComplete(StoryElementContent content)
+    {
+        if (hasShutdown || storyElement is null) return;
+        content.isStoryElementContentPreloadComplete = true;
+        foreach (var c in storyElement.storyElementContentList)
+            if (!c.isStoryElementContentPreloadComplete) return;
+        isPreloadComplete = true;
+        onStoryElementPreloadCompleteAction?.Invoke(storyElement);
+    }
+
+    public bool IsPreloadComplete() => isPreloadComplete;
+
+    // ---------------------------------------------------------------- start
+
+    /// <summary>Starts the element given to <see cref="Preload"/>; the argument is not read.</summary>
+    public virtual void Init(StoryElement inStoryElement, Action? inOnStoryElementCompleteAction)
+    {
+        if (hasShutdown || storyElement is null) return;
+        startTime = Time.time;
+        gameObject.SetActive(true);
+        startSubSceneYaw = GyroControls.instance.Alive()?.GetYaw() ?? 0f;
+        onStoryElementCompleteAction = inOnStoryElementCompleteAction;
+        hasInitRun = true;
+
+        if (FirstPose() is WorldSpacePose pose) PlaceAroundPlayer(pose);
+
+        if (storyElement.shouldVibrate)
+            Timer.instance.Alive()?.AddTimer(storyElement.vibrateTime, OnVibrate);
+
+        delayedStoryContentList.Clear();
+        foreach (var content in storyElement.storyElementContentList.ToArray())
+        {
+            if (content.delay > 0f)
+            {
+                Action delayedStart = WhilePlaying(() => StartStoryElementContent(content));
+                Timer.instance.Alive()?.AddTimer(content.delay, delayedStart);
+                delayedStoryContentList.Add(delayedStart);
+            }
+            else
+            {
+                StartStoryElementContent(content);
+                // A content that ends at once (nothing to play) can end the whole element here.
+                if (hasShutdown) return;
+            }
+        }
+
+        if (storyElement.storyElementContentList.Count == 0)
+            Timer.instance.Alive()?.AddTimer(shortCompletionTime, OnContentComplete);
+
+        StartTorchEvents();
+        if (hasShutdown) return;
+        ActivateSpecialEffect();
+    }
+
+    private StoryElementPose? FirstPose() =>
+        storyElement is { storyElementPoseList.Count: > 0 } e ? e.storyElementPoseList[0] : null;
+
+    private void PlaceAroundPlayer(WorldSpacePose pose)
+    {
+        if (worldSpacePosePlayer is null || !worldSpacePosePlayer)
+        {
+            Debug.Log("NO WORLD SPACE POSE PLAYER: " + storyElement?.name);
+            return;
+        }
+        worldSpacePosePlayer.PositionAroundPlayer(pose.distanceFromCamera, pose.pitchAroundCamera, pose.yawAroundCamera, pose.localYaw);
+    }
+
+    /// <summary>The torch follows the element: the story's hold ends, then its own events play.</summary>
+    private void StartTorchEvents()
+    {
+        var ledEffect = LEDEffect.instance.Alive();
+        if (ledEffect is null || storyElement is null) return;
+        ledEffect.OnStartStoryElement();
+        if (storyElement.ledEventList.Count == 0) return;
+        ledEffect.StartLEDEvents();
+        foreach (var ledEvent in storyElement.ledEventList) ledEffect.PlayLEDEvent(ledEvent);
+    }
+
+    public void StartStoryElementContent(StoryElementContent content)
+    {
+        if (hasShutdown || storyElement is null) return;
+        Action onComplete = WhilePlaying(() => OnStoryElementContentComplete(content));
+        switch (content)
+        {
+            case PentagramContent: PlayInContentPlayer(pentagramContentPlayer, content, onComplete); break;
+            case VideoContent: PlayInContentPlayer(videoContentPlayer, content, onComplete); break;
+            case Video360Content: PlayInContentPlayer(video360ContentPlayer, content, onComplete); break;
+            case MeshContent: PlayInContentPlayer(meshContentPlayer, content, onComplete); break;
+            case SpriteContent: PlayInContentPlayer(spriteContentPlayer, content, onComplete); break;
+            case PixieContent: PlayInContentPlayer(pixieContentPlayer, content, onComplete); break;
+            case AudioContent audioContent: StartAudioContent(audioContent, onComplete); break;
+            case BackgroundAudioContent backgroundAudioContent: StartBackgroundAudioContent(backgroundAudioContent, onComplete); break;
+            case TextMessageContent textMessageContent:
+                ShowPanel(TextMessagePanel.instance, content, onComplete, p => p.Activate(textMessageContent, onComplete)); break;
+            case AmberAlertContent amberAlertContent:
+                ShowPanel(AmberAlertPanel.instance, content, onComplete, p => p.Activate(amberAlertContent, onComplete)); break;
+            case IncomingCallContent incomingCallContent:
+                ShowPanel(IncomingCallPanel.instance, content, onComplete, p => p.Activate(incomingCallContent, onComplete)); break;
+            default:
+                Debug.Log("UNKNOWN STORY ELEMENT CONTENT: " + content.GetType().Name);
+                ScheduleContentStep(shortCompletionTime, onComplete);
+                break;
+        }
+    }
+
+    private void PlayInContentPlayer(StoryContentPlayer? player, StoryElementContent content, Action onComplete)
+    {
+        if (player is null || !player)
+        {
+            LogMissingContentPlayer(content);
+            ScheduleContentStep(shortCompletionTime, onComplete);
+            return;
+        }
+        player.gameObject.SetActive(true);
+        player.PlayContent(storyElement!, content, onComplete);
+    }
+
+    private void StartAudioContent(AudioContent content, Action onComplete)
+    {
+        var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
+        var audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Spacial", clip!);
+        if (audioInstance is null || !audioInstance)
+        {
+            // No sound service to report the end: the content ends at once.
+            ScheduleContentStep(shortCompletionTime, onComplete);
+            return;
+        }
+        audioInstance.transform.SetParent(transform, false);
+        audioInstanceList.Add(audioInstance);
+        audioInstance.onAudioComplete = onComplete;
+        if (content.stopTime != 0f)
+        {
+            ScheduleContentStep(content.stopTime, () =>
+            {
+                if (audioInstance) audioInstance.Stop();
+                onComplete();
+            });
+        }
+    }
+
+    private void StartBackgroundAudioContent(BackgroundAudioContent content, Action onComplete)
+    {
+        content.isStoryElementContentComplete = true;
+        content.Log();
+        backgroundAudioInstanceList.RemoveAll(i => !i);
+        if (string.IsNullOrEmpty(content.audioClip))
+        {
+            foreach (var bed in backgroundAudioInstanceList)
+                if (bed) bed.Shutdown();
+            backgroundAudioInstanceList.Clear();
+        }
+        else
+        {
+            var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
+            var bed = AudioManager.instance.Alive()?.PlayAudioClip("Background", clip!);
+            if (bed is not null && bed) backgroundAudioInstanceList.Add(bed);
+        }
+        ScheduleContentStep(shortCompletionTime, onComplete);
+    }
+
+    private void ShowPanel<TPanel>(TPanel? panel, StoryElementContent content, Action onComplete, Action<TPanel> activate)
+        where TPanel : InGamePanel
+    {
+        if (panel is null || !panel)
+        {
+            Debug.Log("NO PANEL FOR: " + content.GetType().Name);
+            ScheduleContentStep(shortCompletionTime, onComplete);
+            return;
+        }
+        activate(panel);
+        activeInGamePanel = panel;
+    }
+
+    // ---------------------------------------------------------------- completion
+
+    public void OnStoryElementContentComplete(StoryElementContent content)
+    {
+        if (hasShutdown || storyElement is null) return;
+        content.isStoryElementContentComplete = true;
+        foreach (var c in storyElement.storyElementContentList)
+            if (!c.isStoryElementContentComplete) return;
+        switch (storyElement.endCondition)
+        {
+            case EndCondition.ContentComplete:
+                OnContentComplete();
+                break;
+            case EndCondition.TapScreen:
+                ChapterController.instance.Alive()?.SkipNextSubScene();
+                OnContentComplete();
+                break;
+        }
+    }
+
+    public override void Update()
+    {
+        if (!hasInitRun || hasShutdown || storyElement is null) return;
+        if (storyElement.endConditionTime != 0f && Time.time - startTime < storyElement.endConditionTime) return;
+        bool met = storyElement.endCondition switch
+        {
+            EndCondition.TapScreen => Input.touchCount > 0 || Input.GetMouseButton(0),
+            EndCondition.Turn180 => CheckTurnContentComplete(150f, true),
+            EndCondition.TurnRight90 => CheckTurnContentComplete(80f, false),
+            EndCondition.TurnLeft90 => CheckTurnContentComplete(-80f, false),
+            EndCondition.TurnRight40 => CheckTurnContentComplete(30f, false),
+            EndCondition.TurnLeft40 => CheckTurnContentComplete(-30f, false),
+            EndCondition.LookUp => (GyroControls.instance.Alive()?.GetPitch() ?? 0f) > 5f,
+            _ => false,
+        };
+        if (met) OnContentComplete();
+    }
+
+    /// <summary>The turn since the start, signed (−180..180), against a threshold; negative thresholds test left turns.</summary>
+    public bool CheckTurnContentComplete(float threshold, bool checkAbs)
+    {
+        float yaw = GyroControls.instance.Alive()?.GetYaw() ?? 0f;
+        float delta = Mathf.DeltaAngle(startSubSceneYaw, yaw);
+        if (checkAbs) delta = MathF.Abs(delta);
+        return threshold >= 0f ? delta > threshold : delta < threshold;
+    }
+
+    /// <summary>Ends the element and reports; a second call (same frame or later) finds nothing to do.</summary>
+    public void OnContentComplete()
+    {
+        if (hasShutdown) return;
+        Shutdown();
+        audioInstanceList.Clear();
+        onStoryElementCompleteAction?.Invoke();
+    }
+
+    // ---------------------------------------------------------------- end
+
+    /// <summary>Drops the element without reporting completion.</summary>
+    public void Cancel() => Shutdown();
+
+    public void StopStoryElementContent(StoryElementContent content)
+    {
+        StoryContentPlayer? player = content switch
+        {
+            PixieContent => pixieContentPlayer,
+            PentagramContent => pentagramContentPlayer,
+            VideoContent => videoContentPlayer,
+            Video360Content => video360ContentPlayer,
+            _ => null,
+        };
+        if (player is not null && player) player.StopContent();
+    }
+
+    public void Shutdown()
+    {
+        if (hasShutdown) return;
+        hasShutdown = true;
+        try
+        {
+            if (storyElement is not null)
+                foreach (var content in storyElement.storyElementContentList) StopStoryElementContent(content);
+
+            foreach (var audioInstance in audioInstanceList)
+                if (audioInstance) audioInstance.Shutdown();
+            audioInstanceList.Clear();
+
+            activeInGamePanel.Alive()?.DeactivateNow();
+
+            if (storyElement is { shouldVibrate: true })
+                ChapterController.instance.Alive()?.EnableFailure();
+
+            var timer = Timer.instance.Alive();
+            foreach (var delayedStart in delayedStoryContentList) timer?.CancelTimer(delayedStart);
+            delayedStoryContentList.Clear();
+            foreach (var step in scheduledContentActionList) timer?.CancelTimer(step);
+            scheduledContentActionList.Clear();
+
+            timer?.CancelTimer(OnVibrate);
+            timer?.CancelTimer(OnContentComplete);
+
+            if (storyElement is not null) DeactivateSpecialEffect(DeactivateEvent.Default);
+        }
+        finally
+        {
+            // Whatever failed above, the player goes: a half-ended element must not play on.
+            Debug.Log("CHECK DESTROY: " + gameObject + " " + GetInstanceID());
+            try { onStoryElementPlayerDestroyed?.Invoke(this); }
+            finally { Destroy(gameObject); }
+        }
+    }
+
+    // ---------------------------------------------------------------- screen lock (flat video)
+
+    public void OnLockScreen()
+    {
+        if (hasShutdown) return;
+        DeactivateSpecialEffect(DeactivateEvent.LockCamera);
+        if (worldSpacePosePlayer is not null && worldSpacePosePlayer) worldSpacePosePlayer.shouldLockScreenToCamera = true;
+    }
+
+    public void OnUnlockScreen()
+    {
+        if (hasShutdown) return;
+        DeactivateSpecialEffect(DeactivateEvent.UnlockCamera);
+        if (FirstPose() is WorldSpacePose pose) PlaceAroundPlayer(pose);
+        if (worldSpacePosePlayer is not null && worldSpacePosePlayer) worldSpacePosePlayer.shouldLockScreenToCamera = false;
+    }
+
+    // ---------------------------------------------------------------- helpers
+
+    /// <summary>A callback that does nothing once this player has begun to shut down or is gone.</summary>
+    private Action WhilePlaying(Action action) => () =>
+    {
+        if (!hasShutdown && this) action();
+    };
+
+    private void ScheduleContentStep(float seconds, Action step)
+    {
+        Action guarded = WhilePlaying(step);
+        scheduledContentActionList.Add(guarded);
+        var timer = Timer.instance.Alive();
+        if (timer is not null) timer.AddTimer(seconds, guarded);
+        else guarded();
+    }
+
+    private static void LogMissingContentPlayer(StoryElementContent content) =>
+        Debug.Log("NO CONTENT PLAYER FOR: " + content.GetType().Name);
+}

@@ -1,0 +1,40 @@
+using Audio;
+using Util;
+
+namespace Util;
+
+/// <summary>The small operations the special effects call: scare sounds, the ambient bed, battery drain.</summary>
+public partial class ChapterController
+{
+    public const float batteryDrainRepeatTime = 10f;
+
+    public AudioClip? batteryDrainAudioClip;
+    [NonSerialized] public bool disableRandomAudio;
+
+    public void DisableRandomAudio()
+    {
+        Debug.Log("******************* DISABLE RANDOM AUDIO");
+        disableRandomAudio = true;
+    }
+
+    public void EnableRandomAudio()
+    {
+        Debug.Log("******************* ENABLE RANDOM AUDIO");
+        disableRandomAudio = false;
+    }
+
+    public void PauseBackgroundAudio() => BackgroundAudio.instance.Alive()?.Pause();
+
+    public void ResumeBackgroundAudio() => BackgroundAudio.instance.Alive()?.Resume();
+
+    /// <summary>Plays the drain sound and again every 10 seconds; calling it twice keeps one repeat.</summary>
+    public void StartBatteryDrain()
+    {
+        if (batteryDrainAudioClip is not null && batteryDrainAudioClip)
+            AudioManager.instance.Alive()?.PlayAudioClip("Effects", batteryDrainAudioClip);
+        Timer.instance.Alive()?.AddTimer(batteryDrainRepeatTime, StartBatteryDrain);
+    }
+
+    /// <summary>Ends the repeats; a sound already playing plays on.</summary>
+    public void StopBatteryDrain() => Timer.instance.Alive()?.CancelTimer(StartBatteryDrain);
+}

@@ -1,0 +1,131 @@
+using Audio;
+using Content;
+using Controls;
+using Hollowmere.Engine;
+using Story;
+using Story.StoryContentPlayers;
+using Util;
+
+namespace Hollowmere.Game.Tests.playback;
+
+/// <summary>Motion read from fields the test sets, not from a sensor.</summary>
+public sealed class SetGyro : GyroControls
+{
+    public override void Start() => instance = this;
+    public override void Update() { }
+}
+
+/// <summary>A flat video player whose preparation ends only when the test says so.</summary>
+public class HeldVideoContentPlayer : VideoContentPlayer
+{
+    public override void PreloadContent() { }
+    public void FinishPreparing() => onContentPreloadComplete?.Invoke();
+    public override void InitContent() { }
+    public void Finish() => OnContentComplete();
+}
+
+/// <summary>
+/// A headless game scene for playback: timer, sound channels on the virtual device, chapter
+/// controller, a camera at the origin, set motion, and the manager with a world and a screen
+/// template carrying the pose player and a content player of each kind. Stepped 0.1 s a frame.
+/// </summary>
+public sealed class PlaybackScene : IDisposable
+{
+    public const float Frame = 0.1f;
+
+    public readonly World world;
+    public readonly Util.Timer timer;
+    public readonly AudioManager audioManager;
+    public readonly ChapterController chapterController;
+    public readonly Camera camera;
+    public readonly SetGyro gyro;
+    public readonly StoryElementPlayerManager manager;
+    public readonly StoryElementPlayer worldTemplate, screenTemplate;
+    public readonly MemoryLogSink log = new();
+    public readonly List<string> completions = new();
+
+    public PlaybackScene()
+    {
+        Settings.Use(new MemorySettingsStore());
+        Debug.SetSinks(log);
+        StoryElementPlayer.backgroundAudioInstanceList.Clear();
+        world = new World(new ManualClock(Frame), 1);
+        timer = new GameObject("Timer").AddComponent<Util.Timer>();
+
+        var audioObject = new GameObject("AudioManager");
+        foreach (var (channel, loop) in new[] { ("Spacial", false), ("Background", true), ("BackgroundNoLoop", false), ("UI", false), ("Effects", false), ("LoopWithIntro", false) })
+        {
+            var go = new GameObject(channel + "AudioInstance");
+            go.transform.SetParent(audioObject.transform, false);
+            go.AddComponent<AudioSource>().loop = loop;
+            go.AddComponent<AudioInstance>();
+        }
+        audioManager = audioObject.AddComponent<AudioManager>();
+
+        chapterController = new GameObject("ChapterController").AddComponent<ChapterController>();
+        camera = new GameObject("Main Camera").AddComponent<Camera>();
+        gyro = new GameObject("Gyro").AddComponent<SetGyro>();
+
+        var players = new GameObject("StoryElementPlayers");
+        worldTemplate = Template("WorldStoryElementPlayer", players.transform, pose: true);
+        screenTemplate = Template("ScreenStoryElementPlayer", players.transform, pose: false);
+        var managerObject = new GameObject("StoryElementPlayerManager");
+        manager = managerObject.AddComponent<StoryElementPlayerManager>();
+        manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
+        world.Step(Frame);   // the manager starts: templates asleep, instance set
+    }
+
+    private static StoryElementPlayer Template(string name, Transform parent, bool pose)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var player = go.AddComponent<StoryElementPlayer>();
+        if (pose) go.AddComponent<WorldSpacePosePlayer>();
+        Child<HeldVideoContentPlayer>(go, "VideoContentPlayer");
+        Child<Video360ContentPlayer>(go, "Video360ContentPlayer");
+        Child<PentagramContentPlayer>(go, "PentagramContentPlayer");
+        Child<MeshContentPlayer>(go, "MeshContentPlayer");
+        var sprite = Child<SpriteContentPlayer>(go, "SpriteContentPlayer");
+        sprite.image = sprite.gameObject.AddComponent<Image>();
+        Child<PixieContentPlayer>(go, "PixieContentPlayer");
+        return player;
+    }
+
+    private static T Child<T>(GameObject parent, string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        return go.AddComponent<T>();
+    }
+
+    public void Dispose()
+    {
+        AssetBundle.UnloadAllAssetBundles(true);
+        world.DestroyAll();
+        StoryElementPlayer.backgroundAudioInstanceList.Clear();
+        Debug.SetSinks(new ConsoleLogSink());
+    }
+
+    /// <summary>A clip the app ships with, found by name.</summary>
+    public AudioClip Clip(string name, float seconds)
+    {
+        var clip = AudioClip.Silent(name, seconds);
+        chapterController.audioClipArray.Add(clip);
+        chapterController.ProcessVideoClips();
+        return clip;
+    }
+
+    public Action Completion(string label) => () => completions.Add($"{label}@{Time.time:0.0}");
+
+    public void Run(float seconds) => world.Run(seconds, Frame);
+
+    public static StoryElement Element(string name, params StoryElementContent[] contents)
+    {
+        var e = new StoryElement { name = name };
+        e.storyElementPoseList.Add(new CameraSpacePose());
+        e.storyElementContentList.AddRange(contents);
+        return e;
+    }
+
+    public int Lines(string fragment) => log.lines.Count(l => l.Contains(fragment, StringComparison.Ordinal));
+}
