@@ -10,6 +10,7 @@ public static class Program
         var root = new RootCommand("Hollowmere: a horror story played in a desktop window.");
         root.Subcommands.Add(StoryCommands.Build());
         root.Subcommands.Add(BundleCommands.Build());
+        root.Subcommands.Add(ElementCommands.Build());
         GameCommand.AddTo(root);
         return root.Parse(args).Invoke();
     }

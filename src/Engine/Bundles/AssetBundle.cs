@@ -91,16 +91,45 @@ public sealed class AssetBundle : EngineObject
             file.ReadExactly(index);
             var (bundleName, entries) = AssetBundleFormat.ReadIndex(index, header);
             if (!AssetNames.IsValid(bundleName, out var why)) throw new InvalidDataException("the bundle has " + why);
-            var buffer = new byte[1 << 20];
-            foreach (var e in entries.OrderBy(e => e.offset))
-                if (HashOf(file, e, buffer) != e.hash) throw new InvalidDataException($"asset \"{e.name}\" is damaged (hash differs)");
+            // Assets are checked side by side: hashing then keeps pace with reading the file.
+            var damaged = new System.Collections.Concurrent.ConcurrentBag<string>();
+            Parallel.ForEach(entries, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) },
+                () => new byte[1 << 20],
+                (e, _, buffer) =>
+                {
+                    if (HashAt(file.SafeFileHandle, e, buffer) != e.hash) damaged.Add(e.name);
+                    return buffer;
+                },
+                _ => { });
+            if (!damaged.IsEmpty) throw new InvalidDataException($"asset \"{damaged.Order(StringComparer.Ordinal).First()}\" is damaged (hash differs)");
             return new AssetBundle(Path.GetFullPath(path), bundleName, header.contentHash, entries);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        catch (Exception e) when (IsReadFailure(e))
         {
-            Debug.LogError($"Cannot load asset bundle \"{path}\": {e.Message}");
+            var cause = e is AggregateException a ? a.Flatten().InnerExceptions[0] : e;
+            Debug.LogError($"Cannot load asset bundle \"{path}\": {cause.Message}");
             return null;
         }
+    }
+
+    private static bool IsReadFailure(Exception e)
+    {
+        if (e is AggregateException a) return a.Flatten().InnerExceptions.All(IsReadFailure);
+        return e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or NotSupportedException;
+    }
+
+    private static Hash128 HashAt(Microsoft.Win32.SafeHandles.SafeFileHandle handle, AssetBundleEntry e, byte[] buffer)
+    {
+        var hasher = new XxHash128();
+        long at = e.offset, end = e.offset + e.length;
+        while (at < end)
+        {
+            int n = RandomAccess.Read(handle, buffer.AsSpan(0, (int)Math.Min(buffer.Length, end - at)), at);
+            if (n == 0) throw new InvalidDataException("the file ends inside an asset");
+            hasher.Append(buffer.AsSpan(0, n));
+            at += n;
+        }
+        return Hash128.Of(hasher);
     }
 
     private static Hash128 HashOf(FileStream file, AssetBundleEntry e, byte[] buffer, Stream? copyTo = null)

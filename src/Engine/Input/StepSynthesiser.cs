@@ -63,7 +63,13 @@ public sealed class StepSynthesiser
             mode = newMode;
         }
 
-        if (time >= nextBump)
+        if (time >= nextBump && magnitude > 0f)
+        {
+            // The last bump has not fallen yet (a slow frame): fall to rest now and rise next frame,
+            // so the rise seen is always the whole peak.
+            magnitude = 0f;
+        }
+        else if (time >= nextBump)
         {
             // One bump per frame at most; the cadence stays on its own schedule.
             var interval = BumpInterval(mode);

@@ -21,6 +21,7 @@ public static class Microphone
     private static IMicrophoneDevice backend = new NoMicrophoneDevice();
     private static readonly List<Recording> recordings = new();
     private static World? hookedWorld;
+    private static readonly HashSet<string> saidFailed = new();
 
     public static IMicrophoneDevice device => backend;
 
@@ -54,12 +55,13 @@ public static class Microphone
         try { capture = backend.Open(name, frequency); }
         catch (Exception e) when (e is InvalidOperationException or IOException or DllNotFoundException or EntryPointNotFoundException)
         {
-            Debug.LogWarning($"microphone {name} failed: {e.Message}");
+            if (saidFailed.Add(name)) Debug.LogWarning($"microphone {name} failed: {e.Message}");
             capture = null;
         }
         if (capture is null)
         {
-            Debug.LogWarning($"microphone {name} did not open: the game goes on without listening");
+            // Said once per device: a watch that is re-armed often must not fill the log.
+            if (saidFailed.Add(name)) Debug.LogWarning($"microphone {name} did not open: the game goes on without listening");
             return null;
         }
         var clip = AudioClip.Create(name, lengthSec * frequency, 1, frequency);

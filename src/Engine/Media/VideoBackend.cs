@@ -3,9 +3,13 @@ namespace Hollowmere.Engine;
 /// <summary>How a clip's picture is fitted into the target texture.</summary>
 public enum VideoAspectRatio { NoScaling, FitVertically, FitHorizontally, FitInside, FitOutside, Stretch }
 
-/// <summary>What a decoding session is asked for: the clip from a time, at an output size.</summary>
+/// <summary>
+/// What a decoding session is asked for: the clip from a frame, at an output size. With a
+/// <see cref="frameStep"/> above 1 only every so many frames is delivered (fast playback shows no
+/// more than that, and the decoder is spared converting the rest).
+/// </summary>
 public readonly record struct VideoStreamRequest(
-    VideoClip clip, long startFrame, bool loop, int outputWidth, int outputHeight, VideoAspectRatio aspectRatio);
+    VideoClip clip, long startFrame, bool loop, int outputWidth, int outputHeight, VideoAspectRatio aspectRatio, int frameStep = 1);
 
 /// <summary>A decoded picture: its frame number in the clip and its RGBA pixels (rows from the top), or none.</summary>
 public readonly record struct VideoFrame(long index, byte[]? rgba);

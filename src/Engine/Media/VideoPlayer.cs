@@ -35,6 +35,8 @@ public sealed class VideoPlayer : Component
     private double clock;                   // seconds into the clip
     private long shownFrame = -1;
     private long nextFrame;                 // the frame number the stream delivers next
+    private long lastDelivered = -1;
+    private int streamStep = 1;             // frames per delivered frame of the open stream
 
     /// <summary>Play as soon as the component starts (when it has a clip).</summary>
     public bool playOnAwake = true;
@@ -91,8 +93,16 @@ public sealed class VideoPlayer : Component
     public float playbackSpeed
     {
         get => speed;
-        set => speed = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+        set
+        {
+            speed = float.IsFinite(value) ? Math.Max(0f, value) : 1f;
+            // A new speed that needs another spacing of frames decodes anew from the frame shown.
+            if (stream is not null && StepFor(speed) != streamStep) Restart(shownFrame + 1);
+        }
     }
+
+    /// <summary>At n times speed only every n-th frame can show at the clip's own rate: decode only those.</summary>
+    private static int StepFor(float speed) => speed >= 2f ? (int)Math.Floor(speed) : 1;
     private float speed = 1f;
 
     public bool isPrepared { get; private set; }
@@ -234,6 +244,7 @@ public sealed class VideoPlayer : Component
         long start = Math.Max(0, shownFrame + 1);
         stream = Open(start);
         nextFrame = start;
+        lastDelivered = start - 1;
         isPrepared = false;
         playbackRunning = false;
     }
@@ -243,7 +254,8 @@ public sealed class VideoPlayer : Component
         var c = clip!;
         var t = targetTexture;
         int w = t?.width ?? c.width, h = t?.height ?? c.height;
-        return backend.Open(new VideoStreamRequest(c, startFrame, false, Math.Max(1, w), Math.Max(1, h), aspectValue));
+        streamStep = StepFor(speed);
+        return backend.Open(new VideoStreamRequest(c, startFrame, false, Math.Max(1, w), Math.Max(1, h), aspectValue, streamStep));
     }
 
     /// <summary>Decodes anew from a frame (a seek, a new size); playback state stays.</summary>
@@ -292,7 +304,8 @@ public sealed class VideoPlayer : Component
         {
             if (!onlyFirst && TimeOf(f.index) > clock + 1e-9) break;
             s.Take();
-            nextFrame = f.index + 1;
+            lastDelivered = f.index;
+            nextFrame = f.index + streamStep;
             if (latest is { rgba: { } skipped }) s.Recycle(skipped);   // passed over at this pace
             latest = f;
             if (onlyFirst) break;
@@ -302,10 +315,8 @@ public sealed class VideoPlayer : Component
             Show(shown, s);
             if (onlyFirst) clock = Math.Max(clock, TimeOf(shown.index));
         }
-        else if (!onlyFirst && !s.ended && TimeOf(nextFrame) <= clock)
-        {
-            Raise(frameDropped);
-        }
+        if (!onlyFirst && !s.ended && !s.TryPeek(out _) && TimeOf(nextFrame) <= clock)
+            Raise(frameDropped);   // the frame due is not decoded yet
     }
 
     private void Show(VideoFrame f, IVideoStream owner)
@@ -323,13 +334,23 @@ public sealed class VideoPlayer : Component
     {
         var s = stream!;
         if (!s.ended || s.TryPeek(out _)) return false;
-        // The end is where the last frame delivered stops showing: safe when metadata was a frame off.
-        return clock + 1e-9 >= TimeOf(nextFrame);
+        return clock + 1e-9 >= TimeOf(EndFrame());
+    }
+
+    /// <summary>
+    /// Where the clip ends: after the last frame delivered (safe when the metadata was a frame
+    /// off), or at its length when frames were being skipped.
+    /// </summary>
+    private long EndFrame()
+    {
+        if (streamStep <= 1) return nextFrame;
+        long count = clip?.frameCount ?? nextFrame;
+        return Math.Max(lastDelivered + 1, Math.Min(nextFrame, count));
     }
 
     private void OnEndOfClip()
     {
-        double end = TimeOf(nextFrame);
+        double end = TimeOf(EndFrame());
         if (isLooping)
         {
             var next = nextLoopStream ?? Open(0);
@@ -337,6 +358,7 @@ public sealed class VideoPlayer : Component
             stream!.Dispose();
             stream = next;
             nextFrame = 0;
+            lastDelivered = -1;
             clock = end > 0 ? Math.Max(0, clock - end) : 0;
             if (clock >= end) clock = 0;
             if (!Raise(loopPointReached) || stream is null) return;

@@ -89,7 +89,7 @@ public sealed class VirtualVideoBackend : IVideoBackend
 
         public void Take()
         {
-            next++;
+            next += Math.Max(1, request.frameStep);
             pending = null;
         }
 

@@ -6,16 +6,17 @@ namespace Audio;
 /// </summary>
 public sealed class BackgroundAudio : Component
 {
-    public const float minTimeBetweenSwells = 45f;
-    public const float maxTimeBetweenSwells = 90f;
-    public const float duckedBedVolume = 0.3f;
-
     public static BackgroundAudio? instance;
 
     public AudioClip? backgroundAudioClip;
     public AudioClip[] swellAudioClipArray = Array.Empty<AudioClip>();
+    public const float minTimeBetweenSwells = 45f;
+    public const float maxTimeBetweenSwells = 90f;
     [NonSerialized] public AudioInstance? backgroundAudioInstance;
     [NonSerialized] public AudioInstance? swellAudioInstance;
+
+    /// <summary>The bed's volume while a swell plays.</summary>
+    public const float duckedBedVolume = 0.3f;
 
     public override void Start() => instance = this;
 

@@ -52,7 +52,7 @@ public class StoryParser
         XmlReader? reader = null;
         try
         {
-            reader = XmlReader.Create(storyScript);
+            reader = XmlReader.Create(storyScript, readerSettings);
             while (reader.Read())
             {
                 switch (reader.NodeType)
@@ -66,6 +66,8 @@ public class StoryParser
                     case XmlNodeType.Text:
                         OnBodyText(reader, reader.Value);
                         break;
+                    case XmlNodeType.DocumentType:
+                        throw Fault(reader, "a document type declaration (<!DOCTYPE ...>) is not allowed in a story script");
                 }
             }
         }
@@ -83,6 +85,15 @@ public class StoryParser
             reader?.Dispose();
         }
     }
+
+    // The reader's defaults, except that a document type declaration is read only far enough to be
+    // refused at its own place: nothing is fetched (no resolver) and no entity of it is ever expanded.
+    private static readonly XmlReaderSettings readerSettings = new()
+    {
+        DtdProcessing = DtdProcessing.Parse,
+        XmlResolver = null,
+        MaxCharactersFromEntities = 1024,
+    };
 
     private void OnStartElement(XmlReader reader, string elementName)
     {

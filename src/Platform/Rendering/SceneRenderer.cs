@@ -221,6 +221,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         return wrote;
     }
 
+    /// <summary>Runs one recorded command now, outside any frame (tools and tests).</summary>
+    public void Execute(RenderCommand command)
+    {
+        Graphics.ClearCommands();
+        Graphics.pendingCommands.Add(command);
+        Execute(command.destination!);
+        Graphics.ClearCommands();
+    }
+
     private void Blit(Texture source, EngineRenderTexture destination, EngineMaterial? material)
     {
         var from = GpuResources.Sync(source);
@@ -263,7 +272,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             Draw(r);
         }
-        transparent.Sort(BackToFront.instance);
+        SortBackToFront(transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent.Count; i++) Draw(transparent[i].renderer);
@@ -272,6 +281,26 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
+    }
+
+    /// <summary>
+    /// Insertion sort: the order barely changes between frames, and List.Sort with a comparer
+    /// allocates a delegate on every call.
+    /// </summary>
+    private static void SortBackToFront(List<Sorted> list)
+    {
+        var order = BackToFront.instance;
+        for (int i = 1; i < list.Count; i++)
+        {
+            var item = list[i];
+            int j = i - 1;
+            while (j >= 0 && order.Compare(list[j], item) > 0)
+            {
+                list[j + 1] = list[j];
+                j--;
+            }
+            list[j + 1] = item;
+        }
     }
 
     private void Draw(Renderer r)

@@ -20,8 +20,12 @@ public static class FfmpegArguments
             args.AddRange(["-ss", seconds.ToString("0.######", CultureInfo.InvariantCulture)]);
         }
         args.AddRange(["-i", FfmpegTools.SafeInput(c.originalPath!), "-an", "-sn", "-dn"]);
-        var filter = Fit(c.width, c.height, r.outputWidth, r.outputHeight, r.aspectRatio);
-        if (filter is not null) args.AddRange(["-vf", filter]);
+        var fit = Fit(c.width, c.height, r.outputWidth, r.outputHeight, r.aspectRatio);
+        // Fast playback: keep every n-th frame before it is scaled and converted.
+        string? select = r.frameStep > 1 ? $"select='not(mod(n\\,{r.frameStep}))'" : null;
+        var filter = string.Join(",", new[] { select, fit }.Where(f => f is not null));
+        if (filter.Length > 0) args.AddRange(["-vf", filter]);
+        if (select is not null) args.AddRange(["-fps_mode", "passthrough"]);
         args.AddRange(["-f", "rawvideo", "-pix_fmt", "rgba", "-"]);
         return args;
     }

@@ -26,6 +26,7 @@ public sealed class FfmpegVideoStream : IVideoStream
     private volatile string? errorText;
     private volatile bool disposed;
     private readonly long startFrame;
+    private readonly int frameStep;
 
     /// <summary>The process id while it runs (for checks that nothing is left behind).</summary>
     public int processId { get; }
@@ -36,6 +37,7 @@ public sealed class FfmpegVideoStream : IVideoStream
     public FfmpegVideoStream(VideoStreamRequest request)
     {
         startFrame = request.startFrame;
+        frameStep = Math.Max(1, request.frameStep);
         frameBytes = request.outputWidth * request.outputHeight * 4;
         // Queued frames, the one on screen and the one being filled.
         poolSize = QueueLength + 2;
@@ -76,7 +78,8 @@ public sealed class FfmpegVideoStream : IVideoStream
                     filled += n;
                 }
                 if (filled < frameBytes) break;   // the end of the clip (a partial frame is dropped)
-                ready.Enqueue(new VideoFrame(index++, buffer));
+                ready.Enqueue(new VideoFrame(index, buffer));
+                index += frameStep;
             }
         }
         catch (OperationCanceledException) { return; }

@@ -84,6 +84,8 @@ public class VideoPlayerTests : IDisposable
         p.Play();
         world.Run(6f, 0.1f);
         Assert.Contains($"loop@{loopAt:0.0}", events);
+        // Fast playback asks the decoder for every n-th frame only.
+        Assert.Equal(speed >= 2 ? (int)speed : 1, backend.allStreams[0].request.frameStep);
     }
 
     [Fact]

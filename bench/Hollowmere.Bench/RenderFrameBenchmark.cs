@@ -1,0 +1,62 @@
+using System.Diagnostics;
+using Hollowmere.App.Desktop;
+using Hollowmere.Engine;
+using Hollowmere.Platform.Camera;
+using Hollowmere.Platform.Rendering;
+using Hollowmere.Platform.Window;
+using Raylib_cs;
+
+namespace Hollowmere.Bench;
+
+/// <summary>
+/// `render`: frame time of the demo scene (the rendered room, 200 world quads, the filter chain
+/// and the on-screen text) beside a bare raylib loop that only clears and presents the same
+/// window, both in one process under the same display; and the bytes allocated per frame in
+/// steady state. Run: DISPLAY=:42 dotnet run -c Release --project bench/Hollowmere.Bench -- render
+/// </summary>
+public static class RenderFrameBenchmark
+{
+    public static int Run(int width = 1280, int height = 720, int frames = 300)
+    {
+        Hollowmere.Engine.Debug.SetSinks(new ConsoleLogSink());
+        DesktopWindow window;
+        try { window = DesktopWindow.Open(new WindowOptions { width = width, height = height, vsync = false, resizable = false }); }
+        catch (DisplayUnavailableException e) { Console.Error.WriteLine(e.Message); return 2; }
+
+        double floor = Measure(frames, () =>
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            Raylib.EndDrawing();
+        }, out long floorBytes);
+
+        var world = new World(new ManualClock(1f / 60f));
+        var frame = new FrameRenderer(world);
+        var camera = CameraSources.Install(frame);
+        var demo = DemoScene.Build(world, frame, extraQuads: 200, overlayText: Environment.GetEnvironmentVariable("BENCH_NO_TEXT") is null);
+        for (int i = 0; i < 60; i++) world.RunFrame(); // warm up: uploads, pool, JIT
+        double scene = Measure(frames, world.RunFrame, out long sceneBytes);
+
+        Console.WriteLine($"window {width}x{height}, {frames} frames each, software GL under Xvfb is expected");
+        Console.WriteLine($"bare clear+present : {floor:F3} ms/frame, {floorBytes} B/frame allocated");
+        Console.WriteLine($"demo scene + 200 quads + filters : {scene:F3} ms/frame, {sceneBytes} B/frame allocated");
+        Console.WriteLine($"ratio : {scene / floor:F2}x the floor");
+        demo.Dispose();
+        frame.Dispose();
+        world.DestroyAll();
+        (camera as IDisposable)?.Dispose();
+        window.Dispose();
+        return 0;
+    }
+
+    private static double Measure(int frames, Action step, out long bytesPerFrame)
+    {
+        for (int i = 0; i < 20; i++) step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var watch = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) step();
+        watch.Stop();
+        bytesPerFrame = (GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+        return watch.Elapsed.TotalMilliseconds / frames;
+    }
+}

@@ -1,0 +1,205 @@
+using System.CommandLine;
+using Hollowmere.App.Scene;
+using Hollowmere.Engine;
+using Hollowmere.Platform.Audio;
+using Hollowmere.Platform.Camera;
+using Hollowmere.Platform.Input;
+using Hollowmere.Platform.Rendering;
+using Hollowmere.Platform.Window;
+using Story;
+
+namespace Hollowmere.App.Commands;
+
+/// <summary>
+/// `hollowmere element play SCRIPT NAME [--bundle FILE]...`: a preview for story authors. Plays
+/// one story element (a global element by name, else the first element of that name in any
+/// sequence) in the game scene with the given bundles loaded, through the manager as the prison
+/// screen does, and exits when it completes. The log says what ran. `--headless` plays it on a
+/// manual clock without a window, as fast as it computes.
+/// </summary>
+public static class ElementCommands
+{
+    public const float HeadlessFrame = 1f / 30f;
+
+    public static Command Build()
+    {
+        var element = new Command("element", "Preview story elements.");
+        var script = new Argument<string>("SCRIPT") { Description = "The story script (XML)." };
+        var name = new Argument<string>("NAME") { Description = "The story element's name." };
+        var bundles = new Option<string[]>("--bundle") { Description = "An asset bundle to load first (repeatable).", AllowMultipleArgumentsPerToken = false };
+        var headless = new Option<bool>("--headless") { Description = "No window: play on a manual clock, as fast as possible." };
+        var timeout = new Option<double>("--timeout") { Description = "Give up after this many seconds of game time.", DefaultValueFactory = _ => 300.0 };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to PATH after --after seconds (the element plays on)." };
+        var after = new Option<double>("--after") { Description = "Seconds of game time before the screenshot.", DefaultValueFactory = _ => 1.0 };
+        var play = new Command("play", "Play one story element and exit when it completes.");
+        play.Arguments.Add(script);
+        play.Arguments.Add(name);
+        play.Options.Add(bundles);
+        play.Options.Add(headless);
+        play.Options.Add(timeout);
+        play.Options.Add(screenshot);
+        play.Options.Add(after);
+        play.SetAction(result => Play(new PlayRequest(
+            result.GetValue(script)!, result.GetValue(name)!, result.GetValue(bundles) ?? [],
+            result.GetValue(headless), result.GetValue(timeout), result.GetValue(screenshot), result.GetValue(after)),
+            Console.Error));
+        element.Subcommands.Add(play);
+        return element;
+    }
+
+    public sealed record PlayRequest(string scriptPath, string elementName, string[] bundlePaths, bool headless,
+        double timeoutSeconds = 300, string? screenshotPath = null, double screenshotAfterSeconds = 1);
+
+    public static int Play(PlayRequest request, TextWriter error)
+    {
+        if (request.timeoutSeconds <= 0 || double.IsNaN(request.timeoutSeconds))
+        {
+            error.WriteLine("hollowmere: --timeout wants a number of seconds above 0");
+            return 1;
+        }
+        var parser = ReadScript(request.scriptPath, error);
+        if (parser is null) return 1;
+        var storyElement = FindStoryElement(parser, request.elementName);
+        if (storyElement is null)
+        {
+            error.WriteLine($"{request.scriptPath}: error: no story element named \"{request.elementName}\"");
+            return 1;
+        }
+
+        AssetDecoders.audio ??= (assetName, bytes, _) => AudioClipLoader.Load(assetName, bytes);
+        var loaded = new List<AssetBundle>();
+        try
+        {
+            foreach (var path in request.bundlePaths)
+            {
+                var bundle = AssetBundle.LoadFromFile(path);
+                if (bundle is null)
+                {
+                    error.WriteLine($"{path}: error: the asset bundle could not be loaded (see the log)");
+                    return 1;
+                }
+                loaded.Add(bundle);
+                Debug.Log($"ELEMENT PLAY: BUNDLE {bundle.name} ({bundle.entries.Count} assets)");
+            }
+            return request.headless ? PlayHeadless(storyElement, request, error) : PlayInWindow(storyElement, request, error);
+        }
+        finally
+        {
+            foreach (var bundle in loaded) bundle.Unload(true);
+        }
+    }
+
+    /// <summary>A global element of that name, else the first of that name in the chapters' sequences, then in the pools.</summary>
+    public static StoryElement? FindStoryElement(StoryParser parser, string elementName)
+    {
+        if (parser.globalStoryElementMap.TryGetValue(elementName, out var global)) return global;
+        // Fixed sequences are read directly: asking a random slot for elements would draw it.
+        var sequences = parser.chapterList.SelectMany(c => c.storySequenceList).Where(s => s is not RandomStorySequence)
+            .Concat(parser.randomStorySequenceListDictionary.Values.SelectMany(pool => pool))
+            .Concat(parser.allRandomStorySequenceList);
+        foreach (var sequence in sequences)
+            foreach (var e in sequence.storyElementList)
+                if (string.Equals(e.name, elementName, StringComparison.Ordinal)) return e;
+        return null;
+    }
+
+    private static int PlayHeadless(StoryElement storyElement, PlayRequest request, TextWriter error)
+    {
+        Settings.Use(new MemorySettingsStore());
+        var world = new World(new ManualClock(HeadlessFrame), seed: 1);
+        try
+        {
+            var scene = GameScene.Build(world);
+            return Run(world, scene, storyElement, request, error, onFrame: null);
+        }
+        finally { world.DestroyAll(); }
+    }
+
+    private static int PlayInWindow(StoryElement storyElement, PlayRequest request, TextWriter error)
+    {
+        DesktopWindow window;
+        try { window = DesktopWindow.Open(new WindowOptions { width = 1280, height = 720, fullscreen = false }); }
+        catch (DisplayUnavailableException e)
+        {
+            error.WriteLine($"hollowmere: {e.Message} (try --headless)");
+            return 2;
+        }
+        try
+        {
+            Settings.Use(new MemorySettingsStore());
+            var world = new World(new RealClock(), seed: Environment.TickCount);
+            Screen.SetSize(window.width, window.height);
+            using var frame = new FrameRenderer(world);
+            _ = new DesktopControls(world);
+            DesktopAudio.Install(world);
+            var camera = CameraSources.Install(frame);
+            var scene = GameScene.Build(world);
+            bool shotRequested = false;
+            frame.screenshotTaken += path => Debug.Log($"screenshot written to {path}");
+            int code = Run(world, scene, storyElement, request, error, onFrame: () =>
+            {
+                if (request.screenshotPath is { } path && !shotRequested && world.time >= request.screenshotAfterSeconds)
+                {
+                    frame.RequestScreenshot(path);
+                    shotRequested = true;
+                }
+                return !window.closeRequested;
+            });
+            world.DestroyAll();
+            (camera as IDisposable)?.Dispose();
+            return code;
+        }
+        finally { window.Dispose(); }
+    }
+
+    /// <summary>Starts the element once the scene has had its first frame, then runs frames until it completes.</summary>
+    private static int Run(World world, GameScene scene, StoryElement storyElement, PlayRequest request, TextWriter error, Func<bool>? onFrame)
+    {
+        world.RunFrame();   // the manager starts: templates asleep, its instance set
+        bool completed = false;
+        Debug.Log($"ELEMENT PLAY: {storyElement.name}");
+        storyElement.Log();
+        var player = scene.storyElementPlayerManager.PlayStoryElement(storyElement, () => completed = true);
+        if (player is null)
+        {
+            error.WriteLine("hollowmere: the scene has no player template for this element");
+            return 1;
+        }
+        float start = world.time;
+        while (!completed)
+        {
+            if (world.time - start > request.timeoutSeconds)
+            {
+                error.WriteLine($"hollowmere: \"{storyElement.name}\" did not complete within {request.timeoutSeconds} seconds");
+                player.Alive()?.Cancel();
+                return 3;
+            }
+            if (onFrame is not null && !onFrame()) { player.Alive()?.Cancel(); return 0; }
+            world.RunFrame();
+        }
+        Debug.Log($"ELEMENT PLAY: COMPLETE {storyElement.name} after {world.time - start:0.00} s");
+        return 0;
+    }
+
+    private static StoryParser? ReadScript(string path, TextWriter error)
+    {
+        try
+        {
+            using var text = new StreamReader(path);
+            return new StoryParser(text, path);
+        }
+        catch (StoryScriptException e)
+        {
+            error.WriteLine($"{e.scriptName}:{e.lineNumber}:{e.linePosition}: error: {e.reason}");
+        }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
+        {
+            error.WriteLine($"{path}: error: no such file");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error.WriteLine($"{path}: error: cannot read the file: {e.Message}");
+        }
+        return null;
+    }
+}

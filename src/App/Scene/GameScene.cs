@@ -1,0 +1,156 @@
+using Audio;
+using Content;
+using Controls;
+using Effects;
+using Hollowmere.Engine;
+using Story;
+using Story.StoryContentPlayers;
+using Util;
+using Timer = Util.Timer;
+
+namespace Hollowmere.App.Scene;
+
+/// <summary>
+/// The game scene as objects: the timer, the audio manager with its six channel templates, the
+/// chapter controller, the camera rig, and the story element player manager with its world and
+/// screen templates (pose player, one content player of every kind, a crows effect). It builds
+/// headless; the window adds only drawing. The effects and the video players add their own
+/// pieces through their set-up files.
+/// </summary>
+public sealed class GameScene
+{
+    public required World world { get; init; }
+    public required Timer timer { get; init; }
+    public required AudioManager audioManager { get; init; }
+    public required ChapterController chapterController { get; init; }
+    public required GameObject cameraRig { get; init; }
+    public required Camera camera { get; init; }
+    public required StoryElementPlayerManager storyElementPlayerManager { get; init; }
+    public required StoryElementPlayer worldTemplate { get; init; }
+    public required StoryElementPlayer screenTemplate { get; init; }
+
+    /// <summary>The channels: (name, looping, positional, mixer group).</summary>
+    public static readonly (string channel, bool loop, float spatialBlend, string group)[] AudioChannels =
+    [
+        ("Spacial", false, 1f, AudioMixer.EffectsGroup),
+        ("Background", true, 0f, AudioMixer.MusicGroup),
+        ("BackgroundNoLoop", false, 0f, AudioMixer.MusicGroup),
+        ("UI", false, 0f, AudioMixer.InterfaceGroup),
+        ("Effects", false, 0f, AudioMixer.EffectsGroup),
+        ("LoopWithIntro", false, 0f, AudioMixer.VoiceGroup),
+    ];
+
+    public static GameScene Build(World world)
+    {
+        world.MakeCurrent();
+        var timer = new GameObject("Timer").AddComponent<Timer>();
+        var audioManager = BuildAudioManager();
+        var chapterController = new GameObject("ChapterController").AddComponent<ChapterController>();
+
+        var rig = new GameObject("CameraRig");
+        rig.AddComponent<GyroControls>();
+        var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
+        cameraObject.transform.SetParent(rig.transform, false);
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.AddComponent<AudioListener>();
+        new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
+
+        var players = new GameObject("StoryElementPlayers");
+        var worldTemplate = BuildTemplate("WorldStoryElementPlayer", players.transform, RenderMode.WorldSpace);
+        var screenTemplate = BuildTemplate("ScreenStoryElementPlayer", players.transform, RenderMode.ScreenSpaceOverlay);
+        var manager = new GameObject("StoryElementPlayerManager").AddComponent<StoryElementPlayerManager>();
+        manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
+
+        var scene = new GameScene
+        {
+            world = world,
+            timer = timer,
+            audioManager = audioManager,
+            chapterController = chapterController,
+            cameraRig = rig,
+            camera = camera,
+            storyElementPlayerManager = manager,
+            worldTemplate = worldTemplate,
+            screenTemplate = screenTemplate,
+        };
+
+        // LEAD: the effects' set-up goes here (screen effect and torch on the camera, ambient
+        // effects, the crow flock template of both templates' crows effects, the three overlay
+        // panels, the message panel and the glass crack overlay), e.g.
+        //   EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate]);
+        // LEAD: and the video players' (render textures, materials, the movie players, the video canvas), e.g.
+        //   VideoPlayersSetup.Build(world, [worldTemplate, screenTemplate]);
+        return scene;
+    }
+
+    private static AudioManager BuildAudioManager()
+    {
+        var mixer = AudioMixer.CreateDefault();
+        var managerObject = new GameObject("AudioManager");
+        foreach (var (channel, loop, spatialBlend, group) in AudioChannels)
+        {
+            var template = new GameObject(channel + AudioManager.TemplateSuffix);
+            template.transform.SetParent(managerObject.transform, false);
+            var source = template.AddComponent<AudioSource>();
+            source.loop = loop;
+            source.spatialBlend = spatialBlend;
+            source.outputAudioMixerGroup = mixer.FindGroup(group);
+            template.AddComponent<AudioInstance>();
+        }
+        // Added last: it collects the templates below it when it wakes.
+        var audioManager = managerObject.AddComponent<AudioManager>();
+        audioManager.audioMixer = mixer;
+        return audioManager;
+    }
+
+    /// <summary>One template: its own object carries the element player (and, for the world, the pose player); below it one player of each kind.</summary>
+    private static StoryElementPlayer BuildTemplate(string name, Transform parent, RenderMode renderMode)
+    {
+        var root = new GameObject(name);
+        root.transform.SetParent(parent, false);
+        var player = root.AddComponent<StoryElementPlayer>();
+        if (renderMode == RenderMode.WorldSpace) root.AddComponent<WorldSpacePosePlayer>();
+
+        var canvasObject = Child(root, "Canvas");
+        var canvas = canvasObject.AddComponent<Canvas>();
+        canvas.renderMode = renderMode;
+        if (renderMode == RenderMode.WorldSpace) canvasObject.transform.localScale = new System.Numerics.Vector3(0.002f);
+
+        var video = Child(canvasObject, "VideoContentPlayer");
+        video.AddComponent<RawImage>();
+        video.AddComponent<VideoPlayer>();
+        video.AddComponent<VideoContentPlayer>();
+
+        var video360 = Child(root, "Video360ContentPlayer");
+        video360.AddComponent<VideoPlayer>();
+        video360.AddComponent<Video360ContentPlayer>();
+
+        var pentagram = Child(canvasObject, "PentagramContentPlayer");
+        pentagram.AddComponent<RawImage>();
+        pentagram.AddComponent<VideoPlayer>();
+        pentagram.AddComponent<PentagramContentPlayer>();
+
+        Child(root, "MeshContentPlayer").AddComponent<MeshContentPlayer>();
+
+        var sprite = Child(canvasObject, "SpriteContentPlayer");
+        var spritePlayer = sprite.AddComponent<SpriteContentPlayer>();
+        var image = sprite.AddComponent<Image>();
+        image.preserveAspect = true;
+        image.raycastTarget = false;
+        spritePlayer.image = image;
+
+        var pixie = Child(root, "PixieContentPlayer");
+        pixie.AddComponent<SpriteRenderer>();
+        pixie.AddComponent<PixieContentPlayer>();
+
+        Child(root, "CrowsEffect").AddComponent<CrowsEffect>();
+        return player;
+    }
+
+    private static GameObject Child(GameObject parent, string name)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        return go;
+    }
+}

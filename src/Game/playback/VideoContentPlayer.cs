@@ -1,0 +1,210 @@
+using Audio;
+using Effects;
+using Util;
+using Story;
+
+namespace Content;
+
+/// <summary>
+/// Plays a flat video of a story element on a picture in the room (or on the screen), with an
+/// optional sound on any channel. The content ends with the picture or with the sound, as its
+/// cut-off options say; the camera image is dimmed while it plays, and the element can be locked
+/// in front of the camera, and released, at given video frames.
+/// </summary>
+public class VideoContentPlayer : StoryContentPlayer
+{
+    public Material? litMaterial;
+    public Material? unlitMaterial;
+    [NonSerialized] public VideoContent? videoContent;
+    public RawImage? rawImage;
+    public VideoPlayer? videoPlayer;
+    [NonSerialized] public VideoClip? currentVideoClip;
+    [NonSerialized] public bool areMoviesSpedUp;
+    [NonSerialized] public RenderTexture? renderTexture;
+    [NonSerialized] public AudioInstance? audioInstance;
+    [NonSerialized] public bool isVideoComplete;
+
+    [NonSerialized] private bool isSubscribed;
+
+    public override void PreloadContent()
+    {
+        videoPlayer = GetComponent<VideoPlayer>();
+        rawImage = GetComponent<RawImage>();
+        if (rawImage is not null) rawImage.enabled = false;
+
+        if (videoPlayer is not null)
+        {
+            // Each video content player draws into a texture of its own, sized like the scene's.
+            var template = videoPlayer.targetTexture;
+            var descriptor = template is not null ? template.descriptor : new RenderTextureDescriptor(1280, 720);
+            var made = new RenderTexture(descriptor, "VideoContentTexture");
+            ReleaseRenderTexture();
+            renderTexture = made;
+            if (rawImage is not null) rawImage.texture = renderTexture;
+            videoPlayer.targetTexture = renderTexture;
+
+            if (!isSubscribed)
+            {
+                videoPlayer.errorReceived += errorReceived;
+                videoPlayer.frameDropped += frameDropped;
+                videoPlayer.prepareCompleted += prepareCompleted;
+                videoPlayer.started += started;
+                videoPlayer.loopPointReached += OnLoopPointReached;
+                isSubscribed = true;
+            }
+
+            videoPlayer.isLooping = false;
+            videoPlayer.playOnAwake = false;
+            videoPlayer.waitForFirstFrame = true;
+        }
+
+        videoContent = storyElementContent as VideoContent;
+        currentVideoClip = ContentAssets.Load<VideoClip>(videoContent?.videoClip);
+        if (videoPlayer is null) return;
+        videoPlayer.clip = currentVideoClip;
+        videoPlayer.Prepare();
+    }
+
+    public override void InitContent()
+    {
+        videoContent = storyElementContent as VideoContent;
+        var content = videoContent;
+        if (content is null) return;
+        isVideoComplete = false;
+
+        if (!content.dontFadeOut) ScreenEffect.instance.Alive()?.FadeOut(0.3f);
+
+        if (rawImage is not null)
+        {
+            VideoPicture.SetMaterial(rawImage, content.disableLighting ? unlitMaterial : litMaterial);
+            rawImage.color = Color.white.WithAlpha(content.alpha);
+        }
+
+        ClearVideoTexture(content.alpha != 1f ? Color.clear : Color.black);
+
+        if (videoPlayer is not null)
+        {
+            videoPlayer.playbackSpeed = content.speed;
+            if (content.seek != 0f) videoPlayer.time = content.seek;
+        }
+
+        if (content.delayVideo > 0f) Util.Timer.instance.Alive()?.AddTimer(content.delayVideo, StartVideo);
+        else StartVideo();
+
+        if (content.clearVideoTextureTime != 0f)
+            Util.Timer.instance.Alive()?.AddTimer(content.clearVideoTextureTime, ClearVideoTexture);
+
+        if (!string.IsNullOrEmpty(content.audioClip))
+        {
+            var clip = ContentAssets.Load<AudioClip>(content.audioClip);
+            audioInstance = SoundPlayback.Play(content.audioChannel, clip, transform, OnAudioComplete);
+        }
+    }
+
+    public override void Update()
+    {
+        var content = videoContent;
+        if (content is null || videoPlayer is null || !videoPlayer) return;
+        long frame = videoPlayer.frame;
+        if (content.lockScreen != -1 && frame > content.lockScreen)
+        {
+            // Written into the story record, so the lock fires once per reading of the script.
+            content.lockScreen = -1;
+            GetComponentInParent<StoryElementPlayer>(true).Alive()?.OnLockScreen();
+        }
+        if (content.unlockScreen != -1 && frame > content.unlockScreen)
+        {
+            content.unlockScreen = -1;
+            GetComponentInParent<StoryElementPlayer>(true).Alive()?.OnUnlockScreen();
+        }
+    }
+
+    public void StartVideo()
+    {
+        if (rawImage is not null) rawImage.enabled = true;
+        videoPlayer.Alive()?.Play();
+    }
+
+    /// <summary>Fills the video's texture with one colour (colour and depth); the bound target stays bound.</summary>
+    public void ClearVideoTexture(Color color) => videoPlayer.Alive()?.targetTexture?.Clear(color);
+
+    /// <summary>The clear-texture step: the picture ends here, cleared to transparent.</summary>
+    public void ClearVideoTexture()
+    {
+        videoPlayer.Alive()?.Stop();
+        ClearVideoTexture(Color.clear);
+        OnEndVideo();
+    }
+
+    public void OnEndVideo()
+    {
+        var content = videoContent;
+        if (content is null || !content.fadeInAtContentComplete) ScreenEffect.instance.Alive()?.FadeIn();
+        StopVideoClip();
+        isVideoComplete = true;
+
+        var sound = audioInstance.Alive();
+        if (sound is null || !sound.IsPlaying() || (content?.cutOffAudioWhenVideoComplete ?? false))
+            OnContentComplete();
+    }
+
+    public void OnAudioComplete()
+    {
+        if (isVideoComplete || (videoContent?.cutOffVideoWhenAudioComplete ?? false))
+            OnContentComplete();
+    }
+
+    public void OnLoopPointReached(VideoPlayer source) => Util.Timer.instance.Alive()?.AddTimer(0f, OnEndVideo);
+
+    public void StopVideoClip()
+    {
+        if (videoPlayer is not null && videoPlayer) videoPlayer.clip = null;
+        currentVideoClip = null;
+    }
+
+    public void SetSpeedUpMovies(bool inAreMoviesSpedUp)
+    {
+        areMoviesSpedUp = inAreMoviesSpedUp;
+        if (videoPlayer is not null && videoPlayer) videoPlayer.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
+    }
+
+    public override void CleanupContent()
+    {
+        if (audioInstance is not null && audioInstance)
+        {
+            audioInstance.Shutdown();
+        }
+        audioInstance = null;
+        if (!(videoContent?.dontFadeOut ?? false)) ScreenEffect.instance.Alive()?.FadeIn();
+        var timer = Util.Timer.instance.Alive();
+        timer?.CancelTimer(StartVideo);
+        timer?.CancelTimer(ClearVideoTexture);
+        currentVideoClip = null;
+    }
+
+    public override void OnDestroy()
+    {
+        if (videoPlayer is not null && isSubscribed)
+        {
+            videoPlayer.errorReceived -= errorReceived;
+            videoPlayer.frameDropped -= frameDropped;
+            videoPlayer.prepareCompleted -= prepareCompleted;
+            videoPlayer.started -= started;
+            videoPlayer.loopPointReached -= OnLoopPointReached;
+            isSubscribed = false;
+        }
+        ReleaseRenderTexture();
+    }
+
+    private void ReleaseRenderTexture()
+    {
+        if (renderTexture is not null && renderTexture) renderTexture.Release();
+        renderTexture = null;
+    }
+
+    private void prepareCompleted(VideoPlayer source) => onContentPreloadComplete?.Invoke();
+    // Errors and dropped frames change nothing: the player has logged the error with the clip's name.
+    private void errorReceived(VideoPlayer source, string message) { }
+    private void frameDropped(VideoPlayer source) { }
+    private void started(VideoPlayer source) { }
+}

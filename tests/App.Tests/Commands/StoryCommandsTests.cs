@@ -1,0 +1,128 @@
+using Hollowmere.App.Commands;
+using Hollowmere.Engine;
+using Story;
+
+namespace Hollowmere.App.Tests.Commands;
+
+/// <summary>`hollowmere story check` and `story dump`, on the game's script and on broken ones.</summary>
+public class StoryCommandsTests
+{
+    private static string Fixture(string name) => Path.Combine(AppContext.BaseDirectory, "story", "Fixtures", name);
+    // The script as it stands in the repository, so that an edit is tested without a rebuild.
+    private static readonly string gameScript = Path.Combine(RepositoryRoot(), "content", "story", "story.xml");
+
+    private static string RepositoryRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Hollowmere.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the tests run outside the repository");
+    }
+
+    private static (int exit, string[] output, string[] error) Run(Func<TextWriter, TextWriter, int> command)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        int exit = command(output, error);
+        static string[] Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToArray();
+        return (exit, Lines(output), Lines(error));
+    }
+
+    /// <summary>Runs the App's entry point as the shell would, catching its console.</summary>
+    private static (int exit, string output, string error) RunApp(params string[] args)
+    {
+        var (oldOut, oldError) = (Console.Out, Console.Error);
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Console.SetOut(output);
+        Console.SetError(error);
+        try { return (Program.Main(args), output.ToString(), error.ToString()); }
+        finally
+        {
+            Console.SetOut(oldOut);
+            Console.SetError(oldError);
+            Debug.SetSinks(new ConsoleLogSink());
+        }
+    }
+
+    [Fact]
+    public void TheGamesScriptChecksOkWithoutWarnings()
+    {
+        var (exit, output, error) = Run((o, e) => StoryCommands.Check(gameScript, o, e));
+        Assert.Equal(0, exit);
+        Assert.Empty(error);
+        Assert.Equal("OK", output[0]);
+        Assert.DoesNotContain(output, l => l.Contains("warning:"));
+        Assert.Equal("chapters: 3", output[1]);
+        Assert.Contains(output, l => l.StartsWith("global story elements: 2 (\"hollowmere-fail\", \"player-amber-alert\")"));
+        // Every content kind appears at least once.
+        string contents = output.Single(l => l.StartsWith("contents: "));
+        Assert.DoesNotMatch(@"Content 0\b", contents);
+    }
+
+    [Fact]
+    public void WarningsComeBeforeOkWithTheirLinesAndStillExitZero()
+    {
+        string path = Fixture("warnings.xml");
+        var (exit, output, _) = Run((o, e) => StoryCommands.Check(path, o, e));
+        Assert.Equal(0, exit);
+        int ok = Array.IndexOf(output, "OK");
+        Assert.Equal(14, ok);
+        Assert.All(output[..ok], l => Assert.Matches($@"^{System.Text.RegularExpressions.Regex.Escape(path)}:\d+:\d+: warning: ", l));
+    }
+
+    [Theory]
+    [InlineData("bad-number.xml", ":4:30: error: attribute \"secondsToWait\" of <StoryElement> is \"ten\", not a number")]
+    [InlineData("bad-bool.xml", ":3:29: error: attribute \"loadAssetBundle\" of <StorySequence> is \"yes\", not true or false")]
+    [InlineData("bad-enum.xml", ":5:35: error: attribute \"deactivateEvent\" of <SpecialEffect> is \"lockCamera\", not one of Default, LockCamera, UnlockCamera")]
+    [InlineData("malformed.xml", ":4:7: error: malformed XML: ")]
+    [InlineData("no-such-script.xml", ": error: no such file")]
+    public void ABrokenOrMissingScriptIsOneErrorLineAndExitOne(string fixture, string expected)
+    {
+        string path = Fixture(fixture);
+        foreach (var command in new Func<TextWriter, TextWriter, int>[]
+                 {
+                     (o, e) => StoryCommands.Check(path, o, e),
+                     (o, e) => StoryCommands.Dump(path, 0, o, e),
+                 })
+        {
+            var (exit, output, error) = Run(command);
+            Assert.Equal(1, exit);
+            Assert.Empty(output);
+            Assert.StartsWith(path + expected, Assert.Single(error));
+        }
+    }
+
+    [Fact]
+    public void TheDumpIsTheParsersLogAfterThePoolsWereMadeDrawable()
+    {
+        var parser = new StoryParser(File.ReadAllText(gameScript));
+        GameRandom.InitState(7);
+        parser.ResetRandomStorySequences();
+        var expected = new MemoryLogSink();
+        Debug.SetSinks(expected);
+        try { parser.Log(); }
+        finally { Debug.SetSinks(new ConsoleLogSink()); }
+
+        var (exit, output, error) = Run((o, e) => StoryCommands.Dump(gameScript, 7, o, e));
+        Assert.Equal(0, exit);
+        Assert.Empty(error);
+        Assert.Equal(expected.lines, output.Select(l => l).ToList());
+        Assert.DoesNotContain(output, l => l.StartsWith("warning:"));   // every slot found a sequence
+    }
+
+    [Fact]
+    public void TheCommandLineReachesTheCommands()
+    {
+        var dump7 = RunApp("story", "dump", gameScript, "--seed", "7");
+        Assert.Equal(0, dump7.exit);
+        Assert.Equal(dump7.output, RunApp("story", "dump", gameScript, "--seed", "7").output);
+        var slots = (string o) => o.Split('\n').Where(l => l.StartsWith("******* RANDOM STORY SEQUENCE: ")).ToList();
+        var orders = Enumerable.Range(0, 8).Select(seed => string.Join("|", slots(RunApp("story", "dump", gameScript, "--seed", seed.ToString()).output)));
+        Assert.True(orders.Distinct().Count() > 1, "the seed chooses the draws");
+
+        var check = RunApp("story", "check", Fixture("bad-number.xml"));
+        Assert.Equal(1, check.exit);
+        Assert.Contains(":4:30: error: ", check.error);
+        Assert.Equal(0, RunApp("story", "check", gameScript).exit);
+    }
+}
