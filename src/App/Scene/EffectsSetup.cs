@@ -153,9 +153,9 @@ public static class EffectsSetup
         embers.particleSystem = Particles(embers, "Embers", p =>
         {
             p.emissionRate = 25; p.startLifetime = 6; p.startSpeed = 0.5f; p.direction = Vector3.UnitY; p.directionSpread = 0.35f;
-            p.startSize = 0.03f; p.startColor = new Color(1f, 0.55f, 0.1f, 1f); p.endColor = new Color(0.8f, 0.1f, 0.02f, 0.7f);
+            p.startSize = 0.07f; p.startColor = new Color(1f, 0.55f, 0.1f, 1f); p.endColor = new Color(0.8f, 0.1f, 0.02f, 0.7f);
             p.shapeBoxSize = new Vector3(5, 0.2f, 5); p.wobble = 0.2f; p.wobbleFrequency = 0.7f;
-        }, new Vector3(0, -1.2f, 0));
+        }, new Vector3(0, -0.8f, 1.5f));
 
         var flame = Effect<FlameEffect>(root, "FlameEffect");
         flame.gameObject.SetActive(false);
@@ -310,9 +310,9 @@ public static class EffectsSetup
         Label(go, "Caller", "Unknown", 40, Color.white, 0, 250, 56, 0, TextAnchor.UpperCenter);
         Label(go, "State", "incoming call", 20, secondaryText, 0, 306, 30, 0, TextAnchor.UpperCenter);
         Picture(go, "Decline", PanelArt.Circle(84, new Color(0.92f, 0.23f, 0.2f), "DeclineButton"), new Vector2(0.5f, 0), new Vector2(-170, 130), new Vector2(84, 84));
-        Picture(go, "DeclineHandset", PanelArt.Handset(64, 135, "DeclineHandset"), new Vector2(0.5f, 0), new Vector2(-170, 130), new Vector2(52, 52));
+        Picture(go, "DeclineHandset", PanelArt.Handset(64, 0, "DeclineHandset"), new Vector2(0.5f, 0), new Vector2(-170, 130), new Vector2(52, 52));
         Picture(go, "Accept", PanelArt.Circle(84, new Color(0.2f, 0.78f, 0.35f), "AcceptButton"), new Vector2(0.5f, 0), new Vector2(170, 130), new Vector2(84, 84));
-        Picture(go, "AcceptHandset", PanelArt.Handset(64, 0, "AcceptHandset"), new Vector2(0.5f, 0), new Vector2(170, 130), new Vector2(52, 52));
+        Picture(go, "AcceptHandset", PanelArt.Handset(64, -40, "AcceptHandset"), new Vector2(0.5f, 0), new Vector2(170, 130), new Vector2(52, 52));
         Label(go, "DeclineLabel", "Decline", 17, Color.white, 0, 0, 0);   // placed below by anchors
         var declineLabel = go.transform.Find("DeclineLabel")!.gameObject.GetComponent<RectTransform>()!;
         Place(declineLabel, new Vector2(0.5f, 0), new Vector2(-170, 64), new Vector2(160, 26));
