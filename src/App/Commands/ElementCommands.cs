@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Hollowmere.App.Scene;
 using Hollowmere.Engine;
+using Hollowmere.App.Desktop;
 using Hollowmere.Platform.Audio;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Input;
@@ -131,7 +132,7 @@ public static class ElementCommands
             Screen.SetSize(window.width, window.height);
             using var frame = new FrameRenderer(world);
             _ = new DesktopControls(world);
-            DesktopAudio.Install(world);
+            DesktopDevices.Install(world);
             var camera = CameraSources.Install(frame);
             var scene = GameScene.Build(world);
             bool shotRequested = false;
@@ -156,6 +157,9 @@ public static class ElementCommands
     private static int Run(World world, GameScene scene, StoryElement storyElement, PlayRequest request, TextWriter error, Func<bool>? onFrame)
     {
         world.RunFrame();   // the manager starts: templates asleep, its instance set
+        // As play does when it begins: the scan-line look and the torch on.
+        scene.effects.screenEffect.SetScreenEffectMode(Effects.ScreenEffect.ScreenEffectMode.ScanLines, true);
+        scene.effects.ledEffect.TurnLightOn(false);
         bool completed = false;
         Debug.Log($"ELEMENT PLAY: {storyElement.name}");
         storyElement.Log();

@@ -28,6 +28,7 @@ public sealed class GameScene
     public required StoryElementPlayerManager storyElementPlayerManager { get; init; }
     public required StoryElementPlayer worldTemplate { get; init; }
     public required StoryElementPlayer screenTemplate { get; init; }
+    public required GameEffects effects { get; init; }
 
     /// <summary>The channels: (name, looping, positional, mixer group).</summary>
     public static readonly (string channel, bool loop, float spatialBlend, string group)[] AudioChannels =
@@ -64,6 +65,8 @@ public sealed class GameScene
         var manager = new GameObject("StoryElementPlayerManager").AddComponent<StoryElementPlayerManager>();
         manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
 
+        var effects = EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate]);
+
         var scene = new GameScene
         {
             world = world,
@@ -75,12 +78,8 @@ public sealed class GameScene
             storyElementPlayerManager = manager,
             worldTemplate = worldTemplate,
             screenTemplate = screenTemplate,
+            effects = effects,
         };
-
-        // LEAD: the effects' set-up goes here (screen effect and torch on the camera, ambient
-        // effects, the crow flock template of both templates' crows effects, the three overlay
-        // panels, the message panel and the glass crack overlay), e.g.
-        //   EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate]);
         return scene;
     }
 
