@@ -78,8 +78,7 @@ public sealed class GameScene
         // effects, the crow flock template of both templates' crows effects, the three overlay
         // panels, the message panel and the glass crack overlay), e.g.
         //   EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate]);
-        // LEAD: and the video players' (render textures, materials, the movie players, the video canvas), e.g.
-        //   VideoPlayersSetup.Build(world, [worldTemplate, screenTemplate]);
+        VideoPlayersSetup.Build(world, [worldTemplate, screenTemplate]);
         return scene;
     }
 
