@@ -55,9 +55,12 @@ public sealed class GameScene
         cameraObject.AddComponent<AudioListener>();
         new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
 
+        var videoResources = VideoPlayersSetup.AddServices();
         var players = new GameObject("StoryElementPlayers");
         var worldTemplate = BuildTemplate("WorldStoryElementPlayer", players.transform, RenderMode.WorldSpace);
         var screenTemplate = BuildTemplate("ScreenStoryElementPlayer", players.transform, RenderMode.ScreenSpaceOverlay);
+        VideoPlayersSetup.AddContentPlayers(worldTemplate.gameObject, inWorld: true, videoResources);
+        VideoPlayersSetup.AddContentPlayers(screenTemplate.gameObject, inWorld: false, videoResources);
         var manager = new GameObject("StoryElementPlayerManager").AddComponent<StoryElementPlayerManager>();
         manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
 
@@ -78,7 +81,6 @@ public sealed class GameScene
         // effects, the crow flock template of both templates' crows effects, the three overlay
         // panels, the message panel and the glass crack overlay), e.g.
         //   EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate]);
-        VideoPlayersSetup.Build(world, [worldTemplate, screenTemplate]);
         return scene;
     }
 
@@ -102,7 +104,11 @@ public sealed class GameScene
         return audioManager;
     }
 
-    /// <summary>One template: its own object carries the element player (and, for the world, the pose player); below it one player of each kind.</summary>
+    /// <summary>
+    /// One template: its own object carries the element player (and, for the world, the pose
+    /// player); below it the sprite and mesh players and the crows effect. The video kinds,
+    /// pentagram and pixie come from <see cref="VideoPlayersSetup"/>.
+    /// </summary>
     private static StoryElementPlayer BuildTemplate(string name, Transform parent, RenderMode renderMode)
     {
         var root = new GameObject(name);
@@ -115,20 +121,6 @@ public sealed class GameScene
         canvas.renderMode = renderMode;
         if (renderMode == RenderMode.WorldSpace) canvasObject.transform.localScale = new System.Numerics.Vector3(0.002f);
 
-        var video = Child(canvasObject, "VideoContentPlayer");
-        video.AddComponent<RawImage>();
-        video.AddComponent<VideoPlayer>();
-        video.AddComponent<VideoContentPlayer>();
-
-        var video360 = Child(root, "Video360ContentPlayer");
-        video360.AddComponent<VideoPlayer>();
-        video360.AddComponent<Video360ContentPlayer>();
-
-        var pentagram = Child(canvasObject, "PentagramContentPlayer");
-        pentagram.AddComponent<RawImage>();
-        pentagram.AddComponent<VideoPlayer>();
-        pentagram.AddComponent<PentagramContentPlayer>();
-
         Child(root, "MeshContentPlayer").AddComponent<MeshContentPlayer>();
 
         var sprite = Child(canvasObject, "SpriteContentPlayer");
@@ -137,10 +129,6 @@ public sealed class GameScene
         image.preserveAspect = true;
         image.raycastTarget = false;
         spritePlayer.image = image;
-
-        var pixie = Child(root, "PixieContentPlayer");
-        pixie.AddComponent<SpriteRenderer>();
-        pixie.AddComponent<PixieContentPlayer>();
 
         Child(root, "CrowsEffect").AddComponent<CrowsEffect>();
         return player;
