@@ -58,6 +58,19 @@ public sealed class LEDEffect : Component
         onTorchStateChangedDelegate?.Invoke(isOn);
     }
 
+    /// <summary>
+    /// The rear camera has just become known: bring its torch to the state recorded here, so a
+    /// torch switched on before the camera was there (the first second of play) really shines.
+    /// </summary>
+    public void ApplyTorchToDevice()
+    {
+        bool wasLogging = Debug.logEnabled;
+        Debug.logEnabled = false;
+        try { turnTorchOn(isFlashTorchLightOn); }
+        catch (Exception) { /* as in EnableFlashTorch */ }
+        finally { Debug.logEnabled = wasLogging; }
+    }
+
     /// <summary>Accepted and ignored: the virtual light always follows the torch.</summary>
     public void EnableVirtualLight(bool enableVirtualLight) { }
 

@@ -36,7 +36,7 @@ public sealed class ScreenEffect : Component, IPostProcess
     [NonSerialized] public Texture? cameraPreviewTexture;
     [NonSerialized] public bool cutToBlack;
     [NonSerialized] public bool isFading;
-    [NonSerialized] public float endFade;
+    [NonSerialized] public float endFade = 1f;
     public float totalFadeWhiteTime = 0.5f;
     [NonSerialized] public float endFadeWhite;
     [NonSerialized] public float fadeWhiteTime = 1f;
@@ -79,6 +79,7 @@ public sealed class ScreenEffect : Component, IPostProcess
             Debug.LogError("Camera is null.");
             return;
         }
+        LEDEffect.instance.Alive()?.ApplyTorchToDevice();
         rearDeviceCamera.StartPreview(OnStart);
     }
 

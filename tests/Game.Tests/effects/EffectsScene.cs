@@ -73,7 +73,7 @@ public sealed class EffectsScene : IDisposable
         offset = new(ShaderNames.OffsetFilter), cameraImage = new(ShaderNames.CameraImage);
     public AudioClip glitchClip = AudioClip.Silent("Glitch", 0.5f);
 
-    public EffectsScene(int seed = 3, bool withGlitchSound = true)
+    public EffectsScene(int seed = 3, bool withGlitchSound = true, bool runFirstSecond = true)
     {
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
@@ -139,7 +139,8 @@ public sealed class EffectsScene : IDisposable
         vibrate = new GameObject("Vibrate").AddComponent<VibrateEffect>();
 
         // Past the first second: services started, the camera asked for its preview.
-        Run(1.05f);
+        if (runFirstSecond) Run(1.05f);
+        deviceCamera.torchSwitches.Clear();
     }
 
     /// <summary>Runs the frames of <paramref name="seconds"/>.</summary>

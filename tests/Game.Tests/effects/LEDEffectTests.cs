@@ -27,6 +27,16 @@ public class LEDEffectTests : IDisposable
     }
 
     [Fact]
+    public void ATorchSwitchedOnBeforeTheCameraIsKnownShinesOnceItIs()
+    {
+        using var fresh = new EffectsScene(runFirstSecond: false);
+        fresh.ledEffect.TurnLightOn(false);
+        Assert.Empty(fresh.deviceCamera.torchSwitches);
+        fresh.Run(1.1f);
+        Assert.Equal(new[] { true }, fresh.deviceCamera.torchSwitches);
+    }
+
+    [Fact]
     public void TheDeviceCallIsKeptOutOfTheLogAndLoggingComesBackEvenWhenItFails()
     {
         scene.deviceCamera.logsWhenSwitched = true;
