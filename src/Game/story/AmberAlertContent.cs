@@ -16,8 +16,15 @@ public class AmberAlertContent : StoryElementContent
 
     public AmberAlertContent(XmlReader reader) : base(reader)
     {
-        holdTime = ScriptAttributes.Float(reader, "holdTime", holdTime);
-        skipAudio = ScriptAttributes.Bool(reader, "skipAudio", skipAudio);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "holdTime": holdTime = ScriptAttributes.Float(reader, holdTime); break;
+                case "skipAudio": skipAudio = ScriptAttributes.Bool(reader, skipAudio); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() => Debug.Log("AMBER ALERT CONTENT: " + title + ": " + line1 + ": " + line2 + ": " + line3);

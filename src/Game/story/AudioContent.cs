@@ -12,8 +12,15 @@ public class AudioContent : StoryElementContent
 
     public AudioContent(XmlReader reader) : base(reader)
     {
-        audioClip = ScriptAttributes.Text(reader, "audioClip");
-        stopTime = ScriptAttributes.Float(reader, "stopTime", stopTime);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "audioClip": audioClip = reader.Value; break;
+                case "stopTime": stopTime = ScriptAttributes.Float(reader, stopTime); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() => Debug.Log("AUDIO CONTENT: " + audioClip);

@@ -11,7 +11,14 @@ public class BackgroundAudioContent : StoryElementContent
 
     public BackgroundAudioContent(XmlReader reader) : base(reader)
     {
-        audioClip = ScriptAttributes.Text(reader, "audioClip");
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "audioClip": audioClip = reader.Value; break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() => Debug.Log("BACKGROUND AUDIO CONTENT: " + audioClip);

@@ -12,7 +12,14 @@ public class Chapter
 
     public Chapter(XmlReader reader)
     {
-        name = ScriptAttributes.Text(reader, "name");
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "name": name = reader.Value; break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     /// <summary>Rewinds the fixed sequences and makes the random slots forget their draw.</summary>

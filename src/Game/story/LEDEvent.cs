@@ -13,9 +13,16 @@ public class LEDEvent : StoryElementContent
 
     public LEDEvent(XmlReader reader) : base(reader)
     {
-        ledEventType = ScriptAttributes.Enum(reader, "type", ledEventType);
-        triggerTime = ScriptAttributes.Float(reader, "triggerTime", triggerTime);
-        time = ScriptAttributes.Float(reader, "time", time);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "type": ledEventType = ScriptAttributes.Enum(reader, ledEventType); break;
+                case "triggerTime": triggerTime = ScriptAttributes.Float(reader, triggerTime); break;
+                case "time": time = ScriptAttributes.Float(reader, time); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() => Debug.Log("LED EVENT: " + ledEventType + ": " + LogText.Number(time));

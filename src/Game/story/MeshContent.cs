@@ -14,10 +14,17 @@ public class MeshContent : StoryElementContent
 
     public MeshContent(XmlReader reader) : base(reader)
     {
-        meshTemplate = ScriptAttributes.Text(reader, "prefab");
-        secondsToWait = ScriptAttributes.Float(reader, "secondsToWait", secondsToWait);
-        yPos = ScriptAttributes.Float(reader, "yPos", yPos);
-        scale = ScriptAttributes.Float(reader, "scale", scale);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "prefab": meshTemplate = reader.Value; break;
+                case "secondsToWait": secondsToWait = ScriptAttributes.Float(reader, secondsToWait); break;
+                case "yPos": yPos = ScriptAttributes.Float(reader, yPos); break;
+                case "scale": scale = ScriptAttributes.Float(reader, scale); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() =>

@@ -14,10 +14,17 @@ public class PentagramContent : StoryElementContent
 
     public PentagramContent(XmlReader reader) : base(reader)
     {
-        startAudioClip = ScriptAttributes.Text(reader, "startAudioClip");
-        loopAudioClip = ScriptAttributes.Text(reader, "loopAudioClip");
-        startVideoClip = ScriptAttributes.Text(reader, "startVideoClip");
-        loopVideoClip = ScriptAttributes.Text(reader, "loopVideoClip");
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "startAudioClip": startAudioClip = reader.Value; break;
+                case "loopAudioClip": loopAudioClip = reader.Value; break;
+                case "startVideoClip": startVideoClip = reader.Value; break;
+                case "loopVideoClip": loopVideoClip = reader.Value; break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() =>

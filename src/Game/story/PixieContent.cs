@@ -13,9 +13,16 @@ public class PixieContent : StoryElementContent
 
     public PixieContent(XmlReader reader) : base(reader)
     {
-        audioClip = ScriptAttributes.Text(reader, "audioClip");
-        anim = ScriptAttributes.Text(reader, "anim");
-        secondsToWait = ScriptAttributes.Float(reader, "secondsToWait", secondsToWait);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "audioClip": audioClip = reader.Value; break;
+                case "anim": anim = reader.Value; break;
+                case "secondsToWait": secondsToWait = ScriptAttributes.Float(reader, secondsToWait); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() => Debug.Log("PIXIE CONTENT: " + audioClip + ": " + anim + ": " + LogText.Number(secondsToWait));

@@ -22,8 +22,15 @@ public class RandomStorySequence : StorySequence
     public RandomStorySequence(XmlReader reader, StoryParser storyParser) : base(reader)
     {
         this.storyParser = storyParser;
-        scarePool = ScriptAttributes.Text(reader, "scarePool");
-        byName = ScriptAttributes.Text(reader, "byName");
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "scarePool": scarePool = reader.Value; break;
+                case "byName": byName = reader.Value; break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     /// <summary>The drawn sequence's name: reading it draws. The slot's own "name" is never seen.</summary>

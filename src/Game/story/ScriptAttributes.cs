@@ -4,70 +4,96 @@ using System.Xml;
 namespace Story;
 
 /// <summary>
-/// Reads one attribute of the element the reader stands on, by exact name. A number, boolean or
-/// enumeration that is missing or empty keeps the default; one that does not read ends the
+/// Reads the value of the attribute the reader stands on. Each record walks its element's
+/// attributes once and hands the ones it knows, by exact name, to these readers. A number,
+/// boolean or enumeration that is empty keeps the default; one that does not read ends the
 /// reading of the script with its place, the element, the attribute and the value.
 /// </summary>
 internal static class ScriptAttributes
 {
-    public static string? Text(XmlReader reader, string attributeName) => reader.GetAttribute(attributeName);
-
-    public static float Float(XmlReader reader, string attributeName, float defaultValue)
+    public static float Float(XmlReader reader, float defaultValue)
     {
-        string? text = reader.GetAttribute(attributeName);
-        if (string.IsNullOrEmpty(text)) return defaultValue;
-        // "NaN" and "Infinity" read as floats but are not decimal numbers; neither are overflows.
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out float value) && float.IsFinite(value))
-            return value;
-        throw Fault(reader, attributeName, text, "not a number");
+        string text = reader.Value;
+        if (text.Length == 0) return defaultValue;
+        if (TryParseFloat(text, out float value)) return value;
+        throw Fault(reader, text, "not a number");
     }
 
-    public static int Int(XmlReader reader, string attributeName, int defaultValue)
+    /// <summary>
+    /// A decimal number into a float. "NaN" and "Infinity" read as floats but are not decimal
+    /// numbers; neither are overflows. Scripts are full of short numbers such as "2.5", which are
+    /// read here directly; everything else goes to the framework's parser.
+    /// </summary>
+    internal static bool TryParseFloat(string text, out float value)
     {
-        string? text = reader.GetAttribute(attributeName);
-        if (string.IsNullOrEmpty(text)) return defaultValue;
+        if (TryParseShortDecimal(text, out value)) return true;
+        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+    }
+
+    private static readonly double[] powersOfTen = { 1, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10 };
+
+    // At most 7 digits and 10 after the point: the digits and the power of ten are both exact
+    // floats, and their quotient, taken in double and rounded to float, is the correctly rounded
+    // float of the decimal (double has more than twice float's precision), as the framework gives.
+    private static bool TryParseShortDecimal(string text, out float value)
+    {
+        value = 0;
+        int i = 0, n = text.Length;
+        bool negative = false;
+        if (n > 0 && (text[0] == '-' || text[0] == '+')) { negative = text[0] == '-'; i = 1; }
+        int mantissa = 0, digits = 0, fractionDigits = 0;
+        bool point = false;
+        for (; i < n; i++)
+        {
+            char c = text[i];
+            if (c >= '0' && c <= '9')
+            {
+                if (++digits > 7) return false;
+                mantissa = mantissa * 10 + (c - '0');
+                if (point) fractionDigits++;
+            }
+            else if (c == '.' && !point) point = true;
+            else return false;
+        }
+        if (digits == 0 || fractionDigits >= powersOfTen.Length) return false;
+        float magnitude = (float)(mantissa / powersOfTen[fractionDigits]);
+        value = negative ? -magnitude : magnitude;
+        return true;
+    }
+
+    public static int Int(XmlReader reader, int defaultValue)
+    {
+        string text = reader.Value;
+        if (text.Length == 0) return defaultValue;
         if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
-        throw Fault(reader, attributeName, text, "not a whole number");
+        throw Fault(reader, text, "not a whole number");
     }
 
-    public static bool Bool(XmlReader reader, string attributeName, bool defaultValue)
+    public static bool Bool(XmlReader reader, bool defaultValue)
     {
-        string? text = reader.GetAttribute(attributeName);
-        if (string.IsNullOrEmpty(text)) return defaultValue;
+        string text = reader.Value;
+        if (text.Length == 0) return defaultValue;
         if (bool.TryParse(text, out bool value)) return value;
-        throw Fault(reader, attributeName, text, "not true or false");
+        throw Fault(reader, text, "not true or false");
     }
 
-    public static T Enum<T>(XmlReader reader, string attributeName, T defaultValue) where T : struct, System.Enum
+    public static T Enum<T>(XmlReader reader, T defaultValue) where T : struct, System.Enum
     {
-        string? text = reader.GetAttribute(attributeName);
-        if (string.IsNullOrEmpty(text)) return defaultValue;
+        string text = reader.Value;
+        if (text.Length == 0) return defaultValue;
         // Only a member's exact name reads: not a number, not another letter case, not a list.
         if (EnumNames<T>.byName.TryGetValue(text, out T value)) return value;
-        throw Fault(reader, attributeName, text, "not one of " + EnumNames<T>.list);
+        throw Fault(reader, text, "not one of " + EnumNames<T>.list);
     }
 
-    /// <summary>True when the attribute is there with some text (even text that is not a number).</summary>
-    public static bool IsGiven(XmlReader reader, string attributeName) => !string.IsNullOrEmpty(reader.GetAttribute(attributeName));
-
-    public static StoryScriptException Fault(XmlReader reader, string attributeName, string value, string expected)
-    {
-        string element = reader.Name;
-        var place = AttributePosition(reader, attributeName);
-        return new StoryScriptException("", place.lineNumber, place.linePosition,
-            $"attribute \"{attributeName}\" of <{element}> is \"{value}\", {expected}");
-    }
-
-    /// <summary>Where the attribute's name starts; the element's place when the reader keeps none.</summary>
-    private static ScriptPosition AttributePosition(XmlReader reader, string attributeName)
+    /// <summary>The fault of the attribute the reader stands on, placed where the attribute's name starts.</summary>
+    private static StoryScriptException Fault(XmlReader reader, string value, string expected)
     {
         var place = Position(reader);
-        if (reader.MoveToAttribute(attributeName))
-        {
-            place = Position(reader);
-            reader.MoveToElement();
-        }
-        return place;
+        string attributeName = reader.Name;
+        reader.MoveToElement();
+        return new StoryScriptException("", place.lineNumber, place.linePosition,
+            $"attribute \"{attributeName}\" of <{reader.Name}> is \"{value}\", {expected}");
     }
 
     public static ScriptPosition Position(XmlReader reader) =>

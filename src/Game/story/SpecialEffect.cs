@@ -13,9 +13,16 @@ public class SpecialEffect
 
     public SpecialEffect(XmlReader reader)
     {
-        name = ScriptAttributes.Text(reader, "name");
-        deactivateEvent = ScriptAttributes.Enum(reader, "deactivateEvent", deactivateEvent);
-        startTime = ScriptAttributes.Float(reader, "startTime", startTime);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "name": name = reader.Value; break;
+                case "deactivateEvent": deactivateEvent = ScriptAttributes.Enum(reader, deactivateEvent); break;
+                case "startTime": startTime = ScriptAttributes.Float(reader, startTime); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public void Log() => Debug.Log("SPECIAL EFFECT: " + name);

@@ -14,10 +14,17 @@ public class SpriteContent : StoryElementContent
 
     public SpriteContent(XmlReader reader) : base(reader)
     {
-        audioClip = ScriptAttributes.Text(reader, "audioClip");
-        sprite = ScriptAttributes.Text(reader, "sprite");
-        orientation = ScriptAttributes.Enum(reader, "orientation", orientation);
-        secondsToWait = ScriptAttributes.Float(reader, "secondsToWait", secondsToWait);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "audioClip": audioClip = reader.Value; break;
+                case "sprite": sprite = reader.Value; break;
+                case "orientation": orientation = ScriptAttributes.Enum(reader, orientation); break;
+                case "secondsToWait": secondsToWait = ScriptAttributes.Float(reader, secondsToWait); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() =>

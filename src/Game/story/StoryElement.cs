@@ -26,16 +26,25 @@ public class StoryElement
 
     public StoryElement(XmlReader reader)
     {
-        name = ScriptAttributes.Text(reader, "name");
-        triggerCondition = ScriptAttributes.Enum(reader, "triggerCondition", triggerCondition);
-        endCondition = ScriptAttributes.Enum(reader, "endCondition", endCondition);
-        endConditionTime = ScriptAttributes.Float(reader, "endConditionTime", endConditionTime);
-        secondsToWait = ScriptAttributes.Float(reader, "secondsToWait", secondsToWait);
-        vibrateTime = ScriptAttributes.Float(reader, "vibrateTime", vibrateTime);
-        // Writing a vibrate time at all asks for the vibration, even a time of 0.
-        shouldVibrate = ScriptAttributes.IsGiven(reader, "vibrateTime");
-        glitchAtEnd = ScriptAttributes.Bool(reader, "glitchAtEnd", glitchAtEnd);
-        disableFailure = ScriptAttributes.Bool(reader, "disableFailure", disableFailure);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "name": name = reader.Value; break;
+                case "triggerCondition": triggerCondition = ScriptAttributes.Enum(reader, triggerCondition); break;
+                case "endCondition": endCondition = ScriptAttributes.Enum(reader, endCondition); break;
+                case "endConditionTime": endConditionTime = ScriptAttributes.Float(reader, endConditionTime); break;
+                case "secondsToWait": secondsToWait = ScriptAttributes.Float(reader, secondsToWait); break;
+                case "vibrateTime":
+                    vibrateTime = ScriptAttributes.Float(reader, vibrateTime);
+                    // Writing a vibrate time at all asks for the vibration, even a time of 0.
+                    shouldVibrate = reader.Value.Length > 0;
+                    break;
+                case "glitchAtEnd": glitchAtEnd = ScriptAttributes.Bool(reader, glitchAtEnd); break;
+                case "disableFailure": disableFailure = ScriptAttributes.Bool(reader, disableFailure); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public void Log()

@@ -14,7 +14,14 @@ public class StoryElementContent
 
     public StoryElementContent(XmlReader reader)
     {
-        delay = ScriptAttributes.Float(reader, "delay", delay);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "delay": delay = ScriptAttributes.Float(reader, delay); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public virtual void Log() => Debug.Log("STORY ELEMENT CONTENT: ");

@@ -15,8 +15,15 @@ public class StorySequence
 
     public StorySequence(XmlReader reader)
     {
-        name = ScriptAttributes.Text(reader, "name");
-        loadAssetBundle = ScriptAttributes.Bool(reader, "loadAssetBundle", loadAssetBundle);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "name": name = reader.Value; break;
+                case "loadAssetBundle": loadAssetBundle = ScriptAttributes.Bool(reader, loadAssetBundle); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public virtual void Reset() => storyElementIndex = 0;

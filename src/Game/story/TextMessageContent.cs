@@ -13,9 +13,16 @@ public class TextMessageContent : StoryElementContent
 
     public TextMessageContent(XmlReader reader) : base(reader)
     {
-        message = ScriptAttributes.Text(reader, "message");
-        holdForever = ScriptAttributes.Bool(reader, "holdForever", holdForever);
-        holdTime = ScriptAttributes.Float(reader, "holdTime", holdTime);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "message": message = reader.Value; break;
+                case "holdForever": holdForever = ScriptAttributes.Bool(reader, holdForever); break;
+                case "holdTime": holdTime = ScriptAttributes.Float(reader, holdTime); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() => Debug.Log("TEXT MESSAGE CONTENT: " + message + ": " + LogText.Number(holdTime));

@@ -15,7 +15,14 @@ public class Video360Content : StoryElementContent
     public Video360Content(XmlReader reader) : base(reader)
     {
         isStoryElementContentPreloadComplete = false;
-        videoClip = ScriptAttributes.Text(reader, "videoClip");
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "videoClip": videoClip = reader.Value; break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() => Debug.Log("VIDEO 360 CONTENT: " + videoClip);

@@ -33,22 +33,28 @@ public class VideoContent : StoryElementContent
     public VideoContent(XmlReader reader) : base(reader)
     {
         isStoryElementContentPreloadComplete = false;
-        audioClip = ScriptAttributes.Text(reader, "audioClip");
-        videoClip = ScriptAttributes.Text(reader, "videoClip");
-        string? channel = ScriptAttributes.Text(reader, "audioChannel");
-        audioChannel = string.IsNullOrEmpty(channel) ? defaultAudioChannel : channel;
-        alpha = ScriptAttributes.Float(reader, "alpha", alpha);
-        cutOffAudioWhenVideoComplete = ScriptAttributes.Bool(reader, "cutOffAudioWhenVideoComplete", cutOffAudioWhenVideoComplete);
-        cutOffVideoWhenAudioComplete = ScriptAttributes.Bool(reader, "cutOffVideoWhenAudioComplete", cutOffVideoWhenAudioComplete);
-        fadeInAtContentComplete = ScriptAttributes.Bool(reader, "fadeInAtContentComplete", fadeInAtContentComplete);
-        dontFadeOut = ScriptAttributes.Bool(reader, "dontFadeOut", dontFadeOut);
-        disableLighting = ScriptAttributes.Bool(reader, "disableLighting", disableLighting);
-        delayVideo = ScriptAttributes.Float(reader, "delayVideo", delayVideo);
-        speed = ScriptAttributes.Float(reader, "speed", speed);
-        clearVideoTextureTime = ScriptAttributes.Float(reader, "clearVideoTextureTime", clearVideoTextureTime);
-        seek = ScriptAttributes.Float(reader, "seek", seek);
-        lockScreen = ScriptAttributes.Int(reader, "lockScreen", lockScreen);
-        unlockScreen = ScriptAttributes.Int(reader, "unlockScreen", unlockScreen);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "audioClip": audioClip = reader.Value; break;
+                case "videoClip": videoClip = reader.Value; break;
+                case "audioChannel": if (reader.Value.Length > 0) audioChannel = reader.Value; break;
+                case "alpha": alpha = ScriptAttributes.Float(reader, alpha); break;
+                case "cutOffAudioWhenVideoComplete": cutOffAudioWhenVideoComplete = ScriptAttributes.Bool(reader, cutOffAudioWhenVideoComplete); break;
+                case "cutOffVideoWhenAudioComplete": cutOffVideoWhenAudioComplete = ScriptAttributes.Bool(reader, cutOffVideoWhenAudioComplete); break;
+                case "fadeInAtContentComplete": fadeInAtContentComplete = ScriptAttributes.Bool(reader, fadeInAtContentComplete); break;
+                case "dontFadeOut": dontFadeOut = ScriptAttributes.Bool(reader, dontFadeOut); break;
+                case "disableLighting": disableLighting = ScriptAttributes.Bool(reader, disableLighting); break;
+                case "delayVideo": delayVideo = ScriptAttributes.Float(reader, delayVideo); break;
+                case "speed": speed = ScriptAttributes.Float(reader, speed); break;
+                case "clearVideoTextureTime": clearVideoTextureTime = ScriptAttributes.Float(reader, clearVideoTextureTime); break;
+                case "seek": seek = ScriptAttributes.Float(reader, seek); break;
+                case "lockScreen": lockScreen = ScriptAttributes.Int(reader, lockScreen); break;
+                case "unlockScreen": unlockScreen = ScriptAttributes.Int(reader, unlockScreen); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() => Debug.Log("VIDEO CONTENT: " + audioClip + ": " + videoClip);

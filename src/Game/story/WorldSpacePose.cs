@@ -15,9 +15,16 @@ public class WorldSpacePose : StoryElementPose
 
     public WorldSpacePose(XmlReader reader) : base(reader)
     {
-        distanceFromCamera = ScriptAttributes.Float(reader, "distanceFromCamera", distanceFromCamera);
-        yawAroundCamera = ScriptAttributes.Float(reader, "yawAroundCamera", yawAroundCamera);
-        pitchAroundCamera = ScriptAttributes.Float(reader, "pitchAroundCamera", pitchAroundCamera);
+        while (reader.MoveToNextAttribute())
+        {
+            switch (reader.Name)
+            {
+                case "distanceFromCamera": distanceFromCamera = ScriptAttributes.Float(reader, distanceFromCamera); break;
+                case "yawAroundCamera": yawAroundCamera = ScriptAttributes.Float(reader, yawAroundCamera); break;
+                case "pitchAroundCamera": pitchAroundCamera = ScriptAttributes.Float(reader, pitchAroundCamera); break;
+            }
+        }
+        reader.MoveToElement();
     }
 
     public override void Log() =>
