@@ -12,6 +12,7 @@ public static class Program
             int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300;
             return RenderFrameBenchmark.Run(frames: frames);
         }
+        if (args.Length > 0 && args[0] == "players") return PlayersBenchmark.Run();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -56,7 +56,7 @@ public static class GeneratedMedia
                 pixels[i + 3] = (byte)(a * 255);
             }
             texture.Apply();
-            frames[f] = new Sprite(texture, "pixie-" + f, pixelsPerUnit: 80f);
+            frames[f] = new Sprite(texture, "pixie-" + f, pixelsPerUnit: 32f);
         }
         return frames;
     }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Content;
+using Story;
+using Story.StoryContentPlayers;
 using Hollowmere.Engine;
 using ui;
 
@@ -99,58 +101,89 @@ public static class VideoPlayersSetup
     }
 
     /// <summary>
-    /// Adds the four content players below a story element player template. In the world template
-    /// the pictures are quads in the room (facing the camera once the element is placed); in the
-    /// screen template they fill an overlay canvas. The element player finds them and hides them
-    /// at its preload.
+    /// The whole video side of the game scene: the services, then the four content players of
+    /// each template completed (or added where a template has none).
+    /// </summary>
+    public static Resources Build(World world, IEnumerable<StoryElementPlayer> templates)
+    {
+        world.MakeCurrent();
+        var resources = AddServices();
+        foreach (var template in templates)
+            AddContentPlayers(template.gameObject, template.GetComponent<WorldSpacePosePlayer>() is not null, resources);
+        return resources;
+    }
+
+    /// <summary>
+    /// Completes the four content players below a story element player template, adding those it
+    /// lacks. In the world template the pictures are quads in the room (facing the camera once the
+    /// element is placed); in the screen template they fill an overlay canvas. The element player
+    /// finds them and hides them at its preload.
     /// </summary>
     public static void AddContentPlayers(GameObject template, bool inWorld, Resources resources)
     {
+        var pictureParent = PictureParent(template, inWorld);
+
         // Flat video: its own texture is made at preload, sized like this one.
-        var video = Child("VideoContentPlayer", template.transform);
-        var videoPlayer = video.AddComponent<VideoPlayer>();
-        videoPlayer.playOnAwake = false;
-        videoPlayer.targetTexture = resources.flatVideoTexture;
-        videoPlayer.aspectRatio = VideoAspectRatio.FitInside;
-        var videoImage = AddPicture(video, inWorld, PictureSize, resources.litMaterial);
-        var videoContentPlayer = video.AddComponent<VideoContentPlayer>();
-        videoContentPlayer.litMaterial = resources.litMaterial;
-        videoContentPlayer.unlitMaterial = resources.unlitMaterial;
-        videoContentPlayer.rawImage = videoImage;
-        videoContentPlayer.videoPlayer = videoPlayer;
+        var video = Find<VideoContentPlayer>(template, pictureParent, "VideoContentPlayer");
+        var videoPlayer = VideoPlayerOf(video.gameObject, resources.flatVideoTexture, VideoAspectRatio.FitInside);
+        video.litMaterial = resources.litMaterial;
+        video.unlitMaterial = resources.unlitMaterial;
+        video.rawImage = AddPicture(video.gameObject, inWorld, PictureSize, resources.litMaterial);
+        video.videoPlayer = videoPlayer;
 
         // 360-degree video: into the sky's texture.
-        var around = Child("Video360ContentPlayer", template.transform);
-        var aroundPlayer = around.AddComponent<VideoPlayer>();
-        aroundPlayer.playOnAwake = false;
-        aroundPlayer.targetTexture = resources.skyVideoTexture;
-        aroundPlayer.aspectRatio = VideoAspectRatio.Stretch;
-        var video360ContentPlayer = around.AddComponent<Video360ContentPlayer>();
-        video360ContentPlayer.boomAudioClip = resources.boomAudioClip;
-        video360ContentPlayer.videoPlayer = aroundPlayer;
+        var around = Find<Video360ContentPlayer>(template, template.transform, "Video360ContentPlayer");
+        var aroundPlayer = VideoPlayerOf(around.gameObject, resources.skyVideoTexture, VideoAspectRatio.Stretch);
+        around.boomAudioClip = resources.boomAudioClip;
+        around.videoPlayer = aroundPlayer;
 
         // Pentagram: a square picture of its own texture.
-        var pentagram = Child("PentagramContentPlayer", template.transform);
+        var pentagram = Find<PentagramContentPlayer>(template, pictureParent, "PentagramContentPlayer");
         var pentagramTexture = new RenderTexture(new RenderTextureDescriptor(720, 720, false), "PentagramTexture");
-        var pentagramPlayer = pentagram.AddComponent<VideoPlayer>();
-        pentagramPlayer.playOnAwake = false;
-        pentagramPlayer.targetTexture = pentagramTexture;
-        pentagramPlayer.aspectRatio = VideoAspectRatio.FitInside;
-        var pentagramImage = AddPicture(pentagram, inWorld, new Vector2(PentagramPictureSize, PentagramPictureSize), resources.pentagramMaterial);
+        var pentagramPlayer = VideoPlayerOf(pentagram.gameObject, pentagramTexture, VideoAspectRatio.FitInside);
+        var pentagramImage = AddPicture(pentagram.gameObject, inWorld, new Vector2(PentagramPictureSize, PentagramPictureSize), resources.pentagramMaterial);
         pentagramImage.texture = pentagramTexture;
-        var pentagramContentPlayer = pentagram.AddComponent<PentagramContentPlayer>();
-        pentagramContentPlayer.rawImage = pentagramImage;
-        pentagramContentPlayer.videoPlayer = pentagramPlayer;
+        pentagram.rawImage = pentagramImage;
+        pentagram.videoPlayer = pentagramPlayer;
 
-        // Pixie: the player moves its parent around the camera.
-        var pixieRoot = Child("Pixie", template.transform);
-        var pixie = Child("PixieContentPlayer", pixieRoot.transform);
-        var spriteRenderer = pixie.AddComponent<SpriteRenderer>();
+        // Pixie: the player moves its parent around the camera, so it gets a parent of its own.
+        var pixie = Find<PixieContentPlayer>(template, template.transform, "PixieContentPlayer");
+        if (pixie.transform.parent is null || pixie.transform.parent == template.transform)
+        {
+            var pixieRoot = Child("Pixie", template.transform);
+            pixie.transform.SetParent(pixieRoot.transform, false);
+        }
+        var spriteRenderer = pixie.GetComponent<SpriteRenderer>() ?? pixie.gameObject.AddComponent<SpriteRenderer>();
         spriteRenderer.sharedMaterial = resources.pixieMaterial;
         spriteRenderer.sprite = resources.pixieFrames[0];
-        var pixieContentPlayer = pixie.AddComponent<PixieContentPlayer>();
-        pixieContentPlayer.spriteArray = resources.pixieFrames;
-        pixieContentPlayer.spriteRenderer = spriteRenderer;
+        pixie.spriteArray = resources.pixieFrames;
+        pixie.spriteRenderer = spriteRenderer;
+    }
+
+    private static T Find<T>(GameObject template, Transform parent, string name) where T : Component, new() =>
+        template.GetComponentInChildren<T>(includeInactive: true) ?? Child(name, parent).AddComponent<T>();
+
+    /// <summary>The object's video player, its target and fit held by a <see cref="VideoTarget"/> so that clones keep them.</summary>
+    private static VideoPlayer VideoPlayerOf(GameObject owner, RenderTexture target, VideoAspectRatio aspectRatio)
+    {
+        var player = owner.GetComponent<VideoPlayer>() ?? owner.AddComponent<VideoPlayer>();
+        player.playOnAwake = false;
+        var settings = owner.GetComponent<VideoTarget>() ?? owner.AddComponent<VideoTarget>();
+        settings.targetTexture = target;
+        settings.aspectRatio = aspectRatio;
+        settings.Apply();
+        return player;
+    }
+
+    /// <summary>Where pictures go: the template's own canvas when it has one, else the template.</summary>
+    private static Transform PictureParent(GameObject template, bool inWorld)
+    {
+        var canvas = template.GetComponentInChildren<Canvas>(includeInactive: true);
+        if (canvas is not null) return canvas.transform;
+        if (inWorld) return template.transform;
+        var canvasObject = Child("Canvas", template.transform);
+        canvasObject.AddComponent<Canvas>().sortingOrder = 10;
+        return canvasObject.transform;
     }
 
     private static GameObject Child(string name, Transform parent)
@@ -160,31 +193,24 @@ public static class VideoPlayersSetup
         return go;
     }
 
-    /// <summary>A raw image: drawn in the room by a quad, or stretched over an overlay canvas.</summary>
+    /// <summary>A raw image: stretched over its screen canvas, or drawn in the room by a quad of the given size.</summary>
     private static RawImage AddPicture(GameObject owner, bool inWorld, Vector2 size, Material material)
     {
-        if (!inWorld)
-        {
-            var canvas = owner.AddComponent<Canvas>();
-            canvas.sortingOrder = 10;
-            canvas.rectTransform.Stretch();
-        }
-        var image = owner.AddComponent<RawImage>();
+        var image = owner.GetComponent<RawImage>() ?? owner.AddComponent<RawImage>();
         image.raycastTarget = false;
-        if (!inWorld)
-        {
-            image.rectTransform.Stretch();
-            return image;
-        }
+        image.rectTransform.Stretch();
+        if (!inWorld) return image;
 
         var quadObject = Child("Picture", owner.transform);
-        // The quad faces -z, towards the camera behind the element, which looks away from it.
-        quadObject.transform.localScale = new Vector3(size.X, size.Y, 1f);
+        // The quad faces -z, towards the camera behind the element, which looks away from it. A
+        // world canvas above may be scaled down to canvas units: the quad undoes that scale.
+        var ownerScale = owner.transform.lossyScale;
+        quadObject.transform.localScale = new Vector3(size.X / ownerScale.X, size.Y / ownerScale.Y, 1f / ownerScale.Z);
         quadObject.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateQuad(1f, 1f, "VideoPictureQuad");
         var quad = quadObject.AddComponent<MeshRenderer>();
         quad.sharedMaterial = material;
         quad.enabled = false;
-        var picture = owner.AddComponent<VideoPicture>();
+        var picture = owner.GetComponent<VideoPicture>() ?? owner.AddComponent<VideoPicture>();
         picture.rawImage = image;
         picture.quad = quad;
         picture.material = material;

@@ -44,8 +44,8 @@ public class PentagramContentPlayer : StoryContentPlayer
 
         ScreenEffect.instance.Alive()?.FadeOut(0.1f);
 
-        var startAudioClip = ContentAssets.Load<AudioClip>(pentagramContent?.startAudioClip);
-        startVideoClip = ContentAssets.Load<VideoClip>(pentagramContent?.startVideoClip);
+        var startAudioClip = PlaybackAssets.Load<AudioClip>(pentagramContent?.startAudioClip);
+        startVideoClip = PlaybackAssets.Load<VideoClip>(pentagramContent?.startVideoClip);
 
         ClearVideoTexture(Color.clear);
         PlayVideoClip(startVideoClip, false);

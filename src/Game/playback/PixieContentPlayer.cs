@@ -45,7 +45,7 @@ public class PixieContentPlayer : StoryContentPlayer
 
         if (!string.IsNullOrEmpty(pixieContent?.audioClip))
         {
-            var clip = ContentAssets.Load<AudioClip>(pixieContent.audioClip);
+            var clip = PlaybackAssets.Load<AudioClip>(pixieContent.audioClip);
             audioInstance = SoundPlayback.Play("Spacial", clip, transform, OnAudioComplete);
         }
     }

@@ -41,7 +41,7 @@ public class Video360ContentPlayer : StoryContentPlayer
         }
 
         video360Content = storyElementContent as Video360Content;
-        currentVideoClip = ContentAssets.Load<VideoClip>(video360Content?.videoClip);
+        currentVideoClip = PlaybackAssets.Load<VideoClip>(video360Content?.videoClip);
         if (videoPlayer is null) return;
         videoPlayer.clip = currentVideoClip;
         videoPlayer.Prepare();

@@ -59,7 +59,7 @@ public class VideoContentPlayer : StoryContentPlayer
         }
 
         videoContent = storyElementContent as VideoContent;
-        currentVideoClip = ContentAssets.Load<VideoClip>(videoContent?.videoClip);
+        currentVideoClip = PlaybackAssets.Load<VideoClip>(videoContent?.videoClip);
         if (videoPlayer is null) return;
         videoPlayer.clip = currentVideoClip;
         videoPlayer.Prepare();
@@ -96,7 +96,7 @@ public class VideoContentPlayer : StoryContentPlayer
 
         if (!string.IsNullOrEmpty(content.audioClip))
         {
-            var clip = ContentAssets.Load<AudioClip>(content.audioClip);
+            var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
             audioInstance = SoundPlayback.Play(content.audioChannel, clip, transform, OnAudioComplete);
         }
     }

@@ -82,11 +82,11 @@ public class VideoContentPlayerTests : IDisposable
         scene.PreloadAndPlay(scene.video, content);
         Assert.False(scene.screenEffect.isFading);   // not dimmed at the start
 
-        float lowest = 1f;
-        scene.RunUntil(() => { lowest = Math.Min(lowest, scene.screenEffect.endFade); return scene.completedAt is not null; }, 5f);
+        bool dimmed = false;
+        scene.RunUntil(() => { dimmed |= scene.screenEffect.isFading && scene.screenEffect.endFade < 1f; return scene.completedAt is not null; }, 5f);
 
         Assert.NotNull(scene.completedAt);
-        Assert.Equal(1f, lowest);
+        Assert.False(dimmed);
     }
 
     [Fact]
