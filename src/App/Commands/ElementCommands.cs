@@ -128,7 +128,6 @@ public static class ElementCommands
         try
         {
             Settings.Use(new MemorySettingsStore());
-            VideoBackends.current = new Hollowmere.Platform.Video.FfmpegVideoBackend();
             var world = new World(new RealClock(), seed: Environment.TickCount);
             Screen.SetSize(window.width, window.height);
             using var frame = new FrameRenderer(world);
