@@ -9,14 +9,14 @@ public static class DemoBundle
     public const string EnvironmentVariable = "HOLLOWMERE_DEMO_BUNDLE";
     private static readonly string RelativePath = Path.Combine("content", "demo", "out", "demo");
 
-    /// <summary>The expected path (the file may not exist), or null when no checkout is found.</summary>
-    public static string? Locate()
+    /// <summary>The expected path; the file may not exist (beside the executable when no checkout is found).</summary>
+    public static string Locate()
     {
         var named = Environment.GetEnvironmentVariable(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(named)) return Path.GetFullPath(named);
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "content", "demo")))
                 return Path.Combine(dir.FullName, RelativePath);
-        return null;
+        return Path.Combine(AppContext.BaseDirectory, RelativePath);
     }
 }

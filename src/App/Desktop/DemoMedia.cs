@@ -13,7 +13,7 @@ namespace Hollowmere.App.Desktop;
 /// </summary>
 public sealed class DemoMedia : Component
 {
-    /// <summary>The demo bundle's file; set before the object wakes.</summary>
+    /// <summary>The demo bundle's file, set before the first frame; null for a room without media (the benchmark).</summary>
     public string? bundlePath;
 
     public AssetBundle? bundle { get; private set; }
@@ -32,9 +32,14 @@ public sealed class DemoMedia : Component
 
     public override void Start()
     {
-        if (string.IsNullOrEmpty(bundlePath) || !File.Exists(bundlePath))
+        if (string.IsNullOrEmpty(bundlePath))
         {
-            Debug.Log($"demo: no demo bundle at {bundlePath ?? "content/demo/out/demo"}; the room is shown without video and sound. Build it with {BuildHint}");
+            loadFinished = true;
+            return;
+        }
+        if (!File.Exists(bundlePath))
+        {
+            Debug.Log($"demo: no demo bundle at {bundlePath}; the room is shown without video and sound. Build it with {BuildHint}");
             loadFinished = true;
             return;
         }
