@@ -1,32 +1,37 @@
 using System.Numerics;
-using System.Text;
 using Controls;
 using Hollowmere.Engine;
+using Hollowmere.Platform.Input;
 using Hollowmere.Platform.Rendering;
-using Raylib_cs;
-using Color = Hollowmere.Engine.Color;
-using Texture2D = Hollowmere.Engine.Texture2D;
-using Material = Hollowmere.Engine.Material;
 
 namespace Hollowmere.App.Desktop;
 
 /// <summary>
 /// What the window shows until the game scene arrives: the camera image (the rendered room)
-/// under the scan lines and the arcade-TV filter, a picture hung in the room, and the view's
-/// pitch, yaw and activity on screen.
+/// under the scan lines and the arcade-TV filter, a picture hung in the room, the demo bundle's
+/// videos, cube and sounds (<see cref="DemoMedia"/>), and the interface (<see cref="DemoInterface"/>):
+/// title, pitch, yaw and activity, a name field and a button.
 /// </summary>
-public sealed unsafe class DemoScene : IDisposable
+public sealed class DemoScene : IDisposable
 {
     private readonly List<EngineObject> assets = new();
-    private readonly byte[] line = new byte[128];
 
     public GameObject rig { get; private set; } = null!;
     public Engine.Camera camera { get; private set; } = null!;
     public GyroControls gyro { get; private set; } = null!;
     public DemoScreenFilter filter { get; private set; } = null!;
+    /// <summary>The interface, or null when built without it.</summary>
+    public DemoInterface? ui { get; private set; }
+    public DemoMedia media { get; private set; } = null!;
 
-    /// <summary>Builds the scene in <paramref name="world"/>; <paramref name="extraQuads"/> adds pictures around the room (the benchmark's load).</summary>
-    public static DemoScene Build(World world, FrameRenderer? frame, float fieldOfView = Engine.Camera.DefaultFieldOfView, int extraQuads = 0, bool overlayText = true)
+    /// <summary>
+    /// Builds the scene in <paramref name="world"/>. <paramref name="extraQuads"/> adds pictures
+    /// around the room (the benchmark's load); <paramref name="overlayText"/> builds the interface;
+    /// <paramref name="bundlePath"/> is the demo bundle (none: the room without media);
+    /// <paramref name="input"/>, when given, keeps clicks on the interface from capturing the pointer.
+    /// </summary>
+    public static DemoScene Build(World world, FrameRenderer? frame, float fieldOfView = Engine.Camera.DefaultFieldOfView, int extraQuads = 0,
+        bool overlayText = true, string? bundlePath = null, DesktopInput? input = null)
     {
         world.MakeCurrent();
         var demo = new DemoScene();
@@ -47,6 +52,8 @@ public sealed unsafe class DemoScene : IDisposable
         torch.intensity = 20f;
         torch.range = 9f;
         torch.spotAngle = 62f;
+        // The ears go with the eyes: positional sounds pan as the player turns.
+        cameraObject.AddComponent<AudioListener>();
         demo.camera = camera;
 
         demo.AttachCameraImage(camera);
@@ -54,7 +61,7 @@ public sealed unsafe class DemoScene : IDisposable
         var portrait = demo.Keep(Portrait(256, 320));
         var quad = demo.Keep(Engine.Mesh.CreateQuad(1f, 1f));
         var picture = new GameObject("Picture");
-        picture.transform.position = new Vector3(-1.05f, 0.05f, 3.44f);
+        picture.transform.position = new Vector3(-1.75f, 0.05f, 3.44f);
         picture.transform.localScale = new Vector3(0.64f, 0.8f, 1f);
         picture.AddComponent<MeshFilter>().sharedMesh = quad;
         var material = demo.Keep(new Material(ShaderNames.LitTransparent, "Portrait") { mainTexture = portrait, color = new Color(1, 1, 1, 0.92f) });
@@ -77,7 +84,16 @@ public sealed unsafe class DemoScene : IDisposable
             }
         }
 
-        if (frame is not null && overlayText) frame.AddOverlay(demo.DrawText);
+        // The bundle's load begins at the media's Start, in the first frame.
+        demo.media = new GameObject("DemoMedia").AddComponent<DemoMedia>();
+        demo.media.bundlePath = bundlePath;
+
+        if (overlayText)
+        {
+            demo.ui = DemoInterface.Build(demo.gyro);
+            demo.ui.nameEntered += _ => demo.media.PlaySting();
+            if (input is not null) demo.rig.AddComponent<DemoPointerGate>().input = input;
+        }
         return demo;
     }
 
@@ -105,58 +121,6 @@ public sealed unsafe class DemoScene : IDisposable
     {
         assets.Add(asset);
         return asset;
-    }
-
-    /// <summary>The pitch, yaw and activity, drawn without allocating (the debug text until the interface toolkit takes over).</summary>
-    private void DrawText(int width, int height)
-    {
-        if (!gyro) return;
-        int size = Math.Max(16, height / 32);
-        Raylib.DrawRectangle(12, 12, size * 19, size * 4 + 16, new Raylib_cs.Color(0, 0, 0, 140));
-        Write("HOLLOWMERE  demo room"u8, 20, 18, size, new Raylib_cs.Color(230, 220, 200, 255));
-        int n = 0;
-        Append("pitch "u8, ref n); AppendNumber(gyro.GetPitch(), ref n); Append("   yaw "u8, ref n); AppendNumber(gyro.GetYaw(), ref n);
-        Flush(n, 20, 18 + size + 4, size, new Raylib_cs.Color(200, 230, 200, 255));
-        n = 0;
-        Append("activity "u8, ref n); Append(StateName(gyro.gyroActivityState), ref n);
-        Flush(n, 20, 18 + (size + 4) * 2, size, new Raylib_cs.Color(200, 230, 200, 255));
-        Write("click: look around  Esc: free the mouse  WASD: walk (Ctrl quiet, Shift run)  F11: fullscreen"u8, 20, 18 + (size + 4) * 3, size * 2 / 3, new Raylib_cs.Color(180, 180, 180, 255));
-    }
-
-    private static ReadOnlySpan<byte> StateName(GyroControls.GyroActivityState s) => s switch
-    {
-        GyroControls.GyroActivityState.StandingStill => "StandingStill"u8,
-        GyroControls.GyroActivityState.WalkingQuietly => "WalkingQuietly"u8,
-        GyroControls.GyroActivityState.WalkingNormally => "WalkingNormally"u8,
-        GyroControls.GyroActivityState.HeavyMovement => "HeavyMovement"u8,
-        _ => "NoActivity"u8,
-    };
-
-    private void Append(ReadOnlySpan<byte> text, ref int n)
-    {
-        int count = Math.Min(text.Length, line.Length - 1 - n);
-        text[..count].CopyTo(line.AsSpan(n));
-        n += count;
-    }
-
-    private void AppendNumber(float value, ref int n)
-    {
-        if (System.Buffers.Text.Utf8Formatter.TryFormat(value, line.AsSpan(n, line.Length - 1 - n), out int written, new System.Buffers.StandardFormat('F', 1)))
-            n += written;
-    }
-
-    private void Flush(int n, int x, int y, int size, Raylib_cs.Color colour)
-    {
-        line[n] = 0;
-        fixed (byte* p = line) Raylib.DrawText((sbyte*)p, x, y, size, colour);
-    }
-
-    private static void Write(ReadOnlySpan<byte> text, int x, int y, int size, Raylib_cs.Color colour)
-    {
-        Span<byte> z = stackalloc byte[text.Length + 1];
-        text.CopyTo(z);
-        z[^1] = 0;
-        fixed (byte* p = z) Raylib.DrawText((sbyte*)p, x, y, size, colour);
     }
 
     /// <summary>A dim portrait: a pale face in an oval, dark eyes, on a brown ground.</summary>
