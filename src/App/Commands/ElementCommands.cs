@@ -21,6 +21,11 @@ namespace Hollowmere.App.Commands;
 public static class ElementCommands
 {
     public const float HeadlessFrame = 1f / 30f;
+    /// <summary>How long the preview waits for the camera image before it plays without it.</summary>
+    public const float CameraImageWaitSeconds = 1.5f;
+
+    // Game time at which the previewed element started: screenshots count from it.
+    private static float? elementStartedAt;
 
     public static Command Build()
     {
@@ -31,7 +36,7 @@ public static class ElementCommands
         var headless = new Option<bool>("--headless") { Description = "No window: play on a manual clock, as fast as possible." };
         var timeout = new Option<double>("--timeout") { Description = "Give up after this many seconds of game time.", DefaultValueFactory = _ => 300.0 };
         var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to PATH after --after seconds (the element plays on)." };
-        var after = new Option<double>("--after") { Description = "Seconds of game time before the screenshot.", DefaultValueFactory = _ => 1.0 };
+        var after = new Option<double>("--after") { Description = "Seconds of game time after the element starts before the screenshot.", DefaultValueFactory = _ => 1.0 };
         var play = new Command("play", "Play one story element and exit when it completes.");
         play.Arguments.Add(script);
         play.Arguments.Add(name);
@@ -106,7 +111,7 @@ public static class ElementCommands
 
     private static int PlayHeadless(StoryElement storyElement, PlayRequest request, TextWriter error)
     {
-        Settings.Use(new MemorySettingsStore());
+        UsePreviewSettings();
         var world = new World(new ManualClock(HeadlessFrame), seed: 1);
         try
         {
@@ -127,7 +132,7 @@ public static class ElementCommands
         }
         try
         {
-            Settings.Use(new MemorySettingsStore());
+            UsePreviewSettings();
             var world = new World(new RealClock(), seed: Environment.TickCount);
             Screen.SetSize(window.width, window.height);
             using var frame = new FrameRenderer(world);
@@ -139,7 +144,8 @@ public static class ElementCommands
             frame.screenshotTaken += path => Debug.Log($"screenshot written to {path}");
             int code = Run(world, scene, storyElement, request, error, onFrame: () =>
             {
-                if (request.screenshotPath is { } path && !shotRequested && world.time >= request.screenshotAfterSeconds)
+                if (request.screenshotPath is { } path && !shotRequested && elementStartedAt is float started
+                    && world.time - started >= request.screenshotAfterSeconds)
                 {
                     frame.RequestScreenshot(path);
                     shotRequested = true;
@@ -157,6 +163,11 @@ public static class ElementCommands
     private static int Run(World world, GameScene scene, StoryElement storyElement, PlayRequest request, TextWriter error, Func<bool>? onFrame)
     {
         world.RunFrame();   // the manager starts: templates asleep, its instance set
+        // The camera image starts a second into the scene; play begins once it has (or without it).
+        var screenEffect = scene.effects.screenEffect;
+        float cameraWaitEnd = world.time + CameraImageWaitSeconds;
+        while (screenEffect.cameraCommandBuffer is null && world.time < cameraWaitEnd && (onFrame is null || onFrame()))
+            world.RunFrame();
         // As play does when it begins: the scan-line look and the torch on.
         scene.effects.screenEffect.SetScreenEffectMode(Effects.ScreenEffect.ScreenEffectMode.ScanLines, true);
         scene.effects.ledEffect.TurnLightOn(false);
@@ -170,6 +181,7 @@ public static class ElementCommands
             return 1;
         }
         float start = world.time;
+        elementStartedAt = start;
         while (!completed)
         {
             if (world.time - start > request.timeoutSeconds)
@@ -184,6 +196,20 @@ public static class ElementCommands
         Debug.Log($"ELEMENT PLAY: COMPLETE {storyElement.name} after {world.time - start:0.00} s");
         return 0;
     }
+
+    /// <summary>
+    /// A preview keeps nothing: its settings live in memory, with a sample player so that the
+    /// overlays that name the player ("{Name}", "{Age}") read as they will in play.
+    /// </summary>
+    private static void UsePreviewSettings()
+    {
+        Settings.Use(new MemorySettingsStore());
+        Settings.SetString("Name", PreviewName);
+        Settings.SetString("Birthday", PreviewBirthday);
+    }
+
+    public const string PreviewName = "Robin";
+    public const string PreviewBirthday = "10/31/2004";
 
     private static StoryParser? ReadScript(string path, TextWriter error)
     {

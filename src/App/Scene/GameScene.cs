@@ -128,9 +128,23 @@ public sealed class GameScene
         image.preserveAspect = true;
         image.raycastTarget = false;
         spritePlayer.image = image;
+        if (renderMode == RenderMode.WorldSpace) AddSpritePicture(sprite, image);
 
         Child(root, "CrowsEffect").AddComponent<CrowsEffect>();
         return player;
+    }
+
+    /// <summary>A quad in the room that shows what the world template's picture element shows.</summary>
+    private static void AddSpritePicture(GameObject owner, Image image)
+    {
+        var quadObject = Child(owner, "Picture");
+        quadObject.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateQuad(1f, 1f, "SpritePictureQuad");
+        var quad = quadObject.AddComponent<MeshRenderer>();
+        quad.enabled = false;
+        var picture = owner.AddComponent<SpritePicture>();
+        picture.image = image;
+        picture.quad = quad;
+        picture.material = new Material(ShaderNames.LitTransparent, "SpritePicture") { renderQueue = 3000 };
     }
 
     private static GameObject Child(GameObject parent, string name)
