@@ -47,7 +47,7 @@ public sealed class FrameRenderer : IDisposable
         for (int i = 0; i < beforeCamera.Count; i++) beforeCamera[i](this);
 
         var camera = Engine.Camera.main;
-        EngineRenderTexture? image = camera is not null ? scene.Render(camera, w, h, world.time) : null;
+        EngineRenderTexture? image = camera is not null ? scene.Render(camera, w, h, world.time, finishInPresent: true) : null;
 
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
