@@ -36,20 +36,33 @@ public static class RenderFrameBenchmark
         int perRound = Math.Max(10, frames / Rounds);
         var floors = new double[Rounds];
         var scenes = new double[Rounds];
+        var turnings = new double[Rounds];
         long floorBytes = 0, sceneBytes = 0;
+        // Turning: the view moves every frame, so the rendered room is drawn again each time.
+        var view = demo.camera.transform;
+        float yaw = 0f;
+        void TurningFrame()
+        {
+            yaw = (yaw + 0.5f) % 360f;
+            view.localRotation = Rotations.Euler(0, yaw, 0);
+            world.RunFrame();
+        }
         for (int round = 0; round < Rounds; round++)
         {
             floors[round] = Measure(perRound, BareFrame, out long fb);
             scenes[round] = Measure(perRound, world.RunFrame, out long sb);
+            turnings[round] = Measure(perRound, TurningFrame, out long tb);
             floorBytes = Math.Max(floorBytes, fb);
-            sceneBytes = Math.Max(sceneBytes, sb);
+            sceneBytes = Math.Max(sceneBytes, Math.Max(sb, tb));
         }
-        double floor = Median(floors), scene = Median(scenes);
+        view.localRotation = System.Numerics.Quaternion.Identity;
+        double floor = Median(floors), scene = Median(scenes), turning = Median(turnings);
 
         Console.WriteLine($"window {width}x{height}, {Rounds} rounds of {perRound} frames each, software GL under Xvfb is expected");
         Console.WriteLine($"bare clear+present : {floor:F3} ms/frame (rounds {string.Join(" ", floors.Select(f => f.ToString("F2")))}), {floorBytes} B/frame allocated");
         Console.WriteLine($"demo scene + 200 quads + filters : {scene:F3} ms/frame (rounds {string.Join(" ", scenes.Select(f => f.ToString("F2")))}), {sceneBytes} B/frame allocated");
-        Console.WriteLine($"ratio : {scene / floor:F2}x the floor");
+        Console.WriteLine($"  the same, turning (room drawn every frame) : {turning:F3} ms/frame (rounds {string.Join(" ", turnings.Select(f => f.ToString("F2")))})");
+        Console.WriteLine($"ratio : {scene / floor:F2}x the floor ({turning / floor:F2}x turning)");
         demo.Dispose();
         frame.Dispose();
         world.DestroyAll();

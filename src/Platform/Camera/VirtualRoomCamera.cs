@@ -10,8 +10,9 @@ namespace Hollowmere.Platform.Camera;
 
 /// <summary>
 /// The default "rear camera" on a desktop: a dim room (walls, floor, ceiling, a door, a bed, a
-/// wardrobe, a table, a picture frame) rendered each frame into the preview texture from the game
-/// camera's orientation, lit mainly by the torch, a spot light from the eye.
+/// wardrobe, a table, a picture frame) rendered into the preview texture from the game camera's
+/// orientation, lit mainly by the torch, a spot light from the eye. The room is drawn again only
+/// when the view or the torch changes: the preview keeps the last picture.
 /// </summary>
 public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
 {
@@ -24,6 +25,12 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     private readonly EngineRenderTexture preview;
     private Action<Texture>? pendingStart;
     private bool playing;
+    // The view the preview holds: the room is drawn again only when the view or the torch changes.
+    private bool drawn;
+    private Quaternion drawnRotation;
+    private Vector3 drawnEye;
+    private float drawnFieldOfView, drawnTorch;
+    private int drawnVersion;
 
     public VirtualRoomCamera(int width = 960, int height = 540)
     {
@@ -48,6 +55,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     public void StopPreview()
     {
         playing = false;
+        drawn = false;
         pendingStart = null;
     }
 
@@ -66,7 +74,12 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         // The torch sits just below the lens and points where the phone points.
         var torch = new SpotLightSetting(eye - Vector3.Transform(new Vector3(0, 0.05f, 0), rotation), forward,
             new EngineColor(1f, 0.95f, 0.85f), isTorchOn ? TorchIntensity : 0f, 9f, 62f);
-        frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.055f, 0.06f, 0.075f), EngineColor.black);
+        float intensity = torch.intensity;
+        if (!drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion)
+        {
+            frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.055f, 0.06f, 0.075f), EngineColor.black);
+            (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion) = (true, rotation, eye, fieldOfView, intensity, preview.version);
+        }
 
         if (pendingStart is { } start)
         {
