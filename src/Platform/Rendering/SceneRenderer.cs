@@ -413,10 +413,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws lit pieces seen from <paramref name="eye"/> into <paramref name="target"/> with one
-    /// explicit spot light (the rendered room of the camera image).
+    /// explicit spot light (the rendered room of the camera image). Opaque pieces that are closed
+    /// solids seen from outside (<paramref name="closedSolids"/>) skip their back faces and the
+    /// alpha test; give them nearest first so that hidden surfaces are not shaded at all.
     /// </summary>
     public void RenderLit(EngineRenderTexture target, Vector3 eye, Quaternion rotation, float fieldOfView,
-        List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background)
+        List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background, bool closedSolids = false)
     {
         for (int i = 0; i < pieces.Count; i++) GpuResources.Sync(pieces[i].texture);
         var gpu = GpuResources.Target(target);
@@ -430,8 +432,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Position = Coordinates.ToGl(eye), Target = Coordinates.ToGl(eye + forward), Up = Coordinates.ToGl(up),
             FovY = fieldOfView, Projection = CameraProjection.Perspective,
         });
-        Rlgl.DisableBackfaceCulling();
-        var p = shaders.Get(ShaderNames.Lit);
+        if (closedSolids) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+        var p = closedSolids ? shaders.litOpaque : shaders.Get(ShaderNames.Lit);
         SetLight(p, light, ambient);
         p.Set("_UvRect", new Vector4(0, 0, 1, 1));
         for (int i = 0; i < pieces.Count; i++)

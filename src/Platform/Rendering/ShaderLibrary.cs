@@ -71,6 +71,8 @@ internal sealed unsafe class ShaderLibrary : IDisposable
 {
     private readonly Dictionary<string, ShaderProgram> programs = new();
     private readonly ShaderProgram unlit, copy;
+    /// <summary>The lit program without the alpha test, for opaque solids.</summary>
+    public readonly ShaderProgram litOpaque;
     private readonly ShaderProgram?[] chains = new ShaderProgram?[(int)ChainStage.All + 1];
 
     public ShaderLibrary()
@@ -81,6 +83,10 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         Alias(ShaderNames.Sprite, unlit);
         var lit = World(ShaderNames.Lit, ShaderSources.LitFragment, true, white);
         Alias(ShaderNames.LitTransparent, lit);
+        // Opaque solids never fail the alpha test; without it the rasteriser may reject hidden pixels before shading.
+        litOpaque = new ShaderProgram { name = "Lit opaque", shader = Compile("Lit opaque", ShaderSources.WorldVertex, ShaderSources.LitFragment.Replace("if (albedo.a < 0.004) discard;", "")), isWorld = true, isLit = true, colors = [white] };
+        litOpaque.meshMaterial = Raylib.LoadMaterialDefault();
+        litOpaque.meshMaterial.Shader = litOpaque.shader;
 
         Filter(ShaderNames.PanoramicSky, ShaderSources.SkyFragment, [("_Rotation", 0f), ("_Exposure", 1f)], [("_Tint", new Engine.Color(0.5f, 0.5f, 0.5f, 0.5f))]);
         copy = Filter(ShaderNames.Copy, ShaderSources.CopyFragment, [], []);
@@ -158,6 +164,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         if (!GpuContext.alive) return;
         foreach (var p in programs.Values.Distinct())
             if (p.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p.shader);
+        if (litOpaque.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(litOpaque.shader);
         foreach (var p in chains)
             if (p is not null && p.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p.shader);
         programs.Clear();
