@@ -115,22 +115,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         return image;
     }
 
-    /// <summary>Draws a finished image over the bound target (the window), unblended.</summary>
-    public void Present(EngineRenderTexture image, int width, int height)
+    /// <summary>Draws a finished image over the bound target (the window), unblended; false when there was nothing to draw.</summary>
+    public bool Present(EngineRenderTexture image, int width, int height)
     {
         if (chain.pending is { } pending && ReferenceEquals(pending, image) && image.width == width && image.height == height)
         {
             chain.DrawPending(width, height);
-            return;
+            return true;
         }
         chain.Reset();
         var gpu = GpuResources.Sync(image, mayClear: false);
-        if (gpu is null) return;
+        if (gpu is null) return false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         FullScreen.Draw(gpu.texture.Id, gpu.flipV, width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        return true;
     }
 
     // --- the frame's parts ------------------------------------------------------------------
