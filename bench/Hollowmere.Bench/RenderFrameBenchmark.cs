@@ -12,10 +12,14 @@ namespace Hollowmere.Bench;
 /// `render`: frame time of the demo scene (the rendered room, 200 world quads, the filter chain
 /// and the on-screen text) beside a bare raylib loop that only clears and presents the same
 /// window, both in one process under the same display; and the bytes allocated per frame in
-/// steady state. Run: DISPLAY=:42 dotnet run -c Release --project bench/Hollowmere.Bench -- render
+/// steady state. The two loops take turns over several rounds and the medians are reported, so
+/// a busy machine skews both alike. Run: DISPLAY=:42 dotnet run -c Release --project
+/// bench/Hollowmere.Bench -- render [frames per round]
 /// </summary>
 public static class RenderFrameBenchmark
 {
+    private const int Rounds = 5;
+
     public static int Run(int width = 1280, int height = 720, int frames = 300)
     {
         Hollowmere.Engine.Debug.SetSinks(new ConsoleLogSink());
@@ -23,24 +27,42 @@ public static class RenderFrameBenchmark
         try { window = DesktopWindow.Open(new WindowOptions { width = width, height = height, vsync = false, resizable = false }); }
         catch (DisplayUnavailableException e) { Console.Error.WriteLine(e.Message); return 2; }
 
-        double floor = Measure(frames, () =>
-        {
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.EndDrawing();
-        }, out long floorBytes);
-
         var world = new World(new ManualClock(1f / 60f));
         var frame = new FrameRenderer(world);
         var camera = CameraSources.Install(frame);
         var demo = DemoScene.Build(world, frame, extraQuads: 200, overlayText: Environment.GetEnvironmentVariable("BENCH_NO_TEXT") is null);
         for (int i = 0; i < 60; i++) world.RunFrame(); // warm up: uploads, pool, JIT
-        double scene = Measure(frames, world.RunFrame, out long sceneBytes);
 
-        Console.WriteLine($"window {width}x{height}, {frames} frames each, software GL under Xvfb is expected");
-        Console.WriteLine($"bare clear+present : {floor:F3} ms/frame, {floorBytes} B/frame allocated");
-        Console.WriteLine($"demo scene + 200 quads + filters : {scene:F3} ms/frame, {sceneBytes} B/frame allocated");
-        Console.WriteLine($"ratio : {scene / floor:F2}x the floor");
+        int perRound = Math.Max(10, frames / Rounds);
+        var floors = new double[Rounds];
+        var scenes = new double[Rounds];
+        var turnings = new double[Rounds];
+        long floorBytes = 0, sceneBytes = 0;
+        // Turning: the view moves every frame, so the rendered room is drawn again each time.
+        var view = demo.camera.transform;
+        float yaw = 0f;
+        void TurningFrame()
+        {
+            yaw = (yaw + 0.5f) % 360f;
+            view.localRotation = Rotations.Euler(0, yaw, 0);
+            world.RunFrame();
+        }
+        for (int round = 0; round < Rounds; round++)
+        {
+            floors[round] = Measure(perRound, BareFrame, out long fb);
+            scenes[round] = Measure(perRound, world.RunFrame, out long sb);
+            turnings[round] = Measure(perRound, TurningFrame, out long tb);
+            floorBytes = Math.Max(floorBytes, fb);
+            sceneBytes = Math.Max(sceneBytes, Math.Max(sb, tb));
+        }
+        view.localRotation = System.Numerics.Quaternion.Identity;
+        double floor = Median(floors), scene = Median(scenes), turning = Median(turnings);
+
+        Console.WriteLine($"window {width}x{height}, {Rounds} rounds of {perRound} frames each, software GL under Xvfb is expected");
+        Console.WriteLine($"bare clear+present : {floor:F3} ms/frame (rounds {string.Join(" ", floors.Select(f => f.ToString("F2")))}), {floorBytes} B/frame allocated");
+        Console.WriteLine($"demo scene + 200 quads + filters : {scene:F3} ms/frame (rounds {string.Join(" ", scenes.Select(f => f.ToString("F2")))}), {sceneBytes} B/frame allocated");
+        Console.WriteLine($"  the same, turning (room drawn every frame) : {turning:F3} ms/frame (rounds {string.Join(" ", turnings.Select(f => f.ToString("F2")))})");
+        Console.WriteLine($"ratio : {scene / floor:F2}x the floor ({turning / floor:F2}x turning)");
         demo.Dispose();
         frame.Dispose();
         world.DestroyAll();
@@ -49,9 +71,22 @@ public static class RenderFrameBenchmark
         return 0;
     }
 
+    private static void BareFrame()
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.EndDrawing();
+    }
+
+    private static double Median(double[] values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
     private static double Measure(int frames, Action step, out long bytesPerFrame)
     {
-        for (int i = 0; i < 20; i++) step();
+        for (int i = 0; i < 10; i++) step();
         long before = GC.GetAllocatedBytesForCurrentThread();
         var watch = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) step();

@@ -10,8 +10,9 @@ namespace Hollowmere.Platform.Camera;
 
 /// <summary>
 /// The default "rear camera" on a desktop: a dim room (walls, floor, ceiling, a door, a bed, a
-/// wardrobe, a table, a picture frame) rendered each frame into the preview texture from the game
-/// camera's orientation, lit mainly by the torch, a spot light from the eye.
+/// wardrobe, a table, a picture frame) rendered into the preview texture from the game camera's
+/// orientation, lit mainly by the torch, a spot light from the eye. The room is drawn again only
+/// when the view or the torch changes: the preview keeps the last picture.
 /// </summary>
 public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
 {
@@ -24,6 +25,12 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     private readonly EngineRenderTexture preview;
     private Action<Texture>? pendingStart;
     private bool playing;
+    // The view the preview holds: the room is drawn again only when the view or the torch changes.
+    private bool drawn;
+    private Quaternion drawnRotation;
+    private Vector3 drawnEye;
+    private float drawnFieldOfView, drawnTorch;
+    private int drawnVersion;
 
     public VirtualRoomCamera(int width = 960, int height = 540)
     {
@@ -48,6 +55,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     public void StopPreview()
     {
         playing = false;
+        drawn = false;
         pendingStart = null;
     }
 
@@ -66,7 +74,12 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         // The torch sits just below the lens and points where the phone points.
         var torch = new SpotLightSetting(eye - Vector3.Transform(new Vector3(0, 0.05f, 0), rotation), forward,
             new EngineColor(1f, 0.95f, 0.85f), isTorchOn ? TorchIntensity : 0f, 9f, 62f);
-        frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.055f, 0.06f, 0.075f), EngineColor.black);
+        float intensity = torch.intensity;
+        if (!drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion)
+        {
+            frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.055f, 0.06f, 0.075f), EngineColor.black, closedSolids: true);
+            (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion) = (true, rotation, eye, fieldOfView, intensity, preview.version);
+        }
 
         if (pendingStart is { } start)
         {
@@ -86,16 +99,6 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         var wood = Keep(Grain(128, 128, new EngineColor(0.35f, 0.22f, 0.13f)));
         var cloth = Keep(Grain(128, 128, new EngineColor(0.42f, 0.4f, 0.44f)));
         var white = EngineColor.white;
-
-        // Walls 5 m wide, 6 m deep, 2.6 m high around the player (x -2.5..2.5, z -2.5..3.5).
-        Add(box, new(0, -0.05f, 0.5f), new(5.2f, 0.1f, 6.2f), white, floor);
-        Add(box, new(0, 2.65f, 0.5f), new(5.2f, 0.1f, 6.2f), new EngineColor(0.8f, 0.8f, 0.78f), null);
-        Add(box, new(0, 1.3f, 3.55f), new(5.2f, 2.6f, 0.1f), white, wall);
-        Add(box, new(0, 1.3f, -2.55f), new(5.2f, 2.6f, 0.1f), white, wall);
-        Add(box, new(-2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall);
-        Add(box, new(2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall);
-        // Skirting.
-        Add(box, new(0, 0.06f, 3.48f), new(5f, 0.12f, 0.04f), new EngineColor(0.25f, 0.2f, 0.16f), null);
 
         // The door in the front wall, with its frame and handle.
         Add(box, new(0.8f, 1.02f, 3.47f), new(0.95f, 2.04f, 0.06f), white, wood);
@@ -127,6 +130,19 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         Add(box, new(-2.48f, 1.6f, -0.6f), new(0.04f, 0.6f, 0.8f), new EngineColor(0.3f, 0.25f, 0.2f), null);
         Add(box, new(-2.46f, 1.6f, -0.6f), new(0.02f, 0.5f, 0.7f), new EngineColor(0.45f, 0.5f, 0.55f), null);
         Add(box, new(0, 0.005f, 0.3f), new(1.8f, 0.01f, 1.2f), new EngineColor(0.4f, 0.18f, 0.16f), null);
+
+        // The walls, floor and ceiling last: the furniture in front of them hides parts that then
+        // need no shading.
+        // Walls 5 m wide, 6 m deep, 2.6 m high around the player (x -2.5..2.5, z -2.5..3.5).
+        Add(box, new(0, -0.05f, 0.5f), new(5.2f, 0.1f, 6.2f), white, floor);
+        Add(box, new(0, 2.65f, 0.5f), new(5.2f, 0.1f, 6.2f), new EngineColor(0.8f, 0.8f, 0.78f), null);
+        Add(box, new(0, 1.3f, 3.55f), new(5.2f, 2.6f, 0.1f), white, wall);
+        Add(box, new(0, 1.3f, -2.55f), new(5.2f, 2.6f, 0.1f), white, wall);
+        Add(box, new(-2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall);
+        Add(box, new(2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall);
+        // Skirting.
+        Add(box, new(0, 0.06f, 3.48f), new(5f, 0.12f, 0.04f), new EngineColor(0.25f, 0.2f, 0.16f), null);
+
     }
 
     private T Keep<T>(T item) where T : EngineObject

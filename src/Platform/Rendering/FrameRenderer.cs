@@ -47,11 +47,11 @@ public sealed class FrameRenderer : IDisposable
         for (int i = 0; i < beforeCamera.Count; i++) beforeCamera[i](this);
 
         var camera = Engine.Camera.main;
-        EngineRenderTexture? image = camera is not null ? scene.Render(camera, w, h, world.time) : null;
+        EngineRenderTexture? image = camera is not null ? scene.Render(camera, w, h, world.time, finishInPresent: true) : null;
 
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Raylib_cs.Color.Black);
-        if (image is not null) scene.Present(image, w, h);
+        // The picture covers the whole window unblended; black only when there is none.
+        if (image is null || !scene.Present(image, w, h)) Raylib.ClearBackground(Raylib_cs.Color.Black);
         try { UiPainter.Draw(world, w, h); }
         catch (Exception e) { Debug.LogException(e); }
         for (int i = 0; i < overlays.Count; i++) overlays[i](w, h);

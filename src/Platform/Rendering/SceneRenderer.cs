@@ -27,6 +27,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly EngineMesh unitQuad = Engine.Mesh.CreateQuad(1f, 1f, "SpriteQuad");
     private readonly List<IPostProcess> filters = new();
     private readonly List<Sorted> transparent = new();
+    private readonly List<RenderCommand> recorded = new();
+    private readonly FilterChain chain;
     private readonly Raylib_cs.Texture2D white;
     private float shaderTime;
 
@@ -51,13 +53,23 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public SceneRenderer()
     {
+        chain = new FilterChain(shaders, this);
         white = new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     /// <summary>Renders <paramref name="camera"/> at the given size; the result is a pool temporary valid until the frame ends.</summary>
-    public EngineRenderTexture Render(EngineCamera camera, int width, int height, float time)
+    public EngineRenderTexture Render(EngineCamera camera, int width, int height, float time) =>
+        Render(camera, width, height, time, finishInPresent: false);
+
+    /// <summary>
+    /// Renders <paramref name="camera"/> at the given size. With <paramref name="finishInPresent"/>
+    /// the last filter pass may be left for <see cref="Present"/>, which then draws it straight into
+    /// the window: the returned picture is then only good for presenting.
+    /// </summary>
+    public EngineRenderTexture Render(EngineCamera camera, int width, int height, float time, bool finishInPresent)
     {
         shaderTime = time;
+        chain.Reset();
         PrepareTextures(camera);
         var scene = EngineRenderTexture.GetTemporary(width, height, 24);
         var target = GpuResources.Target(scene);
@@ -68,7 +80,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         RunBuffers(camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque), width, height);
         Raylib.EndTextureMode();
 
+        // The filters only record their blits; the chain then runs them all, folding what it can.
         var image = scene;
+        recorded.Clear();
         camera.gameObject.GetComponents(filters);
         for (int i = 0; i < filters.Count; i++)
         {
@@ -77,12 +91,21 @@ public sealed unsafe class SceneRenderer : IDisposable
             Graphics.ClearCommands();
             try { filters[i].OnRenderImage(image, destination); }
             catch (Exception e) { Debug.LogException(e); }
-            if (!Execute(destination)) Blit(image, destination, null);
+            bool wrote = false;
+            var commands = Graphics.pendingCommands;
+            for (int k = 0; k < commands.Count; k++)
+            {
+                recorded.Add(commands[k]);
+                if (ReferenceEquals(commands[k].destination, destination)) wrote = true;
+            }
+            if (!wrote) recorded.Add(new RenderCommand(RenderCommandKind.Blit, image, destination, null, EngineColor.clear));
             Graphics.ClearCommands();
             EngineRenderTexture.ReleaseTemporary(image);
             image = destination;
         }
         var after = camera.GetCommandBuffers(CameraEvent.AfterEverything);
+        chain.Run(recorded, image, shaderTime, leaveLast: finishInPresent && after.Count == 0);
+        recorded.Clear();
         if (after.Count > 0)
         {
             Raylib.BeginTextureMode(GpuResources.Target(image).target);
@@ -92,16 +115,23 @@ public sealed unsafe class SceneRenderer : IDisposable
         return image;
     }
 
-    /// <summary>Draws a finished image over the bound target (the window), unblended.</summary>
-    public void Present(EngineRenderTexture image, int width, int height)
+    /// <summary>Draws a finished image over the bound target (the window), unblended; false when there was nothing to draw.</summary>
+    public bool Present(EngineRenderTexture image, int width, int height)
     {
+        if (chain.pending is { } pending && ReferenceEquals(pending, image) && image.width == width && image.height == height)
+        {
+            chain.DrawPending(width, height);
+            return true;
+        }
+        chain.Reset();
         var gpu = GpuResources.Sync(image, mayClear: false);
-        if (gpu is null) return;
+        if (gpu is null) return false;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         FullScreen.Draw(gpu.texture.Id, gpu.flipV, width, height);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
+        return true;
     }
 
     // --- the frame's parts ------------------------------------------------------------------
@@ -229,6 +259,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         Execute(command.destination!);
         Graphics.ClearCommands();
     }
+
+    /// <summary>Clears a render texture's colour and depth, no target bound.</summary>
+    internal void ClearNow(EngineRenderTexture destination, EngineColor colour)
+    {
+        var t = GpuResources.Target(destination);
+        Raylib.BeginTextureMode(t.target);
+        Raylib.ClearBackground(GpuResources.ToRaylib(colour));
+        Raylib.EndTextureMode();
+    }
+
+    internal void BlitNow(Texture source, EngineRenderTexture destination, EngineMaterial? material) => Blit(source, destination, material);
 
     private void Blit(Texture source, EngineRenderTexture destination, EngineMaterial? material)
     {
@@ -373,10 +414,12 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     /// <summary>
     /// Draws lit pieces seen from <paramref name="eye"/> into <paramref name="target"/> with one
-    /// explicit spot light (the rendered room of the camera image).
+    /// explicit spot light (the rendered room of the camera image). Opaque pieces that are closed
+    /// solids seen from outside (<paramref name="closedSolids"/>) skip their back faces and the
+    /// alpha test; give them nearest first so that hidden surfaces are not shaded at all.
     /// </summary>
     public void RenderLit(EngineRenderTexture target, Vector3 eye, Quaternion rotation, float fieldOfView,
-        List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background)
+        List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background, bool closedSolids = false)
     {
         for (int i = 0; i < pieces.Count; i++) GpuResources.Sync(pieces[i].texture);
         var gpu = GpuResources.Target(target);
@@ -390,8 +433,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             Position = Coordinates.ToGl(eye), Target = Coordinates.ToGl(eye + forward), Up = Coordinates.ToGl(up),
             FovY = fieldOfView, Projection = CameraProjection.Perspective,
         });
-        Rlgl.DisableBackfaceCulling();
-        var p = shaders.Get(ShaderNames.Lit);
+        if (closedSolids) Rlgl.EnableBackfaceCulling();
+        else Rlgl.DisableBackfaceCulling();
+        var p = closedSolids ? shaders.litOpaque : shaders.Get(ShaderNames.Lit);
         SetLight(p, light, ambient);
         p.Set("_UvRect", new Vector4(0, 0, 1, 1));
         for (int i = 0; i < pieces.Count; i++)

@@ -58,6 +58,12 @@ internal sealed class ShaderProgram
         foreach (var (property, fallback) in floats) Set(property, material?.GetFloat(property, fallback) ?? fallback);
         foreach (var (property, fallback) in colors) Set(property, (material?.GetColor(property, fallback) ?? fallback).ToVector4());
     }
+
+    /// <summary>Hands the material's floats to this program under the names and defaults of <paramref name="stage"/>'s program.</summary>
+    public void ApplyFloatsOf(ShaderProgram stage, Engine.Material? material)
+    {
+        foreach (var (property, fallback) in stage.floats) Set(property, material?.GetFloat(property, fallback) ?? fallback);
+    }
 }
 
 /// <summary>The compiled programs, found by the shader names materials carry.</summary>
@@ -65,6 +71,9 @@ internal sealed unsafe class ShaderLibrary : IDisposable
 {
     private readonly Dictionary<string, ShaderProgram> programs = new();
     private readonly ShaderProgram unlit, copy;
+    /// <summary>The lit program without the alpha test, for opaque solids.</summary>
+    public readonly ShaderProgram litOpaque;
+    private readonly ShaderProgram?[] chains = new ShaderProgram?[(int)ChainStage.All + 1];
 
     public ShaderLibrary()
     {
@@ -74,6 +83,10 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         Alias(ShaderNames.Sprite, unlit);
         var lit = World(ShaderNames.Lit, ShaderSources.LitFragment, true, white);
         Alias(ShaderNames.LitTransparent, lit);
+        // Opaque solids never fail the alpha test; without it the rasteriser may reject hidden pixels before shading.
+        litOpaque = new ShaderProgram { name = "Lit opaque", shader = Compile("Lit opaque", ShaderSources.WorldVertex, ShaderSources.LitFragment.Replace("if (albedo.a < 0.004) discard;", "")), isWorld = true, isLit = true, colors = [white] };
+        litOpaque.meshMaterial = Raylib.LoadMaterialDefault();
+        litOpaque.meshMaterial.Shader = litOpaque.shader;
 
         Filter(ShaderNames.PanoramicSky, ShaderSources.SkyFragment, [("_Rotation", 0f), ("_Exposure", 1f)], [("_Tint", new Engine.Color(0.5f, 0.5f, 0.5f, 0.5f))]);
         copy = Filter(ShaderNames.Copy, ShaderSources.CopyFragment, [], []);
@@ -103,6 +116,22 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     }
 
     public ShaderProgram Get(string shaderName) => programs[shaderName];
+
+    /// <summary>The one-pass program for a set of filter stages, compiled the first time it is needed.</summary>
+    public ShaderProgram Chain(ChainStage stages)
+    {
+        int key = (int)(stages & ChainStage.All);
+        if (chains[key] is { } made) return made;
+        var defines = new System.Text.StringBuilder("#version 330\n");
+        if ((stages & ChainStage.ScanLines) != 0) defines.Append("#define SCAN_LINES\n");
+        if ((stages & ChainStage.Offset) != 0) defines.Append("#define OFFSET\n");
+        if ((stages & ChainStage.ArcadeTv) != 0) defines.Append("#define ARCADE_TV\n");
+        if ((stages & ChainStage.Opaque) != 0) defines.Append("#define OPAQUE\n");
+        string name = "FilterChain " + key;
+        var p = new ShaderProgram { name = name, shader = Compile(name, null, defines + ShaderSources.FilterChainBody) };
+        chains[key] = p;
+        return p;
+    }
 
     private ShaderProgram World(string name, string fragment, bool isLit, (string, Engine.Color) color)
     {
@@ -135,6 +164,10 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         if (!GpuContext.alive) return;
         foreach (var p in programs.Values.Distinct())
             if (p.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p.shader);
+        if (litOpaque.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(litOpaque.shader);
+        foreach (var p in chains)
+            if (p is not null && p.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p.shader);
         programs.Clear();
+        Array.Clear(chains);
     }
 }

@@ -210,4 +210,66 @@ internal static class ShaderSources
             finalColor = vec4(col, 1.0);
         }
         """;
+
+    /// <summary>
+    /// The scan lines, the offset filter and the arcade TV as one pass: each stage that is
+    /// switched on (SCAN_LINES, OFFSET, ARCADE_TV; OPAQUE only sets alpha to one) works on the
+    /// coordinates the later stage would have sampled the earlier one's picture at, so one
+    /// texture fetch gives what the separate passes give. The scan-line darkening is interpolated
+    /// between rows as sampling the scan-lined picture between pixel centres would blend them.
+    /// </summary>
+    public const string FilterChainBody = """
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        uniform vec2 _Size;
+        uniform float _Time;
+        uniform float _Intensity;
+        uniform float _LineSpacing;
+        uniform float _Warp;
+        uniform float _WhiteFade;
+        uniform float _OffsetX;
+        uniform float _OffsetY;
+        uniform float _Curvature;
+        uniform float _Vignette;
+        uniform float _Noise;
+        out vec4 finalColor;
+        float hash(vec2 p) { return fract(sin(dot(p, vec2(12.9898, 78.233))) * 43758.5453); }
+        float rowShade(float row, float spacing) { return mod(row, spacing) < spacing * 0.5 ? 1.0 - _Intensity : 1.0; }
+        void main() {
+            vec2 uv = fragTexCoord;
+        #ifdef ARCADE_TV
+            vec2 c = uv * 2.0 - 1.0;
+            c *= 1.0 + _Curvature * dot(c.yx, c.yx) * 0.5;
+            uv = c * 0.5 + 0.5;
+            if (uv.x < 0.0 || uv.x > 1.0 || uv.y < 0.0 || uv.y > 1.0) { finalColor = vec4(0.0, 0.0, 0.0, 1.0); return; }
+        #endif
+        #ifdef OFFSET
+            uv += vec2(_OffsetX, _OffsetY);
+            uv += _Warp * 0.04 * vec2(sin(uv.y * 14.0 + _Time * 3.0), cos(uv.x * 11.0 + _Time * 2.3));
+            uv = clamp(uv, vec2(0.0), vec2(1.0));
+        #endif
+            vec4 col = texture(texture0, uv);
+        #ifdef SCAN_LINES
+            float spacing = max(_LineSpacing, 2.0);
+            float y = uv.y * _Size.y - 0.5;
+            float row = floor(y);
+            float dark = mix(rowShade(row, spacing), rowShade(row + 1.0, spacing), y - row);
+            float band = smoothstep(0.0, 0.04, abs(fract(uv.y + _Time * 0.07) - 0.5));
+            col.rgb *= dark * mix(1.08, 1.0, band);
+        #endif
+        #ifdef OFFSET
+            col.rgb = mix(col.rgb, vec3(1.0), clamp(_WhiteFade, 0.0, 1.0));
+        #endif
+        #ifdef ARCADE_TV
+            float mask = mod(floor(gl_FragCoord.x), 3.0);
+            col.rgb *= mask < 1.0 ? vec3(1.06, 0.97, 0.97) : (mask < 2.0 ? vec3(0.97, 1.06, 0.97) : vec3(0.97, 0.97, 1.06));
+            col.rgb *= clamp(1.0 - _Vignette * dot(c, c) * 0.5, 0.0, 1.0);
+            col.rgb += (hash(gl_FragCoord.xy + fract(_Time) * 100.0) - 0.5) * _Noise;
+        #endif
+        #if defined(OFFSET) || defined(ARCADE_TV) || defined(OPAQUE)
+            col.a = 1.0;
+        #endif
+            finalColor = col;
+        }
+        """;
 }

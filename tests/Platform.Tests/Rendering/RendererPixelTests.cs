@@ -202,6 +202,26 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     [DisplayFact]
+    public void ScanLinesFollowedByTheOffsetFilterThroughATemporaryGiveBothLooks()
+    {
+        // The renderer folds the two filters into one pass; the picture must be what the two give.
+        var camera = MakeCamera();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.8f, 0.8f, 0.8f);
+        camera.gameObject.AddComponent<ScanThenWhitenFilter>();
+        var pixels = RenderFrame(camera);
+        var rows = Enumerable.Range(0, H).Select(y => (int)Pixel(pixels, W, W / 2, y).r).ToArray();
+        // Dark rows: 0.8 * 0.5 whitened half-way is 0.7; bright rows 0.9 (the rolling band adds a little).
+        Assert.InRange(rows.Min(), 172, 186);
+        Assert.InRange(rows.Max(), 225, 245);
+        int middle = (rows.Min() + 230) / 2;
+        for (int y = 0; y + 4 <= H; y += 4)
+            Assert.Equal(2, rows.Skip(y).Take(4).Count(v => v < middle));
+        RenderTexture.EndFrameTemporaries();
+        Assert.Equal(0, RenderTexture.temporariesInUse);
+    }
+
+    [DisplayFact]
     public void TransparentThingsDrawBackToFrontAndSwitchedOffRenderersVanish()
     {
         var camera = MakeCamera();
@@ -275,6 +295,24 @@ public sealed class WhitenFilter : Component, IPostProcess
         fade.SetFloat("_WhiteFade", 0.5f);
         var temp = RenderTexture.GetTemporary(source.width, source.height);
         Graphics.Blit(source, temp);
+        Graphics.Blit(temp, destination, fade);
+        RenderTexture.ReleaseTemporary(temp);
+    }
+}
+
+/// <summary>Scan lines into a pooled temporary, then the offset filter's half white fade into the destination.</summary>
+public sealed class ScanThenWhitenFilter : Component, IPostProcess
+{
+    private readonly Material scan = new(ShaderNames.ScanLines);
+    private readonly Material fade = new(ShaderNames.OffsetFilter);
+
+    public void OnRenderImage(RenderTexture source, RenderTexture destination)
+    {
+        scan.SetFloat("_Intensity", 0.5f);
+        scan.SetFloat("_LineSpacing", 4f);
+        fade.SetFloat("_WhiteFade", 0.5f);
+        var temp = RenderTexture.GetTemporary(source.width, source.height);
+        Graphics.Blit(source, temp, scan);
         Graphics.Blit(temp, destination, fade);
         RenderTexture.ReleaseTemporary(temp);
     }

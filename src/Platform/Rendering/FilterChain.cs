@@ -1,0 +1,226 @@
+using System.Numerics;
+using Hollowmere.Engine;
+using Raylib_cs;
+using EngineMaterial = Hollowmere.Engine.Material;
+using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+
+namespace Hollowmere.Platform.Rendering;
+
+/// <summary>The filter stages one pass of <see cref="ShaderSources.FilterChainBody"/> can do, in the order they apply.</summary>
+[Flags]
+internal enum ChainStage
+{
+    None = 0,
+    ScanLines = 1,
+    Offset = 2,
+    ArcadeTv = 4,
+    /// <summary>Only the alpha set to one (what an offset filter at rest does).</summary>
+    Opaque = 8,
+    All = 15,
+}
+
+/// <summary>
+/// Runs the blits the camera's filters recorded, folding runs of scan lines, offset filter and
+/// arcade TV that read each other's output into one full-screen pass, and skipping filters whose
+/// settings leave the picture as it is. Every full-screen pass is a read and a write of the whole
+/// frame, the main cost of a software renderer. Pictures a later step reads, or that are not pool
+/// temporaries, are still written; the frame's last picture may be drawn straight into the window.
+/// </summary>
+internal sealed class FilterChain
+{
+    private readonly ShaderLibrary shaders;
+    private readonly SceneRenderer renderer;
+
+    // The chain being built: the real pixels it reads, the picture it stands for, the stages and their materials.
+    private Texture? source;
+    private EngineRenderTexture? head;
+    private ChainStage stages;
+    private EngineMaterial? scanLines, offset, arcadeTv;
+    private float time;
+
+    public FilterChain(ShaderLibrary shaders, SceneRenderer renderer)
+    {
+        this.shaders = shaders;
+        this.renderer = renderer;
+    }
+
+    /// <summary>The picture still to be drawn by <see cref="DrawPending"/>, if <see cref="Run"/> left one.</summary>
+    public EngineRenderTexture? pending { get; private set; }
+
+    /// <summary>
+    /// Runs <paramref name="commands"/> in order. When <paramref name="leaveLast"/>, a chain
+    /// ending in <paramref name="finalImage"/> is kept for <see cref="DrawPending"/> instead.
+    /// </summary>
+    public void Run(List<RenderCommand> commands, EngineRenderTexture finalImage, float shaderTime, bool leaveLast)
+    {
+        Reset();
+        time = shaderTime;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.destination is null || c.destination.isDestroyed) continue;
+            if (c.kind == RenderCommandKind.Clear)
+            {
+                Flush();
+                renderer.ClearNow(c.destination, c.clearColor);
+                continue;
+            }
+            if (c.source is null || c.source.isDestroyed) continue;
+            if (ReferenceEquals(c.source, c.destination))
+            {
+                GpuResources.WarnOnce("blit-self", "a filter drew a texture into itself; that step is skipped");
+                continue;
+            }
+            var stage = Classify(c.material, out bool foldable);
+            if (!foldable)
+            {
+                Flush();
+                renderer.BlitNow(c.source, c.destination, c.material);
+                continue;
+            }
+            if (head is not null && ReferenceEquals(c.source, head) && CanExtend(stage, c.destination))
+            {
+                if (NeededLater(head, commands, i + 1, finalImage))
+                {
+                    Materialize();
+                    source = head;
+                    stages = ChainStage.None;
+                    scanLines = offset = arcadeTv = null;
+                }
+                Extend(stage, c.material, c.destination);
+                continue;
+            }
+            Flush();
+            if (!CanStart(c.source, c.destination))
+            {
+                renderer.BlitNow(c.source, c.destination, c.material);
+                continue;
+            }
+            source = c.source;
+            Extend(stage, c.material, c.destination);
+        }
+        if (head is null) return;
+        if (leaveLast && ReferenceEquals(head, finalImage) && head.isTemporary) pending = head;
+        else Flush();
+    }
+
+    /// <summary>Draws the kept chain over the bound target (the window), unblended, and forgets it.</summary>
+    public void DrawPending(int width, int height)
+    {
+        if (pending is null) return;
+        Draw(width, height);
+        Reset();
+    }
+
+    public void Reset()
+    {
+        pending = null;
+        head = null;
+        source = null;
+        stages = ChainStage.None;
+        scanLines = offset = arcadeTv = null;
+    }
+
+    private static ChainStage Classify(EngineMaterial? material, out bool foldable)
+    {
+        foldable = true;
+        if (material is null) return ChainStage.None;
+        switch (material.shaderName)
+        {
+            case ShaderNames.Copy: return ChainStage.None;
+            case ShaderNames.ScanLines: return ChainStage.ScanLines;
+            case ShaderNames.ArcadeTv: return ChainStage.ArcadeTv;
+            case ShaderNames.OffsetFilter:
+                bool still = material.GetFloat("_Warp") == 0f && material.GetFloat("_WhiteFade") == 0f
+                    && material.GetFloat("_OffsetX") == 0f && material.GetFloat("_OffsetY") == 0f;
+                return still ? ChainStage.Opaque : ChainStage.Offset;
+            case ShaderNames.Glitch:
+                // No tearing and no split: the glitch at rest is a copy.
+                if (material.GetFloat("_Amount", 1f) == 0f) return ChainStage.None;
+                break;
+        }
+        foldable = false;
+        return ChainStage.None;
+    }
+
+    /// <summary>A stage folds in when the chain holds no stage that must come after it, at the same size.</summary>
+    private bool CanExtend(ChainStage stage, EngineRenderTexture destination)
+    {
+        if (ReferenceEquals(destination, source) || source is null) return false;
+        if (destination.width != source.width || destination.height != source.height) return false;
+        ChainStage sameOrLater = stage switch
+        {
+            ChainStage.ScanLines => ChainStage.ScanLines | ChainStage.Offset | ChainStage.ArcadeTv,
+            ChainStage.Offset => ChainStage.Offset | ChainStage.ArcadeTv,
+            ChainStage.ArcadeTv => ChainStage.ArcadeTv,
+            _ => ChainStage.None,
+        };
+        return (stages & sameOrLater) == 0;
+    }
+
+    /// <summary>The one pass samples its source as a GPU-drawn picture of the same size.</summary>
+    private static bool CanStart(Texture from, EngineRenderTexture destination)
+    {
+        if (from.width != destination.width || from.height != destination.height) return false;
+        var gpu = GpuResources.Sync(from);
+        return gpu is not null && !gpu.flipV;
+    }
+
+    private void Extend(ChainStage stage, EngineMaterial? material, EngineRenderTexture destination)
+    {
+        stages |= stage;
+        if (stage == ChainStage.ScanLines) scanLines = material;
+        else if (stage == ChainStage.Offset) offset = material;
+        else if (stage == ChainStage.ArcadeTv) arcadeTv = material;
+        head = destination;
+    }
+
+    /// <summary>True when the picture is read after step <paramref name="from"/> before being drawn over, or outlives the frame.</summary>
+    private static bool NeededLater(EngineRenderTexture picture, List<RenderCommand> commands, int from, EngineRenderTexture finalImage)
+    {
+        if (!picture.isTemporary) return true;
+        for (int j = from; j < commands.Count; j++)
+        {
+            var c = commands[j];
+            if (ReferenceEquals(c.source, picture)) return true;
+            if (ReferenceEquals(c.destination, picture) && (c.kind == RenderCommandKind.Clear || c.source is not null)) return false;
+        }
+        return ReferenceEquals(picture, finalImage);
+    }
+
+    private void Flush()
+    {
+        if (head is not null) Materialize();
+        Reset();
+    }
+
+    private void Materialize()
+    {
+        if (head is null || source is null) return;
+        var to = GpuResources.Target(head);
+        Raylib.BeginTextureMode(to.target);
+        Draw(head.width, head.height);
+        Raylib.EndTextureMode();
+    }
+
+    private void Draw(int width, int height)
+    {
+        var from = source is null ? null : GpuResources.Sync(source, mayClear: false);
+        if (from is null) return;
+        var p = stages == ChainStage.None ? shaders.Get(ShaderNames.Copy) : shaders.Chain(stages);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(p.shader);
+        if (stages != ChainStage.None)
+        {
+            p.Set("_Time", time);
+            p.Set("_Size", new Vector2(source!.width, source.height));
+            if ((stages & ChainStage.ScanLines) != 0) p.ApplyFloatsOf(shaders.Get(ShaderNames.ScanLines), scanLines);
+            if ((stages & ChainStage.Offset) != 0) p.ApplyFloatsOf(shaders.Get(ShaderNames.OffsetFilter), offset);
+            if ((stages & ChainStage.ArcadeTv) != 0) p.ApplyFloatsOf(shaders.Get(ShaderNames.ArcadeTv), arcadeTv);
+        }
+        FullScreen.Draw(from.texture.Id, from.flipV, width, height);
+        Raylib.EndShaderMode();
+        Rlgl.EnableColorBlend();
+    }
+}
