@@ -92,6 +92,8 @@ public class Video360ContentPlayer : StoryContentPlayer
 
     public override void OnContentComplete()
     {
+        // A destroyed player (a late event) must not set the screen's mode for whatever plays next.
+        if (!this) return;
         if (isContentPlaying)
         {
             bool glitch = storyElement is { glitchAtEnd: true };

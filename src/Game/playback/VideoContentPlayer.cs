@@ -168,6 +168,15 @@ public class VideoContentPlayer : StoryContentPlayer
         if (videoPlayer is not null && videoPlayer) videoPlayer.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
     }
 
+    /// <summary>A glitch (with its sound) when the element asks for one, then the usual completion.</summary>
+    public override void OnContentComplete()
+    {
+        if (!this) return;
+        if (isContentPlaying && storyElement is { glitchAtEnd: true })
+            ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, false);
+        base.OnContentComplete();
+    }
+
     public override void CleanupContent()
     {
         if (audioInstance is not null && audioInstance)

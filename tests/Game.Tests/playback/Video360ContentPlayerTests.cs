@@ -71,6 +71,11 @@ public class Video360ContentPlayerTests : IDisposable
         Assert.Equal(CameraClearFlags.SolidColor, scene.camera.clearFlags);
         Assert.Equal(ScreenEffect.ScreenEffectMode.None, scene.screenEffect.screenEffectMode);
         Assert.Equal(0, scene.timer.pendingCount);
+
+        // An end that still reaches the destroyed player (a late event) sets no mode and reports nothing.
+        scene.video360.OnEndVideo();
+        Assert.Equal(ScreenEffect.ScreenEffectMode.None, scene.screenEffect.screenEffectMode);
+        Assert.Null(scene.completedAt);
     }
 
     [Fact]

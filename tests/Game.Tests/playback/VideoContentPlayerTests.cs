@@ -1,4 +1,5 @@
 using Content;
+using Effects;
 using Hollowmere.Engine;
 using Story;
 
@@ -260,5 +261,33 @@ public class VideoContentPlayerTests : IDisposable
         scene.RunUntil(() => scene.completedAt is not null, 10f);
         // Six seconds of clip left, at twice the pace.
         Assert.InRange(scene.completedAt!.Value - start, 2.9f, 3.2f);
+    }
+    [Theory]
+    [InlineData("flat", false, ScreenEffect.ScreenEffectMode.ScanLines)]
+    [InlineData("flat", true, ScreenEffect.ScreenEffectMode.Glitch)]
+    [InlineData("pentagram", false, ScreenEffect.ScreenEffectMode.ScanLines)]
+    [InlineData("pentagram", true, ScreenEffect.ScreenEffectMode.Glitch)]
+    public void AGlitchAtEndElementEndsItsVideoInAGlitchWithItsSound(string kind, bool glitchAtEnd, ScreenEffect.ScreenEffectMode after)
+    {
+        scene.screenEffect.glitchAudioClip = AudioClip.Silent("glitch", 2f);
+        scene.screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
+        scene.element.glitchAtEnd = glitchAtEnd;
+        if (kind == "flat")
+        {
+            scene.PreloadAndPlay(scene.video, Content(2f));
+        }
+        else
+        {
+            scene.AddVideo("pentagram", 2f);
+            scene.Play(scene.pentagram, new PentagramContent { startVideoClip = "pentagram" });
+        }
+
+        scene.RunUntil(() => scene.completedAt is not null, 4f);
+
+        Assert.NotNull(scene.completedAt);
+        Assert.Equal(after, scene.screenEffect.screenEffectMode);
+        Assert.Equal(glitchAtEnd ? 1 : 0, scene.SoundsOn("glitch"));
+        scene.RunFor(2.2f);   // the glitch lasts as long as its sound
+        Assert.Equal(ScreenEffect.ScreenEffectMode.ScanLines, scene.screenEffect.screenEffectMode);
     }
 }
