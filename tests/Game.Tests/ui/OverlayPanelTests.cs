@@ -254,4 +254,41 @@ public class OverlayPanelTests : IDisposable
         scene.Frames(1);
         Assert.Equal(1, Sounding("Ring"));
     }
+    [Theory]
+    [InlineData("text")]
+    [InlineData("amber")]
+    [InlineData("call")]
+    public void EachPanelGlitchesSilentlyForOneSecondAndPopsOutEasingIn(string kind)
+    {
+        InGamePanel panel = kind switch
+        {
+            "text" => textPanel,
+            "amber" => amberPanel,
+            _ => callPanel,
+        };
+        switch (kind)
+        {
+            case "text": textPanel.Activate(new TextMessageContent { message = "m", holdTime = 30 }, Done(kind)); break;
+            case "amber": amberPanel.Activate(new AmberAlertContent { title = "t", holdTime = 30 }, Done(kind)); break;
+            default: callPanel.Activate(new IncomingCallContent(), Done(kind)); break;
+        }
+        scene.Frames(4);   // 0.5 s: popped in
+        Assert.Equal(Mode.Glitch, scene.screenEffect.screenEffectMode);
+        Assert.Equal(0, Sounding("Glitch"));   // the overlays skip the glitch sound
+        scene.Run(0.85f);
+        Assert.Equal(Mode.Glitch, scene.screenEffect.screenEffectMode);
+        scene.Run(0.2f);
+        Assert.Equal(Mode.ScanLines, scene.screenEffect.screenEffectMode);
+
+        panel.Deactivate();
+        scene.Frames(2);
+        // Circular ease-in from 1: still mostly there halfway through the pop-out.
+        float a = 1f + (MathF.Sqrt(1 - 0.5f * 0.5f) - 1f);
+        Assert.Equal(a, panel.GetComponent<CanvasGroup>()!.alpha, 3);
+        Assert.Equal(0.3f + 0.7f * a, panel.transform.localScale.X, 3);
+        Assert.Empty(completions);
+        scene.Frames(3);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Equal(new[] { kind }, completions.Select(c => c.Split('@')[0]));
+    }
 }
