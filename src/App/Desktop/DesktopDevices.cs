@@ -1,5 +1,6 @@
 using Hollowmere.Engine;
 using Hollowmere.Platform.Audio;
+using Hollowmere.Platform.Input;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Video;
 
@@ -7,7 +8,7 @@ namespace Hollowmere.App.Desktop;
 
 /// <summary>
 /// Puts the desktop's real devices behind the engine: OpenAL sound (or silence on the clock),
-/// the microphone and headset detection, FFmpeg video, and the decoders bundles use for sounds
+/// the microphone and headset detection, FFmpeg video, gamepad rumble for the phone's vibration, and the decoders bundles use for sounds
 /// and 3D objects. Each device that is missing says so once in the log and the game goes on.
 /// </summary>
 public static class DesktopDevices
@@ -18,5 +19,6 @@ public static class DesktopDevices
         VideoBackends.current = new FfmpegVideoBackend();
         AssetDecoders.audio = (name, bytes, _) => AudioClipLoader.Load(name, bytes);
         AssetDecoders.model = (name, bytes, _) => GltfImporter.Import(name, bytes, world);
+        Handheld.vibrator = new GamepadRumble();
     }
 }
