@@ -396,6 +396,23 @@ public partial class StoryElementPlayer : Component
         }
     }
 
+    /// <summary>
+    /// Destroyed without Shutdown (its object or a parent destroyed from outside): it goes inert
+    /// all the same, takes its pending steps off the timer and tells its subscribers, so the
+    /// manager does not keep a dead player in its cache.
+    /// </summary>
+    public override void OnDestroy()
+    {
+        if (hasShutdown) return;
+        hasShutdown = true;
+        var timer = Timer.instance.Alive();
+        foreach (var delayedStart in delayedStoryContentList) timer?.CancelTimer(delayedStart);
+        delayedStoryContentList.Clear();
+        foreach (var step in scheduledContentActionList) timer?.CancelTimer(step);
+        scheduledContentActionList.Clear();
+        onStoryElementPlayerDestroyed?.Invoke(this);
+    }
+
     // ---------------------------------------------------------------- screen lock (flat video)
 
     public void OnLockScreen()

@@ -229,6 +229,33 @@ public class SpecialEffectDispatchTests : IDisposable
     }
 
     [Fact]
+    public void TheStartOfAnElementEndsTheTorchHoldThenPlaysItsOwnEventsInOrder()
+    {
+        var led = scene.ledEffect;
+        led.PlayLEDEvent(new LEDEvent { ledEventType = LEDEventType.Off });   // an earlier element's hold
+        Assert.False(led.isFlashTorchLightOn);
+        var plain = scene.Player(Element());
+        plain.Init(plain.storyElement!, null);
+        Assert.True(led.isFlashTorchLightOn);
+
+        var element = Element();
+        element.ledEventList.Add(new LEDEvent { ledEventType = LEDEventType.Off, time = 2 });
+        element.ledEventList.Add(new LEDEvent { ledEventType = LEDEventType.On, triggerTime = 1 });
+        element.ledEventList.Add(new LEDEvent { ledEventType = LEDEventType.Off, triggerTime = 1.5f });
+        var player = scene.Player(element);
+        player.Init(element, null);
+        Assert.False(led.isFlashTorchLightOn);
+        scene.Run(1.05f);
+        Assert.True(led.isFlashTorchLightOn);
+        scene.Run(0.5f);
+        Assert.False(led.isFlashTorchLightOn);
+        // The first event's hold ends at 2 s although its element ended long before.
+        scene.Run(0.5f);
+        Assert.True(led.isFlashTorchLightOn);
+        Assert.False(player);
+    }
+
+    [Fact]
     public void VibrationStopsTheMicrophoneWatchAndBuzzesOnceWithAShake()
     {
         int before = Handheld.vibrationCount;

@@ -143,14 +143,17 @@ public class PlacementTests : IDisposable
     public void Dispose() => world.DestroyAll();
 
     [Theory]
-    // distance, pitch, yaw, local rotation, camera pitch, expected offset from the camera, expected yaw of the object
-    [InlineData(3f, 0f, 0f, 0f, 30f, 0f, 0f, 3f, 0f)]
-    [InlineData(3f, 0f, 90f, 0f, 0f, 3f, 0f, 0f, 90f)]
-    [InlineData(3f, 20f, 0f, 180f, 0f, 0f, 1.02606f, 2.81908f, 180f)]
+    // distance, pitch, yaw, local rotation, camera pitch and yaw, expected offset from the camera, expected yaw of the object
+    [InlineData(3f, 0f, 0f, 0f, 30f, 0f, 0f, 0f, 3f, 0f)]
+    [InlineData(3f, 0f, 90f, 0f, 0f, 0f, 3f, 0f, 0f, 90f)]
+    [InlineData(3f, 20f, 0f, 180f, 0f, 0f, 0f, 1.02606f, 2.81908f, 180f)]
+    // Camera turned right and looking down: raised from its heading (+x) first, then turned right again (-z).
+    [InlineData(3f, 20f, 90f, 0f, 10f, 90f, 0f, 1.02606f, -2.81908f, 180f)]
     public void PositionAroundPlayerPlacesFromTheCamerasHeadingUpright(float distance, float pitch, float yaw, float localRotation,
-        float cameraPitch, float dx, float dy, float dz, float expectedYaw)
+        float cameraPitch, float cameraYaw, float dx, float dy, float dz, float expectedYaw)
     {
-        camera.transform.rotation = Rotations.Euler(cameraPitch, 0f, 0f);
+        camera.transform.position = new Vector3(1f, 1.5f, -2f);
+        camera.transform.rotation = Rotations.Euler(cameraPitch, cameraYaw, 0f);
         pose.PositionAroundPlayer(distance, pitch, yaw, localRotation);
 
         var offset = pose.transform.position - camera.transform.position;

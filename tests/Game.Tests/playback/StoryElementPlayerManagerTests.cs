@@ -8,10 +8,17 @@ public class StoryElementPlayerManagerTests : IDisposable
 
     public void Dispose() => scene.Dispose();
 
-    [Fact]
-    public void AnElementWithoutContentsStartsInsideThePreloadAndEndsAHundredthOfASecondLater()
+    [Theory]
+    [InlineData(EndCondition.ContentComplete)]
+    [InlineData(EndCondition.TapScreen)]
+    [InlineData(EndCondition.Turn180)]
+    [InlineData(EndCondition.LookUp)]
+    public void AnElementWithoutContentsStartsInsideThePreloadAndEndsAHundredthOfASecondLater(EndCondition endCondition)
     {
+        // The end is scheduled, not tested: neither the end condition nor its time holds it.
         var element = PlaybackScene.Element("empty");
+        element.endCondition = endCondition;
+        element.endConditionTime = 5;
         var player = scene.manager.PreloadStoryElement(element, scene.Completion("empty"), true)!;
 
         Assert.True(player.hasInitRun);
@@ -97,6 +104,28 @@ public class StoryElementPlayerManagerTests : IDisposable
         later.Cancel();
         Assert.Single(scene.manager.cachedStoryElementList);
         Assert.Same(earlier, scene.manager.GetCacheStoryElement(element)!.storyElementPlayer);
+    }
+
+    [Fact]
+    public void ACachedPlayerDestroyedFromOutsideLeavesTheCacheSoTheNextPlayMakesANewPlayer()
+    {
+        var element = PlaybackScene.Element("gone", new SpriteContent { sprite = "s", secondsToWait = 1 }, new VideoContent { videoClip = "clip" });
+        var dead = scene.manager.PreloadStoryElement(element, scene.Completion("gone"), false)!;
+        var deadVideo = (HeldVideoContentPlayer)dead.videoContentPlayer!;
+        Hollowmere.Engine.EngineObject.Destroy(dead.gameObject);   // not through Cancel
+        Assert.Empty(scene.manager.cachedStoryElementList);
+
+        deadVideo.FinishPreparing();   // a late report of the dead player's video
+        var next = scene.manager.PlayStoryElement(element, scene.Completion("next"))!;
+        Assert.NotSame(dead, next);
+        Assert.True(next);
+        Assert.Equal(1, scene.Lines("PLAYER: PLAY STORY ELEMENT 4 gone"));
+        ((HeldVideoContentPlayer)next.videoContentPlayer!).FinishPreparing();
+        Assert.True(next.hasInitRun);
+        Assert.False(dead.hasInitRun);
+        scene.Run(2f);
+        Assert.Equal(1, scene.Lines("PLAY SPRITE"));
+        Assert.Equal(0, scene.timer.pendingOnDestroyedTargets);
     }
 
     [Theory]

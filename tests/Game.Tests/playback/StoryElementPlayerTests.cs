@@ -1,6 +1,9 @@
+using System.Numerics;
 using Hollowmere.Engine;
 using Audio;
+using Controls;
 using Story;
+using ui;
 
 namespace Hollowmere.Game.Tests.playback;
 
@@ -260,6 +263,84 @@ public class StoryElementPlayerTests : IDisposable
         Assert.False(sound);
         Assert.Empty(scene.completions);
         Assert.Equal(1, scene.Lines("CHECK DESTROY: ScreenStoryElementPlayer(Clone) (Hollowmere.Engine.GameObject) "));
+    }
+
+    [Fact]
+    public void APanelsCompletionEndsItsElementButNotOnceTheElementIsGone()
+    {
+        var go = new GameObject("TextMessagePanel");
+        go.SetActive(false);
+        go.AddComponent<RectTransform>();
+        go.AddComponent<CanvasGroup>();
+        var panel = go.AddComponent<TextMessagePanel>();
+        go.SetActive(true);   // wakes: hides itself
+
+        var shown = Play(PlaybackScene.Element("text", new TextMessageContent { message = "m", holdTime = 1 }), "text");
+        Assert.Same(panel, shown.activeInGamePanel);
+        scene.Run(3f);
+        Assert.Single(scene.completions);
+
+        var cut = Play(PlaybackScene.Element("cut", new TextMessageContent { message = "m", holdTime = 1 }), "cut");
+        scene.Run(0.2f);
+        Assert.True(go.activeSelf);
+        cut.Cancel();
+        Assert.False(go.activeSelf);
+        var lateReport = panel.onTextMessageCompleteAction;
+        Assert.NotNull(lateReport);
+        lateReport!();
+        scene.Run(3f);
+        Assert.Single(scene.completions);
+    }
+
+    [Fact]
+    public void UnlockingTheScreenPlacesTheElementAnewFromWhereTheCameraLooks()
+    {
+        var element = new StoryElement { name = "locked" };
+        element.storyElementPoseList.Add(new WorldSpacePose { distanceFromCamera = 3, yawAroundCamera = 90 });
+        element.storyElementContentList.Add(new VideoContent());
+        var player = Play(element);
+        ((HeldVideoContentPlayer)player.videoContentPlayer!).FinishPreparing();
+        AssertNear(new Vector3(3, 0, 0), player.transform.position);
+
+        player.OnLockScreen();
+        scene.Run(0.2f);
+        AssertNear(new Vector3(0, 0, 3), player.transform.position);   // held centred in the view
+
+        scene.camera.transform.rotation = Rotations.Euler(0, -90, 0);   // now looking left (-x)
+        player.OnUnlockScreen();
+        Assert.False(player.worldSpacePosePlayer!.shouldLockScreenToCamera);
+        AssertNear(new Vector3(0, 0, 3), player.transform.position);   // 90 degrees right of the new heading
+        scene.camera.transform.rotation = Quaternion.Identity;
+        scene.Run(0.2f);
+        AssertNear(new Vector3(0, 0, 3), player.transform.position);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, was {actual}");
+
+    [Theory]
+    [InlineData(0.5f, 1)]   // due while the element plays
+    [InlineData(3f, 0)]     // the element ends first
+    public void AVibrationComesOnlyWhileItsElementPlaysAndFailureIsBackOnAtTheEnd(float vibrateTime, int vibrations)
+    {
+        var microphone = new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
+        scene.chapterController.EnableFailure();
+        scene.Clip("long", 10f);
+        var element = PlaybackScene.Element("buzz", new AudioContent { audioClip = "long" });
+        element.shouldVibrate = true;
+        element.vibrateTime = vibrateTime;
+        int before = Handheld.vibrationCount;
+
+        var player = Play(element);
+        scene.Run(1f);
+        Assert.Equal(vibrations, Handheld.vibrationCount - before);
+        Assert.Equal(vibrations == 1, microphone.didReachVolumeThreadhold);   // the watch is off from the vibration
+
+        player.Cancel();
+        Assert.False(microphone.didReachVolumeThreadhold);
+        Assert.True(Equals((Action)scene.chapterController.OnVolumeThresholdReached, microphone.onVolumeThresholdReached));
+        scene.Run(3f);
+        Assert.Equal(vibrations, Handheld.vibrationCount - before);
     }
 
     private StoryElementPlayer UnityLikeClone()
