@@ -6,7 +6,7 @@ using static Hollowmere.Game.Tests.effects.EffectsScene;
 
 namespace Hollowmere.Game.Tests.effects;
 
-public class SpecialEffectDispatchTests : IDisposable
+public class EffectDispatchTests : IDisposable
 {
     private readonly EffectsScene scene = new();
 
