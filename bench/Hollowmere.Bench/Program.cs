@@ -13,6 +13,7 @@ public static class Program
             return RenderFrameBenchmark.Run(frames: frames);
         }
         if (args.Length > 0 && args[0] == "players") return PlayersBenchmark.Run();
+        if (args.Length > 0 && args[0] == "media") return MediaFrameAllocBench.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
