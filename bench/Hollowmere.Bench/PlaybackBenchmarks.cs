@@ -18,7 +18,8 @@ namespace Hollowmere.Bench;
 /// message overlay, two special effects and a torch event. Reports the time per element, the
 /// bytes allocated per frame between elements, and whether anything was left behind: live
 /// objects and pending timers before and after, and timers aimed at destroyed objects.
-/// Run: dotnet run -c Release --project bench/Hollowmere.Bench -- --filter '*Playback*'
+/// Run: dotnet run -c Release --project bench/Hollowmere.Bench -- playback [count] (prints the figures),
+/// or through BenchmarkDotNet: -- --filter '*Playback*'
 /// </summary>
 [MemoryDiagnoser]
 public class PlaybackBenchmarks

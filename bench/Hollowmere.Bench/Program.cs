@@ -6,13 +6,20 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // `render` is a measuring program of its own (it needs a window); everything else is BenchmarkDotNet.
+        // `render`, `players` (both need a window), `media` and `playback` are measuring programs of their own; everything else is BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "render")
         {
             int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300;
             return RenderFrameBenchmark.Run(frames: frames);
         }
         if (args.Length > 0 && args[0] == "players") return PlayersBenchmark.Run();
+        if (args.Length > 0 && args[0] == "media") return MediaFrameAllocBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "playback")
+        {
+            int count = args.Length > 1 && int.TryParse(args[1], out int c) ? c : PlaybackBenchmarks.ElementCount;
+            Console.WriteLine(PlaybackBenchmarks.Measure(count));
+            return 0;
+        }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

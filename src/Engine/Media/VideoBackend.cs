@@ -4,7 +4,9 @@ namespace Hollowmere.Engine;
 public enum VideoAspectRatio { NoScaling, FitVertically, FitHorizontally, FitInside, FitOutside, Stretch }
 
 /// <summary>
-/// What a decoding session is asked for: the clip from a frame, at an output size. With a
+/// What a decoding session is asked for: the clip from a frame, at an output size. With
+/// <see cref="loop"/> a backend may go on from frame 0 after the last frame in the same session
+/// (it says so in <see cref="IVideoStream.loops"/>); with a
 /// <see cref="frameStep"/> above 1 only every so many frames is delivered (fast playback shows no
 /// more than that, and the decoder is spared converting the rest).
 /// </summary>
@@ -31,6 +33,11 @@ public interface IVideoStream : IDisposable
     bool ended { get; }
     /// <summary>Why the decoding failed, or null.</summary>
     string? error { get; }
+    /// <summary>
+    /// True when the session goes round: after the clip's last frame it delivers frame 0 again
+    /// (and never ends). False for a backend that ends every session and leaves loops to the player.
+    /// </summary>
+    bool loops => false;
 }
 
 /// <summary>Decodes clips: the FFmpeg backend on the desktop, the virtual one in tests.</summary>

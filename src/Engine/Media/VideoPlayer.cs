@@ -28,7 +28,7 @@ public sealed class VideoPlayer : Component
     private IVideoBackend? backendValue;
 
     private IVideoStream? stream;
-    private IVideoStream? nextLoopStream;   // opened ahead so a loop does not wait for the decoder to start
+    private IVideoStream? nextLoopStream;   // opened ahead so a loop does not wait for the decoder to start (a stream that ends at each loop)
     private byte[]? shownBuffer;
     private IVideoStream? shownBufferOwner;
     private bool startAnnounced, playbackRunning;
@@ -213,7 +213,8 @@ public sealed class VideoPlayer : Component
         ShowDueFrames(onlyFirst: false);
         if (stream is null) return;
         // A looping clip starts decoding its next round a second ahead, so the loop does not wait for the decoder.
-        if (isLooping && nextLoopStream is null && (stream.ended || clock >= length - 1.0)) nextLoopStream = Open(0);
+        // (A stream that goes round by itself needs none: it has the next round queued already.)
+        if (isLooping && !stream.loops && nextLoopStream is null && (stream.ended || clock >= length - 1.0)) nextLoopStream = Open(0);
         if (!AtEnd()) return;
         OnEndOfClip();
     }
@@ -255,7 +256,7 @@ public sealed class VideoPlayer : Component
         var t = targetTexture;
         int w = t?.width ?? c.width, h = t?.height ?? c.height;
         streamStep = StepFor(speed);
-        return backend.Open(new VideoStreamRequest(c, startFrame, false, Math.Max(1, w), Math.Max(1, h), aspectValue, streamStep));
+        return backend.Open(new VideoStreamRequest(c, startFrame, isLooping, Math.Max(1, w), Math.Max(1, h), aspectValue, streamStep));
     }
 
     /// <summary>Decodes anew from a frame (a seek, a new size); playback state stays.</summary>
@@ -302,6 +303,7 @@ public sealed class VideoPlayer : Component
         VideoFrame? latest = null;
         while (s.TryPeek(out var f))
         {
+            if (f.index <= lastDelivered) break;   // the next round of a stream that goes round: not before the loop point
             if (!onlyFirst && TimeOf(f.index) > clock + 1e-9) break;
             s.Take();
             lastDelivered = f.index;
@@ -333,7 +335,8 @@ public sealed class VideoPlayer : Component
     private bool AtEnd()
     {
         var s = stream!;
-        if (!s.ended || s.TryPeek(out _)) return false;
+        bool roundOver = s.ended ? !s.TryPeek(out _) : s.TryPeek(out var next) && next.index <= lastDelivered;
+        if (!roundOver) return false;
         return clock + 1e-9 >= TimeOf(EndFrame());
     }
 
@@ -353,10 +356,13 @@ public sealed class VideoPlayer : Component
         double end = TimeOf(EndFrame());
         if (isLooping)
         {
-            var next = nextLoopStream ?? Open(0);
-            nextLoopStream = null;
-            stream!.Dispose();
-            stream = next;
+            if (!stream!.loops)
+            {
+                var next = nextLoopStream ?? Open(0);
+                nextLoopStream = null;
+                stream.Dispose();
+                stream = next;
+            }
             nextFrame = 0;
             lastDelivered = -1;
             clock = end > 0 ? Math.Max(0, clock - end) : 0;

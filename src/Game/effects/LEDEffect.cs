@@ -26,6 +26,14 @@ public sealed class LEDEffect : Component
 
     private static Timer? timer => Timer.instance.Alive();
 
+    // The strobe re-arms a step every 0.05 s: each step's callback is made once, so the cycle makes no garbage.
+    private Action? nextEffectStep, strobeOffStep, strobeOnStep, flickerOffStep, flickerOnStep;
+    private Action NextEffectStep => nextEffectStep ??= OnStartNextEffect;
+    private Action StrobeOffStep => strobeOffStep ??= OnStrobeOff;
+    private Action StrobeOnStep => strobeOnStep ??= OnStrobeOn;
+    private Action FlickerOffStep => flickerOffStep ??= OnFlickerOff;
+    private Action FlickerOnStep => flickerOnStep ??= OnFlickerOn;
+
     public override void Awake()
     {
         instance = this;
@@ -81,7 +89,7 @@ public sealed class LEDEffect : Component
         ChooseNextEffect();
     }
 
-    public void ChooseNextEffect() => timer?.AddTimer(GameRandom.Range(10f, 20f), OnStartNextEffect);
+    public void ChooseNextEffect() => timer?.AddTimer(GameRandom.Range(10f, 20f), NextEffectStep);
 
     public void OnStartNextEffect()
     {
@@ -90,12 +98,12 @@ public sealed class LEDEffect : Component
         else Flicker(GameRandom.Range(0.2f, 1.5f));
     }
 
-    public void Flicker(float flickerTime) => timer?.AddTimer(flickerTime, OnFlickerOff);
+    public void Flicker(float flickerTime) => timer?.AddTimer(flickerTime, FlickerOffStep);
 
     public void OnFlickerOff()
     {
         EnableFlashTorch(false);
-        timer?.AddTimer(GameRandom.Range(0.5f, 2f), OnFlickerOn);
+        timer?.AddTimer(GameRandom.Range(0.5f, 2f), FlickerOnStep);
     }
 
     public void OnFlickerOn()
@@ -107,13 +115,13 @@ public sealed class LEDEffect : Component
     public void Strobe(float strobeTime)
     {
         strobeCount = (int)(strobeTime / singleStrobeTime);
-        timer?.AddTimer(singleStrobeTime, OnStrobeOff);
+        timer?.AddTimer(singleStrobeTime, StrobeOffStep);
     }
 
     public void OnStrobeOff()
     {
         EnableFlashTorch(false);
-        timer?.AddTimer(singleStrobeTime, OnStrobeOn);
+        timer?.AddTimer(singleStrobeTime, StrobeOnStep);
     }
 
     public void OnStrobeOn()
@@ -121,13 +129,13 @@ public sealed class LEDEffect : Component
         strobeCount--;
         EnableFlashTorch(true);
         if (strobeCount == 0) ChooseNextEffect();
-        else timer?.AddTimer(singleStrobeTime, OnStrobeOff);
+        else timer?.AddTimer(singleStrobeTime, StrobeOffStep);
     }
 
     public void VideoFlicker()
     {
         EnableFlashTorch(false);
-        timer?.AddTimer(0.02f, OnFlickerOn);
+        timer?.AddTimer(0.02f, FlickerOnStep);
     }
 
     /// <summary>Blinks the torch for the screen's fades; with the torch off it only announces the off state.</summary>
@@ -143,11 +151,11 @@ public sealed class LEDEffect : Component
     {
         var t = timer;
         if (t is null) return;
-        t.CancelTimer(OnStartNextEffect);
-        t.CancelTimer(OnStrobeOff);
-        t.CancelTimer(OnStrobeOn);
-        t.CancelTimer(OnFlickerOff);
-        t.CancelTimer(OnFlickerOn);
+        t.CancelTimer(NextEffectStep);
+        t.CancelTimer(StrobeOffStep);
+        t.CancelTimer(StrobeOnStep);
+        t.CancelTimer(FlickerOffStep);
+        t.CancelTimer(FlickerOnStep);
         t.CancelTimer(OnStartStoryElement);
     }
 

@@ -23,6 +23,12 @@ public sealed class Timer : Component
     // Reused every pass, so counting down makes no new list.
     private readonly List<TimerItem> cloneTimerItemList = new();
     private readonly List<TimerItem> timerItemList = new();
+    // Items that fired, were dropped or cancelled, kept for the next AddTimer so a step re-armed
+    // every few frames makes no garbage. Those freed during a pass wait for its end: the pass
+    // still holds them in its copy.
+    private readonly List<TimerItem> spareItems = new();
+    private readonly List<TimerItem> freedInPass = new();
+    private bool counting;
 
     public int pendingCount => timerItemList.Count;
 
@@ -48,8 +54,19 @@ public sealed class Timer : Component
                 return;
             }
         }
-        timerItemList.Add(new TimerItem(seconds, timerAction));
+        TimerItem added;
+        if (spareItems.Count > 0)
+        {
+            added = spareItems[^1];
+            spareItems.RemoveAt(spareItems.Count - 1);
+            added.seconds = seconds;
+            added.timerAction = timerAction;
+        }
+        else added = new TimerItem(seconds, timerAction);
+        timerItemList.Add(added);
     }
+
+    private void Free(TimerItem item) => (counting ? freedInPass : spareItems).Add(item);
 
     public void CancelTimer(Action timerAction)
     {
@@ -57,6 +74,7 @@ public sealed class Timer : Component
         {
             if (timerItemList[i].timerAction.Equals(timerAction))
             {
+                Free(timerItemList[i]);
                 timerItemList.RemoveAt(i);
                 return;
             }
@@ -73,19 +91,29 @@ public sealed class Timer : Component
         cloneTimerItemList.Clear();
         cloneTimerItemList.AddRange(timerItemList);
         float dt = Time.deltaTime;
-        foreach (var item in cloneTimerItemList)
+        counting = true;
+        try
         {
-            if (item.timerAction.Target is EngineObject target && !EngineObject.IsAlive(target))
+            foreach (var item in cloneTimerItemList)
             {
-                timerItemList.Remove(item);
-                continue;
+                if (item.timerAction.Target is EngineObject target && !EngineObject.IsAlive(target))
+                {
+                    if (timerItemList.Remove(item)) Free(item);
+                    continue;
+                }
+                item.seconds -= dt;
+                if (item.seconds <= 0f)
+                {
+                    if (timerItemList.Remove(item)) Free(item);
+                    item.timerAction();
+                }
             }
-            item.seconds -= dt;
-            if (item.seconds <= 0f)
-            {
-                timerItemList.Remove(item);
-                item.timerAction();
-            }
+        }
+        finally
+        {
+            counting = false;
+            spareItems.AddRange(freedInPass);
+            freedInPass.Clear();
         }
     }
 }

@@ -87,6 +87,20 @@ public class TimerTests : IDisposable
         timer.AddTimer(0.5f, c2.A);
         world.Step(0.5f);
         Assert.Single(c2.fired);
+
+        // A step scheduled in a pass after a cancel waits for the next pass, though finished
+        // steps' items are reused: the cancelled item still reads as itself until the pass ends.
+        var d1 = MakeTicker("d1");
+        var d2 = MakeTicker("d2");
+        var d3 = MakeTicker("d3");
+        d1.whenFired = () => { timer.CancelTimer(d2.A); timer.AddTimer(0.5f, d3.B); };
+        timer.AddTimer(0.5f, d1.A);
+        timer.AddTimer(0.5f, d2.A);
+        world.Step(0.5f);
+        Assert.Equal((1, 1, 0), (d1.fired.Count, d2.fired.Count, d3.fired.Count));
+        world.Step(0.5f);
+        Assert.Equal(new[] { "d3.B@2.00" }, d3.fired);
+        Assert.Equal(0, timer.pendingCount);
     }
 
     [Fact]

@@ -125,6 +125,10 @@ public class FfmpegVideoTests : IDisposable
         Assert.InRange(p.frame, 10, 20);
         // After each loop the frames start again from 0.
         Assert.True(3 == shown.Count(f => f == 0), string.Join(",", shown) + " " + string.Join(",", events));
+        // One session goes round: its reader starts each round's process and keeps the same frame buffers.
+        var s = backend.streams.Single();
+        Assert.Equal(3, s.rounds);
+        Assert.InRange(s.buffersAllocated, 1, FfmpegVideoStream.QueueLength + 2);
     }
 
     [Fact]
