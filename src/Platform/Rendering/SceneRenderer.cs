@@ -70,17 +70,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         shaderTime = time;
         chain.Reset();
+        chain.ClearCameraLayer();
         PrepareTextures(camera);
         var scene = EngineRenderTexture.GetTemporary(width, height, 24);
-        var target = GpuResources.Target(scene);
-        Raylib.BeginTextureMode(target.target);
-        Clear(camera, width, height);
-        RunBuffers(camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque), width, height);
-        DrawWorld(camera);
-        RunBuffers(camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque), width, height);
-        Raylib.EndTextureMode();
 
-        // The filters only record their blits; the chain then runs them all, folding what it can.
+        // The filters only record their blits, so they are asked first: the chain's plan decides
+        // how the scene is drawn. The chain then runs them all, folding what it can.
         var image = scene;
         recorded.Clear();
         camera.gameObject.GetComponents(filters);
@@ -103,6 +98,31 @@ public sealed unsafe class SceneRenderer : IDisposable
             EngineRenderTexture.ReleaseTemporary(image);
             image = destination;
         }
+
+        var target = GpuResources.Target(scene);
+        Vector4 cameraColor = Vector4.One;
+        var cameraImage = FrameProfile.noLayer ? null : CameraImageUnderLayer(camera, scene, image, out cameraColor);
+        Raylib.BeginTextureMode(target.target);
+        if (cameraImage is not null)
+        {
+            // The camera image would cover the whole target: the world is drawn alone over
+            // transparent black and the first filter pass lays it over the camera image.
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            FrameProfile.Mark(6);
+            if (!FrameProfile.noWorld) DrawWorld(camera, premultiplied: true);
+            chain.SetCameraLayer(scene, cameraImage, cameraColor);
+        }
+        else
+        {
+            Clear(camera, width, height);
+            RunBuffers(camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque), width, height);
+            FrameProfile.Mark(6);
+            if (!FrameProfile.noWorld) DrawWorld(camera, premultiplied: false);
+            RunBuffers(camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque), width, height);
+        }
+        Raylib.EndTextureMode();
+        FrameProfile.Mark(1);
+
         var after = camera.GetCommandBuffers(CameraEvent.AfterEverything);
         chain.Run(recorded, image, shaderTime, leaveLast: finishInPresent && after.Count == 0);
         recorded.Clear();
@@ -113,6 +133,36 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
         }
         return image;
+    }
+
+    /// <summary>
+    /// The camera image's texture when the scene can be drawn as a layer over it: the only thing
+    /// drawn before the world is one full-screen camera-image copy, nothing is drawn after the
+    /// world, and every filter pass reading the scene can lay it over the camera image.
+    /// </summary>
+    private GpuTexture? CameraImageUnderLayer(EngineCamera camera, EngineRenderTexture scene, EngineRenderTexture finalImage, out Vector4 color)
+    {
+        color = Vector4.One;
+        RenderCommand? only = null;
+        var before = camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque);
+        for (int b = 0; b < before.Count; b++)
+        {
+            var commands = before[b].commands;
+            for (int i = 0; i < commands.Count; i++)
+            {
+                if (only is not null) return null;
+                only = commands[i];
+            }
+        }
+        if (only is not { kind: RenderCommandKind.Blit, material: { } material } || material.shaderName != ShaderNames.CameraImage) return null;
+        var afterOpaque = camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque);
+        for (int b = 0; b < afterOpaque.Count; b++)
+            if (afterOpaque[b].commands.Count > 0) return null;
+        if (!FilterChain.CanReadAsLayer(scene, recorded, finalImage)) return null;
+        var texture = GpuResources.Sync(only.Value.source ?? material.mainTexture, mayClear: false);
+        if (texture is null) return null;
+        color = material.GetColor("_Color", EngineColor.white).ToVector4();
+        return texture;
     }
 
     /// <summary>Draws a finished image over the bound target (the window), unblended; false when there was nothing to draw.</summary>
@@ -283,7 +333,14 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // --- the world ---------------------------------------------------------------------------
 
-    private void DrawWorld(EngineCamera camera)
+    // GL blend factors for a premultiplied layer: colour over as usual, coverage added up.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Draws the renderers; <paramref name="premultiplied"/> keeps the target a premultiplied layer
+    /// (colour as plain alpha blending gives it, alpha the coverage) to be laid over a picture later.
+    /// </summary>
+    private void DrawWorld(EngineCamera camera, bool premultiplied)
     {
         var t = camera.transform;
         var eye = t.position;
@@ -298,6 +355,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
+        if (premultiplied)
+        {
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        }
 
         transparent.Clear();
         var renderers = Renderer.enabledList;
@@ -320,6 +382,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
+        if (premultiplied) Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
