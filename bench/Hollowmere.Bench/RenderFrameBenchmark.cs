@@ -14,7 +14,8 @@ namespace Hollowmere.Bench;
 /// window, both in one process under the same display; and the bytes allocated per frame in
 /// steady state. The two loops take turns over several rounds and the medians are reported, so
 /// a busy machine skews both alike. Run: DISPLAY=:42 dotnet run -c Release --project
-/// bench/Hollowmere.Bench -- render [frames per round]
+/// bench/Hollowmere.Bench -- render [frames per round]; BENCH_SCREENSHOT=path.png writes the measured
+/// frame first, BENCH_NO_TEXT=1 leaves the interface out.
 /// </summary>
 public static class RenderFrameBenchmark
 {
@@ -32,6 +33,12 @@ public static class RenderFrameBenchmark
         var camera = CameraSources.Install(frame);
         var demo = DemoScene.Build(world, frame, extraQuads: 200, overlayText: Environment.GetEnvironmentVariable("BENCH_NO_TEXT") is null);
         for (int i = 0; i < 60; i++) world.RunFrame(); // warm up: uploads, pool, JIT
+        if (Environment.GetEnvironmentVariable("BENCH_SCREENSHOT") is { Length: > 0 } shot)
+        {
+            // A look at what is measured.
+            frame.RequestScreenshot(shot);
+            world.RunFrame();
+        }
 
         int perRound = Math.Max(10, frames / Rounds);
         var floors = new double[Rounds];

@@ -10,6 +10,7 @@ internal static class FrameProfile
     public static readonly bool noLayer = Environment.GetEnvironmentVariable("HM_NO_LAYER") is not null;
     public static readonly bool noWorld = Environment.GetEnvironmentVariable("HM_NO_WORLD") is not null;
     public static readonly bool noUi = Environment.GetEnvironmentVariable("HM_NO_UI") is not null;
+    public static readonly bool noBatch = Environment.GetEnvironmentVariable("HM_NO_BATCH") is not null;
     private static readonly double[] sums = new double[8];
     private static readonly string[] names = ["sources", "scene", "filters", "present", "ui", "swap", "clear+cam", "whole"];
     private static long last;

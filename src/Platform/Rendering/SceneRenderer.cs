@@ -373,12 +373,14 @@ public sealed unsafe class SceneRenderer : IDisposable
                 transparent.Add(new Sorted(r, Math.Max(queue, 3000), Vector3.DistanceSquared(r.sortingCentre, eye)));
                 continue;
             }
-            Draw(r);
+            Submit(r);
         }
+        FlushRun();
         SortBackToFront(transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < transparent.Count; i++) Draw(transparent[i].renderer);
+        for (int i = 0; i < transparent.Count; i++) Submit(transparent[i].renderer);
+        FlushRun();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
@@ -405,6 +407,103 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             list[j + 1] = item;
         }
+    }
+
+    // --- runs of small unlit meshes sharing a material, drawn as one batch --------------------
+
+    private const int MaxBatchedVertices = 64, MaxRunVertices = 12000;
+    private readonly List<MeshRenderer> run = new();
+    private EngineMaterial? runMaterial;
+    private int runVertices;
+
+    /// <summary>Draws <paramref name="r"/>, or holds it back to draw with the next ones of its material in one go.</summary>
+    private void Submit(Renderer r)
+    {
+        var material = BatchMaterial(r, out int vertices);
+        if (material is null)
+        {
+            FlushRun();
+            Draw(r);
+            return;
+        }
+        if (!ReferenceEquals(material, runMaterial) || runVertices + vertices > MaxRunVertices) FlushRun();
+        runMaterial = material;
+        runVertices += vertices;
+        run.Add((MeshRenderer)r);
+    }
+
+    /// <summary>
+    /// The material when <paramref name="r"/> can join a batch: a small mesh through an unlit
+    /// program, whose uniforms are the same for every object of the material.
+    /// </summary>
+    private EngineMaterial? BatchMaterial(Renderer r, out int vertices)
+    {
+        vertices = 0;
+        if (FrameProfile.noBatch || r is not MeshRenderer mr) return null;
+        var material = mr.sharedMaterial.Alive();
+        var mesh = mr.mesh;
+        if (material is null || mesh is null) return null;
+        vertices = mesh.triangles.Length;
+        if (mesh.vertices.Length > MaxBatchedVertices || vertices == 0) return null;
+        return shaders.ForWorld(material).isLit ? null : material;
+    }
+
+    private void FlushRun()
+    {
+        if (run.Count == 1) Draw(run[0]);
+        else if (run.Count > 1) DrawRun();
+        run.Clear();
+        runMaterial = null;
+        runVertices = 0;
+    }
+
+    /// <summary>
+    /// The held meshes moved into the world on the CPU and drawn through the material's program
+    /// in one draw call, in the order they came: a draw call costs a software renderer far more
+    /// than the few vertices of a picture quad.
+    /// </summary>
+    private void DrawRun()
+    {
+        var material = runMaterial!;
+        var p = shaders.ForWorld(material);
+        var gpuTexture = GpuResources.Sync(material.mainTexture, mayClear: false);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(p.shader);
+        p.Apply(material);
+        p.Set("_Color", material.color.ToVector4());
+        p.Set("_UvRect", new Vector4(0, 0, 1, 1));
+        p.Set("_FlipV", gpuTexture is { flipV: true } ? 1f : 0f);
+        Rlgl.SetTexture(gpuTexture?.texture.Id ?? white.Id);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int k = 0; k < run.Count; k++)
+        {
+            var r = run[k];
+            var mesh = r.mesh!;
+            var model = r.transform.localToWorldMatrix;
+            var v = mesh.vertices;
+            var uv = mesh.uv;
+            var tris = mesh.triangles;
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
+                Vertex(v, uv, a, model);
+                Vertex(v, uv, b, model);
+                Vertex(v, uv, c, model);
+            }
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3[] v, Vector2[] uv, int i, in Matrix4x4 model)
+    {
+        var t = i < uv.Length ? uv[i] : Vector2.Zero;
+        var w = Coordinates.ToGl(Vector3.Transform(v[i], model));
+        Rlgl.TexCoord2f(t.X, t.Y);
+        Rlgl.Vertex3f(w.X, w.Y, w.Z);
     }
 
     private void Draw(Renderer r)
