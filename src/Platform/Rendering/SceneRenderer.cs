@@ -473,8 +473,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         p.Set("_Color", material.color.ToVector4());
         p.Set("_UvRect", new Vector4(0, 0, 1, 1));
         p.Set("_FlipV", gpuTexture is { flipV: true } ? 1f : 0f);
-        Rlgl.SetTexture(gpuTexture?.texture.Id ?? white.Id);
+        // After Begin: a change of primitive starts a draw with the default texture.
         Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(gpuTexture?.texture.Id ?? white.Id);
         Rlgl.Color4ub(255, 255, 255, 255);
         for (int k = 0; k < run.Count; k++)
         {
