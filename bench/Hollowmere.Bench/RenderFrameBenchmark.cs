@@ -44,7 +44,7 @@ public static class RenderFrameBenchmark
         var floors = new double[Rounds];
         var scenes = new double[Rounds];
         var turnings = new double[Rounds];
-        long floorBytes = 0, sceneBytes = 0;
+        long floorBytes = 0, sceneBytes = 0, turningBytes = 0;
         // Turning: the view moves every frame, so the rendered room is drawn again each time.
         var view = demo.camera.transform;
         float yaw = 0f;
@@ -60,7 +60,8 @@ public static class RenderFrameBenchmark
             scenes[round] = Measure(perRound, world.RunFrame, out long sb);
             turnings[round] = Measure(perRound, TurningFrame, out long tb);
             floorBytes = Math.Max(floorBytes, fb);
-            sceneBytes = Math.Max(sceneBytes, Math.Max(sb, tb));
+            sceneBytes = Math.Max(sceneBytes, sb);
+            turningBytes = Math.Max(turningBytes, tb);
         }
         view.localRotation = System.Numerics.Quaternion.Identity;
         double floor = Median(floors), scene = Median(scenes), turning = Median(turnings);
@@ -68,7 +69,7 @@ public static class RenderFrameBenchmark
         Console.WriteLine($"window {width}x{height}, {Rounds} rounds of {perRound} frames each, software GL under Xvfb is expected");
         Console.WriteLine($"bare clear+present : {floor:F3} ms/frame (rounds {string.Join(" ", floors.Select(f => f.ToString("F2")))}), {floorBytes} B/frame allocated");
         Console.WriteLine($"demo scene + 200 quads + filters : {scene:F3} ms/frame (rounds {string.Join(" ", scenes.Select(f => f.ToString("F2")))}), {sceneBytes} B/frame allocated");
-        Console.WriteLine($"  the same, turning (room drawn every frame) : {turning:F3} ms/frame (rounds {string.Join(" ", turnings.Select(f => f.ToString("F2")))})");
+        Console.WriteLine($"  the same, turning (room drawn every frame) : {turning:F3} ms/frame (rounds {string.Join(" ", turnings.Select(f => f.ToString("F2")))}), {turningBytes} B/frame allocated");
         Console.WriteLine($"ratio : {scene / floor:F2}x the floor ({turning / floor:F2}x turning)");
         demo.Dispose();
         frame.Dispose();

@@ -18,7 +18,9 @@ internal enum ChainStage
     Opaque = 8,
     /// <summary>The source is the world drawn as a premultiplied layer, laid over the camera image in the same pass.</summary>
     CameraImage = 16,
-    All = 31,
+    /// <summary>The world layer is empty: the pass reads the camera image alone.</summary>
+    CameraOnly = 32,
+    All = 63,
 }
 
 /// <summary>
@@ -45,6 +47,7 @@ internal sealed class FilterChain
     private EngineRenderTexture? layer;
     private GpuTexture? cameraImage;
     private Vector4 cameraColor;
+    private bool layerEmpty;
 
     public FilterChain(ShaderLibrary shaders, SceneRenderer renderer)
     {
@@ -56,11 +59,13 @@ internal sealed class FilterChain
     /// Says that <paramref name="scene"/> holds the world as a premultiplied layer: every pass that
     /// reads it lays it over <paramref name="camera"/> times <paramref name="color"/>.
     /// </summary>
-    public void SetCameraLayer(EngineRenderTexture scene, GpuTexture camera, Vector4 color)
+    /// <paramref name="empty"/> says nothing was drawn into it (and it was not cleared either).
+    public void SetCameraLayer(EngineRenderTexture scene, GpuTexture camera, Vector4 color, bool empty)
     {
         layer = scene;
         cameraImage = camera;
         cameraColor = color;
+        layerEmpty = empty;
     }
 
     public void ClearCameraLayer()
@@ -267,12 +272,25 @@ internal sealed class FilterChain
         var from = source is null ? null : GpuResources.Sync(source, mayClear: false);
         if (from is null) return;
         var all = stages;
-        if (cameraImage is not null && ReferenceEquals(source, layer)) all |= ChainStage.CameraImage;
+        if (cameraImage is not null && ReferenceEquals(source, layer))
+        {
+            all |= ChainStage.CameraImage;
+            if (layerEmpty)
+            {
+                all |= ChainStage.CameraOnly;
+                from = cameraImage;
+            }
+        }
         var p = all == ChainStage.None ? shaders.Get(ShaderNames.Copy) : shaders.Chain(all);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(p.shader);
-        if ((all & ChainStage.CameraImage) != 0)
+        if ((all & ChainStage.CameraOnly) != 0)
+        {
+            p.Set("_CameraColor", cameraColor);
+            p.Set("_CameraFlipV", cameraImage!.flipV ? 1f : 0f);
+        }
+        else if ((all & ChainStage.CameraImage) != 0)
         {
             // Bound after the program: switching programs starts a new batch without extra textures.
             Raylib.SetShaderValueTexture(p.shader, p.Location("texture1"), cameraImage!.texture);
@@ -287,7 +305,8 @@ internal sealed class FilterChain
             if ((stages & ChainStage.Offset) != 0) p.ApplyFloatsOf(shaders.Get(ShaderNames.OffsetFilter), offset);
             if ((stages & ChainStage.ArcadeTv) != 0) p.ApplyFloatsOf(shaders.Get(ShaderNames.ArcadeTv), arcadeTv);
         }
-        FullScreen.Draw(from.texture.Id, from.flipV, width, height);
+        // The camera image alone is turned by the program, as it is when laid under the world.
+        FullScreen.Draw(from.texture.Id, (all & ChainStage.CameraOnly) == 0 && from.flipV, width, height);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }

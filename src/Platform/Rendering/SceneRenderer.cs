@@ -99,28 +99,18 @@ public sealed unsafe class SceneRenderer : IDisposable
             image = destination;
         }
 
-        var target = GpuResources.Target(scene);
+        CollectVisible(camera, width / (float)Math.Max(1, height));
         Vector4 cameraColor = Vector4.One;
         var cameraImage = FrameProfile.noLayer ? null : CameraImageUnderLayer(camera, scene, image, out cameraColor);
-        Raylib.BeginTextureMode(target.target);
-        if (cameraImage is not null)
+        if (cameraImage is not null && opaque.Count == 0 && transparent.Count == 0)
         {
-            // The camera image would cover the whole target: the world is drawn alone over
-            // transparent black and the first filter pass lays it over the camera image.
-            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            FrameProfile.Mark(6);
-            if (!FrameProfile.noWorld) DrawWorld(camera, premultiplied: true);
-            chain.SetCameraLayer(scene, cameraImage, cameraColor);
+            // Nothing of the world in view: the filters read the camera image itself.
+            chain.SetCameraLayer(scene, cameraImage, cameraColor, empty: true);
         }
         else
         {
-            Clear(camera, width, height);
-            RunBuffers(camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque), width, height);
-            FrameProfile.Mark(6);
-            if (!FrameProfile.noWorld) DrawWorld(camera, premultiplied: false);
-            RunBuffers(camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque), width, height);
+            DrawScene(camera, scene, width, height, cameraImage, cameraColor);
         }
-        Raylib.EndTextureMode();
         FrameProfile.Mark(1);
 
         var after = camera.GetCommandBuffers(CameraEvent.AfterEverything);
@@ -133,6 +123,30 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
         }
         return image;
+    }
+
+    private void DrawScene(EngineCamera camera, EngineRenderTexture scene, int width, int height, GpuTexture? cameraImage, Vector4 cameraColor)
+    {
+        var target = GpuResources.Target(scene);
+        Raylib.BeginTextureMode(target.target);
+        if (cameraImage is not null)
+        {
+            // The camera image would cover the whole target: the world is drawn alone over
+            // transparent black and the first filter pass lays it over the camera image.
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            FrameProfile.Mark(6);
+            if (!FrameProfile.noWorld) DrawWorld(camera, premultiplied: true);
+            chain.SetCameraLayer(scene, cameraImage, cameraColor, empty: false);
+        }
+        else
+        {
+            Clear(camera, width, height);
+            RunBuffers(camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque), width, height);
+            FrameProfile.Mark(6);
+            if (!FrameProfile.noWorld) DrawWorld(camera, premultiplied: false);
+            RunBuffers(camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque), width, height);
+        }
+        Raylib.EndTextureMode();
     }
 
     /// <summary>
@@ -333,6 +347,87 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     // --- the world ---------------------------------------------------------------------------
 
+    // --- what is in view ----------------------------------------------------------------------
+
+    private readonly List<Renderer> opaque = new();
+
+    /// <summary>
+    /// The renderers this frame draws whose bounding spheres touch the view: opaque ones in list
+    /// order, transparent ones sorted back to front.
+    /// </summary>
+    private void CollectVisible(EngineCamera camera, float aspect)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var t = camera.transform;
+        var eye = t.position;
+        var view = new ViewVolume(eye, t.right, t.up, t.forward, MathF.Tan(camera.fieldOfView * 0.5f * Rotations.Deg2Rad), aspect,
+            camera.nearClipPlane, camera.farClipPlane);
+        var renderers = Renderer.enabledList;
+        // Sized for every renderer at once: what is in view changes as the player turns, and
+        // the lists should not grow then.
+        opaque.EnsureCapacity(renderers.Count);
+        transparent.EnsureCapacity(renderers.Count);
+        run.EnsureCapacity(renderers.Count);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.isDestroyed || !r.isActiveAndEnabled || r.gameObject.world != World.Current) continue;
+            if (!InView(r, view)) continue;
+            if (r.isTransparent || r is SpriteRenderer)
+            {
+                int queue = r.sharedMaterial.Alive()?.renderQueue ?? 3000;
+                transparent.Add(new Sorted(r, Math.Max(queue, 3000), Vector3.DistanceSquared(r.sortingCentre, eye)));
+                continue;
+            }
+            opaque.Add(r);
+        }
+        SortBackToFront(transparent);
+    }
+
+    /// <summary>False only when the renderer's bounding sphere lies wholly outside the view.</summary>
+    private static bool InView(Renderer r, in ViewVolume view)
+    {
+        var model = r.transform.localToWorldMatrix;
+        Vector3 centre;
+        float radius;
+        if (r is SpriteRenderer s)
+        {
+            var sprite = s.sprite.Alive();
+            if (sprite is null) return true;
+            var size = s.size;
+            centre = new Vector3((0.5f - sprite.pivot.X) * size.X, (0.5f - sprite.pivot.Y) * size.Y, 0);
+            radius = size.Length() * 0.5f;
+        }
+        else
+        {
+            var mesh = GpuMesh.Sync((r as MeshRenderer)?.mesh);
+            if (mesh is null) return true;
+            centre = mesh.centre;
+            radius = mesh.radius;
+        }
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        return view.Touches(Vector3.Transform(centre, model), radius * scale);
+    }
+
+    /// <summary>The camera's view as a pyramid between the clip planes, in the engine's frame.</summary>
+    private readonly struct ViewVolume(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward, float tanY, float aspect, float near, float far)
+    {
+        private readonly float tanX = tanY * aspect;
+
+        public bool Touches(Vector3 centre, float radius)
+        {
+            var d = centre - eye;
+            float z = Vector3.Dot(d, forward);
+            if (z + radius < near || z - radius > far) return false;
+            // The distance to a side plane is (|x| - z tan) / sec; outside when it exceeds the radius.
+            float x = MathF.Abs(Vector3.Dot(d, right)), y = MathF.Abs(Vector3.Dot(d, up));
+            if (x - z * tanX > radius * MathF.Sqrt(1 + tanX * tanX)) return false;
+            return y - z * tanY <= radius * MathF.Sqrt(1 + tanY * tanY);
+        }
+    }
+
     // GL blend factors for a premultiplied layer: colour over as usual, coverage added up.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
@@ -361,22 +456,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         }
 
-        transparent.Clear();
-        var renderers = Renderer.enabledList;
-        for (int i = 0; i < renderers.Count; i++)
-        {
-            var r = renderers[i];
-            if (r.isDestroyed || !r.isActiveAndEnabled || r.gameObject.world != World.Current) continue;
-            if (r.isTransparent || r is SpriteRenderer)
-            {
-                int queue = r.sharedMaterial.Alive()?.renderQueue ?? 3000;
-                transparent.Add(new Sorted(r, Math.Max(queue, 3000), Vector3.DistanceSquared(r.sortingCentre, eye)));
-                continue;
-            }
-            Submit(r);
-        }
+        for (int i = 0; i < opaque.Count; i++) Submit(opaque[i]);
         FlushRun();
-        SortBackToFront(transparent);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         for (int i = 0; i < transparent.Count; i++) Submit(transparent[i].renderer);

@@ -123,11 +123,13 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         int key = (int)(stages & ChainStage.All);
         if (chains[key] is { } made) return made;
         var defines = new System.Text.StringBuilder("#version 330\n");
+        foreach (var d in (Environment.GetEnvironmentVariable("HM_CHAIN_DEFINES") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)) defines.Append("#define " + d + "\n");
         if ((stages & ChainStage.ScanLines) != 0) defines.Append("#define SCAN_LINES\n");
         if ((stages & ChainStage.Offset) != 0) defines.Append("#define OFFSET\n");
         if ((stages & ChainStage.ArcadeTv) != 0) defines.Append("#define ARCADE_TV\n");
         if ((stages & ChainStage.Opaque) != 0) defines.Append("#define OPAQUE\n");
         if ((stages & ChainStage.CameraImage) != 0) defines.Append("#define CAMERA_IMAGE\n");
+        if ((stages & ChainStage.CameraOnly) != 0) defines.Append("#define CAMERA_ONLY\n");
         string name = "FilterChain " + key;
         var p = new ShaderProgram { name = name, shader = Compile(name, null, defines + ShaderSources.FilterChainBody) };
         chains[key] = p;

@@ -220,6 +220,7 @@ internal static class ShaderSources
     /// With CAMERA_IMAGE the source is the world drawn over transparent black with premultiplied
     /// alpha, and the camera image (texture1 times "_CameraColor") is laid under it here: the
     /// background pass the scene would otherwise spend on copying the camera image is saved.
+    /// CAMERA_ONLY: nothing of the world is in view, and texture0 is the camera image itself.
     /// </summary>
     public const string FilterChainBody = """
         in vec2 fragTexCoord;
@@ -254,14 +255,16 @@ internal static class ShaderSources
             uv += _Warp * 0.04 * vec2(sin(uv.y * 14.0 + _Time * 3.0), cos(uv.x * 11.0 + _Time * 2.3));
             uv = clamp(uv, vec2(0.0), vec2(1.0));
         #endif
-        #ifdef CAMERA_IMAGE
+        #if defined(CAMERA_ONLY)
+            vec4 col = texture(texture0, vec2(uv.x, mix(uv.y, 1.0 - uv.y, _CameraFlipV))) * _CameraColor;
+        #elif defined(CAMERA_IMAGE)
             vec4 layer = texture(texture0, uv);
             vec4 cam = texture(texture1, vec2(uv.x, mix(uv.y, 1.0 - uv.y, _CameraFlipV))) * _CameraColor;
             vec4 col = vec4(layer.rgb + cam.rgb * (1.0 - layer.a), layer.a + cam.a * (1.0 - layer.a));
         #else
             vec4 col = texture(texture0, uv);
         #endif
-        #ifdef SCAN_LINES
+        #if defined(SCAN_LINES) && !defined(NO_SCAN)
             float spacing = max(_LineSpacing, 2.0);
             float y = uv.y * _Size.y - 0.5;
             float row = floor(y);
@@ -273,10 +276,14 @@ internal static class ShaderSources
             col.rgb = mix(col.rgb, vec3(1.0), clamp(_WhiteFade, 0.0, 1.0));
         #endif
         #ifdef ARCADE_TV
+        #ifndef NO_MASK
             float mask = mod(floor(gl_FragCoord.x), 3.0);
             col.rgb *= mask < 1.0 ? vec3(1.06, 0.97, 0.97) : (mask < 2.0 ? vec3(0.97, 1.06, 0.97) : vec3(0.97, 0.97, 1.06));
+        #endif
             col.rgb *= clamp(1.0 - _Vignette * dot(c, c) * 0.5, 0.0, 1.0);
+        #ifndef NO_HASH
             col.rgb += (hash(gl_FragCoord.xy + fract(_Time) * 100.0) - 0.5) * _Noise;
+        #endif
         #endif
         #if defined(OFFSET) || defined(ARCADE_TV) || defined(OPAQUE)
             col.a = 1.0;
