@@ -44,23 +44,17 @@ public sealed class FrameRenderer : IDisposable
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         Screen.SetSize(w, h);
         DesktopWindow.current?.HandleFullscreenKeys();
-        FrameProfile.Start();
         for (int i = 0; i < beforeCamera.Count; i++) beforeCamera[i](this);
-        FrameProfile.Mark(0);
 
         var camera = Engine.Camera.main;
         EngineRenderTexture? image = camera is not null ? scene.Render(camera, w, h, world.time, finishInPresent: true) : null;
-        FrameProfile.Mark(2);
 
         Raylib.BeginDrawing();
         // The picture covers the whole window unblended; black only when there is none.
         if (image is null || !scene.Present(image, w, h)) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        FrameProfile.Mark(3);
-        if (!FrameProfile.noUi) try { UiPainter.Draw(world, w, h); }
+        try { UiPainter.Draw(world, w, h); }
         catch (Exception e) { Debug.LogException(e); }
         for (int i = 0; i < overlays.Count; i++) overlays[i](w, h);
-        Rlgl.DrawRenderBatchActive();
-        FrameProfile.Mark(4);
         if (screenshotPath is { } path)
         {
             screenshotPath = null;
@@ -69,8 +63,6 @@ public sealed class FrameRenderer : IDisposable
             screenshotTaken?.Invoke(path);
         }
         Raylib.EndDrawing();
-        FrameProfile.Mark(5);
-        FrameProfile.EndFrame();
         EngineRenderTexture.EndFrameTemporaries();
     }
 

@@ -101,7 +101,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         CollectVisible(camera, width / (float)Math.Max(1, height));
         Vector4 cameraColor = Vector4.One;
-        var cameraImage = FrameProfile.noLayer ? null : CameraImageUnderLayer(camera, scene, image, out cameraColor);
+        var cameraImage = CameraImageUnderLayer(camera, scene, image, out cameraColor);
         if (cameraImage is not null && opaque.Count == 0 && transparent.Count == 0)
         {
             // Nothing of the world in view: the filters read the camera image itself.
@@ -111,7 +111,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             DrawScene(camera, scene, width, height, cameraImage, cameraColor);
         }
-        FrameProfile.Mark(1);
 
         var after = camera.GetCommandBuffers(CameraEvent.AfterEverything);
         chain.Run(recorded, image, shaderTime, leaveLast: finishInPresent && after.Count == 0);
@@ -134,16 +133,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             // The camera image would cover the whole target: the world is drawn alone over
             // transparent black and the first filter pass lays it over the camera image.
             Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
-            FrameProfile.Mark(6);
-            if (!FrameProfile.noWorld) DrawWorld(camera, premultiplied: true);
+            DrawWorld(camera, premultiplied: true);
             chain.SetCameraLayer(scene, cameraImage, cameraColor, empty: false);
         }
         else
         {
             Clear(camera, width, height);
             RunBuffers(camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque), width, height);
-            FrameProfile.Mark(6);
-            if (!FrameProfile.noWorld) DrawWorld(camera, premultiplied: false);
+            DrawWorld(camera, premultiplied: false);
             RunBuffers(camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque), width, height);
         }
         Raylib.EndTextureMode();
@@ -345,8 +342,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
-    // --- the world ---------------------------------------------------------------------------
-
     // --- what is in view ----------------------------------------------------------------------
 
     private readonly List<Renderer> opaque = new();
@@ -427,6 +422,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             return y - z * tanY <= radius * MathF.Sqrt(1 + tanY * tanY);
         }
     }
+
+    // --- the world ---------------------------------------------------------------------------
 
     // GL blend factors for a premultiplied layer: colour over as usual, coverage added up.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
@@ -520,7 +517,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private EngineMaterial? BatchMaterial(Renderer r, out int vertices)
     {
         vertices = 0;
-        if (FrameProfile.noBatch || r is not MeshRenderer mr) return null;
+        if (r is not MeshRenderer mr) return null;
         var material = mr.sharedMaterial.Alive();
         var mesh = mr.mesh;
         if (material is null || mesh is null) return null;

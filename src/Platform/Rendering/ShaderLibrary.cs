@@ -123,7 +123,6 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         int key = (int)(stages & ChainStage.All);
         if (chains[key] is { } made) return made;
         var defines = new System.Text.StringBuilder("#version 330\n");
-        foreach (var d in (Environment.GetEnvironmentVariable("HM_CHAIN_DEFINES") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)) defines.Append("#define " + d + "\n");
         if ((stages & ChainStage.ScanLines) != 0) defines.Append("#define SCAN_LINES\n");
         if ((stages & ChainStage.Offset) != 0) defines.Append("#define OFFSET\n");
         if ((stages & ChainStage.ArcadeTv) != 0) defines.Append("#define ARCADE_TV\n");

@@ -264,7 +264,7 @@ internal static class ShaderSources
         #else
             vec4 col = texture(texture0, uv);
         #endif
-        #if defined(SCAN_LINES) && !defined(NO_SCAN)
+        #ifdef SCAN_LINES
             float spacing = max(_LineSpacing, 2.0);
             float y = uv.y * _Size.y - 0.5;
             float row = floor(y);
@@ -276,14 +276,10 @@ internal static class ShaderSources
             col.rgb = mix(col.rgb, vec3(1.0), clamp(_WhiteFade, 0.0, 1.0));
         #endif
         #ifdef ARCADE_TV
-        #ifndef NO_MASK
             float mask = mod(floor(gl_FragCoord.x), 3.0);
             col.rgb *= mask < 1.0 ? vec3(1.06, 0.97, 0.97) : (mask < 2.0 ? vec3(0.97, 1.06, 0.97) : vec3(0.97, 0.97, 1.06));
-        #endif
             col.rgb *= clamp(1.0 - _Vignette * dot(c, c) * 0.5, 0.0, 1.0);
-        #ifndef NO_HASH
             col.rgb += (hash(gl_FragCoord.xy + fract(_Time) * 100.0) - 0.5) * _Noise;
-        #endif
         #endif
         #if defined(OFFSET) || defined(ARCADE_TV) || defined(OPAQUE)
             col.a = 1.0;

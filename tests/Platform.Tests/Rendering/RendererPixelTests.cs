@@ -297,6 +297,33 @@ public sealed class RendererPixelTests : IDisposable
         Assert.True(between.r is > 120 and < 135 && between.g < 5 && between.b < 5, $"between {between}");
     }
 
+    [DisplayFact]
+    public void OnlyWhatIsWhollyOutOfViewIsLeftOut()
+    {
+        var camera = MakeCamera();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.black;
+        var quad = Mesh.CreateQuad(1, 1);
+        void Place(string name, Vector3 at, float size, Color c)
+        {
+            var go = new GameObject(name);
+            go.transform.position = at;
+            go.transform.localScale = new Vector3(size, size, 1);
+            go.AddComponent<MeshFilter>().sharedMesh = quad;
+            go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderNames.Unlit) { color = c };
+        }
+        // Its centre lies right of the view, but scaled up it reaches over the middle.
+        Place("wide", new Vector3(3, 0, 2), 8f, Color.red);
+        // Behind the camera and far to the left: out of view, and must not show.
+        Place("behind", new Vector3(0, 0, -2), 1f, Color.green);
+        Place("left", new Vector3(-9, 0, 2), 1f, Color.green);
+        var pixels = RenderFrame(camera);
+        var middle = Pixel(pixels, W, W / 2, H / 2);
+        var leftEdge = Pixel(pixels, W, 2, H / 2);
+        Assert.True(middle.r > 245 && middle.g < 5, $"middle {middle}");
+        Assert.True(leftEdge.r < 5 && leftEdge.g < 5, $"left edge {leftEdge}");
+    }
+
     [DisplayTheory]
     [InlineData(false)]
     [InlineData(true)]
