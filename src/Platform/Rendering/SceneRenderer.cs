@@ -19,6 +19,8 @@ public readonly record struct SpotLightSetting(Vector3 position, Vector3 directi
 /// Draws a camera's view of the world into a render texture: clear (colour or sky), the command
 /// buffers before opaque geometry (the camera image), opaque renderers, transparent renderers back
 /// to front, then the camera's filters in component order, each into a temporary from the pool.
+/// What is out of view is culled; when the filters allow it the world is drawn as a layer that
+/// the first filter pass lays over the camera image, saving the copy of that image.
 /// Allocation-free in steady state.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
