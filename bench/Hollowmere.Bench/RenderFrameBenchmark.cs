@@ -14,7 +14,8 @@ namespace Hollowmere.Bench;
 /// window, both in one process under the same display; and the bytes allocated per frame in
 /// steady state. The two loops take turns over several rounds and the medians are reported, so
 /// a busy machine skews both alike. Run: DISPLAY=:42 dotnet run -c Release --project
-/// bench/Hollowmere.Bench -- render [frames per round]
+/// bench/Hollowmere.Bench -- render [frames per round]; BENCH_SCREENSHOT=path.png writes the measured
+/// frame first, BENCH_NO_TEXT=1 leaves the interface out.
 /// </summary>
 public static class RenderFrameBenchmark
 {
@@ -37,7 +38,7 @@ public static class RenderFrameBenchmark
         var floors = new double[Rounds];
         var scenes = new double[Rounds];
         var turnings = new double[Rounds];
-        long floorBytes = 0, sceneBytes = 0;
+        long floorBytes = 0, sceneBytes = 0, turningBytes = 0;
         // Turning: the view moves every frame, so the rendered room is drawn again each time.
         var view = demo.camera.transform;
         float yaw = 0f;
@@ -47,22 +48,46 @@ public static class RenderFrameBenchmark
             view.localRotation = Rotations.Euler(0, yaw, 0);
             world.RunFrame();
         }
+        // Facing the quads: with no motion input the phone lies flat and the camera looks at the
+        // floor, where none of the quads are; this view looks level around the room, through them.
+        float facingYaw = 0f;
+        void FacingFrame()
+        {
+            facingYaw = (facingYaw + 0.5f) % 360f;
+            view.localRotation = System.Numerics.Quaternion.Inverse(demo.rig.transform.rotation) * Rotations.Euler(0, facingYaw, 0);
+            world.RunFrame();
+        }
+        var facings = new double[Rounds];
+        long facingBytes = 0;
+        if (Environment.GetEnvironmentVariable("BENCH_SCREENSHOT") is { Length: > 0 } shot)
+        {
+            // A look at what is measured.
+            frame.RequestScreenshot(shot);
+            world.RunFrame();
+            FacingFrame();
+            frame.RequestScreenshot(Path.ChangeExtension(shot, null) + "-facing.png");
+            FacingFrame();
+        }
         for (int round = 0; round < Rounds; round++)
         {
             floors[round] = Measure(perRound, BareFrame, out long fb);
             scenes[round] = Measure(perRound, world.RunFrame, out long sb);
             turnings[round] = Measure(perRound, TurningFrame, out long tb);
             floorBytes = Math.Max(floorBytes, fb);
-            sceneBytes = Math.Max(sceneBytes, Math.Max(sb, tb));
+            sceneBytes = Math.Max(sceneBytes, sb);
+            turningBytes = Math.Max(turningBytes, tb);
+            facings[round] = Measure(perRound, FacingFrame, out long qb);
+            facingBytes = Math.Max(facingBytes, qb);
         }
         view.localRotation = System.Numerics.Quaternion.Identity;
-        double floor = Median(floors), scene = Median(scenes), turning = Median(turnings);
+        double floor = Median(floors), scene = Median(scenes), turning = Median(turnings), facing = Median(facings);
 
         Console.WriteLine($"window {width}x{height}, {Rounds} rounds of {perRound} frames each, software GL under Xvfb is expected");
         Console.WriteLine($"bare clear+present : {floor:F3} ms/frame (rounds {string.Join(" ", floors.Select(f => f.ToString("F2")))}), {floorBytes} B/frame allocated");
         Console.WriteLine($"demo scene + 200 quads + filters : {scene:F3} ms/frame (rounds {string.Join(" ", scenes.Select(f => f.ToString("F2")))}), {sceneBytes} B/frame allocated");
-        Console.WriteLine($"  the same, turning (room drawn every frame) : {turning:F3} ms/frame (rounds {string.Join(" ", turnings.Select(f => f.ToString("F2")))})");
-        Console.WriteLine($"ratio : {scene / floor:F2}x the floor ({turning / floor:F2}x turning)");
+        Console.WriteLine($"  the same, turning (room drawn every frame) : {turning:F3} ms/frame (rounds {string.Join(" ", turnings.Select(f => f.ToString("F2")))}), {turningBytes} B/frame allocated");
+        Console.WriteLine($"  the same, level and turning through the quads : {facing:F3} ms/frame (rounds {string.Join(" ", facings.Select(f => f.ToString("F2")))}), {facingBytes} B/frame allocated");
+        Console.WriteLine($"ratio : {scene / floor:F2}x the floor ({turning / floor:F2}x turning, {facing / floor:F2}x facing the quads)");
         demo.Dispose();
         frame.Dispose();
         world.DestroyAll();

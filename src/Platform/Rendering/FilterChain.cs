@@ -16,7 +16,11 @@ internal enum ChainStage
     ArcadeTv = 4,
     /// <summary>Only the alpha set to one (what an offset filter at rest does).</summary>
     Opaque = 8,
-    All = 15,
+    /// <summary>The source is the world drawn as a premultiplied layer, laid over the camera image in the same pass.</summary>
+    CameraImage = 16,
+    /// <summary>The world layer is empty: the pass reads the camera image alone.</summary>
+    CameraOnly = 32,
+    All = 63,
 }
 
 /// <summary>
@@ -38,10 +42,61 @@ internal sealed class FilterChain
     private EngineMaterial? scanLines, offset, arcadeTv;
     private float time;
 
+    // The world drawn as a premultiplied layer over transparent black, with the camera image to lay
+    // under it wherever a pass reads it; forgotten once something draws into the layer's texture.
+    private EngineRenderTexture? layer;
+    private GpuTexture? cameraImage;
+    private Vector4 cameraColor;
+    private bool layerEmpty;
+
     public FilterChain(ShaderLibrary shaders, SceneRenderer renderer)
     {
         this.shaders = shaders;
         this.renderer = renderer;
+    }
+
+    /// <summary>
+    /// Says that <paramref name="scene"/> holds the world as a premultiplied layer: every pass that
+    /// reads it lays it over <paramref name="camera"/> times <paramref name="color"/>.
+    /// </summary>
+    /// <paramref name="empty"/> says nothing was drawn into it (and it was not cleared either).
+    public void SetCameraLayer(EngineRenderTexture scene, GpuTexture camera, Vector4 color, bool empty)
+    {
+        layer = scene;
+        cameraImage = camera;
+        cameraColor = color;
+        layerEmpty = empty;
+    }
+
+    public void ClearCameraLayer()
+    {
+        layer = null;
+        cameraImage = null;
+    }
+
+    /// <summary>
+    /// True when <see cref="Run"/> will read <paramref name="scene"/> only through passes that can lay
+    /// it over the camera image: each read before the scene is drawn over is a foldable filter
+    /// into a picture of the same size, and the last picture is another one.
+    /// </summary>
+    public static bool CanReadAsLayer(EngineRenderTexture scene, List<RenderCommand> commands, EngineRenderTexture finalImage)
+    {
+        if (ReferenceEquals(scene, finalImage)) return false;
+        bool read = false;
+        for (int i = 0; i < commands.Count; i++)
+        {
+            var c = commands[i];
+            if (c.destination is null || c.destination.isDestroyed) continue;
+            if (ReferenceEquals(c.source, scene) && c.kind == RenderCommandKind.Blit)
+            {
+                if (ReferenceEquals(c.destination, scene)) continue; // skipped as a self-copy
+                Classify(c.material, out bool foldable);
+                if (!foldable || c.destination.width != scene.width || c.destination.height != scene.height) return false;
+                read = true;
+            }
+            if (ReferenceEquals(c.destination, scene) && (c.kind == RenderCommandKind.Clear || c.source is not null)) break;
+        }
+        return read;
     }
 
     /// <summary>The picture still to be drawn by <see cref="DrawPending"/>, if <see cref="Run"/> left one.</summary>
@@ -63,6 +118,7 @@ internal sealed class FilterChain
             {
                 Flush();
                 renderer.ClearNow(c.destination, c.clearColor);
+                ForgetLayerIfDrawn(c.destination);
                 continue;
             }
             if (c.source is null || c.source.isDestroyed) continue;
@@ -76,6 +132,7 @@ internal sealed class FilterChain
             {
                 Flush();
                 renderer.BlitNow(c.source, c.destination, c.material);
+                ForgetLayerIfDrawn(c.destination);
                 continue;
             }
             if (head is not null && ReferenceEquals(c.source, head) && CanExtend(stage, c.destination))
@@ -94,6 +151,7 @@ internal sealed class FilterChain
             if (!CanStart(c.source, c.destination))
             {
                 renderer.BlitNow(c.source, c.destination, c.material);
+                ForgetLayerIfDrawn(c.destination);
                 continue;
             }
             source = c.source;
@@ -201,17 +259,45 @@ internal sealed class FilterChain
         Raylib.BeginTextureMode(to.target);
         Draw(head.width, head.height);
         Raylib.EndTextureMode();
+        ForgetLayerIfDrawn(head);
+    }
+
+    private void ForgetLayerIfDrawn(EngineRenderTexture destination)
+    {
+        if (ReferenceEquals(destination, layer)) ClearCameraLayer();
     }
 
     private void Draw(int width, int height)
     {
         var from = source is null ? null : GpuResources.Sync(source, mayClear: false);
         if (from is null) return;
-        var p = stages == ChainStage.None ? shaders.Get(ShaderNames.Copy) : shaders.Chain(stages);
+        var all = stages;
+        if (cameraImage is not null && ReferenceEquals(source, layer))
+        {
+            all |= ChainStage.CameraImage;
+            if (layerEmpty)
+            {
+                all |= ChainStage.CameraOnly;
+                from = cameraImage;
+            }
+        }
+        var p = all == ChainStage.None ? shaders.Get(ShaderNames.Copy) : shaders.Chain(all);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         Raylib.BeginShaderMode(p.shader);
-        if (stages != ChainStage.None)
+        if ((all & ChainStage.CameraOnly) != 0)
+        {
+            p.Set("_CameraColor", cameraColor);
+            p.Set("_CameraFlipV", cameraImage!.flipV ? 1f : 0f);
+        }
+        else if ((all & ChainStage.CameraImage) != 0)
+        {
+            // Bound after the program: switching programs starts a new batch without extra textures.
+            Raylib.SetShaderValueTexture(p.shader, p.Location("texture1"), cameraImage!.texture);
+            p.Set("_CameraColor", cameraColor);
+            p.Set("_CameraFlipV", cameraImage.flipV ? 1f : 0f);
+        }
+        if (all != ChainStage.None)
         {
             p.Set("_Time", time);
             p.Set("_Size", new Vector2(source!.width, source.height));
@@ -219,7 +305,8 @@ internal sealed class FilterChain
             if ((stages & ChainStage.Offset) != 0) p.ApplyFloatsOf(shaders.Get(ShaderNames.OffsetFilter), offset);
             if ((stages & ChainStage.ArcadeTv) != 0) p.ApplyFloatsOf(shaders.Get(ShaderNames.ArcadeTv), arcadeTv);
         }
-        FullScreen.Draw(from.texture.Id, from.flipV, width, height);
+        // The camera image alone is turned by the program, as it is when laid under the world.
+        FullScreen.Draw(from.texture.Id, (all & ChainStage.CameraOnly) == 0 && from.flipV, width, height);
         Raylib.EndShaderMode();
         Rlgl.EnableColorBlend();
     }

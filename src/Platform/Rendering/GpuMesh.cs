@@ -13,6 +13,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 {
     public RlMesh mesh;
     public int syncedVersion;
+    /// <summary>The sphere around the vertices in the mesh's own (engine) frame, for culling.</summary>
+    public System.Numerics.Vector3 centre;
+    public float radius;
 
     public static GpuMesh? Sync(EngineMesh? source)
     {
@@ -51,7 +54,8 @@ internal sealed unsafe class GpuMesh : IDisposable
             pi[i * 3 + 2] = (ushort)tris[i * 3 + 1];
         }
         Raylib.UploadMesh(ref m, false);
-        gpu = new GpuMesh { mesh = m, syncedVersion = source.version };
+        var (min, max) = source.bounds;
+        gpu = new GpuMesh { mesh = m, syncedVersion = source.version, centre = (min + max) * 0.5f, radius = (max - min).Length() * 0.5f };
         source.gpuResource = gpu;
         return gpu;
     }

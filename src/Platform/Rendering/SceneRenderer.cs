@@ -19,6 +19,8 @@ public readonly record struct SpotLightSetting(Vector3 position, Vector3 directi
 /// Draws a camera's view of the world into a render texture: clear (colour or sky), the command
 /// buffers before opaque geometry (the camera image), opaque renderers, transparent renderers back
 /// to front, then the camera's filters in component order, each into a temporary from the pool.
+/// What is out of view is culled; when the filters allow it the world is drawn as a layer that
+/// the first filter pass lays over the camera image, saving the copy of that image.
 /// Allocation-free in steady state.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
@@ -70,17 +72,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         shaderTime = time;
         chain.Reset();
+        chain.ClearCameraLayer();
         PrepareTextures(camera);
         var scene = EngineRenderTexture.GetTemporary(width, height, 24);
-        var target = GpuResources.Target(scene);
-        Raylib.BeginTextureMode(target.target);
-        Clear(camera, width, height);
-        RunBuffers(camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque), width, height);
-        DrawWorld(camera);
-        RunBuffers(camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque), width, height);
-        Raylib.EndTextureMode();
 
-        // The filters only record their blits; the chain then runs them all, folding what it can.
+        // The filters only record their blits, so they are asked first: the chain's plan decides
+        // how the scene is drawn. The chain then runs them all, folding what it can.
         var image = scene;
         recorded.Clear();
         camera.gameObject.GetComponents(filters);
@@ -103,6 +100,20 @@ public sealed unsafe class SceneRenderer : IDisposable
             EngineRenderTexture.ReleaseTemporary(image);
             image = destination;
         }
+
+        CollectVisible(camera, width / (float)Math.Max(1, height));
+        Vector4 cameraColor = Vector4.One;
+        var cameraImage = CameraImageUnderLayer(camera, scene, image, out cameraColor);
+        if (cameraImage is not null && opaque.Count == 0 && transparent.Count == 0)
+        {
+            // Nothing of the world in view: the filters read the camera image itself.
+            chain.SetCameraLayer(scene, cameraImage, cameraColor, empty: true);
+        }
+        else
+        {
+            DrawScene(camera, scene, width, height, cameraImage, cameraColor);
+        }
+
         var after = camera.GetCommandBuffers(CameraEvent.AfterEverything);
         chain.Run(recorded, image, shaderTime, leaveLast: finishInPresent && after.Count == 0);
         recorded.Clear();
@@ -113,6 +124,58 @@ public sealed unsafe class SceneRenderer : IDisposable
             Raylib.EndTextureMode();
         }
         return image;
+    }
+
+    private void DrawScene(EngineCamera camera, EngineRenderTexture scene, int width, int height, GpuTexture? cameraImage, Vector4 cameraColor)
+    {
+        var target = GpuResources.Target(scene);
+        Raylib.BeginTextureMode(target.target);
+        if (cameraImage is not null)
+        {
+            // The camera image would cover the whole target: the world is drawn alone over
+            // transparent black and the first filter pass lays it over the camera image.
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            DrawWorld(camera, premultiplied: true);
+            chain.SetCameraLayer(scene, cameraImage, cameraColor, empty: false);
+        }
+        else
+        {
+            Clear(camera, width, height);
+            RunBuffers(camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque), width, height);
+            DrawWorld(camera, premultiplied: false);
+            RunBuffers(camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque), width, height);
+        }
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The camera image's texture when the scene can be drawn as a layer over it: the only thing
+    /// drawn before the world is one full-screen camera-image copy, nothing is drawn after the
+    /// world, and every filter pass reading the scene can lay it over the camera image.
+    /// </summary>
+    private GpuTexture? CameraImageUnderLayer(EngineCamera camera, EngineRenderTexture scene, EngineRenderTexture finalImage, out Vector4 color)
+    {
+        color = Vector4.One;
+        RenderCommand? only = null;
+        var before = camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque);
+        for (int b = 0; b < before.Count; b++)
+        {
+            var commands = before[b].commands;
+            for (int i = 0; i < commands.Count; i++)
+            {
+                if (only is not null) return null;
+                only = commands[i];
+            }
+        }
+        if (only is not { kind: RenderCommandKind.Blit, material: { } material } || material.shaderName != ShaderNames.CameraImage) return null;
+        var afterOpaque = camera.GetCommandBuffers(CameraEvent.AfterForwardOpaque);
+        for (int b = 0; b < afterOpaque.Count; b++)
+            if (afterOpaque[b].commands.Count > 0) return null;
+        if (!FilterChain.CanReadAsLayer(scene, recorded, finalImage)) return null;
+        var texture = GpuResources.Sync(only.Value.source ?? material.mainTexture, mayClear: false);
+        if (texture is null) return null;
+        color = material.GetColor("_Color", EngineColor.white).ToVector4();
+        return texture;
     }
 
     /// <summary>Draws a finished image over the bound target (the window), unblended; false when there was nothing to draw.</summary>
@@ -281,9 +344,97 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndTextureMode();
     }
 
+    // --- what is in view ----------------------------------------------------------------------
+
+    private readonly List<Renderer> opaque = new();
+
+    /// <summary>
+    /// The renderers this frame draws whose bounding spheres touch the view: opaque ones in list
+    /// order, transparent ones sorted back to front.
+    /// </summary>
+    private void CollectVisible(EngineCamera camera, float aspect)
+    {
+        opaque.Clear();
+        transparent.Clear();
+        var t = camera.transform;
+        var eye = t.position;
+        var view = new ViewVolume(eye, t.right, t.up, t.forward, MathF.Tan(camera.fieldOfView * 0.5f * Rotations.Deg2Rad), aspect,
+            camera.nearClipPlane, camera.farClipPlane);
+        var renderers = Renderer.enabledList;
+        // Sized for every renderer at once: what is in view changes as the player turns, and
+        // the lists should not grow then.
+        opaque.EnsureCapacity(renderers.Count);
+        transparent.EnsureCapacity(renderers.Count);
+        run.EnsureCapacity(renderers.Count);
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var r = renderers[i];
+            if (r.isDestroyed || !r.isActiveAndEnabled || r.gameObject.world != World.Current) continue;
+            if (!InView(r, view)) continue;
+            if (r.isTransparent || r is SpriteRenderer)
+            {
+                int queue = r.sharedMaterial.Alive()?.renderQueue ?? 3000;
+                transparent.Add(new Sorted(r, Math.Max(queue, 3000), Vector3.DistanceSquared(r.sortingCentre, eye)));
+                continue;
+            }
+            opaque.Add(r);
+        }
+        SortBackToFront(transparent);
+    }
+
+    /// <summary>False only when the renderer's bounding sphere lies wholly outside the view.</summary>
+    private static bool InView(Renderer r, in ViewVolume view)
+    {
+        var model = r.transform.localToWorldMatrix;
+        Vector3 centre;
+        float radius;
+        if (r is SpriteRenderer s)
+        {
+            var sprite = s.sprite.Alive();
+            if (sprite is null) return true;
+            var size = s.size;
+            centre = new Vector3((0.5f - sprite.pivot.X) * size.X, (0.5f - sprite.pivot.Y) * size.Y, 0);
+            radius = size.Length() * 0.5f;
+        }
+        else
+        {
+            var mesh = GpuMesh.Sync((r as MeshRenderer)?.mesh);
+            if (mesh is null) return true;
+            centre = mesh.centre;
+            radius = mesh.radius;
+        }
+        float scale = MathF.Sqrt(MathF.Max(new Vector3(model.M11, model.M12, model.M13).LengthSquared(),
+            MathF.Max(new Vector3(model.M21, model.M22, model.M23).LengthSquared(), new Vector3(model.M31, model.M32, model.M33).LengthSquared())));
+        return view.Touches(Vector3.Transform(centre, model), radius * scale);
+    }
+
+    /// <summary>The camera's view as a pyramid between the clip planes, in the engine's frame.</summary>
+    private readonly struct ViewVolume(Vector3 eye, Vector3 right, Vector3 up, Vector3 forward, float tanY, float aspect, float near, float far)
+    {
+        private readonly float tanX = tanY * aspect;
+
+        public bool Touches(Vector3 centre, float radius)
+        {
+            var d = centre - eye;
+            float z = Vector3.Dot(d, forward);
+            if (z + radius < near || z - radius > far) return false;
+            // The distance to a side plane is (|x| - z tan) / sec; outside when it exceeds the radius.
+            float x = MathF.Abs(Vector3.Dot(d, right)), y = MathF.Abs(Vector3.Dot(d, up));
+            if (x - z * tanX > radius * MathF.Sqrt(1 + tanX * tanX)) return false;
+            return y - z * tanY <= radius * MathF.Sqrt(1 + tanY * tanY);
+        }
+    }
+
     // --- the world ---------------------------------------------------------------------------
 
-    private void DrawWorld(EngineCamera camera)
+    // GL blend factors for a premultiplied layer: colour over as usual, coverage added up.
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>
+    /// Draws the renderers; <paramref name="premultiplied"/> keeps the target a premultiplied layer
+    /// (colour as plain alpha blending gives it, alpha the coverage) to be laid over a picture later.
+    /// </summary>
+    private void DrawWorld(EngineCamera camera, bool premultiplied)
     {
         var t = camera.transform;
         var eye = t.position;
@@ -298,28 +449,22 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetClipPlanes(camera.nearClipPlane, camera.farClipPlane);
         Raylib.BeginMode3D(view);
         Rlgl.DisableBackfaceCulling();
-
-        transparent.Clear();
-        var renderers = Renderer.enabledList;
-        for (int i = 0; i < renderers.Count; i++)
+        if (premultiplied)
         {
-            var r = renderers[i];
-            if (r.isDestroyed || !r.isActiveAndEnabled || r.gameObject.world != World.Current) continue;
-            if (r.isTransparent || r is SpriteRenderer)
-            {
-                int queue = r.sharedMaterial.Alive()?.renderQueue ?? 3000;
-                transparent.Add(new Sorted(r, Math.Max(queue, 3000), Vector3.DistanceSquared(r.sortingCentre, eye)));
-                continue;
-            }
-            Draw(r);
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         }
-        SortBackToFront(transparent);
+
+        for (int i = 0; i < opaque.Count; i++) Submit(opaque[i]);
+        FlushRun();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        for (int i = 0; i < transparent.Count; i++) Draw(transparent[i].renderer);
+        for (int i = 0; i < transparent.Count; i++) Submit(transparent[i].renderer);
+        FlushRun();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
 
+        if (premultiplied) Raylib.EndBlendMode();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
     }
@@ -342,6 +487,104 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             list[j + 1] = item;
         }
+    }
+
+    // --- runs of small unlit meshes sharing a material, drawn as one batch --------------------
+
+    private const int MaxBatchedVertices = 64, MaxRunVertices = 12000;
+    private readonly List<MeshRenderer> run = new();
+    private EngineMaterial? runMaterial;
+    private int runVertices;
+
+    /// <summary>Draws <paramref name="r"/>, or holds it back to draw with the next ones of its material in one go.</summary>
+    private void Submit(Renderer r)
+    {
+        var material = BatchMaterial(r, out int vertices);
+        if (material is null)
+        {
+            FlushRun();
+            Draw(r);
+            return;
+        }
+        if (!ReferenceEquals(material, runMaterial) || runVertices + vertices > MaxRunVertices) FlushRun();
+        runMaterial = material;
+        runVertices += vertices;
+        run.Add((MeshRenderer)r);
+    }
+
+    /// <summary>
+    /// The material when <paramref name="r"/> can join a batch: a small mesh through an unlit
+    /// program, whose uniforms are the same for every object of the material.
+    /// </summary>
+    private EngineMaterial? BatchMaterial(Renderer r, out int vertices)
+    {
+        vertices = 0;
+        if (r is not MeshRenderer mr) return null;
+        var material = mr.sharedMaterial.Alive();
+        var mesh = mr.mesh;
+        if (material is null || mesh is null) return null;
+        vertices = mesh.triangles.Length;
+        if (mesh.vertices.Length > MaxBatchedVertices || vertices == 0) return null;
+        return shaders.ForWorld(material).isLit ? null : material;
+    }
+
+    private void FlushRun()
+    {
+        if (run.Count == 1) Draw(run[0]);
+        else if (run.Count > 1) DrawRun();
+        run.Clear();
+        runMaterial = null;
+        runVertices = 0;
+    }
+
+    /// <summary>
+    /// The held meshes moved into the world on the CPU and drawn through the material's program
+    /// in one draw call, in the order they came: a draw call costs a software renderer far more
+    /// than the few vertices of a picture quad.
+    /// </summary>
+    private void DrawRun()
+    {
+        var material = runMaterial!;
+        var p = shaders.ForWorld(material);
+        var gpuTexture = GpuResources.Sync(material.mainTexture, mayClear: false);
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginShaderMode(p.shader);
+        p.Apply(material);
+        p.Set("_Color", material.color.ToVector4());
+        p.Set("_UvRect", new Vector4(0, 0, 1, 1));
+        p.Set("_FlipV", gpuTexture is { flipV: true } ? 1f : 0f);
+        // After Begin: a change of primitive starts a draw with the default texture.
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.SetTexture(gpuTexture?.texture.Id ?? white.Id);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        for (int k = 0; k < run.Count; k++)
+        {
+            var r = run[k];
+            var mesh = r.mesh!;
+            var model = r.transform.localToWorldMatrix;
+            var v = mesh.vertices;
+            var uv = mesh.uv;
+            var tris = mesh.triangles;
+            for (int t = 0; t + 2 < tris.Length; t += 3)
+            {
+                int a = tris[t], b = tris[t + 1], c = tris[t + 2];
+                if ((uint)a >= (uint)v.Length || (uint)b >= (uint)v.Length || (uint)c >= (uint)v.Length) continue;
+                Vertex(v, uv, a, model);
+                Vertex(v, uv, b, model);
+                Vertex(v, uv, c, model);
+            }
+        }
+        Rlgl.End();
+        Raylib.EndShaderMode();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3[] v, Vector2[] uv, int i, in Matrix4x4 model)
+    {
+        var t = i < uv.Length ? uv[i] : Vector2.Zero;
+        var w = Coordinates.ToGl(Vector3.Transform(v[i], model));
+        Rlgl.TexCoord2f(t.X, t.Y);
+        Rlgl.Vertex3f(w.X, w.Y, w.Z);
     }
 
     private void Draw(Renderer r)

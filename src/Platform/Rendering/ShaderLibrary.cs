@@ -127,6 +127,8 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         if ((stages & ChainStage.Offset) != 0) defines.Append("#define OFFSET\n");
         if ((stages & ChainStage.ArcadeTv) != 0) defines.Append("#define ARCADE_TV\n");
         if ((stages & ChainStage.Opaque) != 0) defines.Append("#define OPAQUE\n");
+        if ((stages & ChainStage.CameraImage) != 0) defines.Append("#define CAMERA_IMAGE\n");
+        if ((stages & ChainStage.CameraOnly) != 0) defines.Append("#define CAMERA_ONLY\n");
         string name = "FilterChain " + key;
         var p = new ShaderProgram { name = name, shader = Compile(name, null, defines + ShaderSources.FilterChainBody) };
         chains[key] = p;

@@ -217,10 +217,17 @@ internal static class ShaderSources
     /// coordinates the later stage would have sampled the earlier one's picture at, so one
     /// texture fetch gives what the separate passes give. The scan-line darkening is interpolated
     /// between rows as sampling the scan-lined picture between pixel centres would blend them.
+    /// With CAMERA_IMAGE the source is the world drawn over transparent black with premultiplied
+    /// alpha, and the camera image (texture1 times "_CameraColor") is laid under it here: the
+    /// background pass the scene would otherwise spend on copying the camera image is saved.
+    /// CAMERA_ONLY: nothing of the world is in view, and texture0 is the camera image itself.
     /// </summary>
     public const string FilterChainBody = """
         in vec2 fragTexCoord;
         uniform sampler2D texture0;
+        uniform sampler2D texture1;
+        uniform vec4 _CameraColor;
+        uniform float _CameraFlipV;
         uniform vec2 _Size;
         uniform float _Time;
         uniform float _Intensity;
@@ -248,7 +255,15 @@ internal static class ShaderSources
             uv += _Warp * 0.04 * vec2(sin(uv.y * 14.0 + _Time * 3.0), cos(uv.x * 11.0 + _Time * 2.3));
             uv = clamp(uv, vec2(0.0), vec2(1.0));
         #endif
+        #if defined(CAMERA_ONLY)
+            vec4 col = texture(texture0, vec2(uv.x, mix(uv.y, 1.0 - uv.y, _CameraFlipV))) * _CameraColor;
+        #elif defined(CAMERA_IMAGE)
+            vec4 layer = texture(texture0, uv);
+            vec4 cam = texture(texture1, vec2(uv.x, mix(uv.y, 1.0 - uv.y, _CameraFlipV))) * _CameraColor;
+            vec4 col = vec4(layer.rgb + cam.rgb * (1.0 - layer.a), layer.a + cam.a * (1.0 - layer.a));
+        #else
             vec4 col = texture(texture0, uv);
+        #endif
         #ifdef SCAN_LINES
             float spacing = max(_LineSpacing, 2.0);
             float y = uv.y * _Size.y - 0.5;

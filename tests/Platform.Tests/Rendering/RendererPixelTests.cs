@@ -254,6 +254,110 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     [DisplayFact]
+    public void PicturesSharingAMaterialKeepTheirPlacesPicturesAndOrder()
+    {
+        // Several objects of one material are drawn together; each must stay where it is, show
+        // its picture the right way up and keep its place in the back-to-front order.
+        var camera = MakeCamera();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.black;
+        var halves = new Texture2D(8, 8);
+        for (int y = 0; y < 8; y++)
+            for (int x = 0; x < 8; x++)
+                halves.SetPixel(x, y, y >= 4 ? Color.green : Color.blue); // rows count from the bottom
+        halves.Apply();
+        var shared = new Material(ShaderNames.UnlitTransparent) { mainTexture = halves, color = Color.white };
+        var veil = new Material(ShaderNames.UnlitTransparent) { color = new Color(1, 0, 0, 0.5f) };
+        var quad = Mesh.CreateQuad(1, 1);
+        void Place(Material m, Vector3 at, float size)
+        {
+            var go = new GameObject("picture");
+            go.transform.position = at;
+            go.transform.localScale = new Vector3(size, size, 1);
+            go.AddComponent<MeshFilter>().sharedMesh = quad;
+            go.AddComponent<MeshRenderer>().sharedMaterial = m;
+        }
+        Place(shared, new Vector3(-1.2f, 0, 4), 1.6f); // left, far
+        Place(veil, new Vector3(0, 0, 3), 10f);        // a red veil over everything between
+        Place(shared, new Vector3(1.2f, 0, 4), 1.6f);  // right, far: under the veil too
+        Place(shared, new Vector3(0, 0, 2), 0.6f);     // centre, near: over the veil
+        var pixels = RenderFrame(camera);
+        // The view is y-up in GPU order: row 0 is the bottom of the picture.
+        var leftTop = Pixel(pixels, W, W / 2 - 37, H / 2 + 12);
+        var leftBottom = Pixel(pixels, W, W / 2 - 37, H / 2 - 12);
+        var rightTop = Pixel(pixels, W, W / 2 + 37, H / 2 + 12);
+        var centreTop = Pixel(pixels, W, W / 2, H / 2 + 8);
+        var centreBottom = Pixel(pixels, W, W / 2, H / 2 - 8);
+        var between = Pixel(pixels, W, W / 2, H / 2 + 40);
+        Assert.True(leftTop.g is > 120 and < 135 && leftTop.r is > 120 and < 135 && leftTop.b < 5, $"left top {leftTop}");
+        Assert.True(leftBottom.b is > 120 and < 135 && leftBottom.g < 5, $"left bottom {leftBottom}");
+        Assert.True(rightTop.g is > 120 and < 135 && rightTop.r is > 120 and < 135, $"right top {rightTop}");
+        Assert.True(centreTop.g > 245 && centreTop.r < 5, $"centre top {centreTop}");
+        Assert.True(centreBottom.b > 245 && centreBottom.r < 5, $"centre bottom {centreBottom}");
+        Assert.True(between.r is > 120 and < 135 && between.g < 5 && between.b < 5, $"between {between}");
+    }
+
+    [DisplayFact]
+    public void OnlyWhatIsWhollyOutOfViewIsLeftOut()
+    {
+        var camera = MakeCamera();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.black;
+        var quad = Mesh.CreateQuad(1, 1);
+        void Place(string name, Vector3 at, float size, Color c)
+        {
+            var go = new GameObject(name);
+            go.transform.position = at;
+            go.transform.localScale = new Vector3(size, size, 1);
+            go.AddComponent<MeshFilter>().sharedMesh = quad;
+            go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderNames.Unlit) { color = c };
+        }
+        // Its centre lies right of the view, but scaled up it reaches over the middle.
+        Place("wide", new Vector3(3, 0, 2), 8f, Color.red);
+        // Behind the camera and far to the left: out of view, and must not show.
+        Place("behind", new Vector3(0, 0, -2), 1f, Color.green);
+        Place("left", new Vector3(-9, 0, 2), 1f, Color.green);
+        var pixels = RenderFrame(camera);
+        var middle = Pixel(pixels, W, W / 2, H / 2);
+        var leftEdge = Pixel(pixels, W, 2, H / 2);
+        Assert.True(middle.r > 245 && middle.g < 5, $"middle {middle}");
+        Assert.True(leftEdge.r < 5 && leftEdge.g < 5, $"left edge {leftEdge}");
+    }
+
+    [DisplayTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheWorldOverTheCameraImageIsTheSameWhenTheFiltersLayItUnder(bool filtered)
+    {
+        // With a filter the renderer draws the world alone and lays it over the camera image in
+        // the filter's pass; the colours must be those of drawing the world over the image.
+        var camera = MakeCamera();
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = Color.green;
+        var image = new Material(ShaderNames.CameraImage) { mainTexture = Solid(Color.red) };
+        var buffer = new CommandBuffer("camera image");
+        buffer.Blit(null, null, image);
+        camera.AddCommandBuffer(CameraEvent.BeforeForwardOpaque, buffer);
+        var go = new GameObject("veil");
+        go.transform.position = new Vector3(0, 0, 2);
+        go.AddComponent<MeshFilter>().sharedMesh = Mesh.CreateQuad(1, 1);
+        go.AddComponent<MeshRenderer>().sharedMaterial = new Material(ShaderNames.UnlitTransparent) { color = new Color(0, 0, 1, 0.5f) };
+        if (filtered) camera.gameObject.AddComponent<WhitenFilter>();
+        var pixels = RenderFrame(camera);
+        var veiled = Pixel(pixels, W, W / 2, H / 2);
+        var bare = Pixel(pixels, W, 5, 5);
+        // Half blue over red, then (when filtered) half-way to white.
+        int half = filtered ? 191 : 128, none = filtered ? 128 : 0, full = 255;
+        Assert.InRange(veiled.r, half - 5, half + 5);
+        Assert.InRange(veiled.g, none - 5, none + 5);
+        Assert.InRange(veiled.b, half - 5, half + 5);
+        Assert.InRange(bare.r, full - 5, full);
+        Assert.InRange(bare.g, none - 5, none + 5);
+        Assert.InRange(bare.b, none - 5, none + 5);
+        RenderTexture.EndFrameTemporaries();
+    }
+
+    [DisplayFact]
     public void TheLitShaderFollowsTheSpotLightsIntensity()
     {
         var camera = MakeCamera();
