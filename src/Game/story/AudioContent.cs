@@ -16,7 +16,7 @@ public class AudioContent : StoryElementContent
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.audioClip) { audioClip = reader.Value; }
+            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
             else if ((object)attributeName == names.stopTime) { stopTime = ScriptAttributes.Float(reader, stopTime); }
         }
         reader.MoveToElement();

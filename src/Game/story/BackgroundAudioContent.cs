@@ -15,7 +15,7 @@ public class BackgroundAudioContent : StoryElementContent
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.audioClip) { audioClip = reader.Value; }
+            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
         }
         reader.MoveToElement();
     }

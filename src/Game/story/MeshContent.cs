@@ -18,7 +18,7 @@ public class MeshContent : StoryElementContent
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.prefab) { meshTemplate = reader.Value; }
+            if ((object)attributeName == names.prefab) { meshTemplate = names.Shared(reader.Value); }
             else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
             else if ((object)attributeName == names.yPos) { yPos = ScriptAttributes.Float(reader, yPos); }
             else if ((object)attributeName == names.scale) { scale = ScriptAttributes.Float(reader, scale); }

@@ -18,10 +18,10 @@ public class PentagramContent : StoryElementContent
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.startAudioClip) { startAudioClip = reader.Value; }
-            else if ((object)attributeName == names.loopAudioClip) { loopAudioClip = reader.Value; }
-            else if ((object)attributeName == names.startVideoClip) { startVideoClip = reader.Value; }
-            else if ((object)attributeName == names.loopVideoClip) { loopVideoClip = reader.Value; }
+            if ((object)attributeName == names.startAudioClip) { startAudioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.loopAudioClip) { loopAudioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.startVideoClip) { startVideoClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.loopVideoClip) { loopVideoClip = names.Shared(reader.Value); }
         }
         reader.MoveToElement();
     }

@@ -17,8 +17,8 @@ public class PixieContent : StoryElementContent
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.audioClip) { audioClip = reader.Value; }
-            else if ((object)attributeName == names.anim) { anim = reader.Value; }
+            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.anim) { anim = names.Shared(reader.Value); }
             else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
         }
         reader.MoveToElement();

@@ -181,6 +181,12 @@ internal sealed class ScriptNameAtoms
         return atoms;
     }
 
+    /// <summary>
+    /// One string for every equal value of the script (clip, sprite, effect names and the like repeat
+    /// all through a script): the model then holds each such text once, and the reader's copy dies young.
+    /// </summary>
+    public string Shared(string value) => table.Add(value);
+
     /// <summary>The name of the node the reader stands on, as the atom it is equal to when it is one of these.</summary>
     public string NameOf(XmlReader reader)
     {

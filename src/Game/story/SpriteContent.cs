@@ -18,8 +18,8 @@ public class SpriteContent : StoryElementContent
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.audioClip) { audioClip = reader.Value; }
-            else if ((object)attributeName == names.sprite) { sprite = reader.Value; }
+            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.sprite) { sprite = names.Shared(reader.Value); }
             else if ((object)attributeName == names.orientation) { orientation = ScriptAttributes.Enum(reader, orientation); }
             else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
         }

@@ -119,13 +119,13 @@ public class StoryParser
             parsedStoryElement = storyElement;
         }
         else if ((object)elementName == names.WorldSpacePose)
-            CurrentStoryElement(reader).storyElementPoseList.Add(Note(reader, new WorldSpacePose(reader)));
+            AddSmall(CurrentStoryElement(reader).storyElementPoseList, Note(reader, new WorldSpacePose(reader)));
         else if ((object)elementName == names.CameraSpacePose)
-            CurrentStoryElement(reader).storyElementPoseList.Add(Note(reader, new CameraSpacePose(reader)));
+            AddSmall(CurrentStoryElement(reader).storyElementPoseList, Note(reader, new CameraSpacePose(reader)));
         else if ((object)elementName == names.LEDEvent)
-            CurrentStoryElement(reader).ledEventList.Add(Note(reader, new LEDEvent(reader)));
+            AddSmall(CurrentStoryElement(reader).ledEventList, Note(reader, new LEDEvent(reader)));
         else if ((object)elementName == names.SpecialEffect)
-            CurrentStoryElement(reader).specialEffectList.Add(Note(reader, new SpecialEffect(reader)));
+            AddSmall(CurrentStoryElement(reader).specialEffectList, Note(reader, new SpecialEffect(reader)));
         else if ((object)elementName == names.VideoContent) AddContent(CurrentStoryElement(reader), reader, new VideoContent(reader));
         else if ((object)elementName == names.AudioContent) AddContent(CurrentStoryElement(reader), reader, new AudioContent(reader));
         else if ((object)elementName == names.SpriteContent) AddContent(CurrentStoryElement(reader), reader, new SpriteContent(reader));
@@ -196,8 +196,16 @@ public class StoryParser
     private T AddContent<T>(StoryElement storyElement, XmlReader reader, T content) where T : StoryElementContent
     {
         Note(reader, content);
-        storyElement.storyElementContentList.Add(content);
+        AddSmall(storyElement.storyElementContentList, content);
         return content;
+    }
+
+    // A story element mostly has one pose, one or two contents and few events: its lists start
+    // with room for one instead of four, which keeps the model that outlives the reading small.
+    private static void AddSmall<T>(List<T> list, T item)
+    {
+        if (list.Capacity == 0) list.Capacity = 1;
+        list.Add(item);
     }
 
     private StoryElement CurrentStoryElement(XmlReader reader) =>

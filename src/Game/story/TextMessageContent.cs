@@ -17,7 +17,7 @@ public class TextMessageContent : StoryElementContent
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.message) { message = reader.Value; }
+            if ((object)attributeName == names.message) { message = names.Shared(reader.Value); }
             else if ((object)attributeName == names.holdForever) { holdForever = ScriptAttributes.Bool(reader, holdForever); }
             else if ((object)attributeName == names.holdTime) { holdTime = ScriptAttributes.Float(reader, holdTime); }
         }

@@ -19,7 +19,7 @@ public class Video360Content : StoryElementContent
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.videoClip) { videoClip = reader.Value; }
+            if ((object)attributeName == names.videoClip) { videoClip = names.Shared(reader.Value); }
         }
         reader.MoveToElement();
     }

@@ -37,9 +37,9 @@ public class VideoContent : StoryElementContent
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.audioClip) { audioClip = reader.Value; }
-            else if ((object)attributeName == names.videoClip) { videoClip = reader.Value; }
-            else if ((object)attributeName == names.audioChannel) { if (reader.Value.Length > 0) audioChannel = reader.Value; }
+            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.videoClip) { videoClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.audioChannel) { if (reader.Value.Length > 0) audioChannel = names.Shared(reader.Value); }
             else if ((object)attributeName == names.alpha) { alpha = ScriptAttributes.Float(reader, alpha); }
             else if ((object)attributeName == names.cutOffAudioWhenVideoComplete) { cutOffAudioWhenVideoComplete = ScriptAttributes.Bool(reader, cutOffAudioWhenVideoComplete); }
             else if ((object)attributeName == names.cutOffVideoWhenAudioComplete) { cutOffVideoWhenAudioComplete = ScriptAttributes.Bool(reader, cutOffVideoWhenAudioComplete); }
