@@ -16,13 +16,12 @@ public class AmberAlertContent : StoryElementContent
 
     public AmberAlertContent(XmlReader reader) : base(reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "holdTime": holdTime = ScriptAttributes.Float(reader, holdTime); break;
-                case "skipAudio": skipAudio = ScriptAttributes.Bool(reader, skipAudio); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.holdTime) { holdTime = ScriptAttributes.Float(reader, holdTime); }
+            else if ((object)attributeName == names.skipAudio) { skipAudio = ScriptAttributes.Bool(reader, skipAudio); }
         }
         reader.MoveToElement();
     }

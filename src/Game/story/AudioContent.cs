@@ -12,13 +12,12 @@ public class AudioContent : StoryElementContent
 
     public AudioContent(XmlReader reader) : base(reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "audioClip": audioClip = reader.Value; break;
-                case "stopTime": stopTime = ScriptAttributes.Float(reader, stopTime); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.stopTime) { stopTime = ScriptAttributes.Float(reader, stopTime); }
         }
         reader.MoveToElement();
     }

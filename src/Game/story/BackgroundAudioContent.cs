@@ -11,12 +11,11 @@ public class BackgroundAudioContent : StoryElementContent
 
     public BackgroundAudioContent(XmlReader reader) : base(reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "audioClip": audioClip = reader.Value; break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
         }
         reader.MoveToElement();
     }

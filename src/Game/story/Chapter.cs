@@ -12,12 +12,11 @@ public class Chapter
 
     public Chapter(XmlReader reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "name": name = reader.Value; break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.name) { name = reader.Value; }
         }
         reader.MoveToElement();
     }

@@ -13,14 +13,13 @@ public class LEDEvent : StoryElementContent
 
     public LEDEvent(XmlReader reader) : base(reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "type": ledEventType = ScriptAttributes.Enum(reader, ledEventType); break;
-                case "triggerTime": triggerTime = ScriptAttributes.Float(reader, triggerTime); break;
-                case "time": time = ScriptAttributes.Float(reader, time); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.type) { ledEventType = ScriptAttributes.Enum(reader, ledEventType); }
+            else if ((object)attributeName == names.triggerTime) { triggerTime = ScriptAttributes.Float(reader, triggerTime); }
+            else if ((object)attributeName == names.time) { time = ScriptAttributes.Float(reader, time); }
         }
         reader.MoveToElement();
     }

@@ -14,15 +14,14 @@ public class MeshContent : StoryElementContent
 
     public MeshContent(XmlReader reader) : base(reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "prefab": meshTemplate = reader.Value; break;
-                case "secondsToWait": secondsToWait = ScriptAttributes.Float(reader, secondsToWait); break;
-                case "yPos": yPos = ScriptAttributes.Float(reader, yPos); break;
-                case "scale": scale = ScriptAttributes.Float(reader, scale); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.prefab) { meshTemplate = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
+            else if ((object)attributeName == names.yPos) { yPos = ScriptAttributes.Float(reader, yPos); }
+            else if ((object)attributeName == names.scale) { scale = ScriptAttributes.Float(reader, scale); }
         }
         reader.MoveToElement();
     }

@@ -14,15 +14,14 @@ public class PentagramContent : StoryElementContent
 
     public PentagramContent(XmlReader reader) : base(reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "startAudioClip": startAudioClip = reader.Value; break;
-                case "loopAudioClip": loopAudioClip = reader.Value; break;
-                case "startVideoClip": startVideoClip = reader.Value; break;
-                case "loopVideoClip": loopVideoClip = reader.Value; break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.startAudioClip) { startAudioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.loopAudioClip) { loopAudioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.startVideoClip) { startVideoClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.loopVideoClip) { loopVideoClip = names.Shared(reader.Value); }
         }
         reader.MoveToElement();
     }

@@ -13,14 +13,13 @@ public class PixieContent : StoryElementContent
 
     public PixieContent(XmlReader reader) : base(reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "audioClip": audioClip = reader.Value; break;
-                case "anim": anim = reader.Value; break;
-                case "secondsToWait": secondsToWait = ScriptAttributes.Float(reader, secondsToWait); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.anim) { anim = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
         }
         reader.MoveToElement();
     }

@@ -22,13 +22,12 @@ public class RandomStorySequence : StorySequence
     public RandomStorySequence(XmlReader reader, StoryParser storyParser) : base(reader)
     {
         this.storyParser = storyParser;
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "scarePool": scarePool = reader.Value; break;
-                case "byName": byName = reader.Value; break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.scarePool) { scarePool = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.byName) { byName = reader.Value; }
         }
         reader.MoveToElement();
     }

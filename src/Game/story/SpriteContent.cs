@@ -14,15 +14,14 @@ public class SpriteContent : StoryElementContent
 
     public SpriteContent(XmlReader reader) : base(reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "audioClip": audioClip = reader.Value; break;
-                case "sprite": sprite = reader.Value; break;
-                case "orientation": orientation = ScriptAttributes.Enum(reader, orientation); break;
-                case "secondsToWait": secondsToWait = ScriptAttributes.Float(reader, secondsToWait); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.sprite) { sprite = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.orientation) { orientation = ScriptAttributes.Enum(reader, orientation); }
+            else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
         }
         reader.MoveToElement();
     }

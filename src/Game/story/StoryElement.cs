@@ -26,23 +26,23 @@ public class StoryElement
 
     public StoryElement(XmlReader reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.name) { name = reader.Value; }
+            else if ((object)attributeName == names.triggerCondition) { triggerCondition = ScriptAttributes.Enum(reader, triggerCondition); }
+            else if ((object)attributeName == names.endCondition) { endCondition = ScriptAttributes.Enum(reader, endCondition); }
+            else if ((object)attributeName == names.endConditionTime) { endConditionTime = ScriptAttributes.Float(reader, endConditionTime); }
+            else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
+            else if ((object)attributeName == names.vibrateTime)
             {
-                case "name": name = reader.Value; break;
-                case "triggerCondition": triggerCondition = ScriptAttributes.Enum(reader, triggerCondition); break;
-                case "endCondition": endCondition = ScriptAttributes.Enum(reader, endCondition); break;
-                case "endConditionTime": endConditionTime = ScriptAttributes.Float(reader, endConditionTime); break;
-                case "secondsToWait": secondsToWait = ScriptAttributes.Float(reader, secondsToWait); break;
-                case "vibrateTime":
-                    vibrateTime = ScriptAttributes.Float(reader, vibrateTime);
-                    // Writing a vibrate time at all asks for the vibration, even a time of 0.
-                    shouldVibrate = reader.Value.Length > 0;
-                    break;
-                case "glitchAtEnd": glitchAtEnd = ScriptAttributes.Bool(reader, glitchAtEnd); break;
-                case "disableFailure": disableFailure = ScriptAttributes.Bool(reader, disableFailure); break;
+                vibrateTime = ScriptAttributes.Float(reader, vibrateTime);
+                // Writing a vibrate time at all asks for the vibration, even a time of 0.
+                shouldVibrate = reader.Value.Length > 0;
             }
+            else if ((object)attributeName == names.glitchAtEnd) { glitchAtEnd = ScriptAttributes.Bool(reader, glitchAtEnd); }
+            else if ((object)attributeName == names.disableFailure) { disableFailure = ScriptAttributes.Bool(reader, disableFailure); }
         }
         reader.MoveToElement();
     }

@@ -14,12 +14,11 @@ public class StoryElementContent
 
     public StoryElementContent(XmlReader reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "delay": delay = ScriptAttributes.Float(reader, delay); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.delay) { delay = ScriptAttributes.Float(reader, delay); }
         }
         reader.MoveToElement();
     }

@@ -53,15 +53,16 @@ public class StoryParser
         try
         {
             reader = XmlReader.Create(storyScript, readerSettings);
+            var names = ScriptNameAtoms.Of(reader);
             while (reader.Read())
             {
                 switch (reader.NodeType)
                 {
                     case XmlNodeType.Element:
-                        OnStartElement(reader, reader.Name);
+                        OnStartElement(reader, names.NameOf(reader), names);
                         break;
                     case XmlNodeType.EndElement:
-                        OnEndElement(reader, reader.Name);
+                        OnEndElement(reader, names.NameOf(reader), names);
                         break;
                     case XmlNodeType.Text:
                         OnBodyText(reader, reader.Value);
@@ -93,121 +94,118 @@ public class StoryParser
         DtdProcessing = DtdProcessing.Parse,
         XmlResolver = null,
         MaxCharactersFromEntities = 1024,
+        // Whitespace between elements is never read; skipping it spares a node per line.
+        IgnoreWhitespace = true,
     };
 
-    private void OnStartElement(XmlReader reader, string elementName)
+    // Element names are told apart by reference against the reader's atomized names (see
+    // ScriptNameAtoms), the most frequent first.
+    private void OnStartElement(XmlReader reader, string elementName, ScriptNameAtoms names)
     {
         parsedBodyText = "";
-        switch (elementName)
+        if ((object)elementName == names.StoryElement)
         {
-            case "RandomStorySequences":
+            var storyElement = Note(reader, new StoryElement(reader));
+            if (parsedStorySequence != null)
             {
-                string scarePool = reader.GetAttribute("scarePool")
-                    ?? throw Fault(reader, "<RandomStorySequences> has no attribute \"scarePool\"");
-                parsingRandomStorySequences = true;
-                parsedRandomStorySequenceList = new List<StorySequence>();
-                randomStorySequenceListDictionary[scarePool] = parsedRandomStorySequenceList;
-                if (lines != null) lines.poolBlocks[scarePool] = ScriptAttributes.Position(reader);
-                break;
+                parsedStorySequence.storyElementList.Add(storyElement);
             }
-            case "Chapter":
-                parsedChapter = Note(reader, new Chapter(reader));
-                chapterList.Add(parsedChapter);
-                break;
-            case "RandomStorySequence":
+            else
             {
-                var chapter = parsedChapter ?? throw Fault(reader, "<RandomStorySequence> is not inside a <Chapter>");
-                var slot = Note(reader, new RandomStorySequence(reader, this));
-                parsedStorySequence = slot;
-                chapter.storySequenceList.Add(slot);
-                break;
+                string name = storyElement.name
+                    ?? throw Fault(reader, "<StoryElement> outside any story sequence (a global story element) has no attribute \"name\"");
+                globalStoryElementMap[name] = storyElement;
             }
-            case "StorySequence":
-            {
-                var storySequence = Note(reader, new StorySequence(reader));
-                if (parsingRandomStorySequences)
-                {
-                    parsedStorySequence = storySequence;
-                    allRandomStorySequenceList.Add(storySequence);
-                    parsedRandomStorySequenceList.Add(storySequence);
-                }
-                else
-                {
-                    var chapter = parsedChapter ?? throw Fault(reader, "<StorySequence> is neither inside a <Chapter> nor in a <RandomStorySequences> pool");
-                    parsedStorySequence = storySequence;
-                    chapter.storySequenceList.Add(storySequence);
-                }
-                break;
-            }
-            case "StoryElement":
-            {
-                var storyElement = Note(reader, new StoryElement(reader));
-                if (parsedStorySequence != null)
-                {
-                    parsedStorySequence.storyElementList.Add(storyElement);
-                }
-                else
-                {
-                    string name = storyElement.name
-                        ?? throw Fault(reader, "<StoryElement> outside any story sequence (a global story element) has no attribute \"name\"");
-                    globalStoryElementMap[name] = storyElement;
-                }
-                parsedStoryElement = storyElement;
-                break;
-            }
-            case "SpecialEffect":
-                CurrentStoryElement(reader).specialEffectList.Add(Note(reader, new SpecialEffect(reader)));
-                break;
-            case "LEDEvent":
-                CurrentStoryElement(reader).ledEventList.Add(Note(reader, new LEDEvent(reader)));
-                break;
-            case "WorldSpacePose":
-                CurrentStoryElement(reader).storyElementPoseList.Add(Note(reader, new WorldSpacePose(reader)));
-                break;
-            case "CameraSpacePose":
-                CurrentStoryElement(reader).storyElementPoseList.Add(Note(reader, new CameraSpacePose(reader)));
-                break;
-            case "PentagramContent": AddContent(reader, r => new PentagramContent(r)); break;
-            case "VideoContent": AddContent(reader, r => new VideoContent(r)); break;
-            case "Video360Content": AddContent(reader, r => new Video360Content(r)); break;
-            case "MeshContent": AddContent(reader, r => new MeshContent(r)); break;
-            case "PixieContent": AddContent(reader, r => new PixieContent(r)); break;
-            case "SpriteContent": AddContent(reader, r => new SpriteContent(r)); break;
-            case "AudioContent": AddContent(reader, r => new AudioContent(r)); break;
-            case "BackgroundAudioContent": AddContent(reader, r => new BackgroundAudioContent(r)); break;
-            case "TextMessageContent": AddContent(reader, r => new TextMessageContent(r)); break;
-            case "IncomingCallContent": AddContent(reader, r => new IncomingCallContent(r)); break;
-            case "AmberAlertContent":
-                parsedAmberAlertContent = (AmberAlertContent)AddContent(reader, r => new AmberAlertContent(r));
-                break;
-            default:
-                if (lines != null) NoteOtherElement(reader, elementName);
-                break;
+            parsedStoryElement = storyElement;
         }
+        else if ((object)elementName == names.WorldSpacePose)
+            AddSmall(CurrentStoryElement(reader).storyElementPoseList, Note(reader, new WorldSpacePose(reader)));
+        else if ((object)elementName == names.CameraSpacePose)
+            AddSmall(CurrentStoryElement(reader).storyElementPoseList, Note(reader, new CameraSpacePose(reader)));
+        else if ((object)elementName == names.LEDEvent)
+            AddSmall(CurrentStoryElement(reader).ledEventList, Note(reader, new LEDEvent(reader)));
+        else if ((object)elementName == names.SpecialEffect)
+            AddSmall(CurrentStoryElement(reader).specialEffectList, Note(reader, new SpecialEffect(reader)));
+        else if ((object)elementName == names.VideoContent) AddContent(CurrentStoryElement(reader), reader, new VideoContent(reader));
+        else if ((object)elementName == names.AudioContent) AddContent(CurrentStoryElement(reader), reader, new AudioContent(reader));
+        else if ((object)elementName == names.SpriteContent) AddContent(CurrentStoryElement(reader), reader, new SpriteContent(reader));
+        else if ((object)elementName == names.MeshContent) AddContent(CurrentStoryElement(reader), reader, new MeshContent(reader));
+        else if ((object)elementName == names.PixieContent) AddContent(CurrentStoryElement(reader), reader, new PixieContent(reader));
+        else if ((object)elementName == names.TextMessageContent) AddContent(CurrentStoryElement(reader), reader, new TextMessageContent(reader));
+        else if ((object)elementName == names.IncomingCallContent) AddContent(CurrentStoryElement(reader), reader, new IncomingCallContent(reader));
+        else if ((object)elementName == names.Video360Content) AddContent(CurrentStoryElement(reader), reader, new Video360Content(reader));
+        else if ((object)elementName == names.BackgroundAudioContent) AddContent(CurrentStoryElement(reader), reader, new BackgroundAudioContent(reader));
+        else if ((object)elementName == names.PentagramContent) AddContent(CurrentStoryElement(reader), reader, new PentagramContent(reader));
+        else if ((object)elementName == names.AmberAlertContent)
+            parsedAmberAlertContent = AddContent(CurrentStoryElement(reader), reader, new AmberAlertContent(reader));
+        else if ((object)elementName == names.StorySequence)
+        {
+            var storySequence = Note(reader, new StorySequence(reader));
+            if (parsingRandomStorySequences)
+            {
+                parsedStorySequence = storySequence;
+                allRandomStorySequenceList.Add(storySequence);
+                parsedRandomStorySequenceList.Add(storySequence);
+            }
+            else
+            {
+                var chapter = parsedChapter ?? throw Fault(reader, "<StorySequence> is neither inside a <Chapter> nor in a <RandomStorySequences> pool");
+                parsedStorySequence = storySequence;
+                chapter.storySequenceList.Add(storySequence);
+            }
+        }
+        else if ((object)elementName == names.RandomStorySequence)
+        {
+            var chapter = parsedChapter ?? throw Fault(reader, "<RandomStorySequence> is not inside a <Chapter>");
+            var slot = Note(reader, new RandomStorySequence(reader, this));
+            parsedStorySequence = slot;
+            chapter.storySequenceList.Add(slot);
+        }
+        else if ((object)elementName == names.Chapter)
+        {
+            parsedChapter = Note(reader, new Chapter(reader));
+            chapterList.Add(parsedChapter);
+        }
+        else if ((object)elementName == names.RandomStorySequences)
+        {
+            string scarePool = reader.GetAttribute("scarePool")
+                ?? throw Fault(reader, "<RandomStorySequences> has no attribute \"scarePool\"");
+            parsingRandomStorySequences = true;
+            parsedRandomStorySequenceList = new List<StorySequence>();
+            randomStorySequenceListDictionary[scarePool] = parsedRandomStorySequenceList;
+            if (lines != null) lines.poolBlocks[scarePool] = ScriptAttributes.Position(reader);
+        }
+        else if (lines != null) NoteOtherElement(reader, elementName);
     }
 
-    private void OnEndElement(XmlReader reader, string elementName)
+    private void OnEndElement(XmlReader reader, string elementName, ScriptNameAtoms names)
     {
-        switch (elementName)
-        {
-            case "RandomStorySequences": parsingRandomStorySequences = false; break;
-            case "Chapter": parsedChapter = null; break;
-            case "StorySequence": parsedStorySequence = null; break;
-            case "AmberAlertTitle": CurrentAmberAlert(reader, elementName).title = parsedBodyText; break;
-            case "AmberAlertLine1": CurrentAmberAlert(reader, elementName).line1 = parsedBodyText; break;
-            case "AmberAlertLine2": CurrentAmberAlert(reader, elementName).line2 = parsedBodyText; break;
-            case "AmberAlertLine3": CurrentAmberAlert(reader, elementName).line3 = parsedBodyText; break;
-        }
+        if ((object)elementName == names.StorySequence) parsedStorySequence = null;
+        else if ((object)elementName == names.Chapter) parsedChapter = null;
+        else if ((object)elementName == names.RandomStorySequences) parsingRandomStorySequences = false;
+        else if ((object)elementName == names.AmberAlertTitle) CurrentAmberAlert(reader, elementName).title = parsedBodyText;
+        else if ((object)elementName == names.AmberAlertLine1) CurrentAmberAlert(reader, elementName).line1 = parsedBodyText;
+        else if ((object)elementName == names.AmberAlertLine2) CurrentAmberAlert(reader, elementName).line2 = parsedBodyText;
+        else if ((object)elementName == names.AmberAlertLine3) CurrentAmberAlert(reader, elementName).line3 = parsedBodyText;
     }
 
     private void OnBodyText(XmlReader reader, string bodyText) => parsedBodyText += bodyText;
 
-    private StoryElementContent AddContent(XmlReader reader, Func<XmlReader, StoryElementContent> build)
+    // The story element is asked for before the content is read (arguments go left to right), so a
+    // content outside any story element is refused before its attributes are looked at.
+    private T AddContent<T>(StoryElement storyElement, XmlReader reader, T content) where T : StoryElementContent
     {
-        var storyElement = CurrentStoryElement(reader);
-        var content = Note(reader, build(reader));
-        storyElement.storyElementContentList.Add(content);
+        Note(reader, content);
+        AddSmall(storyElement.storyElementContentList, content);
         return content;
+    }
+
+    // A story element mostly has one pose, one or two contents and few events: its lists start
+    // with room for one instead of four, which keeps the model that outlives the reading small.
+    private static void AddSmall<T>(List<T> list, T item)
+    {
+        if (list.Capacity == 0) list.Capacity = 1;
+        list.Add(item);
     }
 
     private StoryElement CurrentStoryElement(XmlReader reader) =>

@@ -15,13 +15,12 @@ public class StorySequence
 
     public StorySequence(XmlReader reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "name": name = reader.Value; break;
-                case "loadAssetBundle": loadAssetBundle = ScriptAttributes.Bool(reader, loadAssetBundle); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.name) { name = reader.Value; }
+            else if ((object)attributeName == names.loadAssetBundle) { loadAssetBundle = ScriptAttributes.Bool(reader, loadAssetBundle); }
         }
         reader.MoveToElement();
     }

@@ -13,14 +13,13 @@ public class SpecialEffect
 
     public SpecialEffect(XmlReader reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "name": name = reader.Value; break;
-                case "deactivateEvent": deactivateEvent = ScriptAttributes.Enum(reader, deactivateEvent); break;
-                case "startTime": startTime = ScriptAttributes.Float(reader, startTime); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.name) { name = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.deactivateEvent) { deactivateEvent = ScriptAttributes.Enum(reader, deactivateEvent); }
+            else if ((object)attributeName == names.startTime) { startTime = ScriptAttributes.Float(reader, startTime); }
         }
         reader.MoveToElement();
     }

@@ -13,14 +13,13 @@ public class TextMessageContent : StoryElementContent
 
     public TextMessageContent(XmlReader reader) : base(reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "message": message = reader.Value; break;
-                case "holdForever": holdForever = ScriptAttributes.Bool(reader, holdForever); break;
-                case "holdTime": holdTime = ScriptAttributes.Float(reader, holdTime); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.message) { message = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.holdForever) { holdForever = ScriptAttributes.Bool(reader, holdForever); }
+            else if ((object)attributeName == names.holdTime) { holdTime = ScriptAttributes.Float(reader, holdTime); }
         }
         reader.MoveToElement();
     }

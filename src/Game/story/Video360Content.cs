@@ -15,12 +15,11 @@ public class Video360Content : StoryElementContent
     public Video360Content(XmlReader reader) : base(reader)
     {
         isStoryElementContentPreloadComplete = false;
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "videoClip": videoClip = reader.Value; break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.videoClip) { videoClip = names.Shared(reader.Value); }
         }
         reader.MoveToElement();
     }

@@ -33,26 +33,25 @@ public class VideoContent : StoryElementContent
     public VideoContent(XmlReader reader) : base(reader)
     {
         isStoryElementContentPreloadComplete = false;
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "audioClip": audioClip = reader.Value; break;
-                case "videoClip": videoClip = reader.Value; break;
-                case "audioChannel": if (reader.Value.Length > 0) audioChannel = reader.Value; break;
-                case "alpha": alpha = ScriptAttributes.Float(reader, alpha); break;
-                case "cutOffAudioWhenVideoComplete": cutOffAudioWhenVideoComplete = ScriptAttributes.Bool(reader, cutOffAudioWhenVideoComplete); break;
-                case "cutOffVideoWhenAudioComplete": cutOffVideoWhenAudioComplete = ScriptAttributes.Bool(reader, cutOffVideoWhenAudioComplete); break;
-                case "fadeInAtContentComplete": fadeInAtContentComplete = ScriptAttributes.Bool(reader, fadeInAtContentComplete); break;
-                case "dontFadeOut": dontFadeOut = ScriptAttributes.Bool(reader, dontFadeOut); break;
-                case "disableLighting": disableLighting = ScriptAttributes.Bool(reader, disableLighting); break;
-                case "delayVideo": delayVideo = ScriptAttributes.Float(reader, delayVideo); break;
-                case "speed": speed = ScriptAttributes.Float(reader, speed); break;
-                case "clearVideoTextureTime": clearVideoTextureTime = ScriptAttributes.Float(reader, clearVideoTextureTime); break;
-                case "seek": seek = ScriptAttributes.Float(reader, seek); break;
-                case "lockScreen": lockScreen = ScriptAttributes.Int(reader, lockScreen); break;
-                case "unlockScreen": unlockScreen = ScriptAttributes.Int(reader, unlockScreen); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.videoClip) { videoClip = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.audioChannel) { if (reader.Value.Length > 0) audioChannel = names.Shared(reader.Value); }
+            else if ((object)attributeName == names.alpha) { alpha = ScriptAttributes.Float(reader, alpha); }
+            else if ((object)attributeName == names.cutOffAudioWhenVideoComplete) { cutOffAudioWhenVideoComplete = ScriptAttributes.Bool(reader, cutOffAudioWhenVideoComplete); }
+            else if ((object)attributeName == names.cutOffVideoWhenAudioComplete) { cutOffVideoWhenAudioComplete = ScriptAttributes.Bool(reader, cutOffVideoWhenAudioComplete); }
+            else if ((object)attributeName == names.fadeInAtContentComplete) { fadeInAtContentComplete = ScriptAttributes.Bool(reader, fadeInAtContentComplete); }
+            else if ((object)attributeName == names.dontFadeOut) { dontFadeOut = ScriptAttributes.Bool(reader, dontFadeOut); }
+            else if ((object)attributeName == names.disableLighting) { disableLighting = ScriptAttributes.Bool(reader, disableLighting); }
+            else if ((object)attributeName == names.delayVideo) { delayVideo = ScriptAttributes.Float(reader, delayVideo); }
+            else if ((object)attributeName == names.speed) { speed = ScriptAttributes.Float(reader, speed); }
+            else if ((object)attributeName == names.clearVideoTextureTime) { clearVideoTextureTime = ScriptAttributes.Float(reader, clearVideoTextureTime); }
+            else if ((object)attributeName == names.seek) { seek = ScriptAttributes.Float(reader, seek); }
+            else if ((object)attributeName == names.lockScreen) { lockScreen = ScriptAttributes.Int(reader, lockScreen); }
+            else if ((object)attributeName == names.unlockScreen) { unlockScreen = ScriptAttributes.Int(reader, unlockScreen); }
         }
         reader.MoveToElement();
     }

@@ -15,14 +15,13 @@ public class WorldSpacePose : StoryElementPose
 
     public WorldSpacePose(XmlReader reader) : base(reader)
     {
+        var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
-            switch (reader.Name)
-            {
-                case "distanceFromCamera": distanceFromCamera = ScriptAttributes.Float(reader, distanceFromCamera); break;
-                case "yawAroundCamera": yawAroundCamera = ScriptAttributes.Float(reader, yawAroundCamera); break;
-                case "pitchAroundCamera": pitchAroundCamera = ScriptAttributes.Float(reader, pitchAroundCamera); break;
-            }
+            string attributeName = names.NameOf(reader);
+            if ((object)attributeName == names.distanceFromCamera) { distanceFromCamera = ScriptAttributes.Float(reader, distanceFromCamera); }
+            else if ((object)attributeName == names.yawAroundCamera) { yawAroundCamera = ScriptAttributes.Float(reader, yawAroundCamera); }
+            else if ((object)attributeName == names.pitchAroundCamera) { pitchAroundCamera = ScriptAttributes.Float(reader, pitchAroundCamera); }
         }
         reader.MoveToElement();
     }
