@@ -35,10 +35,9 @@ public static class StoryCommands
     public static int Check(string path, TextWriter output, TextWriter error)
     {
         var lines = new StoryScriptLines();
-        var parser = Read(path, lines, error);
-        if (parser == null) return 1;
+        if (Read(path, lines, error) is not (StoryParser parser, string text)) return 1;
 
-        foreach (var warning in StoryScriptChecker.Check(parser, lines)) output.WriteLine(warning.Format(path));
+        foreach (var warning in StoryScriptChecker.Check(parser, lines, StoryScriptTags.Read(text))) output.WriteLine(warning.Format(path));
         output.WriteLine("OK");
         foreach (string line in StoryScriptSummary.Describe(parser)) output.WriteLine(line);
         return 0;
@@ -46,8 +45,7 @@ public static class StoryCommands
 
     public static int Dump(string path, int seed, TextWriter output, TextWriter error)
     {
-        var parser = Read(path, null, error);
-        if (parser == null) return 1;
+        if (Read(path, null, error) is not (StoryParser parser, _)) return 1;
 
         Debug.SetSinks(new WriterLogSink(output));
         try
@@ -63,13 +61,13 @@ public static class StoryCommands
         return 0;
     }
 
-    /// <summary>The parser of the script, or null after writing why it could not be read.</summary>
-    private static StoryParser? Read(string path, StoryScriptLines? lines, TextWriter error)
+    /// <summary>The parser of the script and its text (the check looks at the tags again), or null after writing why it could not be read.</summary>
+    private static (StoryParser parser, string text)? Read(string path, StoryScriptLines? lines, TextWriter error)
     {
         try
         {
-            using var text = new StreamReader(path);
-            return new StoryParser(text, path, lines);
+            string text = File.ReadAllText(path);
+            return (new StoryParser(text, path, lines), text);
         }
         catch (StoryScriptException e)
         {

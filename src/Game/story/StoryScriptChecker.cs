@@ -3,12 +3,15 @@ namespace Story;
 /// <summary>
 /// Looks over a story model that read without error for what play would stumble on: missing
 /// global elements, empty sequences, elements that cannot be placed or are never played, random
-/// slots with no pool or a pool that runs dry, special-effect words the game does not know, and
-/// element names that are known names in another letter case.
+/// slots with no pool or a pool that runs dry, pool sequences no draw reaches, special-effect words
+/// the game does not know, element names that are known names in another letter case, global
+/// elements hidden by a later one of the same name, and elements swallowed by a sequence written
+/// as an empty element.
 /// </summary>
 public static class StoryScriptChecker
 {
-    public static List<StoryScriptWarning> Check(StoryParser parser, StoryScriptLines lines)
+    /// <param name="tags">The tags of the same script text the parser read.</param>
+    public static List<StoryScriptWarning> Check(StoryParser parser, StoryScriptLines lines, StoryScriptTags tags)
     {
         var warnings = new List<StoryScriptWarning>();
         void Warn(object? record, string message) =>
@@ -26,6 +29,8 @@ public static class StoryScriptChecker
         foreach (var (_, storyElement) in parser.globalStoryElementMap) CheckPlayedElement(storyElement, Warn);
 
         CheckSlotDraws(parser, Warn);
+        CheckReplacedGlobalElements(parser, lines, tags, warnings);
+        CheckEmptyElementSequences(parser, lines, tags, Warn);
 
         foreach (var (elementName, position) in lines.ignoredElements)
         {
@@ -109,6 +114,63 @@ public static class StoryScriptChecker
                     warn(slot, $"random slot is draw {sinceStart} from pool \"{slot.scarePool}\" counting from the first chapter, "
                         + $"but the pool holds {pool.Count} sequence(s): played on without a new start, it runs dry in chapter \"{chapter.name}\"");
             }
+        }
+
+        // A draw takes an index from 0 to count - 2 of what is left, so the last sequence of a pool
+        // stays last and comes only once it is alone: with fewer draws than sequences it never comes.
+        foreach (var (scarePool, pool) in parser.randomStorySequenceListDictionary)
+        {
+            int draws = drawsSinceStart.GetValueOrDefault(scarePool);
+            if (draws == 0 || draws >= pool.Count) continue;
+            var last = pool[^1];
+            warn(last, $"story sequence \"{last.name}\" is the last of pool \"{scarePool}\" and is never drawn: a draw takes the last sequence "
+                + $"only when it is the only one left, and the random slots draw {draws} of the pool's {pool.Count} sequences");
+        }
+    }
+
+    /// <summary>
+    /// A global element is replaced in the map by a later one of the same name, so the earlier one
+    /// is in no list of the model: the tags are where it is still seen.
+    /// </summary>
+    private static void CheckReplacedGlobalElements(StoryParser parser, StoryScriptLines lines, StoryScriptTags tags,
+        List<StoryScriptWarning> warnings)
+    {
+        var inModel = parser.chapterList.SelectMany(c => c.storySequenceList)
+            .Concat(parser.allRandomStorySequenceList)
+            .SelectMany(s => s.storyElementList)
+            .Concat(parser.globalStoryElementMap.Values)
+            .Select(lines.Of)
+            .ToHashSet();
+        foreach (var tag in tags.storyElements)
+        {
+            if (inModel.Contains(tag.position) || tag.name == null
+                || !parser.globalStoryElementMap.TryGetValue(tag.name, out var kept)) continue;
+            warnings.Add(new StoryScriptWarning(tag.position,
+                $"global story element \"{tag.name}\" is replaced by the later one of the same name at line {lines.Of(kept).lineNumber}: "
+                + "only that one is played by name, never this one"));
+        }
+    }
+
+    /// <summary>
+    /// A sequence written as an empty element gets no end, so it stays the current sequence and takes
+    /// every story element that follows until another sequence starts: elements written after it,
+    /// global ones too, are played as part of it.
+    /// </summary>
+    private static void CheckEmptyElementSequences(StoryParser parser, StoryScriptLines lines, StoryScriptTags tags,
+        Action<object?, string> warn)
+    {
+        var outside = tags.storyElements.Where(t => t.outsideChaptersAndPools).Select(t => t.position).ToHashSet();
+        var sequences = parser.chapterList.SelectMany(c => c.storySequenceList)
+            .Where(s => s is not RandomStorySequence)
+            .Concat(parser.allRandomStorySequenceList);
+        foreach (var storySequence in sequences)
+        {
+            if (!tags.emptyElementStorySequences.Contains(lines.Of(storySequence))) continue;
+            foreach (var storyElement in storySequence.storyElementList)
+                warn(storyElement, $"story element \"{storyElement.name}\" lands in story sequence \"{storySequence.name}\" "
+                    + $"of line {lines.Of(storySequence).lineNumber}: written as an empty element (<StorySequence/>), "
+                    + "that sequence stays the current one until another sequence starts"
+                    + (outside.Contains(lines.Of(storyElement)) ? ", so this element is not a global story element" : ""));
         }
     }
 

@@ -8,14 +8,14 @@ public class StoryScriptCheckerTests
     private static List<string> WarningsOf(string fixture)
     {
         var lines = new StoryScriptLines();
-        var parser = StoryFixtures.Read(fixture, lines);
-        return StoryScriptChecker.Check(parser, lines).Select(w => w.Format(fixture)).ToList();
+        string text = File.ReadAllText(StoryFixtures.PathOf(fixture));
+        var parser = new StoryParser(text, fixture, lines);
+        return StoryScriptChecker.Check(parser, lines, StoryScriptTags.Read(text)).Select(w => w.Format(fixture)).ToList();
     }
 
-    [Fact]
-    public void EachStumbleIsWarnedAtItsLine()
+    public static TheoryData<string, string[]> Stumbles => new()
     {
-        Assert.Equal(new[]
+        { "warnings.xml", new[]
         {
             "warnings.xml:1:2: warning: there is no global story element \"player-amber-alert\" (a <StoryElement name=\"player-amber-alert\"> outside any sequence); the game plays it by name",
             "warnings.xml:8:6: warning: story sequence \"empty\" has no story elements",
@@ -31,14 +31,45 @@ public class StoryScriptCheckerTests
             "warnings.xml:26:6: warning: story element \"lost\" follows the <RandomStorySequence> of line 25 and lands in the slot's own list, where it is never played",
             "warnings.xml:30:6: warning: random slot is draw 3 from pool \"two\" counting from the first chapter, but the pool holds 2 sequence(s): played on without a new start, it runs dry in chapter \"c2\"",
             "warnings.xml:31:6: warning: random slot is draw 3 from pool \"two\" in chapter \"c2\", but the pool holds 2 sequence(s): it runs dry",
-        }, WarningsOf("warnings.xml"));
+        } },
+        // The map keeps the last global element of a name; an element inside a sequence is no global one.
+        { "duplicate-globals.xml", new[]
+        {
+            "duplicate-globals.xml:2:4: warning: global story element \"hollowmere-fail\" is replaced by the later one of the same name at line 8: only that one is played by name, never this one",
+            "duplicate-globals.xml:6:6: warning: global story element \"hollowmere-fail\" is replaced by the later one of the same name at line 8: only that one is played by name, never this one",
+        } },
+        // Written as empty elements, "p-empty" and "open" stay current and take what follows them,
+        // the two global elements included; "closed" is followed by another sequence and stays empty.
+        { "empty-element-sequence.xml", new[]
+        {
+            "empty-element-sequence.xml:1:2: warning: there is no global story element \"hollowmere-fail\" (a <StoryElement name=\"hollowmere-fail\"> outside any sequence); the game plays it by name",
+            "empty-element-sequence.xml:1:2: warning: there is no global story element \"player-amber-alert\" (a <StoryElement name=\"player-amber-alert\"> outside any sequence); the game plays it by name",
+            "empty-element-sequence.xml:6:4: warning: story element \"player-amber-alert\" lands in story sequence \"p-empty\" of line 4: written as an empty element (<StorySequence/>), that sequence stays the current one until another sequence starts, so this element is not a global story element",
+            "empty-element-sequence.xml:8:6: warning: story sequence \"written-out\" has no story elements",
+            "empty-element-sequence.xml:9:6: warning: story sequence \"closed\" has no story elements",
+            "empty-element-sequence.xml:11:6: warning: story element \"sibling\" lands in story sequence \"open\" of line 10: written as an empty element (<StorySequence/>), that sequence stays the current one until another sequence starts",
+            "empty-element-sequence.xml:13:4: warning: story element \"hollowmere-fail\" lands in story sequence \"open\" of line 10: written as an empty element (<StorySequence/>), that sequence stays the current one until another sequence starts, so this element is not a global story element",
+        } },
+        // Two draws from three leave the last; two from two reach it; a pool of one is drawn whole;
+        // a pool only named by slots is never drawn at all.
+        { "undrawn-pool-sequence.xml", new[]
+        {
+            "undrawn-pool-sequence.xml:5:6: warning: story sequence \"c\" is the last of pool \"three\" and is never drawn: a draw takes the last sequence only when it is the only one left, and the random slots draw 2 of the pool's 3 sequences",
+        } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Stumbles))]
+    public void EachStumbleIsWarnedAtItsLine(string fixture, string[] expected)
+    {
+        Assert.Equal(expected, WarningsOf(fixture));
     }
 
     [Fact]
     public void ASoundScriptHasNoWarningsAndCheckingNeverDraws()
     {
         var lines = new StoryScriptLines();
-        var parser = new StoryParser("""
+        const string text = """
             <S>
               <RandomStorySequences scarePool="scares">
                 <StorySequence name="a"><StoryElement name="a1"><CameraSpacePose/><SpecialEffect name="Ash"/></StoryElement></StorySequence>
@@ -52,9 +83,10 @@ public class StoryScriptCheckerTests
               <Chapter name="c1"><RandomStorySequence scarePool="scares"/><RandomStorySequence byName="n"/></Chapter>
               <Chapter name="c2"><RandomStorySequence scarePool="scares"/></Chapter>
             </S>
-            """, "t.xml", lines);
+            """;
+        var parser = new StoryParser(text, "t.xml", lines);
         parser.ResetRandomStorySequences();
-        Assert.Empty(StoryScriptChecker.Check(parser, lines));
+        Assert.Empty(StoryScriptChecker.Check(parser, lines, StoryScriptTags.Read(text)));
         StoryScriptSummary.Describe(parser);
         var slot = (RandomStorySequence)parser.chapterList[0].storySequenceList[1];
         Assert.Null(slot.storySequence);
