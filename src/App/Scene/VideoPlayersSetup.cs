@@ -137,12 +137,13 @@ public static class VideoPlayersSetup
         around.boomAudioClip = resources.boomAudioClip;
         around.videoPlayer = aroundPlayer;
 
-        // Pentagram: a square picture of its own texture.
+        // Pentagram: a square picture of its own texture, kept square on a wide screen canvas.
         var pentagram = Find<PentagramContentPlayer>(template, pictureParent, "PentagramContentPlayer");
         var pentagramTexture = new RenderTexture(new RenderTextureDescriptor(720, 720, false), "PentagramTexture");
         var pentagramPlayer = VideoPlayerOf(pentagram.gameObject, pentagramTexture, VideoAspectRatio.FitInside);
         var pentagramImage = AddPicture(pentagram.gameObject, inWorld, new Vector2(PentagramPictureSize, PentagramPictureSize), resources.pentagramMaterial);
         pentagramImage.texture = pentagramTexture;
+        pentagramImage.preserveAspect = true;
         pentagram.rawImage = pentagramImage;
         pentagram.videoPlayer = pentagramPlayer;
 

@@ -25,6 +25,19 @@ public abstract class Graphic : Component
         var c = color * tint;
         return c with { a = c.a * alphaMultiplier * groupAlpha };
     }
+
+    /// <summary>The largest rectangle of the given proportions (width over height) centred in <paramref name="r"/>.</summary>
+    public static Rect FitInside(Rect r, float aspect)
+    {
+        if (r.width <= 0 || r.height <= 0 || !(aspect > 0) || float.IsInfinity(aspect)) return r;
+        if (r.width / r.height > aspect)
+        {
+            float w = r.height * aspect;
+            return new Rect(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
+        }
+        float h = r.width / aspect;
+        return new Rect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
+    }
 }
 
 /// <summary>A sprite (or, without one, a plain rectangle) in the colour <see cref="Graphic.color"/>.</summary>
@@ -41,4 +54,19 @@ public sealed class RawImage : Graphic
     public Texture? texture;
     /// <summary>The part of the texture shown, in 0..1 with the origin at the bottom-left.</summary>
     public Rect uvRect = new(0, 0, 1, 1);
+    /// <summary>Keeps the shown part's proportions, centred in the rectangle (a square picture on a wide screen).</summary>
+    public bool preserveAspect;
+
+    /// <summary>
+    /// Where the texture is drawn inside <paramref name="rect"/>: all of it, or with
+    /// <see cref="preserveAspect"/> the largest centred rectangle of the shown part's proportions.
+    /// </summary>
+    public Rect DrawRect(Rect rect)
+    {
+        var t = texture;
+        if (!preserveAspect || t is null || t.isDestroyed || t.width <= 0 || t.height <= 0) return rect;
+        float shownWidth = t.width * MathF.Abs(uvRect.width), shownHeight = t.height * MathF.Abs(uvRect.height);
+        if (shownWidth <= 0 || shownHeight <= 0) return rect;
+        return FitInside(rect, shownWidth / shownHeight);
+    }
 }

@@ -74,7 +74,7 @@ public static class UiPainter
             }
             var kind = RaylibTextures.Resolve(sprite.texture, out var gpu, out bool flipY, out var solid);
             var r = sprite.rect;
-            if (image.preserveAspect && r.width > 0 && r.height > 0) screen = Fit(screen, r.width / (float)r.height);
+            if (image.preserveAspect && r.width > 0 && r.height > 0) screen = Graphic.FitInside(screen, r.width / (float)r.height);
             switch (kind)
             {
                 case TextureContent.Texture:
@@ -92,7 +92,7 @@ public static class UiPainter
 
         private void DrawRawImage(RawImage raw, in UiElement e, EngineColor colour)
         {
-            var dest = ToRaylib(e.screenRect);
+            var dest = ToRaylib(raw.DrawRect(e.screenRect));
             if (raw.texture is null || raw.texture.isDestroyed)
             {
                 Raylib.DrawRectangleRec(dest, ToRaylib(colour));
@@ -166,19 +166,6 @@ public static class UiPainter
             float width = MathF.Max(1f, field.caretWidth * space.scale);
             var colour = t.color with { a = t.color.a * groupAlpha };
             Raylib.DrawRectangleRec(new Rectangle(MathF.Round(a.X), screenHeight - a.Y, width, height), ToRaylib(colour));
-        }
-
-        /// <summary>The largest rectangle of the given proportions centred in <paramref name="r"/>.</summary>
-        private static EngineRect Fit(EngineRect r, float aspect)
-        {
-            if (r.width <= 0 || r.height <= 0) return r;
-            if (r.width / r.height > aspect)
-            {
-                float w = r.height * aspect;
-                return new EngineRect(r.x + (r.width - w) * 0.5f, r.y, w, r.height);
-            }
-            float h = r.width / aspect;
-            return new EngineRect(r.x, r.y + (r.height - h) * 0.5f, r.width, h);
         }
     }
 }

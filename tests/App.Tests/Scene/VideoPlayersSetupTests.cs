@@ -84,4 +84,36 @@ public class VideoPlayersSetupTests : IDisposable
         Assert.Equal(before, clone.transform.position);
         Assert.Equal(10f, (mover.position - scene.camera.transform.position).Length(), 3);
     }
+
+    [Theory]
+    [InlineData(1280f, 720f)]
+    [InlineData(720f, 1280f)]
+    public void OnTheScreenThePentagramStaysSquareAndCentredWhileTheFlatVideoFillsTheScreen(float screenWidth, float screenHeight)
+    {
+        var saved = Canvas.screenSize;
+        Canvas.screenSize = new System.Numerics.Vector2(screenWidth, screenHeight);
+        try
+        {
+            var clone = CloneAndWake(scene.screenTemplate);
+            var screen = new Rect(0, 0, screenWidth, screenHeight);
+            float side = MathF.Min(screenWidth, screenHeight);
+
+            var pentagram = clone.GetComponentInChildren<PentagramContentPlayer>()!.rawImage!;
+            AssertRect(screen, pentagram.rectTransform.screenRect);
+            AssertRect(new Rect((screenWidth - side) / 2, (screenHeight - side) / 2, side, side), pentagram.DrawRect(pentagram.rectTransform.screenRect));
+
+            var video = clone.GetComponentInChildren<VideoContentPlayer>()!.rawImage!;
+            Assert.False(video.preserveAspect);
+            AssertRect(screen, video.DrawRect(video.rectTransform.screenRect));
+        }
+        finally { Canvas.screenSize = saved; }
+    }
+
+    private static void AssertRect(Rect expected, Rect actual)
+    {
+        const float tol = 0.01f;
+        Assert.True(MathF.Abs(expected.x - actual.x) < tol && MathF.Abs(expected.y - actual.y) < tol
+            && MathF.Abs(expected.width - actual.width) < tol && MathF.Abs(expected.height - actual.height) < tol,
+            $"expected {expected}, got {actual}");
+    }
 }
