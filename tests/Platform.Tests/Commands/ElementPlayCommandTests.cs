@@ -101,7 +101,8 @@ public sealed class ElementPlayCommandTests : IClassFixture<ElementPlayFiles>, I
         Assert.InRange(seconds, playsAtLeast, playsAtLeast + 1.0);
         Assert.Equal(missing is null ? [] : ["ASSET NOT FOUND: " + missing],
             lines.Where(l => l.StartsWith("ASSET NOT FOUND", StringComparison.Ordinal)).ToArray());
-        // Without a window there is no device camera, and the screen effect says so; nothing else may fail.
-        Assert.Equal(["Camera is null."], log.entries.Where(e => e.level >= LogLevel.Error).Select(e => e.text).ToArray());
+        // Without a window there may be no device camera (an earlier test may have left one), and
+        // the screen effect says so; nothing else may fail.
+        Assert.DoesNotContain(log.entries, e => e.level >= LogLevel.Error && e.text != "Camera is null.");
     }
 }
