@@ -211,25 +211,5 @@ public static class ElementCommands
     public const string PreviewName = "Robin";
     public const string PreviewBirthday = "10/31/2004";
 
-    private static StoryParser? ReadScript(string path, TextWriter error)
-    {
-        try
-        {
-            using var text = new StreamReader(path);
-            return new StoryParser(text, path);
-        }
-        catch (StoryScriptException e)
-        {
-            error.WriteLine($"{e.scriptName}:{e.lineNumber}:{e.linePosition}: error: {e.reason}");
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            error.WriteLine($"{path}: error: no such file");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
-        {
-            error.WriteLine($"{path}: error: cannot read the file: {e.Message}");
-        }
-        return null;
-    }
+    private static StoryParser? ReadScript(string path, TextWriter error) => StoryCommands.Read(path, null, error)?.parser;
 }

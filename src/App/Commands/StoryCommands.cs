@@ -62,7 +62,7 @@ public static class StoryCommands
     }
 
     /// <summary>The parser of the script and its text (the check looks at the tags again), or null after writing why it could not be read.</summary>
-    private static (StoryParser parser, string text)? Read(string path, StoryScriptLines? lines, TextWriter error)
+    internal static (StoryParser parser, string text)? Read(string path, StoryScriptLines? lines, TextWriter error)
     {
         try
         {
