@@ -110,15 +110,7 @@ public class PlaybackBenchmarks
     private static StoryElementPlayerManager BuildScene(World world)
     {
         new GameObject("Timer").AddComponent<Timer>();
-        var audioObject = new GameObject("AudioManager");
-        foreach (var (channel, loop) in new[] { ("Spacial", false), ("Background", true), ("BackgroundNoLoop", false), ("UI", false), ("Effects", false), ("LoopWithIntro", false) })
-        {
-            var go = new GameObject(channel + "AudioInstance");
-            go.transform.SetParent(audioObject.transform, false);
-            go.AddComponent<AudioSource>().loop = loop;
-            go.AddComponent<AudioInstance>();
-        }
-        audioObject.AddComponent<AudioManager>();
+        AudioChannelTemplates.Build();
 
         var controller = new GameObject("ChapterController").AddComponent<ChapterController>();
         controller.audioClipArray.Add(AudioClip.Silent("sting", 0.3f));

@@ -30,22 +30,11 @@ public sealed class GameScene
     public required StoryElementPlayer screenTemplate { get; init; }
     public required GameEffects effects { get; init; }
 
-    /// <summary>The channels: (name, looping, positional, mixer group).</summary>
-    public static readonly (string channel, bool loop, float spatialBlend, string group)[] AudioChannels =
-    [
-        ("Spacial", false, 1f, AudioMixer.EffectsGroup),
-        ("Background", true, 0f, AudioMixer.MusicGroup),
-        ("BackgroundNoLoop", false, 0f, AudioMixer.MusicGroup),
-        ("UI", false, 0f, AudioMixer.InterfaceGroup),
-        ("Effects", false, 0f, AudioMixer.EffectsGroup),
-        ("LoopWithIntro", false, 0f, AudioMixer.VoiceGroup),
-    ];
-
     public static GameScene Build(World world)
     {
         world.MakeCurrent();
         var timer = new GameObject("Timer").AddComponent<Timer>();
-        var audioManager = BuildAudioManager();
+        var audioManager = AudioChannelTemplates.Build();
         var chapterController = new GameObject("ChapterController").AddComponent<ChapterController>();
 
         var rig = new GameObject("CameraRig");
@@ -81,26 +70,6 @@ public sealed class GameScene
             effects = effects,
         };
         return scene;
-    }
-
-    private static AudioManager BuildAudioManager()
-    {
-        var mixer = AudioMixer.CreateDefault();
-        var managerObject = new GameObject("AudioManager");
-        foreach (var (channel, loop, spatialBlend, group) in AudioChannels)
-        {
-            var template = new GameObject(channel + AudioManager.TemplateSuffix);
-            template.transform.SetParent(managerObject.transform, false);
-            var source = template.AddComponent<AudioSource>();
-            source.loop = loop;
-            source.spatialBlend = spatialBlend;
-            source.outputAudioMixerGroup = mixer.FindGroup(group);
-            template.AddComponent<AudioInstance>();
-        }
-        // Added last: it collects the templates below it when it wakes.
-        var audioManager = managerObject.AddComponent<AudioManager>();
-        audioManager.audioMixer = mixer;
-        return audioManager;
     }
 
     /// <summary>

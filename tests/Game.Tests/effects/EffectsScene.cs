@@ -81,15 +81,7 @@ public sealed class EffectsScene : IDisposable
         world = new World(new ManualClock(Frame), seed);
         timer = new GameObject("Timer").AddComponent<Util.Timer>();
 
-        var audioObject = new GameObject("AudioManager");
-        foreach (var (channel, loop) in new[] { ("Spacial", false), ("Background", true), ("BackgroundNoLoop", false), ("UI", false), ("Effects", false), ("LoopWithIntro", false) })
-        {
-            var go = new GameObject(channel + "AudioInstance");
-            go.transform.SetParent(audioObject.transform, false);
-            go.AddComponent<AudioSource>().loop = loop;
-            go.AddComponent<AudioInstance>();
-        }
-        audioManager = audioObject.AddComponent<AudioManager>();
+        audioManager = AudioChannelTemplates.Build();
         chapterController = new GameObject("ChapterController").AddComponent<ChapterController>();
         backgroundAudio = new GameObject("BackgroundAudio").AddComponent<BackgroundAudio>();
 
