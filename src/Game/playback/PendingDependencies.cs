@@ -1,7 +1,10 @@
-// Stand-in for the countdown panel, which a later branch builds: it carries only what the
-// 360-degree video player calls, and goes when that branch is merged.
+// Stand-ins for pieces that other branches build: each carries only the surface its callers use
+// today, and goes when the branch that builds the real one is merged.
+
+
 namespace ui
 {
+    /// <summary>Stand-in for the countdown panel.</summary>
     public class TimeCodePanel : Component
     {
         public static TimeCodePanel? instance;
@@ -9,5 +12,62 @@ namespace ui
         public override void Awake() => instance = this;
         public void Activate() { isActive = true; gameObject.SetActive(true); }
         public void Deactivate() { isActive = false; gameObject.SetActive(false); }
+        public void StartGame() { }
+        public bool HasRunOutOfTime() => false;
+    }
+
+    /// <summary>Stand-in for the start screen.</summary>
+    public class StartScreen : Component
+    {
+        public static StartScreen? instance;
+        public override void Awake() => instance = this;
+        public void ActivateStartPanel() { }
+    }
+
+    /// <summary>Stand-in for the prison screen.</summary>
+    public class PrisonScreen : Component
+    {
+        public static PrisonScreen? instance;
+        public override void Awake() => instance = this;
+        public void Activate() { }
+    }
+
+    /// <summary>Stand-in for the debug panel.</summary>
+    public class DebugPanel : Component
+    {
+        public static DebugPanel? instance;
+        public override void Awake() => instance = this;
+        public void OnDebugSequenceComplete() { }
+    }
+}
+
+namespace ContentPacks
+{
+    /// <summary>
+    /// Stand-in for the asset bundle loader: the request queue's surface. A finished download
+    /// from the content server is an <see cref="AssetBundleWebRequest"/>; a load from a file in
+    /// the package is the engine's <see cref="AssetBundleCreateRequest"/>.
+    /// </summary>
+    public class AssetBundleLoader : Component
+    {
+        public static AssetBundleLoader? instance;
+
+        public delegate void OnAssetBundleManifestLoadCompleteDelegate();
+        public delegate void OnAssetBundleLoadProgressDelegate(string assetBundleName, float progress);
+        public delegate void OnAssetBundleLoadCompleteDelegate(string assetBundleName, AssetBundleWebRequest? webRequest,
+            AssetBundleCreateRequest? createRequest, bool success);
+
+        public override void Awake() => instance = this;
+
+        public void LoadAssetBundle(string assetBundleName, OnAssetBundleLoadProgressDelegate? inOnAssetBundleProgressAction,
+            OnAssetBundleLoadCompleteDelegate? inOnAssetBundleLoadCompleteAction)
+            => inOnAssetBundleLoadCompleteAction?.Invoke(assetBundleName, null, null, true);
+    }
+
+    /// <summary>Stand-in: a finished download of a bundle from the content server.</summary>
+    public class AssetBundleWebRequest
+    {
+        public AssetBundle? assetBundle { get; init; }
+        public string error { get; init; } = "";
     }
 }

@@ -1,0 +1,20 @@
+namespace Util;
+
+// Stand-in for the progression, which another branch builds: the operations the screens and the
+// debug panel call, with no effect yet. This file goes when the progression is merged.
+public partial class ChapterController
+{
+    [NonSerialized] public bool isActive;
+    [NonSerialized] public bool isFastProgressionEnabled;
+
+    public void Activate() => isActive = true;
+    public bool IsActive() => isActive;
+    public bool HasSavedProgress() => false;
+    public int GetSavedProgressChapterIndex() => -1;
+    public void UnloadAllBundled() { }
+    public void SetFastProgression(bool inIsFastProgressionEnabled) => isFastProgressionEnabled = inIsFastProgressionEnabled;
+    public string PlayNextDebugStorySequence() => "";
+    public string PlayPrevDebugStorySequence() => "";
+    public void CrackTheScreen() { }
+    public void OnHasRunOutOfTime() { }
+}
