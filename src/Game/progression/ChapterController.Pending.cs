@@ -18,3 +18,16 @@ public partial class ChapterController
     public void CrackTheScreen() { }
     public void OnHasRunOutOfTime() { }
 }
+
+// Fields of the progression that tools read (the playthrough report polls them each frame).
+public partial class ChapterController
+{
+    [NonSerialized] public Story.StoryParser? storyParser;
+    [NonSerialized] public Story.Chapter? currentChapter;
+    [NonSerialized] public Story.StorySequence? currentStorySequence;
+    [NonSerialized] public Story.StoryElement? currentStoryElement;
+    [NonSerialized] public Story.StoryElementPlayer? currentStoryElementPlayer;
+    [NonSerialized] public bool isPlayingStorySubScene;
+    [NonSerialized] public bool hasPlayerFailed;
+    [NonSerialized] public int screenCrackCount;
+}
