@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Hollowmere.App.Desktop;
+using Hollowmere.App.Demo;
 using Hollowmere.Engine;
 using Hollowmere.Platform.Audio;
 using Hollowmere.Platform.Rendering;

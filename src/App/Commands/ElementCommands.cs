@@ -1,11 +1,6 @@
 using System.CommandLine;
-using Hollowmere.App.Scene;
 using Hollowmere.Engine;
-using Hollowmere.App.Desktop;
-using Hollowmere.Platform.Audio;
-using Hollowmere.Platform.Camera;
-using Hollowmere.Platform.Input;
-using Hollowmere.Platform.Rendering;
+using Hollowmere.App.Session;
 using Hollowmere.Platform.Window;
 using Story;
 
@@ -25,7 +20,7 @@ public static class ElementCommands
     public const float CameraImageWaitSeconds = 1.5f;
 
     // Game time at which the previewed element started: screenshots count from it.
-    private static float? elementStartedAt;
+    private static double? elementStartedAt;
 
     public static Command Build()
     {
@@ -72,27 +67,23 @@ public static class ElementCommands
             return 1;
         }
 
-        AssetDecoders.audio ??= (assetName, bytes, _) => AudioClipLoader.Load(assetName, bytes);
-        var loaded = new List<AssetBundle>();
-        try
+        return request.headless ? PlayHeadless(storyElement, request, error) : PlayInWindow(storyElement, request, error);
+    }
+
+    /// <summary>Loads the preview's bundles into the session's world; false (and the error) when one cannot be read.</summary>
+    private static bool LoadBundles(PlayRequest request, TextWriter error)
+    {
+        foreach (var path in request.bundlePaths)
         {
-            foreach (var path in request.bundlePaths)
+            var bundle = AssetBundle.LoadFromFile(path);
+            if (bundle is null)
             {
-                var bundle = AssetBundle.LoadFromFile(path);
-                if (bundle is null)
-                {
-                    error.WriteLine($"{path}: error: the asset bundle could not be loaded (see the log)");
-                    return 1;
-                }
-                loaded.Add(bundle);
-                Debug.Log($"ELEMENT PLAY: BUNDLE {bundle.name} ({bundle.entries.Count} assets)");
+                error.WriteLine($"{path}: error: the asset bundle could not be loaded (see the log)");
+                return false;
             }
-            return request.headless ? PlayHeadless(storyElement, request, error) : PlayInWindow(storyElement, request, error);
+            Debug.Log($"ELEMENT PLAY: BUNDLE {bundle.name} ({bundle.entries.Count} assets)");
         }
-        finally
-        {
-            foreach (var bundle in loaded) bundle.Unload(true);
-        }
+        return true;
     }
 
     /// <summary>A global element of that name, else the first of that name in the chapters' sequences, then in the pools.</summary>
@@ -111,57 +102,77 @@ public static class ElementCommands
 
     private static int PlayHeadless(StoryElement storyElement, PlayRequest request, TextWriter error)
     {
-        UsePreviewSettings();
-        var world = new World(new ManualClock(HeadlessFrame), seed: 1);
-        try
+        if (request.screenshotPath is not null)
         {
-            var scene = GameScene.Build(world);
-            return Run(world, scene, storyElement, request, error, onFrame: null);
+            error.WriteLine("hollowmere: --screenshot needs the window: a headless preview draws nothing (drop --headless)");
+            return 1;
         }
-        finally { world.DestroyAll(); }
+        using var session = GameSession.Open(PreviewSession(window: false));
+        if (!LoadBundles(request, error)) return 1;
+        return Run(session, storyElement, request, error, onFrame: null);
     }
 
     private static int PlayInWindow(StoryElement storyElement, PlayRequest request, TextWriter error)
     {
-        DesktopWindow window;
-        try { window = DesktopWindow.Open(new WindowOptions { width = 1280, height = 720, fullscreen = false }); }
+        GameSession session;
+        try { session = GameSession.Open(PreviewSession(window: true)); }
         catch (DisplayUnavailableException e)
         {
             error.WriteLine($"hollowmere: {e.Message} (try --headless)");
             return 2;
         }
-        try
+        using (session)
         {
-            UsePreviewSettings();
-            var world = new World(new RealClock(), seed: Environment.TickCount);
-            Screen.SetSize(window.width, window.height);
-            using var frame = new FrameRenderer(world);
-            _ = new DesktopControls(world);
-            DesktopDevices.Install(world);
-            var camera = CameraSources.Install(frame);
-            var scene = GameScene.Build(world);
+            if (!LoadBundles(request, error)) return 1;
+            var world = session.world;
             bool shotRequested = false;
-            frame.screenshotTaken += path => Debug.Log($"screenshot written to {path}");
-            int code = Run(world, scene, storyElement, request, error, onFrame: () =>
+            session.frame!.screenshotTaken += path => { shotTaken = true; Debug.Log($"screenshot written to {path}"); };
+            int code = Run(session, storyElement, request, error, onFrame: () =>
             {
-                if (request.screenshotPath is { } path && !shotRequested && elementStartedAt is float started
-                    && world.time - started >= request.screenshotAfterSeconds)
+                if (request.screenshotPath is { } path && !shotRequested && elementStartedAt is double started
+                    && world.timeAsDouble - started >= request.screenshotAfterSeconds)
                 {
-                    frame.RequestScreenshot(path);
+                    session.frame.RequestScreenshot(path);
                     shotRequested = true;
                 }
-                return !window.closeRequested;
+                return !session.window!.closeRequested;
             });
-            world.DestroyAll();
-            (camera as IDisposable)?.Dispose();
+            if (code == 0 && request.screenshotPath is not null && !shotTaken)
+            {
+                error.WriteLine($"hollowmere: \"{storyElement.name}\" ended before {request.screenshotAfterSeconds} s, so no screenshot was taken (choose a smaller --after)");
+                return 1;
+            }
             return code;
         }
-        finally { window.Dispose(); }
+    }
+
+    private static bool shotTaken;
+
+    /// <summary>
+    /// A preview keeps nothing: its settings live in memory, with a sample player so that the
+    /// overlays that name the player ("{Name}", "{Age}") read as they will in play.
+    /// </summary>
+    private static SessionOptions PreviewSession(bool window)
+    {
+        var settings = new MemorySettingsStore();
+        settings.Save(new Dictionary<string, string> { ["Name"] = PreviewName, ["Birthday"] = PreviewBirthday });
+        return new SessionOptions
+        {
+            window = window,
+            realDevices = window,
+            seed = window ? Environment.TickCount : 1,
+            clock = window ? null : new ManualClock(HeadlessFrame),
+            settings = settings,
+            windowOptions = new WindowOptions { width = 1280, height = 720, fullscreen = false },
+        };
     }
 
     /// <summary>Starts the element once the scene has had its first frame, then runs frames until it completes.</summary>
-    private static int Run(World world, GameScene scene, StoryElement storyElement, PlayRequest request, TextWriter error, Func<bool>? onFrame)
+    private static int Run(GameSession session, StoryElement storyElement, PlayRequest request, TextWriter error, Func<bool>? onFrame)
     {
+        var world = session.world;
+        var scene = session.game!;
+        shotTaken = false;
         world.RunFrame();   // the manager starts: templates asleep, its instance set
         // The camera image starts a second into the scene; play begins once it has (or without it).
         var screenEffect = scene.effects.screenEffect;
@@ -180,11 +191,11 @@ public static class ElementCommands
             error.WriteLine("hollowmere: the scene has no player template for this element");
             return 1;
         }
-        float start = world.time;
+        double start = world.timeAsDouble;
         elementStartedAt = start;
         while (!completed)
         {
-            if (world.time - start > request.timeoutSeconds)
+            if (world.timeAsDouble - start > request.timeoutSeconds)
             {
                 error.WriteLine($"hollowmere: \"{storyElement.name}\" did not complete within {request.timeoutSeconds} seconds");
                 player.Alive()?.Cancel();
@@ -193,19 +204,8 @@ public static class ElementCommands
             if (onFrame is not null && !onFrame()) { player.Alive()?.Cancel(); return 0; }
             world.RunFrame();
         }
-        Debug.Log($"ELEMENT PLAY: COMPLETE {storyElement.name} after {world.time - start:0.00} s");
+        Debug.Log($"ELEMENT PLAY: COMPLETE {storyElement.name} after {world.timeAsDouble - start:0.00} s");
         return 0;
-    }
-
-    /// <summary>
-    /// A preview keeps nothing: its settings live in memory, with a sample player so that the
-    /// overlays that name the player ("{Name}", "{Age}") read as they will in play.
-    /// </summary>
-    private static void UsePreviewSettings()
-    {
-        Settings.Use(new MemorySettingsStore());
-        Settings.SetString("Name", PreviewName);
-        Settings.SetString("Birthday", PreviewBirthday);
     }
 
     public const string PreviewName = "Robin";

@@ -1,16 +1,17 @@
 using System.CommandLine;
 using Hollowmere.App.Desktop;
+using Hollowmere.App.Session;
 
 namespace Hollowmere.App.Commands;
 
-/// <summary>`hollowmere` alone: plays the game in a window.</summary>
+/// <summary>`hollowmere` alone plays the game in a window; `hollowmere demo` opens the demo room with the same window options.</summary>
 public static class GameCommand
 {
-    private static readonly Option<bool> windowed = new("--windowed") { Description = "Play in a window, not on the whole screen." };
-    private static readonly Option<string?> size = new("--size") { Description = "Window size as WIDTHxHEIGHT, for example 1280x720." };
-    private static readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the window to PATH, then quit." };
-    private static readonly Option<double> after = new("--after") { Description = "Seconds of game time before the screenshot.", DefaultValueFactory = _ => 2.0 };
-    private static readonly Option<int?> frames = new("--frames") { Description = "Quit after N frames." };
+    private static readonly Option<bool> windowed = new("--windowed") { Description = "Play in a window, not on the whole screen.", Recursive = true };
+    private static readonly Option<string?> size = new("--size") { Description = "Window size as WIDTHxHEIGHT, for example 1280x720.", HelpName = "WxH", Recursive = true };
+    private static readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the window to PATH, then quit.", HelpName = "PATH", Recursive = true };
+    private static readonly Option<double> after = new("--after") { Description = "Seconds of game time before the screenshot.", DefaultValueFactory = _ => 2.0, Recursive = true };
+    private static readonly Option<int?> frames = new("--frames") { Description = "Quit after N frames.", Recursive = true };
 
     /// <summary>Adds the window options to the root command and makes playing its action.</summary>
     public static void AddTo(RootCommand root)
@@ -20,10 +21,13 @@ public static class GameCommand
         root.Options.Add(screenshot);
         root.Options.Add(after);
         root.Options.Add(frames);
-        root.SetAction(result => Run(result));
+        root.SetAction(result => Run(result, SessionScene.Game));
+        var demo = new Command("demo", "The demo room: the rendered room, its videos, a cube and sounds.");
+        demo.SetAction(result => Run(result, SessionScene.Demo));
+        root.Subcommands.Add(demo);
     }
 
-    private static int Run(ParseResult result)
+    private static int Run(ParseResult result, SessionScene scene)
     {
         (int, int)? parsedSize = null;
         if (result.GetValue(size) is { } text)
@@ -54,6 +58,6 @@ public static class GameCommand
             screenshotPath = result.GetValue(screenshot),
             screenshotAfterSeconds = afterSeconds,
             frames = frameCount,
-        });
+        }, scene, scene == SessionScene.Game ? session => StoryStart.Begin(session) : null);
     }
 }

@@ -1,105 +1,99 @@
+using Hollowmere.App.Session;
 using Hollowmere.Engine;
-using Hollowmere.Platform.Camera;
-using Hollowmere.Platform.Input;
-using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Window;
 
 namespace Hollowmere.App.Desktop;
 
 /// <summary>
-/// The game on the desktop: settings in the user's config folder, the log in the state folder
-/// and on the console, the window, the devices, the scene, and the real-clock loop.
+/// A session in a window on the real clock: the player's settings and log file, the machine's
+/// devices, the scene, and the frame loop until the window closes, the player quits, or the
+/// run's screenshot or frame count is done. The window's size and mode are remembered.
 /// </summary>
 public static class DesktopHost
 {
-    public const string WidthKey = "WindowWidth";
-    public const string HeightKey = "WindowHeight";
-    public const string FullscreenKey = "WindowFullscreen";
-    public const string FieldOfViewKey = "FieldOfView";
-
-    public static int Run(DesktopOptions options)
+    /// <summary>Runs <paramref name="scene"/>; <paramref name="begin"/> starts play once the session is open.</summary>
+    public static int Run(DesktopOptions options, SessionScene scene, Action<GameSession>? begin = null)
     {
-        Settings.Use(new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath()));
-        using var logFile = OpenLog();
-
-        var size = options.size ?? (Settings.GetInt(WidthKey, 1280), Settings.GetInt(HeightKey, 720));
-        var windowOptions = new WindowOptions
+        GameSession session;
+        try
         {
-            width = Math.Clamp(size.width, 320, 16384),
-            height = Math.Clamp(size.height, 200, 16384),
-            fullscreen = !options.windowed && options.screenshotPath is null && Settings.GetInt(FullscreenKey, 0) != 0,
-        };
-        DesktopWindow window;
-        try { window = DesktopWindow.Open(windowOptions); }
+            session = GameSession.Open(new SessionOptions
+            {
+                window = true,
+                realDevices = true,
+                logToFile = true,
+                scene = scene,
+                contentFolder = options.contentFolder,
+                storyPath = options.storyPath,
+                windowOptions = WindowOptionsFor(options),
+            });
+        }
         catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine($"hollowmere: {e.Message}");
             return 2;
-        }
-
-        try
-        {
-            var world = new World(new RealClock(), seed: Environment.TickCount);
-            DesktopDevices.Install(world);
-            Screen.SetSize(window.width, window.height);
-            using var frame = new FrameRenderer(world);
-            var controls = new DesktopControls(world);
-            var camera = CameraSources.Install(frame);
-            var demo = DemoScene.Build(world, frame, Settings.GetFloat(FieldOfViewKey, Engine.Camera.DefaultFieldOfView),
-                bundlePath: DemoBundle.Locate(), input: controls.input);
-            controls.input.captureOnClick = true;
-
-            int frames = 0;
-            bool shotRequested = false, shotTaken = false;
-            frame.screenshotTaken += path => { shotTaken = true; Debug.Log($"screenshot written to {path}"); };
-            while (!window.closeRequested)
-            {
-                if (options.screenshotPath is { } path && !shotRequested && world.time >= options.screenshotAfterSeconds)
-                {
-                    frame.RequestScreenshot(path);
-                    shotRequested = true;
-                }
-                world.RunFrame();
-                frames++;
-                if (shotTaken) break;
-                if (options.frames is { } n && frames >= n) break;
-            }
-
-            if (!window.isFullscreen && options.size is null && options.screenshotPath is null)
-            {
-                if (window.width != size.width) Settings.SetInt(WidthKey, window.width);
-                if (window.height != size.height) Settings.SetInt(HeightKey, window.height);
-            }
-            if (Settings.GetInt(FullscreenKey, 0) != (window.isFullscreen ? 1 : 0) && options.screenshotPath is null)
-                Settings.SetInt(FullscreenKey, window.isFullscreen ? 1 : 0);
-            demo.Dispose();
-            world.DestroyAll();
-            (camera as IDisposable)?.Dispose();
-            return 0;
         }
         catch (IOException e)
         {
             Console.Error.WriteLine($"hollowmere: {e.Message}");
             return 1;
         }
-        finally
+
+        using (session)
         {
-            window.Dispose();
+            begin?.Invoke(session);
+            Loop(session, options);
+            RememberWindow(session.window!, options);
+        }
+        return 0;
+    }
+
+    /// <summary>The window's size from the options, else the last one the player left it at.</summary>
+    private static WindowOptions WindowOptionsFor(DesktopOptions options)
+    {
+        // Settings are not open yet: read the remembered size straight from the player's file.
+        var remembered = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath()).Load();
+        int Remembered(string key, int fallback) =>
+            remembered.TryGetValue(key, out var v) && int.TryParse(v, out int n) ? n : fallback;
+        var size = options.size ?? (Remembered(DesktopSettings.WidthKey, 1280), Remembered(DesktopSettings.HeightKey, 720));
+        return new WindowOptions
+        {
+            width = Math.Clamp(size.width, 320, 16384),
+            height = Math.Clamp(size.height, 200, 16384),
+            fullscreen = !options.windowed && options.screenshotPath is null && Remembered(DesktopSettings.FullscreenKey, 0) != 0,
+        };
+    }
+
+    private static void Loop(GameSession session, DesktopOptions options)
+    {
+        var window = session.window!;
+        var world = session.world;
+        int frames = 0;
+        bool shotRequested = false, shotTaken = false;
+        session.frame!.screenshotTaken += path => { shotTaken = true; Debug.Log($"screenshot written to {path}"); };
+        while (!window.closeRequested && session.quitDialog?.quitRequested != true)
+        {
+            if (options.screenshotPath is { } path && !shotRequested && world.timeAsDouble >= options.screenshotAfterSeconds)
+            {
+                session.frame.RequestScreenshot(path);
+                shotRequested = true;
+            }
+            session.RunFrame();
+            frames++;
+            if (shotTaken) break;
+            if (options.frames is { } n && frames >= n) break;
         }
     }
 
-    private static FileLogSink? OpenLog()
+    private static void RememberWindow(DesktopWindow window, DesktopOptions options)
     {
-        try
+        if (options.screenshotPath is not null) return;
+        if (!window.isFullscreen && options.size is null)
         {
-            var sink = new FileLogSink(Path.Combine(UserFolders.State(), "hollowmere.log"));
-            Debug.SetSinks(new ConsoleLogSink(), sink);
-            return sink;
+            if (window.width != Settings.GetInt(DesktopSettings.WidthKey, 1280)) Settings.SetInt(DesktopSettings.WidthKey, window.width);
+            if (window.height != Settings.GetInt(DesktopSettings.HeightKey, 720)) Settings.SetInt(DesktopSettings.HeightKey, window.height);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.Log($"the log file could not be opened ({e.Message}); logging to the console only");
-            return null;
-        }
+        if (Settings.GetInt(DesktopSettings.FullscreenKey, 0) != (window.isFullscreen ? 1 : 0))
+            Settings.SetInt(DesktopSettings.FullscreenKey, window.isFullscreen ? 1 : 0);
     }
 }

@@ -10,6 +10,10 @@ public sealed record DesktopOptions
     public string? screenshotPath { get; init; }
     public double screenshotAfterSeconds { get; init; } = 2;
     public int? frames { get; init; }
+    /// <summary>Content folder instead of the source tree's content build.</summary>
+    public string? contentFolder { get; init; }
+    /// <summary>A story script to play instead of the content folder's.</summary>
+    public string? storyPath { get; init; }
 
     /// <summary>Reads "WIDTHxHEIGHT" (320x200 up to 16384x16384), or null.</summary>
     public static (int width, int height)? ParseSize(string text)

@@ -29,13 +29,24 @@ public sealed class GameScene
     public required StoryElementPlayer worldTemplate { get; init; }
     public required StoryElementPlayer screenTemplate { get; init; }
     public required GameEffects effects { get; init; }
+    public required BackgroundAudio backgroundAudio { get; init; }
+    public required RandomScareAudio randomScareAudio { get; init; }
 
-    public static GameScene Build(World world)
+    /// <summary>Builds the scene in <paramref name="world"/> with the game's own <paramref name="media"/> (none: the services go without).</summary>
+    public static GameScene Build(World world, SceneMedia? media = null)
     {
         world.MakeCurrent();
+        media ??= SceneMedia.None;
         var timer = new GameObject("Timer").AddComponent<Timer>();
         var audioManager = AudioChannelTemplates.Build();
-        var chapterController = new GameObject("ChapterController").AddComponent<ChapterController>();
+        var (backgroundAudio, randomScareAudio) = BuildSceneAudio(media);
+        var chapterObject = new GameObject("ChapterController");
+        chapterObject.SetActive(false);   // its clip lists are in place before it wakes
+        var chapterController = chapterObject.AddComponent<ChapterController>();
+        chapterController.videoClipArray = media.videoClips.Values.ToList();
+        chapterController.audioClipArray = media.audioClips.Values.ToList();
+        chapterController.batteryDrainAudioClip = media.batteryDrainAudioClip;
+        chapterObject.SetActive(true);
 
         var rig = new GameObject("CameraRig");
         rig.AddComponent<GyroControls>();
@@ -43,6 +54,7 @@ public sealed class GameScene
         cameraObject.transform.SetParent(rig.transform, false);
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<AudioListener>();
+        cameraObject.AddComponent<HeadBob>();   // the head rises and falls with the steps
         new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
 
         var videoResources = VideoPlayersSetup.AddServices();
@@ -54,7 +66,7 @@ public sealed class GameScene
         var manager = new GameObject("StoryElementPlayerManager").AddComponent<StoryElementPlayerManager>();
         manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
 
-        var effects = EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate]);
+        var effects = EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate], media.glassCrackVideoClips, media.glassCrackSprites);
 
         var scene = new GameScene
         {
@@ -68,8 +80,22 @@ public sealed class GameScene
             worldTemplate = worldTemplate,
             screenTemplate = screenTemplate,
             effects = effects,
+            backgroundAudio = backgroundAudio,
+            randomScareAudio = randomScareAudio,
         };
         return scene;
+    }
+
+    /// <summary>The ambient bed with its swells, and the random scare sounds with their first prompts.</summary>
+    private static (BackgroundAudio, RandomScareAudio) BuildSceneAudio(SceneMedia media)
+    {
+        var background = new GameObject("BackgroundAudio").AddComponent<BackgroundAudio>();
+        background.backgroundAudioClip = media.backgroundAudioClip;
+        background.swellAudioClipArray = media.swellAudioClips;
+        var scares = new GameObject("RandomScareAudio").AddComponent<RandomScareAudio>();
+        scares.initialPromptAudioClipArray = media.initialPromptAudioClips;
+        scares.scareAudioClipArray = media.scareAudioClips;
+        return (background, scares);
     }
 
     /// <summary>

@@ -10,8 +10,15 @@ namespace Hollowmere.Engine;
 /// </summary>
 public sealed class AssetBundle : EngineObject
 {
-    private static readonly List<AssetBundle> loaded = new();
-    private static readonly List<AssetBundleCreateRequest> pending = new();
+    // The bundles a world has loaded (and its loads in flight) are the world's own.
+    private sealed class LoadedBundles
+    {
+        public readonly List<AssetBundle> loaded = new();
+        public readonly List<AssetBundleCreateRequest> pending = new();
+    }
+    private static LoadedBundles bundles => WorldLocal<LoadedBundles>.GetOrCreate(static () => new LoadedBundles());
+    private static List<AssetBundle> loaded => bundles.loaded;
+    private static List<AssetBundleCreateRequest> pending => bundles.pending;
     private static string? cacheFolderValue;
 
     /// <summary>Where video clips are extracted for the decoder to read (the user's cache folder by default).</summary>

@@ -13,12 +13,24 @@ namespace Hollowmere.Engine;
 public static class AssetDecoders
 {
     /// <summary>Makes an audio clip from an Ogg Vorbis or WAV file's bytes. Runs on the main thread.</summary>
-    public static Func<string, byte[], string, EngineObject?>? audio { get; set; }
+    public static Func<string, byte[], string, EngineObject?>? audio
+    {
+        get => WorldLocal<AudioDecoder>.value?.decode;
+        set => WorldLocal<AudioDecoder>.value = value is null ? null : new AudioDecoder(value);
+    }
     /// <summary>
     /// Makes an object template from a glTF or GLB file's bytes. Runs on the main thread. The
     /// bundle has checked that the model names no file of its own (all data embedded).
     /// </summary>
-    public static Func<string, byte[], string, EngineObject?>? model { get; set; }
+    public static Func<string, byte[], string, EngineObject?>? model
+    {
+        get => WorldLocal<ModelDecoder>.value?.decode;
+        set => WorldLocal<ModelDecoder>.value = value is null ? null : new ModelDecoder(value);
+    }
+
+    // The two hooks have the same delegate type, so each gets a holder of its own to be told apart.
+    private sealed record AudioDecoder(Func<string, byte[], string, EngineObject?> decode);
+    private sealed record ModelDecoder(Func<string, byte[], string, EngineObject?> decode);
 
     /// <summary>RGBA pixels of a PNG or JPEG, rows from the top; null when unreadable.</summary>
     public static (int width, int height, byte[] rgba)? DecodeImage(byte[] data)

@@ -14,11 +14,16 @@ public sealed class World
     private readonly List<Component> pendingStart = new();
     private bool needsCompaction;
     internal System.Random random;
+    private object?[] locals = new object?[32];
+    private static int localSlots;
 
     public IClock clock { get; set; }
     public TaskRunner tasks { get; } = new();
     public SceneManager scenes { get; }
-    public float time { get; private set; }
+    /// <summary>Game seconds since the world began, summed in double: a float sum falls half a minute behind over a three-hour session.</summary>
+    public double timeAsDouble { get; private set; }
+    /// <summary>Game time for the game's float fields (about a millisecond of precision after hours).</summary>
+    public float time => (float)timeAsDouble;
     public float deltaTime { get; private set; }
     public int frameCount { get; private set; }
 
@@ -33,6 +38,16 @@ public sealed class World
         random = new System.Random(seed);
         scenes = new SceneManager(this);
         Current = this;
+    }
+
+    internal static int NextLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    internal object? GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
+
+    internal void SetLocal(int slot, object? value)
+    {
+        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
+        locals[slot] = value;
     }
 
     /// <summary>Makes this world the one that static helpers (Time, GameRandom, new GameObject) use.</summary>
@@ -69,7 +84,7 @@ public sealed class World
     {
         Current = this;
         deltaTime = clock.NextFrameDelta();
-        time += deltaTime;
+        timeAsDouble += deltaTime;
         frameCount++;
         Guard(beforeUpdate);
         RunStarts();
@@ -95,8 +110,8 @@ public sealed class World
     public void Run(float seconds, float step = 1f / 30f)
     {
         if (clock is not ManualClock manual) throw new InvalidOperationException("Run needs a manual clock");
-        float end = time + seconds - step * 0.001f;
-        while (time < end)
+        double end = timeAsDouble + seconds - step * 0.001;
+        while (timeAsDouble < end)
         {
             manual.Advance(step);
             RunFrame();

@@ -16,14 +16,26 @@ public static class Handheld
     /// <summary>How long one default vibration lasts, seconds.</summary>
     public const float DefaultVibrationSeconds = 0.4f;
 
-    public static IVibrator? vibrator { get; set; }
+    public static IVibrator? vibrator
+    {
+        get => State.vibrator;
+        set => State.vibrator = value;
+    }
 
-    /// <summary>Vibrations asked for since start (tests read it).</summary>
-    public static int vibrationCount { get; private set; }
+    /// <summary>Vibrations asked for since the world began (tests read it).</summary>
+    public static int vibrationCount => State.count;
+
+    private sealed class VibrationState
+    {
+        public IVibrator? vibrator;
+        public int count;
+    }
+
+    private static VibrationState State => WorldLocal<VibrationState>.GetOrCreate(static () => new VibrationState());
 
     public static void Vibrate()
     {
-        vibrationCount++;
+        State.count++;
         try { vibrator?.Vibrate(DefaultVibrationSeconds); }
         catch (Exception e) { Debug.LogException(e); }
     }

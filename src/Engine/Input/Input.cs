@@ -15,7 +15,11 @@ public enum KeyCode
 /// </summary>
 public static class Input
 {
-    public static InputState state { get; set; } = new();
+    public static InputState state
+    {
+        get => WorldLocal<InputState>.GetOrCreate(static () => new InputState());
+        set => WorldLocal<InputState>.value = value;
+    }
 
     public static Vector2 mousePosition => state.pointerPosition;
     /// <summary>Touches this frame: a held primary mouse button counts as one.</summary>

@@ -20,7 +20,11 @@ public interface IMotionSensor
 /// <summary>The motion sensor the game reads; the platform installs the desktop one.</summary>
 public static class MotionSensors
 {
-    public static IMotionSensor current { get; set; } = new NeutralMotionSensor();
+    public static IMotionSensor current
+    {
+        get => WorldLocal<IMotionSensor>.GetOrCreate(static () => new NeutralMotionSensor());
+        set => WorldLocal<IMotionSensor>.value = value;
+    }
 }
 
 /// <summary>A device without a gyroscope.</summary>

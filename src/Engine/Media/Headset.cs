@@ -21,7 +21,11 @@ public static class Headset
     public const string SettingKey = "headphones";
     public const string Auto = "auto", Yes = "yes", No = "no";
 
-    public static IHeadsetDetector? detector { get; set; }
+    public static IHeadsetDetector? detector
+    {
+        get => WorldLocal<IHeadsetDetector>.value;
+        set => WorldLocal<IHeadsetDetector>.value = value;
+    }
 
     public static bool IsConnected()
     {

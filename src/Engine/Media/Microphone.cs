@@ -18,10 +18,19 @@ public static class Microphone
         public int position;
     }
 
-    private static IMicrophoneDevice backend = new NoMicrophoneDevice();
-    private static readonly List<Recording> recordings = new();
-    private static World? hookedWorld;
-    private static readonly HashSet<string> saidFailed = new();
+    // The microphone and its recordings belong to the world that uses them.
+    private sealed class MicrophoneState
+    {
+        public IMicrophoneDevice backend = new NoMicrophoneDevice();
+        public readonly List<Recording> recordings = new();
+        public bool hooked;
+        public readonly HashSet<string> saidFailed = new();
+    }
+
+    private static MicrophoneState S => WorldLocal<MicrophoneState>.GetOrCreate(static () => new MicrophoneState());
+    private static IMicrophoneDevice backend { get => S.backend; set => S.backend = value; }
+    private static List<Recording> recordings => S.recordings;
+    private static HashSet<string> saidFailed => S.saidFailed;
 
     public static IMicrophoneDevice device => backend;
 
@@ -156,9 +165,8 @@ public static class Microphone
     private static void HookWorld()
     {
         var world = World.Current;
-        if (world is null || ReferenceEquals(world, hookedWorld)) return;
-        if (hookedWorld is not null) hookedWorld.beforeUpdate -= PollCurrentFrame;
-        hookedWorld = world;
+        if (world is null || S.hooked) return;
+        S.hooked = true;
         world.beforeUpdate += PollCurrentFrame;
     }
 

@@ -54,5 +54,9 @@ public interface IVideoBackend
 /// <summary>The backend new players use. Headless runs keep the virtual one; the desktop sets FFmpeg's.</summary>
 public static class VideoBackends
 {
-    public static IVideoBackend current { get; set; } = new VirtualVideoBackend();
+    public static IVideoBackend current
+    {
+        get => WorldLocal<IVideoBackend>.GetOrCreate(static () => new VirtualVideoBackend());
+        set => WorldLocal<IVideoBackend>.value = value;
+    }
 }

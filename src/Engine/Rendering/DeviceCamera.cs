@@ -20,5 +20,9 @@ public interface IDeviceCamera
 /// <summary>The device cameras the platform found. Null when there is none.</summary>
 public static class DeviceCameras
 {
-    public static IDeviceCamera? rear { get; set; }
+    public static IDeviceCamera? rear
+    {
+        get => WorldLocal<IDeviceCamera>.value;
+        set => WorldLocal<IDeviceCamera>.value = value;
+    }
 }

@@ -134,5 +134,17 @@ public sealed partial class RenderTexture : Texture
         version++;
     }
 
+    /// <summary>Changes the size (the renderer makes a new target of it); what it held is gone.</summary>
+    public void Resize(int newWidth, int newHeight)
+    {
+        if (newWidth <= 0 || newHeight <= 0) throw new ArgumentOutOfRangeException(nameof(newWidth), $"render texture size {newWidth}x{newHeight}");
+        if (newWidth == width && newHeight == height) return;
+        descriptor = descriptor with { width = newWidth, height = newHeight };
+        width = newWidth;
+        height = newHeight;
+        cpuFrame = null;
+        version++;
+    }
+
     public void Release() => Destroy(this);
 }

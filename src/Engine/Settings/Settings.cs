@@ -8,14 +8,25 @@ namespace Hollowmere.Engine;
 /// </summary>
 public static class Settings
 {
-    private static ISettingsStore store = new MemorySettingsStore();
-    private static Dictionary<string, string> values = new();
+    // Each world keeps its own settings (the session's file, a test's memory store).
+    private sealed class SettingsState
+    {
+        public ISettingsStore store = new MemorySettingsStore();
+        public Dictionary<string, string> values = new();
+    }
+
+    private static SettingsState state => WorldLocal<SettingsState>.GetOrCreate(static () => new SettingsState());
+    private static ISettingsStore store => state.store;
+    private static Dictionary<string, string> values => state.values;
 
     /// <summary>Reads the settings from a store and keeps saving into it.</summary>
     public static void Use(ISettingsStore newStore)
     {
-        store = newStore;
-        values = new Dictionary<string, string>(newStore.Load());
+        WorldLocal<SettingsState>.value = new SettingsState
+        {
+            store = newStore,
+            values = new Dictionary<string, string>(newStore.Load()),
+        };
     }
 
     public static ISettingsStore currentStore => store;

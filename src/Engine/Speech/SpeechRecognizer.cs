@@ -18,5 +18,9 @@ public interface ISpeechRecognizer
 /// <summary>The machine's speech recogniser; none until the platform or a test sets one.</summary>
 public static class SpeechRecognizers
 {
-    public static ISpeechRecognizer? current { get; set; }
+    public static ISpeechRecognizer? current
+    {
+        get => WorldLocal<ISpeechRecognizer>.value;
+        set => WorldLocal<ISpeechRecognizer>.value = value;
+    }
 }

@@ -12,7 +12,11 @@ namespace Hollowmere.Engine;
 /// </summary>
 public sealed class EventSystem : Component
 {
-    public static EventSystem? current { get; private set; }
+    public static EventSystem? current
+    {
+        get => WorldLocal<EventSystem>.value;
+        private set => WorldLocal<EventSystem>.value = value;
+    }
 
     private readonly PointerEventData pointer = new();
     private readonly List<Canvas> canvases = new();

@@ -12,7 +12,7 @@ public sealed class AudioManager : Component
 {
     public const string TemplateSuffix = "AudioInstance";
 
-    public static AudioManager? instance;
+    public static AudioManager? instance { get => WorldLocal<AudioManager>.value; set => WorldLocal<AudioManager>.value = value; }
 
     public AudioMixer? audioMixer;
     public AudioInstance[] audioInstanceTemplateArray = Array.Empty<AudioInstance>();

@@ -6,7 +6,7 @@ namespace Audio;
 /// </summary>
 public sealed class BackgroundAudio : Component
 {
-    public static BackgroundAudio? instance;
+    public static BackgroundAudio? instance { get => WorldLocal<BackgroundAudio>.value; set => WorldLocal<BackgroundAudio>.value = value; }
 
     public AudioClip? backgroundAudioClip;
     public AudioClip[] swellAudioClipArray = Array.Empty<AudioClip>();

@@ -6,7 +6,7 @@ namespace Audio;
 /// </summary>
 public sealed class RandomScareAudio : Component
 {
-    public static RandomScareAudio? instance;
+    public static RandomScareAudio? instance { get => WorldLocal<RandomScareAudio>.value; set => WorldLocal<RandomScareAudio>.value = value; }
 
     public AudioClip[] initialPromptAudioClipArray = Array.Empty<AudioClip>();
     public AudioClip[] scareAudioClipArray = Array.Empty<AudioClip>();

@@ -8,7 +8,7 @@ namespace Controls;
 /// </summary>
 public class GyroControls : Component
 {
-    public static GyroControls? instance;
+    public static GyroControls? instance { get => WorldLocal<GyroControls>.value; set => WorldLocal<GyroControls>.value = value; }
 
     public const float quietPeak = 0.005f;
     public const float quietWalkPeak = 0.013f;

@@ -8,7 +8,7 @@ namespace Controls;
 /// </summary>
 public sealed class MicrophoneControls : Component
 {
-    public static MicrophoneControls? instance;
+    public static MicrophoneControls? instance { get => WorldLocal<MicrophoneControls>.value; set => WorldLocal<MicrophoneControls>.value = value; }
 
     public const int recordingTime = 2;
 

@@ -3,7 +3,7 @@ namespace Effects;
 /// <summary>Ash falling around the player: shown or hidden.</summary>
 public sealed class AshEffect : Component
 {
-    public static AshEffect? instance;
+    public static AshEffect? instance { get => WorldLocal<AshEffect>.value; set => WorldLocal<AshEffect>.value = value; }
 
     public override void Awake()
     {

@@ -3,7 +3,7 @@ namespace Effects;
 /// <summary>Dust around the player: each activation spawns a fresh copy of the dust template.</summary>
 public sealed class DustEffect : Component
 {
-    public static DustEffect? instance;
+    public static DustEffect? instance { get => WorldLocal<DustEffect>.value; set => WorldLocal<DustEffect>.value = value; }
 
     public GameObject? dustTemplate;
     [NonSerialized] public GameObject? dust;

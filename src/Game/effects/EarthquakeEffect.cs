@@ -6,7 +6,7 @@ namespace Effects;
 /// </summary>
 public sealed class EarthquakeEffect : Component
 {
-    public static EarthquakeEffect? instance;
+    public static EarthquakeEffect? instance { get => WorldLocal<EarthquakeEffect>.value; set => WorldLocal<EarthquakeEffect>.value = value; }
 
     [NonSerialized] public bool isActive;
     public float shakeAmp = 0.05f;

@@ -8,7 +8,7 @@ public sealed class EmbersEffect : Component
 {
     public const float clearDelay = 10f;
 
-    public static EmbersEffect? instance;
+    public static EmbersEffect? instance { get => WorldLocal<EmbersEffect>.value; set => WorldLocal<EmbersEffect>.value = value; }
 
     public ParticleSystem? particleSystem;
 

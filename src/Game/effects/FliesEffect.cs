@@ -3,7 +3,7 @@ namespace Effects;
 /// <summary>Flies buzzing around the player: shown or hidden.</summary>
 public sealed class FliesEffect : Component
 {
-    public static FliesEffect? instance;
+    public static FliesEffect? instance { get => WorldLocal<FliesEffect>.value; set => WorldLocal<FliesEffect>.value = value; }
 
     public override void Awake()
     {

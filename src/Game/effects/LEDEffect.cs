@@ -11,7 +11,7 @@ namespace Effects;
 /// </summary>
 public sealed class LEDEffect : Component
 {
-    public static LEDEffect? instance;
+    public static LEDEffect? instance { get => WorldLocal<LEDEffect>.value; set => WorldLocal<LEDEffect>.value = value; }
 
     public AudioClip? ledOnAudioClip;
     /// <summary>Hears every switch of the torch with the new state.</summary>

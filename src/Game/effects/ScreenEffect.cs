@@ -19,7 +19,7 @@ public sealed class ScreenEffect : Component, IPostProcess
     public const string OffsetYProperty = "_OffsetY";
     public const float WarpAmount = 0.6f;
 
-    public static ScreenEffect? instance;
+    public static ScreenEffect? instance { get => WorldLocal<ScreenEffect>.value; set => WorldLocal<ScreenEffect>.value = value; }
 
     public AudioClip? glitchAudioClip;
     public Material? scanLinesMaterial;

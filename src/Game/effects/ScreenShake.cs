@@ -3,7 +3,7 @@ namespace Effects;
 /// <summary>A short, quickly dying jitter of the picture for a vibration; sits beside the screen effect.</summary>
 public sealed class ScreenShake : Component
 {
-    public static ScreenShake? instance;
+    public static ScreenShake? instance { get => WorldLocal<ScreenShake>.value; set => WorldLocal<ScreenShake>.value = value; }
 
     /// <summary>Largest shift at the start of a shake, screen-size units.</summary>
     public float amplitude = 0.012f;

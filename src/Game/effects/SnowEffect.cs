@@ -3,7 +3,7 @@ namespace Effects;
 /// <summary>Snow around the player: each activation spawns a fresh copy of the snow template.</summary>
 public sealed class SnowEffect : Component
 {
-    public static SnowEffect? instance;
+    public static SnowEffect? instance { get => WorldLocal<SnowEffect>.value; set => WorldLocal<SnowEffect>.value = value; }
 
     public GameObject? snowTemplate;
     [NonSerialized] public GameObject? snow;

@@ -5,7 +5,7 @@ namespace Effects;
 /// <summary>A delayed vibration for scene content; scheduling again restarts the wait.</summary>
 public sealed class VibrateEffect : Component
 {
-    public static VibrateEffect? instance;
+    public static VibrateEffect? instance { get => WorldLocal<VibrateEffect>.value; set => WorldLocal<VibrateEffect>.value = value; }
 
     public override void Awake() => instance = this;
 

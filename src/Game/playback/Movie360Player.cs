@@ -7,7 +7,7 @@ namespace Content;
 /// </summary>
 public sealed class Movie360Player : Component
 {
-    public static Movie360Player? instance;
+    public static Movie360Player? instance { get => WorldLocal<Movie360Player>.value; set => WorldLocal<Movie360Player>.value = value; }
 
     public VideoPlayer? videoPlayer;
     [NonSerialized] public VideoClip? currentVideoClip;

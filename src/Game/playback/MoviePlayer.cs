@@ -6,7 +6,7 @@ namespace Content;
 /// </summary>
 public sealed class MoviePlayer : Component
 {
-    public static MoviePlayer? instance;
+    public static MoviePlayer? instance { get => WorldLocal<MoviePlayer>.value; set => WorldLocal<MoviePlayer>.value = value; }
 
     public RenderTexture? regularVideoTexture;
     public VideoPlayer? videoPlayer;

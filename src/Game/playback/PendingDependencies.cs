@@ -7,7 +7,7 @@ namespace ui
     /// <summary>Stand-in for the countdown panel.</summary>
     public class TimeCodePanel : Component
     {
-        public static TimeCodePanel? instance;
+        public static TimeCodePanel? instance { get => WorldLocal<TimeCodePanel>.value; set => WorldLocal<TimeCodePanel>.value = value; }
         public bool isActive;
         public override void Awake() => instance = this;
         public void Activate() { isActive = true; gameObject.SetActive(true); }
@@ -19,7 +19,7 @@ namespace ui
     /// <summary>Stand-in for the start screen.</summary>
     public class StartScreen : Component
     {
-        public static StartScreen? instance;
+        public static StartScreen? instance { get => WorldLocal<StartScreen>.value; set => WorldLocal<StartScreen>.value = value; }
         public override void Awake() => instance = this;
         public void ActivateStartPanel() { }
     }
@@ -27,7 +27,7 @@ namespace ui
     /// <summary>Stand-in for the prison screen.</summary>
     public class PrisonScreen : Component
     {
-        public static PrisonScreen? instance;
+        public static PrisonScreen? instance { get => WorldLocal<PrisonScreen>.value; set => WorldLocal<PrisonScreen>.value = value; }
         public override void Awake() => instance = this;
         public void Activate() { }
     }
@@ -35,7 +35,7 @@ namespace ui
     /// <summary>Stand-in for the debug panel.</summary>
     public class DebugPanel : Component
     {
-        public static DebugPanel? instance;
+        public static DebugPanel? instance { get => WorldLocal<DebugPanel>.value; set => WorldLocal<DebugPanel>.value = value; }
         public override void Awake() => instance = this;
         public void OnDebugSequenceComplete() { }
     }
@@ -50,7 +50,7 @@ namespace ContentPacks
     /// </summary>
     public class AssetBundleLoader : Component
     {
-        public static AssetBundleLoader? instance;
+        public static AssetBundleLoader? instance { get => WorldLocal<AssetBundleLoader>.value; set => WorldLocal<AssetBundleLoader>.value = value; }
 
         public delegate void OnAssetBundleManifestLoadCompleteDelegate();
         public delegate void OnAssetBundleLoadProgressDelegate(string assetBundleName, float progress);

@@ -7,7 +7,7 @@ namespace Story;
 /// </summary>
 public class StoryElementPlayerManager : Component
 {
-    public static StoryElementPlayerManager? instance;
+    public static StoryElementPlayerManager? instance { get => WorldLocal<StoryElementPlayerManager>.value; set => WorldLocal<StoryElementPlayerManager>.value = value; }
 
     public StoryElementPlayer[] storyElementPlayerTemplateArray = Array.Empty<StoryElementPlayer>();
     [NonSerialized] public List<CachedStoryElement> cachedStoryElementList = new();

@@ -7,7 +7,7 @@ namespace Util;
 /// </summary>
 public partial class ChapterController : Component
 {
-    public static ChapterController? instance;
+    public static ChapterController? instance { get => WorldLocal<ChapterController>.value; set => WorldLocal<ChapterController>.value = value; }
 
     /// <summary>Video clips that ship with the app rather than in a bundle (set in the scene).</summary>
     public List<VideoClip> videoClipArray = new();

@@ -6,7 +6,7 @@ namespace Util;
 /// </summary>
 public sealed class Timer : Component
 {
-    public static Timer? instance;
+    public static Timer? instance { get => WorldLocal<Timer>.value; set => WorldLocal<Timer>.value = value; }
 
     public sealed class TimerItem
     {

@@ -14,7 +14,7 @@ public sealed class AmberAlertPanel : InGamePanel
 {
     public enum FadeState { NoFade = 0, FadeIn = 1, FadeOut = 2 }
 
-    public static AmberAlertPanel? instance;
+    public static AmberAlertPanel? instance { get => WorldLocal<AmberAlertPanel>.value; set => WorldLocal<AmberAlertPanel>.value = value; }
 
     /// <summary>The local date and time the placeholders read (tests fix it).</summary>
     public static Func<DateTime> clock = () => DateTime.Now;

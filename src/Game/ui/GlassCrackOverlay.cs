@@ -7,7 +7,7 @@ namespace ui;
 /// </summary>
 public sealed class GlassCrackOverlay : Component
 {
-    public static GlassCrackOverlay? instance;
+    public static GlassCrackOverlay? instance { get => WorldLocal<GlassCrackOverlay>.value; set => WorldLocal<GlassCrackOverlay>.value = value; }
 
     public RawImage? rawImage;
     public VideoPlayer? videoPlayer;

@@ -10,7 +10,7 @@ public sealed class IncomingCallPanel : InGamePanel
 {
     public enum FadeState { NoFade = 0, FadeIn = 1, FadeOut = 2 }
 
-    public static IncomingCallPanel? instance;
+    public static IncomingCallPanel? instance { get => WorldLocal<IncomingCallPanel>.value; set => WorldLocal<IncomingCallPanel>.value = value; }
 
     public AudioClip? incomingCallAudioClip;
     public float timeToFade = 0.4f;

@@ -3,7 +3,7 @@ namespace ui;
 /// <summary>A message with one OK button.</summary>
 public sealed class MessagePanel : Component
 {
-    public static MessagePanel? instance;
+    public static MessagePanel? instance { get => WorldLocal<MessagePanel>.value; set => WorldLocal<MessagePanel>.value = value; }
 
     public Text? messageText;
     [NonSerialized] public bool isActive;

@@ -10,7 +10,7 @@ public sealed class TextMessagePanel : InGamePanel
 {
     public enum FadeState { NoFade = 0, FadeIn = 1, FadeOut = 2 }
 
-    public static TextMessagePanel? instance;
+    public static TextMessagePanel? instance { get => WorldLocal<TextMessagePanel>.value; set => WorldLocal<TextMessagePanel>.value = value; }
 
     public Text? messageText;
     public AudioClip? textAudioClip;

@@ -7,7 +7,7 @@ namespace ui;
 /// </summary>
 public sealed class VideoCanvas : Component
 {
-    public static VideoCanvas? instance;
+    public static VideoCanvas? instance { get => WorldLocal<VideoCanvas>.value; set => WorldLocal<VideoCanvas>.value = value; }
 
     public RenderTexture? renderTexture360;
     public RenderTexture? renderTexture;

@@ -67,9 +67,12 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         if (!playing) return;
         var camera = Engine.Camera.main;
         var rotation = camera is not null ? camera.transform.rotation : Quaternion.Identity;
-        var bob = camera is not null ? camera.transform.localPosition : Vector3.Zero;
+        // The player's place in the room is the camera's; its height is the eye's, with the head bob.
+        var place = camera is not null ? camera.transform.position : Vector3.Zero;
         if (camera is not null) fieldOfView = camera.fieldOfView;
-        var eye = new Vector3(0, EyeHeight + Math.Clamp(bob.Y, -0.2f, 0.2f), 0);
+        var eye = new Vector3(place.X, EyeHeight + Math.Clamp(place.Y, -0.2f, 0.2f), place.Z);
+        // The picture has the window's size and shape, so the world laid over it lines up.
+        if (Screen.width > 0 && Screen.height > 0) preview.Resize(Screen.width, Screen.height);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         // The torch sits just below the lens and points where the phone points.
         var torch = new SpotLightSetting(eye - Vector3.Transform(new Vector3(0, 0.05f, 0), rotation), forward,

@@ -34,6 +34,8 @@ public sealed class DesktopControls
         bool quiet = held.Contains(KeyCode.LeftControl);
         bool run = held.Contains(KeyCode.LeftShift);
 
+        var move = new Vector2((held.Contains(KeyCode.D) ? 1 : 0) - (held.Contains(KeyCode.A) ? 1 : 0),
+            (held.Contains(KeyCode.W) ? 1 : 0) - (held.Contains(KeyCode.S) ? 1 : 0));
         Vector2 right = Vector2.Zero;
         float stick = 0f;
         bool stickRun = false;
@@ -41,7 +43,9 @@ public sealed class DesktopControls
         {
             gamepadSeen = true;
             right = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
-            stick = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY))).Length();
+            var left = DeadZone(new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)));
+            stick = left.Length();
+            if (!moving && stick > 0f) move = new Vector2(left.X, -left.Y);
             stickRun = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
         }
         else if (!gamepadSeen && !noGamepadSaid && world.time - startTime > 1f)
@@ -50,7 +54,7 @@ public sealed class DesktopControls
             Debug.Log("no gamepad: looking with the mouse, walking with WASD (Ctrl quietly, Shift running)");
         }
         var mode = DesktopMotionSensor.ModeOf(moving, quiet, run, stick, stickRun);
-        motion.Step(input.lookDelta, right, mode, world.time, world.deltaTime);
+        motion.Step(input.lookDelta, right, mode, move, world.time, world.deltaTime);
     }
 
     private static Vector2 DeadZone(Vector2 v) => v.Length() < 0.15f ? Vector2.Zero : v;

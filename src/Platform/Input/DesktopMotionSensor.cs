@@ -26,6 +26,8 @@ public sealed class DesktopMotionSensor : IMotionSensor
     public Quaternion attitude { get; private set; } = DeviceAttitude.FromView(Quaternion.Identity);
     public Vector3 userAcceleration { get; private set; }
     public Vector3 headOffset { get; private set; }
+    /// <summary>Where the player stands in the room (x, z), metres: walking moves it, walls and furniture stop it.</summary>
+    public Vector2 place { get; set; }
 
     /// <summary>Degrees the view looks up.</summary>
     public float pitch { get; private set; }
@@ -45,8 +47,33 @@ public sealed class DesktopMotionSensor : IMotionSensor
     }
 
     /// <summary>One frame: pointer movement in pixels (y down), the right stick (-1..1, y down), the gait, game time and delta.</summary>
-    public void Step(Vector2 mouseDelta, Vector2 rightStick, WalkMode mode, float time, float deltaTime)
+    public void Step(Vector2 mouseDelta, Vector2 rightStick, WalkMode mode, float time, float deltaTime) =>
+        Step(mouseDelta, rightStick, mode, Vector2.Zero, time, deltaTime);
+
+    /// <summary>Walking speeds of the gaits, metres a second.</summary>
+    public static float SpeedOf(WalkMode mode) => mode switch
     {
+        WalkMode.Quiet => 0.55f,
+        WalkMode.Normal => 1.1f,
+        WalkMode.Run => 2.2f,
+        _ => 0f,
+    };
+
+    /// <summary>
+    /// One frame with a walking direction too: <paramref name="move"/> is the keys' or the left
+    /// stick's wish, x to the right and y ahead (length up to 1), taken along the view's heading.
+    /// </summary>
+    public void Step(Vector2 mouseDelta, Vector2 rightStick, WalkMode mode, Vector2 move, float time, float deltaTime)
+    {
+        if (move != Vector2.Zero && mode != WalkMode.Idle)
+        {
+            if (move.LengthSquared() > 1f) move = Vector2.Normalize(move);
+            float heading = yaw * MathF.PI / 180f;
+            // Left-handed, y up: a heading of 0 looks along +z, 90 along +x.
+            var ahead = new Vector2(MathF.Sin(heading), MathF.Cos(heading));
+            var right = new Vector2(ahead.Y, -ahead.X);
+            place = Camera.RoomLayout.Step(place, (ahead * move.Y + right * move.X) * SpeedOf(mode) * deltaTime);
+        }
         float dy = mouseDelta.Y * sensitivity + rightStick.Y * StickDegreesPerSecond * deltaTime;
         yaw = Rotations.Wrap360(yaw + mouseDelta.X * sensitivity + rightStick.X * StickDegreesPerSecond * deltaTime);
         pitch = Math.Clamp(pitch + (invertY ? dy : -dy), -PitchLimit, PitchLimit);

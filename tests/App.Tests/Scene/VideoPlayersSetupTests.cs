@@ -13,8 +13,8 @@ public class VideoPlayersSetupTests : IDisposable
 
     public VideoPlayersSetupTests()
     {
-        Settings.Use(new MemorySettingsStore());
         world = new World(new ManualClock(1f / 30f), seed: 1);
+        Settings.Use(new MemorySettingsStore());
         scene = GameScene.Build(world);
         world.RunFrame();
     }

@@ -19,8 +19,8 @@ public sealed class AudioTestScene : IDisposable
 
     public AudioTestScene(int seed = 1, Action<GameObject>? moreTemplates = null, bool buildManager = true)
     {
-        Settings.Use(new MemorySettingsStore());
         world = new World(new ManualClock(Frame), seed);
+        Settings.Use(new MemorySettingsStore());
         timer = new GameObject("Timer").AddComponent<Util.Timer>();
         managerObject = new GameObject("AudioManager");
         AddTemplate("Spacial", loop: false, spatialBlend: 1f, group: AudioMixer.EffectsGroup);

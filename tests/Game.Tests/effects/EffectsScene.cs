@@ -75,10 +75,10 @@ public sealed class EffectsScene : IDisposable
 
     public EffectsScene(int seed = 3, bool withGlitchSound = true, bool runFirstSecond = true)
     {
+        world = new World(new ManualClock(Frame), seed);
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
         DeviceCameras.rear = deviceCamera;
-        world = new World(new ManualClock(Frame), seed);
         timer = new GameObject("Timer").AddComponent<Util.Timer>();
 
         audioManager = AudioChannelTemplates.Build();

@@ -46,10 +46,10 @@ public sealed class PlaybackScene : IDisposable
 
     public PlaybackScene()
     {
+        world = new World(new ManualClock(Frame), 1);
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
         StoryElementPlayer.backgroundAudioInstanceList.Clear();
-        world = new World(new ManualClock(Frame), 1);
         timer = new GameObject("Timer").AddComponent<Util.Timer>();
 
         audioManager = AudioChannelTemplates.Build();

@@ -54,12 +54,12 @@ public sealed class PlayersTestScene : IDisposable
 
     public PlayersTestScene(int seed = 1)
     {
+        world = new World(new ManualClock(Frame), seed);
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
         VideoBackends.current = videoBackend;
         Microphone.Use(microphone);
         Headset.detector = headset;
-        world = new World(new ManualClock(Frame), seed);
 
         timer = new GameObject("Timer").AddComponent<Util.Timer>();
 

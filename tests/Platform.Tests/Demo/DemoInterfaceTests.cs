@@ -1,6 +1,6 @@
 using System.Numerics;
 using Controls;
-using Hollowmere.App.Desktop;
+using Hollowmere.App.Demo;
 using Hollowmere.Engine;
 using Debug = Hollowmere.Engine.Debug;
 

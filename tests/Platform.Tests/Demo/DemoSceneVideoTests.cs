@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Hollowmere.App.Commands;
-using Hollowmere.App.Desktop;
+using Hollowmere.App.Demo;
 using Hollowmere.Engine;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Rendering;

@@ -1,6 +1,6 @@
 using Hollowmere.Engine;
 
-namespace Hollowmere.App.Desktop;
+namespace Hollowmere.App.Demo;
 
 /// <summary>The demo's filter chain: scan lines into a temporary, then the offset filter into the destination.</summary>
 public sealed class DemoScreenFilter : Component, IPostProcess

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hollowmere.Engine;
 
-namespace Hollowmere.App.Desktop;
+namespace Hollowmere.App.Demo;
 
 /// <summary>
 /// The demo's media from the demo bundle: a looping clip on a screen hung on the front wall, the

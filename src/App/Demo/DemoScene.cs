@@ -4,7 +4,7 @@ using Hollowmere.Engine;
 using Hollowmere.Platform.Input;
 using Hollowmere.Platform.Rendering;
 
-namespace Hollowmere.App.Desktop;
+namespace Hollowmere.App.Demo;
 
 /// <summary>
 /// What the window shows until the game scene arrives: the camera image (the rendered room)

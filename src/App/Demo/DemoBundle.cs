@@ -1,4 +1,4 @@
-namespace Hollowmere.App.Desktop;
+namespace Hollowmere.App.Demo;
 
 /// <summary>
 /// Where the demo bundle is: the path in HOLLOWMERE_DEMO_BUNDLE (set by ./hollowmere), else

@@ -2,7 +2,7 @@ using System.Globalization;
 using Controls;
 using Hollowmere.Engine;
 
-namespace Hollowmere.App.Desktop;
+namespace Hollowmere.App.Demo;
 
 /// <summary>
 /// Shows the view's pitch and yaw (to a tenth of a degree) and the activity state. The text is

@@ -1,7 +1,7 @@
 using Hollowmere.Engine;
 using Hollowmere.Platform.Input;
 
-namespace Hollowmere.App.Desktop;
+namespace Hollowmere.App.Demo;
 
 /// <summary>
 /// A click captures the pointer for mouse look only when it does not land on the interface or

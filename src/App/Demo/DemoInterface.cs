@@ -2,7 +2,7 @@ using System.Numerics;
 using Controls;
 using Hollowmere.Engine;
 
-namespace Hollowmere.App.Desktop;
+namespace Hollowmere.App.Demo;
 
 /// <summary>
 /// The demo's interface, built with the toolkit: a panel with the title, the live pitch, yaw and

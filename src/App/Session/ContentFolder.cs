@@ -1,0 +1,42 @@
+using Hollowmere.Engine;
+namespace Hollowmere.App.Session;
+
+/// <summary>
+/// The game's content folder, as the content build lays it out: "story.xml", the package's
+/// bundles in "StreamingAssets/Android/", and the game's own scene media in the bundle "app".
+/// In the source tree it is content/build; "--content DIR" points elsewhere.
+/// </summary>
+public sealed class ContentFolder
+{
+    public const string StoryFileName = "story.xml";
+    public const string AppBundleName = "app";
+    public const string PlatformFolder = "Android";
+
+    public string root { get; }
+
+    public ContentFolder(string root) => this.root = Path.GetFullPath(root);
+
+    public string storyPath => Path.Combine(root, StoryFileName);
+    public string streamingAssetsPath => Path.Combine(root, "StreamingAssets");
+    public string appBundlePath => Path.Combine(root, AppBundleName);
+
+    /// <summary>content/build in the first folder above the executable that has content/story (a checkout), else "content" beside the executable.</summary>
+    public static ContentFolder Locate()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (Directory.Exists(Path.Combine(dir.FullName, "content", "story")))
+                return new ContentFolder(Path.Combine(dir.FullName, "content", "build"));
+        return new ContentFolder(Path.Combine(AppContext.BaseDirectory, "content"));
+    }
+
+    /// <summary>The repo's story script (content/story/story.xml), for a checkout whose content is not built yet.</summary>
+    public static string? SourceStoryPath()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "content", "story", StoryFileName);
+            if (File.Exists(path)) return path;
+        }
+        return null;
+    }
+}

@@ -1,0 +1,158 @@
+using Hollowmere.Engine;
+using Hollowmere.App.Demo;
+using Hollowmere.App.Desktop;
+using Hollowmere.App.Scene;
+using Hollowmere.Platform.Audio;
+using Hollowmere.Platform.Camera;
+using Hollowmere.Platform.Input;
+using Hollowmere.Platform.Rendering;
+using Hollowmere.Platform.Video;
+using Hollowmere.Platform.Window;
+
+namespace Hollowmere.App.Session;
+
+/// <summary>
+/// The one place the game is put together: the world with its clock and seed, its settings, its
+/// devices (the machine's or the virtual ones), the decoders bundles use, the window and renderer
+/// when there is one, and the scene (the game or the demo room) with its content. Every entry
+/// point (the game, headless play, the element preview, the demo) opens a session and only
+/// chooses its options; nothing is wired anywhere else.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    private readonly List<IDisposable> owned = new();
+    private bool disposed;
+
+    public SessionOptions options { get; }
+    public World world { get; }
+    public ContentFolder content { get; }
+    /// <summary>The game scene (null for the demo).</summary>
+    public GameScene? game { get; private set; }
+    public DemoScene? demo { get; private set; }
+    public DesktopWindow? window { get; private set; }
+    public FrameRenderer? frame { get; private set; }
+    public DesktopControls? controls { get; private set; }
+    /// <summary>The quit question of a windowed game.</summary>
+    public QuitDialog? quitDialog { get; private set; }
+    /// <summary>The manual clock of a headless session (null with a real clock).</summary>
+    public ManualClock? manualClock => world.clock as ManualClock;
+
+    private GameSession(SessionOptions options, World world, ContentFolder content)
+    {
+        this.options = options;
+        this.world = world;
+        this.content = content;
+    }
+
+    /// <summary>Opens a session. Throws <see cref="DisplayUnavailableException"/> when a window is asked for and none can open.</summary>
+    public static GameSession Open(SessionOptions options)
+    {
+        var clock = options.clock ?? (options.window ? new RealClock() : new ManualClock(1f / 30f));
+        var world = new World(clock, options.seed);
+        world.MakeCurrent();
+        var content = options.contentFolder is { } dir ? new ContentFolder(dir) : ContentFolder.Locate();
+        var session = new GameSession(options, world, content);
+        try
+        {
+            session.Build();
+            return session;
+        }
+        catch
+        {
+            session.Dispose();
+            throw;
+        }
+    }
+
+    private void Build()
+    {
+        if (options.logToFile && SessionLog.Open() is { } log) owned.Add(log);
+        Settings.Use(options.settings ?? new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath()));
+        InstallDevices();
+        if (options.window) OpenWindow();
+        if (options.scene == SessionScene.Demo) BuildDemo();
+        else BuildGame();
+    }
+
+    private void InstallDevices()
+    {
+        // Bundles decode sounds and 3D objects the same way in every session, headless included.
+        AssetDecoders.audio = static (name, bytes, _) => AudioClipLoader.Load(name, bytes);
+        AssetDecoders.model = (name, bytes, _) => GltfImporter.Import(name, bytes, world);
+        if (options.realDevices)
+        {
+            owned.Add(DesktopAudio.Install(world));
+            VideoBackends.current = new FfmpegVideoBackend();
+            Handheld.vibrator = new GamepadRumble();
+        }
+        else
+        {
+            VideoBackends.current = new VirtualVideoBackend();
+            Microphone.Use(new NoMicrophoneDevice());
+        }
+        if (!options.window)
+        {
+            // Headless, the camera image is black: play looks as it would with the camera covered.
+            var black = new BlackCamera();
+            DeviceCameras.rear = black;
+            owned.Add(black);
+        }
+    }
+
+    private void OpenWindow()
+    {
+        window = DesktopWindow.Open(options.windowOptions);
+        Screen.SetSize(window.width, window.height);
+        frame = new FrameRenderer(world);
+        controls = new DesktopControls(world);
+        var camera = CameraSources.Install(frame);
+        if (camera is IDisposable disposable) owned.Add(disposable);
+    }
+
+    private void BuildDemo()
+    {
+        demo = DemoScene.Build(world, frame, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView),
+            bundlePath: DemoBundle.Locate(), input: controls?.input);
+        owned.Add(demo);
+        if (controls is not null) controls.input.captureOnClick = true;
+    }
+
+    private void BuildGame()
+    {
+        game = GameScene.Build(world, AppMedia.Load(content.appBundlePath));
+        game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView), 20f, 120f);
+        if (window is not null && controls is not null) quitDialog = DesktopSceneParts.Add(this, game, controls);
+    }
+
+    /// <summary>The story script's path: the one asked for, else the content build's, else the repo's.</summary>
+    public string? StoryPath()
+    {
+        if (options.storyPath is { } asked) return asked;
+        if (File.Exists(content.storyPath)) return content.storyPath;
+        return ContentFolder.SourceStoryPath();
+    }
+
+    /// <summary>One frame of the world (a manual clock advances by its step).</summary>
+    public void RunFrame()
+    {
+        world.MakeCurrent();
+        world.RunFrame();
+    }
+
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        world.MakeCurrent();
+        try { world.DestroyAll(); }
+        catch (Exception e) { Debug.LogException(e); }
+        foreach (var bundle in AssetBundle.GetAllLoadedAssetBundles()) bundle.Unload(true);
+        frame?.Dispose();
+        for (int i = owned.Count - 1; i >= 0; i--)
+        {
+            try { owned[i].Dispose(); }
+            catch (Exception e) { Debug.LogException(e); }
+        }
+        window?.Dispose();
+    }
+}

@@ -1,0 +1,34 @@
+using Hollowmere.Engine;
+using Hollowmere.Platform.Window;
+
+namespace Hollowmere.App.Session;
+
+/// <summary>What a scene of the session shows: the game, or the demo room.</summary>
+public enum SessionScene { Game, Demo }
+
+/// <summary>
+/// What an entry point chooses when it opens a session: a window or none, the machine's devices
+/// or the virtual ones, the clock, the settings and the content. Everything else the session
+/// builds the same way for every entry point.
+/// </summary>
+public sealed record SessionOptions
+{
+    /// <summary>Open a window and draw into it (else the world runs headless).</summary>
+    public bool window { get; init; }
+    /// <summary>The window's size and mode when <see cref="window"/> is set.</summary>
+    public WindowOptions windowOptions { get; init; } = new();
+    /// <summary>The machine's sound, microphone, headset detection, FFmpeg video and gamepad rumble (else the virtual devices).</summary>
+    public bool realDevices { get; init; }
+    /// <summary>The game clock: a real clock for a window, a manual one (1/30 s frames) headless, unless given.</summary>
+    public IClock? clock { get; init; }
+    public int seed { get; init; } = Environment.TickCount;
+    /// <summary>Where settings live: the player's settings file unless given (previews and headless runs keep theirs in memory).</summary>
+    public ISettingsStore? settings { get; init; }
+    /// <summary>The content folder (story script, bundles, the game's own media); the source tree's content build when null.</summary>
+    public string? contentFolder { get; init; }
+    /// <summary>A story script to play instead of the content folder's.</summary>
+    public string? storyPath { get; init; }
+    public SessionScene scene { get; init; } = SessionScene.Game;
+    /// <summary>Write the log to the user's state folder as well as the console.</summary>
+    public bool logToFile { get; init; }
+}

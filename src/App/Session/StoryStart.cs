@@ -1,0 +1,25 @@
+using Hollowmere.Engine;
+using Util;
+
+namespace Hollowmere.App.Session;
+
+/// <summary>How play begins in a session: the story script is handed to the chapter controller, which then plays from the saved progress.</summary>
+public static class StoryStart
+{
+    /// <summary>Gives the controller its story and activates it; false (and one log line) when there is no story to play.</summary>
+    public static bool Begin(GameSession session)
+    {
+        session.world.MakeCurrent();
+        var path = session.StoryPath();
+        if (path is null || !File.Exists(path))
+        {
+            Debug.Log($"no story script to play (looked for {session.content.storyPath}); build the content with ./hollowmere");
+            return false;
+        }
+        var controller = session.game?.chapterController;
+        if (controller is null) return false;
+        Debug.Log($"story: {path}");
+        controller.Activate();
+        return true;
+    }
+}
