@@ -28,6 +28,12 @@ public static class BundleCommands
         var manifest = new Command("manifest", "Write a manifest bundle listing each bundle's name and content hash.") { manifestOut, bundles };
         manifest.SetAction(r => RunManifest(r.GetValue(manifestOut)!, r.GetValue(bundles)!, Console.Out, Console.Error));
         bundle.Subcommands.Add(manifest);
+
+        var bundlesDir = new Argument<string>("BUNDLES_DIR") { Description = "Folder of built bundle files (each file's name is its bundle name)." };
+        var serverDir = new Argument<string>("OUT_DIR") { Description = "The folder a static web server serves; AssetBundles/Android/ is written in it." };
+        var publish = new Command("publish", "Lay out bundles and their manifest for a content server.") { bundlesDir, serverDir };
+        publish.SetAction(r => RunPublish(r.GetValue(bundlesDir)!, r.GetValue(serverDir)!, Console.Out, Console.Error));
+        bundle.Subcommands.Add(publish);
         return bundle;
     }
 
@@ -79,6 +85,60 @@ public static class BundleCommands
             error.WriteLine("error: " + e.Message);
             return 1;
         }
+    }
+
+    /// <summary>
+    /// Copies every bundle of <paramref name="bundlesDir"/> to OUT_DIR/AssetBundles/Android/ and
+    /// writes the manifest bundle "Android" there, which lists each with its content hash. Files
+    /// that are not bundles are skipped; a damaged bundle stops the publish before anything is written.
+    /// </summary>
+    public static int RunPublish(string bundlesDir, string outDir, TextWriter output, TextWriter error)
+    {
+        const string platform = "Android";
+        try
+        {
+            if (!Directory.Exists(bundlesDir)) { error.WriteLine($"error: {bundlesDir}: no such folder"); return 1; }
+            var bundles = new List<string>();
+            foreach (var file in Directory.GetFiles(bundlesDir).Order(StringComparer.Ordinal))
+            {
+                string name = Path.GetFileName(file);
+                if (!IsBundleFile(file)) { error.WriteLine($"warning: skipped {name} (not a bundle)"); continue; }
+                if (!AssetNames.IsValid(name, out var why)) { error.WriteLine($"error: {file}: {why}"); return 1; }
+                if (name == platform) { error.WriteLine($"error: {file}: \"{platform}\" is the manifest's name"); return 1; }
+                var loaded = AssetBundle.LoadFromFile(file);   // a damaged bundle says why in the log
+                if (loaded is null) { error.WriteLine($"error: {file}: not a whole bundle"); return 1; }
+                loaded.Unload(true);
+                bundles.Add(file);
+            }
+            if (bundles.Count == 0) { error.WriteLine($"error: {bundlesDir}: no bundle files"); return 1; }
+
+            string target = Path.Combine(outDir, "AssetBundles", platform);
+            Directory.CreateDirectory(target);
+            var published = new List<string>();
+            foreach (var file in bundles)
+            {
+                string to = Path.Combine(target, Path.GetFileName(file));
+                string temp = to + ".publishing";
+                File.Copy(file, temp, overwrite: true);
+                File.Move(temp, to, overwrite: true);
+                published.Add(to);
+            }
+            AssetBundleBuilder.WriteManifest(Path.Combine(target, platform), published);
+            output.WriteLine($"{Path.GetFullPath(target)}: {published.Count} bundles and the manifest \"{platform}\"");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            error.WriteLine("error: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static bool IsBundleFile(string file)
+    {
+        using var s = File.OpenRead(file);
+        Span<byte> magic = stackalloc byte[8];
+        return s.Read(magic) == magic.Length && magic.SequenceEqual(AssetBundleFormat.Magic);
     }
 
     private static string Describe(AssetBundleEntry e)

@@ -75,6 +75,9 @@ public sealed class AssetBundle : EngineObject
 
     internal static void Register(AssetBundle b) => loaded.Add(b);
 
+    /// <summary>The same checked bundle read from a new place (a download renamed into the cache).</summary>
+    internal AssetBundle MovedTo(string newPath) => new(Path.GetFullPath(newPath), name, contentHash, entries.ToList());
+
     internal static void ForgetPending(AssetBundleCreateRequest r) => pending.Remove(r);
 
     private static void FinishPending()

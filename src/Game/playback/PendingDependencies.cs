@@ -40,34 +40,3 @@ namespace ui
         public void OnDebugSequenceComplete() { }
     }
 }
-
-namespace ContentPacks
-{
-    /// <summary>
-    /// Stand-in for the asset bundle loader: the request queue's surface. A finished download
-    /// from the content server is an <see cref="AssetBundleWebRequest"/>; a load from a file in
-    /// the package is the engine's <see cref="AssetBundleCreateRequest"/>.
-    /// </summary>
-    public class AssetBundleLoader : Component
-    {
-        public static AssetBundleLoader? instance { get => WorldLocal<AssetBundleLoader>.value; set => WorldLocal<AssetBundleLoader>.value = value; }
-
-        public delegate void OnAssetBundleManifestLoadCompleteDelegate();
-        public delegate void OnAssetBundleLoadProgressDelegate(string assetBundleName, float progress);
-        public delegate void OnAssetBundleLoadCompleteDelegate(string assetBundleName, AssetBundleWebRequest? webRequest,
-            AssetBundleCreateRequest? createRequest, bool success);
-
-        public override void Awake() => instance = this;
-
-        public void LoadAssetBundle(string assetBundleName, OnAssetBundleLoadProgressDelegate? inOnAssetBundleProgressAction,
-            OnAssetBundleLoadCompleteDelegate? inOnAssetBundleLoadCompleteAction)
-            => inOnAssetBundleLoadCompleteAction?.Invoke(assetBundleName, null, null, true);
-    }
-
-    /// <summary>Stand-in: a finished download of a bundle from the content server.</summary>
-    public class AssetBundleWebRequest
-    {
-        public AssetBundle? assetBundle { get; init; }
-        public string error { get; init; } = "";
-    }
-}

@@ -1,0 +1,26 @@
+namespace Hollowmere.Engine;
+
+/// <summary>Starts bundle downloads: plain ones, and versioned ones that go through the local bundle cache.</summary>
+public interface IBundleDownloader
+{
+    /// <summary>Downloads the bundle at <paramref name="url"/>; never taken from nor entered into the cache.</summary>
+    AssetBundleWebRequest GetAssetBundle(string url);
+
+    /// <summary>
+    /// The bundle <paramref name="name"/> with content hash <paramref name="hash"/>: loaded from the
+    /// cache when it holds that version, else downloaded and entered under name and hash.
+    /// </summary>
+    AssetBundleWebRequest GetAssetBundle(string url, string name, Hash128 hash);
+
+    IBundleCache cache { get; }
+}
+
+/// <summary>The downloader new loaders use; the desktop's folder cache under the user's cache folder by default.</summary>
+public static class BundleDownloads
+{
+    public static IBundleDownloader current
+    {
+        get => WorldLocal<IBundleDownloader>.GetOrCreate(static () => new HttpBundleDownloader(new FolderBundleCache(FolderBundleCache.DefaultFolder())));
+        set => WorldLocal<IBundleDownloader>.value = value;
+    }
+}

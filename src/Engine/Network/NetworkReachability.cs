@@ -1,0 +1,22 @@
+namespace Hollowmere.Engine;
+
+/// <summary>Whether the device can reach a server at all (a network is up).</summary>
+public interface INetworkReachability
+{
+    bool IsReachable(Uri server);
+}
+
+/// <summary>The reachability the loader asks. Headless runs count every server as reachable; the desktop sets its own.</summary>
+public static class NetworkReachability
+{
+    private sealed class Always : INetworkReachability
+    {
+        public bool IsReachable(Uri server) => true;
+    }
+
+    public static INetworkReachability current
+    {
+        get => WorldLocal<INetworkReachability>.GetOrCreate(static () => new Always());
+        set => WorldLocal<INetworkReachability>.value = value;
+    }
+}

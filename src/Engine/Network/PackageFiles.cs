@@ -1,0 +1,38 @@
+namespace Hollowmere.Engine;
+
+/// <summary>A file read whole from the app package, on a worker thread.</summary>
+public sealed class PackageFileRead : AsyncOperation
+{
+    private readonly Task<byte[]> work;
+
+    internal PackageFileRead(Task<byte[]> work) => this.work = work;
+
+    public override bool isDone => work.IsCompleted;
+
+    /// <summary>The bytes read; empty while reading and when the read failed.</summary>
+    public byte[] bytes => work.IsCompletedSuccessfully ? work.Result : [];
+
+    /// <summary>Null on success; otherwise why the file could not be read.</summary>
+    public string? error => !work.IsCompleted ? null
+        : work.IsFaulted ? (work.Exception!.InnerException ?? work.Exception).Message : null;
+}
+
+/// <summary>Reads files inside the app package. On the desktop the package is a folder on disk.</summary>
+public interface IPackageReader
+{
+    PackageFileRead Read(string path);
+}
+
+public static class PackageFiles
+{
+    private sealed class DiskReader : IPackageReader
+    {
+        public PackageFileRead Read(string path) => new(Task.Run(() => File.ReadAllBytes(path)));
+    }
+
+    public static IPackageReader current
+    {
+        get => WorldLocal<IPackageReader>.GetOrCreate(static () => new DiskReader());
+        set => WorldLocal<IPackageReader>.value = value;
+    }
+}

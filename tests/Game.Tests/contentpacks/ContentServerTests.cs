@@ -1,0 +1,157 @@
+using ContentPacks;
+using Hollowmere.Engine;
+
+namespace Hollowmere.Game.Tests.ContentPacks;
+
+/// <summary>Reachability the test switches.</summary>
+internal sealed class SwitchedReachability : INetworkReachability
+{
+    public bool reachable;
+    public bool IsReachable(Uri server) => reachable;
+}
+
+public class ContentServerTests : IDisposable
+{
+    private readonly LoaderScene scene = new();
+    private readonly TestContentServer server = new();
+    private readonly byte[] shared, intro;
+
+    public ContentServerTests()
+    {
+        shared = scene.Bundle("shared", "shared note");
+        intro = scene.Bundle("intro_scene", "intro note");
+        server.Route("Android", new Reply.Serve(scene.Manifest(("shared", shared), ("intro_scene", intro))));
+        server.Route("shared", new Reply.Serve(shared));
+    }
+
+    public void Dispose()
+    {
+        server.Dispose();
+        scene.Dispose();
+    }
+
+    [Fact]
+    public void ADownloadEntersTheCacheAsTheManifestsVersionOnlyAndIsThenTakenFromIt()
+    {
+        var oldVersion = scene.cache.PathOf("shared", new Hash128(1, 2));
+        Directory.CreateDirectory(Path.GetDirectoryName(oldVersion)!);
+        File.WriteAllBytes(oldVersion, scene.Bundle("shared", "last week's note"));
+        var loader = scene.Start(server.baseUrl);
+        int told = 0;
+        loader.CheckAssetBundleManifestLoaded(() => told++);
+        Assert.False(loader.IsAssetBundleUpdateAvailable("shared"));   // no manifest yet
+        scene.Request("shared");
+        scene.RunUntil(() => scene.completions.Count == 1);
+
+        var done = scene.completions[0];
+        Assert.True(done.success);
+        Assert.Null(done.createRequest);
+        Assert.Equal("shared note", LoaderScene.Text(done.webRequest!.assetBundle));
+        Assert.Equal(1, told);
+        Assert.Equal(1, scene.LogLines("********************************** MANIFEST DOWNLOAD COMPLETE: "));
+        Assert.Equal([LoaderScene.HashOf(shared) + ".bundle"], scene.CacheFiles("shared"));
+        Assert.False(loader.IsAssetBundleUpdateAvailable("shared"));
+        Assert.True(loader.IsAssetBundleUpdateAvailable("intro_scene"));
+        Assert.True(loader.IsAssetBundleAvailableLocally("shared"));
+        Assert.False(loader.IsAssetBundleAvailableLocally("intro_scene"));
+        Assert.Equal(1f, scene.progress[^1].progress);
+
+        // Asked again: from the cache, not the server; a late subscriber hears the manifest with the earlier one.
+        done.webRequest.assetBundle!.Unload(true);
+        scene.Request("shared");
+        scene.RunUntil(() => scene.completions.Count == 2);
+        Assert.True(scene.completions[1].success);
+        Assert.Equal(1, server.Hits("shared"));
+        Assert.Equal(1, server.Hits("Android"));
+        int late = 0;
+        loader.CheckAssetBundleManifestLoaded(() => late++);
+        Assert.Equal((2, 1), (told, late));
+    }
+
+    // Each fault: how the server answers for a bundle (given the scene and the bundle's bytes), and what the error says.
+    public static TheoryData<string, Func<LoaderScene, byte[], Reply>, string> Faults => new()
+    {
+        { "not found", (_, b) => new Reply.Status(404, "Not Found"), "404" },
+        { "server error", (_, b) => new Reply.Status(500, "Internal Server Error"), "500" },
+        { "connection dropped", (_, b) => new Reply.DropAfter(b, b.Length / 2), "" },
+        { "truncated", (_, b) => new Reply.Truncate(b, b.Length - 10), "" },
+        { "corrupt", (_, b) => { var c = b.ToArray(); c[AssetBundleFormat.HeaderSize] ^= 0xFF; return new Reply.Serve(c); }, "not a whole bundle" },
+        { "not the manifest's version", (s, _) => new Reply.Serve(s.Bundle("intro_scene", "newer")), "hash" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Faults))]
+    public void AFaultyDownloadFailsOnceInTheLogCachesNothingAndTheQueueGoesOn(string fault, Func<LoaderScene, byte[], Reply> reply, string errorHas)
+    {
+        _ = fault;
+        server.Route("intro_scene", reply(scene, intro));
+        var loader = scene.Start(server.baseUrl);
+        scene.Request("intro_scene");
+        scene.Request("shared");
+        scene.RunUntil(() => scene.completions.Count == 2);
+
+        var failed = scene.completions[0];
+        Assert.False(failed.success);
+        Assert.NotNull(failed.webRequest);
+        Assert.Null(failed.webRequest!.assetBundle);
+        Assert.Contains(errorHas, failed.webRequest.error);
+        Assert.Equal(1f, scene.progress.Last(p => p.name == "intro_scene").progress);
+        Assert.Equal(1, scene.LogLines("ASSET BUNDLE DOWNLOAD FAILED: intro_scene"));
+        Assert.Empty(scene.CacheFiles("intro_scene"));
+        Assert.True(loader.IsAssetBundleUpdateAvailable("intro_scene"));
+        Assert.True(scene.completions[1].success);
+    }
+
+    [Fact]
+    public void ADownloadThatGoesSilentIsAbortedAboutFiveGameSecondsAfterItsLastByte()
+    {
+        server.Route("intro_scene", new Reply.StallAfter(intro, intro.Length / 2));
+        scene.Start(server.baseUrl);
+        scene.Request("intro_scene");
+        scene.RunUntil(() => scene.completions.Count == 1);
+
+        var aborted = scene.completions[0];
+        Assert.False(aborted.success);
+        Assert.True(aborted.webRequest!.isNetworkError);
+        float lastByte = scene.progress.First(p => p.progress > 0).gameTime;
+        Assert.InRange(aborted.gameTime - lastByte, 4.9f, 5.6f);
+        Assert.Empty(scene.CacheFiles("intro_scene"));
+    }
+
+    [Fact]
+    public void ADownloadThatTricklesInFasterThanTheTimeoutRunsToItsEnd()
+    {
+        server.Route("intro_scene", new Reply.Trickle(intro, 3, TimeSpan.FromSeconds(4)));
+        scene.Start(server.baseUrl);
+        scene.Request("intro_scene");
+        scene.RunUntil(() => scene.completions.Count == 1, maxRealSeconds: 15);
+
+        var done = scene.completions[0];
+        Assert.True(done.success, done.webRequest?.error);
+        Assert.Equal("intro note", LoaderScene.Text(done.webRequest!.assetBundle));
+        Assert.True(done.gameTime > 7.5f, "the chunks came 4 s apart");
+        var partial = scene.progress.Where(p => p.progress < 1f).Select(p => p.progress).ToList();
+        Assert.True(partial.Count >= 2, "progress is told as the chunks arrive");
+        Assert.Equal(partial.Order(), partial);
+        Assert.Equal([LoaderScene.HashOf(intro) + ".bundle"], scene.CacheFiles("intro_scene"));
+    }
+
+    [Fact]
+    public void WithoutANetworkOrAManifestTheProcessorWaitsAndRetriesAndSaysAFailingServerOnce()
+    {
+        var network = new SwitchedReachability();
+        NetworkReachability.current = network;
+        server.Route("Android", new Reply.Status(500, "Internal Server Error"), new Reply.Status(500, "Internal Server Error"),
+            new Reply.Status(500, "Internal Server Error"), new Reply.Serve(scene.Manifest(("shared", shared))));
+        scene.Start(server.baseUrl);
+        scene.Request("shared");
+        scene.RunFast(() => scene.world.time > 12f, 0.5f);
+        Assert.Equal(0, server.Hits("Android"));
+
+        network.reachable = true;
+        scene.RunFast(() => scene.completions.Count == 1, 0.25f);
+        Assert.True(scene.completions[0].success);
+        Assert.Equal(4, server.Hits("Android"));
+        Assert.Equal(1, scene.LogLines("********************************** MANIFEST DOWNLOAD FAILED: HTTP/1.1 500"));
+    }
+}

@@ -1,0 +1,142 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace Hollowmere.Game.Tests.ContentPacks;
+
+/// <summary>How the test server answers one request for a path.</summary>
+public abstract record Reply
+{
+    /// <summary>The whole body with its length.</summary>
+    public sealed record Serve(byte[] body) : Reply;
+    /// <summary>A status line and an empty body.</summary>
+    public sealed record Status(int code, string reason) : Reply;
+    /// <summary>Announces the whole body, sends its first bytes, then stays silent with the connection open.</summary>
+    public sealed record StallAfter(byte[] body, int bytes) : Reply;
+    /// <summary>The body in <paramref name="chunks"/> pieces, one every <paramref name="every"/>.</summary>
+    public sealed record Trickle(byte[] body, int chunks, TimeSpan every) : Reply;
+    /// <summary>Announces the whole body, sends its first bytes, then resets the connection.</summary>
+    public sealed record DropAfter(byte[] body, int bytes) : Reply;
+    /// <summary>Announces the whole body, sends its first bytes, then closes the connection as if done.</summary>
+    public sealed record Truncate(byte[] body, int bytes) : Reply;
+}
+
+/// <summary>
+/// A small HTTP/1.1 server on 127.0.0.1 for the loader's tests: each path answers with its list of
+/// replies in turn (the last one repeats). One request per connection.
+/// </summary>
+public sealed class TestContentServer : IDisposable
+{
+    private readonly TcpListener listener = new(IPAddress.Loopback, 0);
+    private readonly CancellationTokenSource stop = new();
+    private readonly ConcurrentDictionary<string, Reply[]> routes = new();
+    private readonly ConcurrentDictionary<string, int> hits = new();
+
+    public TestContentServer()
+    {
+        listener.Start();
+        _ = AcceptLoop();
+    }
+
+    /// <summary>The content server base URL (its path ends in "AssetBundles").</summary>
+    public string baseUrl => $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/AssetBundles";
+
+    /// <summary>Answers requests for AssetBundles/Android/<paramref name="name"/>.</summary>
+    public void Route(string name, params Reply[] replies) => routes["/AssetBundles/Android/" + name] = replies;
+
+    public int Hits(string name) => hits.GetValueOrDefault("/AssetBundles/Android/" + name);
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        listener.Stop();
+    }
+
+    private async Task AcceptLoop()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            TcpClient client;
+            try { client = await listener.AcceptTcpClientAsync(stop.Token); }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException or SocketException) { return; }
+            _ = Task.Run(() => Answer(client));
+        }
+    }
+
+    private async Task Answer(TcpClient client)
+    {
+        using var _ = client;
+        try
+        {
+            var stream = client.GetStream();
+            string? path = await ReadRequestPath(stream);
+            if (path is null) return;
+            int n = hits.AddOrUpdate(path, 1, (_, c) => c + 1) - 1;
+            Reply reply = routes.TryGetValue(path, out var list) ? list[Math.Min(n, list.Length - 1)] : new Reply.Status(404, "Not Found");
+            await Send(client, stream, reply);
+        }
+        catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
+    }
+
+    private static async Task<string?> ReadRequestPath(NetworkStream stream)
+    {
+        var head = new List<byte>();
+        var one = new byte[1];
+        while (head.Count < 16384)
+        {
+            if (await stream.ReadAsync(one) == 0) return null;
+            head.Add(one[0]);
+            if (head.Count >= 4 && head[^1] == '\n' && head[^2] == '\r' && head[^3] == '\n' && head[^4] == '\r') break;
+        }
+        var requestLine = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")[0].Split(' ');
+        return requestLine.Length >= 2 ? Uri.UnescapeDataString(requestLine[1]) : null;
+    }
+
+    private async Task Send(TcpClient client, NetworkStream stream, Reply reply)
+    {
+        var token = stop.Token;
+        switch (reply)
+        {
+            case Reply.Status s:
+                await Head(stream, s.code, s.reason, 0);
+                break;
+            case Reply.Serve s:
+                await Head(stream, 200, "OK", s.body.Length);
+                await stream.WriteAsync(s.body, token);
+                break;
+            case Reply.StallAfter s:
+                await Head(stream, 200, "OK", s.body.Length);
+                await stream.WriteAsync(s.body.AsMemory(0, s.bytes), token);
+                await Task.Delay(Timeout.Infinite, token);
+                break;
+            case Reply.Trickle t:
+                await Head(stream, 200, "OK", t.body.Length);
+                int size = (t.body.Length + t.chunks - 1) / t.chunks;
+                for (int at = 0; at < t.body.Length; at += size)
+                {
+                    if (at > 0) await Task.Delay(t.every, token);
+                    await stream.WriteAsync(t.body.AsMemory(at, Math.Min(size, t.body.Length - at)), token);
+                    await stream.FlushAsync(token);
+                }
+                break;
+            case Reply.DropAfter d:
+                await Head(stream, 200, "OK", d.body.Length);
+                await stream.WriteAsync(d.body.AsMemory(0, d.bytes), token);
+                client.Client.LingerState = new LingerOption(true, 0);   // closing now sends a reset
+                break;
+            case Reply.Truncate t:
+                await Head(stream, 200, "OK", t.body.Length);
+                await stream.WriteAsync(t.body.AsMemory(0, t.bytes), token);
+                client.Client.Shutdown(SocketShutdown.Send);
+                break;
+        }
+        await stream.FlushAsync(token);
+    }
+
+    private static Task Head(NetworkStream stream, int code, string reason, long length)
+    {
+        var text = $"HTTP/1.1 {code} {reason}\r\nContent-Type: application/octet-stream\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n";
+        return stream.WriteAsync(Encoding.ASCII.GetBytes(text)).AsTask();
+    }
+}
