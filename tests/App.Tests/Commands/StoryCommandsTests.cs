@@ -209,4 +209,41 @@ public class StoryCommandsTests
         }
         finally { Directory.Delete(folder, true); }
     }
+
+    /// <summary>
+    /// The asset list the content build makes the story's media from, read as a content folder:
+    /// every name the script asks for is there, in the bundle play looks in and of the kind play
+    /// asks for, and the list holds nothing the script never names.
+    /// </summary>
+    [Fact]
+    public void TheAssetListHoldsExactlyWhatTheStoryNames()
+    {
+        var catalogue = new StoryAssetCatalogue();
+        var listed = new List<string>();
+        foreach (string line in File.ReadLines(Path.Combine(RepositoryRoot(), "content", "story", "assets.tsv")).Skip(1))
+        {
+            var fields = line.Split('\t');
+            Assert.True(fields.Length == 5, $"not five fields: {line}");
+            var type = fields[2] switch
+            {
+                "video" or "video-alpha" or "video360" => AssetType.Video,
+                "sound" => AssetType.Audio,
+                "picture" or "frames" => AssetType.Texture,
+                "model" => AssetType.Model,
+                _ => throw new Xunit.Sdk.XunitException($"unknown kind \"{fields[2]}\" in: {line}"),
+            };
+            if (!catalogue.bundles.TryGetValue(fields[0], out var assets)) catalogue.bundles[fields[0]] = assets = new Dictionary<string, AssetType>();
+            ((Dictionary<string, AssetType>)assets).Add(fields[1], type);
+            listed.Add(fields[1]);
+        }
+
+        var lines = new StoryScriptLines();
+        var parser = new StoryParser(File.ReadAllText(gameScript), gameScript, lines);
+        Assert.Empty(StoryScriptAssetChecker.Check(parser, lines, catalogue).Select(w => w.Format("story.xml")));
+
+        var named = parser.chapterList.SelectMany(c => c.storySequenceList).Concat(parser.allRandomStorySequenceList)
+            .SelectMany(s => s.storyElementList).Concat(parser.globalStoryElementMap.Values)
+            .SelectMany(e => e.storyElementContentList).SelectMany(StoryAssetReference.Of).Select(r => r.name).ToHashSet();
+        Assert.Equal(Array.Empty<string>(), listed.Where(n => !named.Contains(n)).ToArray());
+    }
 }
