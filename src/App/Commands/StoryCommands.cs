@@ -16,9 +16,20 @@ public static class StoryCommands
         var story = new Command("story", "Check or dump a story script.");
 
         var checkFile = new Argument<string>("FILE") { Description = "The story script (XML)." };
+        var content = new Option<string>("--content")
+        {
+            Description = "A built content folder (StreamingAssets/Android/ and app): warn about every clip, picture and object template the script names that play would not find there.",
+        };
+        var coverage = new Option<bool>("--coverage")
+        {
+            Description = "Also list which content kinds, special effects, end conditions and torch events the script uses, and which it never does.",
+        };
         var check = new Command("check", "Read a story script: OK and a summary, or the error with its line; warnings for what play would stumble on.");
         check.Arguments.Add(checkFile);
-        check.SetAction(result => Check(result.GetValue(checkFile)!, Console.Out, Console.Error));
+        check.Options.Add(content);
+        check.Options.Add(coverage);
+        check.SetAction(result => Check(result.GetValue(checkFile)!, Console.Out, Console.Error,
+            result.GetValue(content), result.GetValue(coverage)));
         story.Subcommands.Add(check);
 
         var dumpFile = new Argument<string>("FILE") { Description = "The story script (XML)." };
@@ -32,14 +43,32 @@ public static class StoryCommands
         return story;
     }
 
-    public static int Check(string path, TextWriter output, TextWriter error)
+    /// <param name="contentFolder">A built content folder to look the script's assets up in, or null.</param>
+    /// <param name="coverage">Whether to list what of the game the script uses and never uses.</param>
+    public static int Check(string path, TextWriter output, TextWriter error, string? contentFolder = null, bool coverage = false)
     {
+        if (contentFolder != null && !Directory.Exists(contentFolder))
+        {
+            error.WriteLine($"{contentFolder}: error: no such content folder");
+            return 1;
+        }
         var lines = new StoryScriptLines();
         if (Read(path, lines, error) is not (StoryParser parser, string text)) return 1;
 
-        foreach (var warning in StoryScriptChecker.Check(parser, lines, StoryScriptTags.Read(text))) output.WriteLine(warning.Format(path));
+        var warnings = StoryScriptChecker.Check(parser, lines, StoryScriptTags.Read(text));
+        if (contentFolder != null)
+        {
+            var (catalogue, unreadable) = StoryContentFolder.Read(contentFolder);
+            foreach (var (file, reason) in unreadable)
+                output.WriteLine($"{file}: warning: not a readable bundle ({reason}); its assets are not counted");
+            warnings = warnings.Concat(StoryScriptAssetChecker.Check(parser, lines, catalogue))
+                .OrderBy(w => w.position.lineNumber).ThenBy(w => w.position.linePosition).ToList();
+        }
+        foreach (var warning in warnings) output.WriteLine(warning.Format(path));
         output.WriteLine("OK");
         foreach (string line in StoryScriptSummary.Describe(parser)) output.WriteLine(line);
+        if (coverage)
+            foreach (string line in StoryScriptCoverage.Describe(parser)) output.WriteLine(line);
         return 0;
     }
 
