@@ -1,5 +1,6 @@
 using Audio;
 using Content;
+using ContentPacks;
 using Controls;
 using Effects;
 using Hollowmere.Engine;
@@ -31,6 +32,7 @@ public sealed class GameScene
     public required GameEffects effects { get; init; }
     public required BackgroundAudio backgroundAudio { get; init; }
     public required RandomScareAudio randomScareAudio { get; init; }
+    public required AssetBundleLoader assetBundleLoader { get; init; }
 
     /// <summary>Builds the scene in <paramref name="world"/> with the game's own <paramref name="media"/> (none: the services go without).</summary>
     public static GameScene Build(World world, SceneMedia? media = null)
@@ -38,6 +40,8 @@ public sealed class GameScene
         world.MakeCurrent();
         media ??= SceneMedia.None;
         var timer = new GameObject("Timer").AddComponent<Timer>();
+        // Its queue starts at the first frame: the session sets its folders and server before.
+        var loader = new GameObject("AssetBundleLoader").AddComponent<AssetBundleLoader>();
         var audioManager = AudioChannelTemplates.Build();
         var (backgroundAudio, randomScareAudio) = BuildSceneAudio(media);
         var chapterObject = new GameObject("ChapterController");
@@ -82,6 +86,7 @@ public sealed class GameScene
             effects = effects,
             backgroundAudio = backgroundAudio,
             randomScareAudio = randomScareAudio,
+            assetBundleLoader = loader,
         };
         return scene;
     }

@@ -5,6 +5,7 @@ using Hollowmere.App.Scene;
 using Hollowmere.Platform.Audio;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Input;
+using Hollowmere.Platform.Network;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Video;
 using Hollowmere.Platform.Window;
@@ -84,6 +85,7 @@ public sealed class GameSession : IDisposable
             owned.Add(DesktopAudio.Install(world));
             VideoBackends.current = new FfmpegVideoBackend();
             Handheld.vibrator = new GamepadRumble();
+            NetworkReachability.current = new InterfaceReachability();
         }
         else
         {
@@ -120,8 +122,29 @@ public sealed class GameSession : IDisposable
     private void BuildGame()
     {
         game = GameScene.Build(world, AppMedia.Load(content.appBundlePath));
+        var loader = game.assetBundleLoader;
+        loader.streamingAssetsPath = content.streamingAssetsPath;
+        loader.persistentDataPath = options.persistentDataPath ?? (options.window ? UserFolders.Data() : TemporaryDataFolder());
+        if (options.contentServerUrl is { } server) loader.serverUrl = server;
         game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView), 20f, 120f);
         if (window is not null && controls is not null) quitDialog = DesktopSceneParts.Add(this, game, controls);
+    }
+
+    /// <summary>A headless run keeps the player's data folder untouched: its package copies go to a folder of its own, removed at the end.</summary>
+    private string TemporaryDataFolder()
+    {
+        var folder = Directory.CreateTempSubdirectory("hollowmere-session-").FullName;
+        owned.Add(new FolderRemoval(folder));
+        return folder;
+    }
+
+    private sealed class FolderRemoval(string folder) : IDisposable
+    {
+        public void Dispose()
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Debug.Log($"{folder} could not be removed: {e.Message}"); }
+        }
     }
 
     /// <summary>The story script's path: the one asked for, else the content build's, else the repo's.</summary>

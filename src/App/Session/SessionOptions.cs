@@ -29,6 +29,10 @@ public sealed record SessionOptions
     /// <summary>A story script to play instead of the content folder's.</summary>
     public string? storyPath { get; init; }
     public SessionScene scene { get; init; } = SessionScene.Game;
+    /// <summary>The content server's base URL (ending in "AssetBundles"); else the setting "ContentServerUrl", else the package's bundles.</summary>
+    public string? contentServerUrl { get; init; }
+    /// <summary>Where bundles read from the package are written: the user's data folder unless given (headless runs use a folder of their own).</summary>
+    public string? persistentDataPath { get; init; }
     /// <summary>Write the log to the user's state folder as well as the console.</summary>
     public bool logToFile { get; init; }
 }
