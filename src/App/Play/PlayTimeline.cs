@@ -29,7 +29,7 @@ public static class PlayTimeline
         plot.Font.Set(FontName);
         plot.Title(report.completed ? $"Playthrough: complete after {report.gameSeconds:0} s"
             : $"Playthrough: stopped after {report.gameSeconds:0} s (not complete)");
-        plot.XLabel("game seconds");
+        plot.XLabel("game seconds. Ended by: blue content, purple tap, green turn, orange look up, red cancelled, grey still playing. Red: cracks, X: failures", 13);
 
         var rows = report.elements.Select(e => e.sequence ?? "(none)").Distinct().ToList();
         double RowOf(string? sequence) => rows.Count - rows.IndexOf(sequence ?? "(none)");
@@ -65,7 +65,6 @@ public static class PlayTimeline
         {
             var line = plot.Add.VerticalLine(chapter.t, 1.5f, Colors.SlateGray, LinePattern.Dashed);
             line.Text = chapter.name;
-            line.LabelOppositeAxis = true;
             line.LabelFontName = FontName;
         }
         foreach (var t in report.cracks)
