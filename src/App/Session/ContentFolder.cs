@@ -29,6 +29,15 @@ public sealed class ContentFolder
         return new ContentFolder(Path.Combine(AppContext.BaseDirectory, "content"));
     }
 
+    /// <summary>The story script to play: the one named, else the content folder's, else the repo's content/story/story.xml.</summary>
+    public static string ResolveStory(string? storyPath, string? contentFolder)
+    {
+        if (storyPath is { Length: > 0 }) return Path.GetFullPath(storyPath);
+        var content = contentFolder is { Length: > 0 } ? new ContentFolder(contentFolder) : Locate();
+        if (File.Exists(content.storyPath)) return content.storyPath;
+        return SourceStoryPath() ?? content.storyPath;
+    }
+
     /// <summary>The repo's story script (content/story/story.xml), for a checkout whose content is not built yet.</summary>
     public static string? SourceStoryPath()
     {

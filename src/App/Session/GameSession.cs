@@ -126,6 +126,10 @@ public sealed class GameSession : IDisposable
         loader.streamingAssetsPath = content.streamingAssetsPath;
         loader.persistentDataPath = options.persistentDataPath ?? (options.window ? UserFolders.Data() : TemporaryDataFolder());
         if (options.contentServerUrl is { } server) loader.serverUrl = server;
+        var story = StoryPath();
+        if (File.Exists(story))
+            game.chapterController.storyXml = new TextAsset(Path.GetFileName(story), File.ReadAllBytes(story));
+        else Debug.Log($"no story script to play (looked for {content.storyPath}); build the content with ./hollowmere");
         game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView), 20f, 120f);
         if (window is not null && controls is not null) quitDialog = DesktopSceneParts.Add(this, game, controls);
     }
@@ -148,12 +152,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>The story script's path: the one asked for, else the content build's, else the repo's.</summary>
-    public string? StoryPath()
-    {
-        if (options.storyPath is { } asked) return asked;
-        if (File.Exists(content.storyPath)) return content.storyPath;
-        return ContentFolder.SourceStoryPath();
-    }
+    public string StoryPath() => ContentFolder.ResolveStory(options.storyPath, content.root);
 
     /// <summary>One frame of the world (a manual clock advances by its step).</summary>
     public void RunFrame()

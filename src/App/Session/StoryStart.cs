@@ -10,15 +10,9 @@ public static class StoryStart
     public static bool Begin(GameSession session)
     {
         session.world.MakeCurrent();
-        var path = session.StoryPath();
-        if (path is null || !File.Exists(path))
-        {
-            Debug.Log($"no story script to play (looked for {session.content.storyPath}); build the content with ./hollowmere");
-            return false;
-        }
         var controller = session.game?.chapterController;
-        if (controller is null) return false;
-        Debug.Log($"story: {path}");
+        if (controller is null || controller.storyXml is null) return false;
+        Debug.Log("PLAY: STORY " + session.StoryPath());
         controller.Activate();
         return true;
     }

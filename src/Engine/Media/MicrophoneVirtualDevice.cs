@@ -19,6 +19,9 @@ public sealed class VirtualMicrophoneDevice : IMicrophoneDevice
 
     public IReadOnlyList<string> deviceNames => names;
 
+    /// <summary>Queued samples not recorded yet.</summary>
+    public int queuedCount => script.Count;
+
     public void GetDeviceCaps(string deviceName, out int minFrequency, out int maxFrequency)
     {
         minFrequency = this.minFrequency;

@@ -49,6 +49,9 @@ public partial class StoryElementPlayer : Component
 
     public const float shortCompletionTime = 0.01f;
 
+    /// <summary>Why the element ended (an end condition's name, or "Cancelled"), for tools that watch play.</summary>
+    [NonSerialized] public string? endReason;
+
     // ---------------------------------------------------------------- preload
 
     public virtual void Preload(StoryElement inStoryElement, Action<StoryElement>? inOnStoryElementPreloadCompleteAction)
@@ -319,7 +322,11 @@ public partial class StoryElementPlayer : Component
             EndCondition.LookUp => (GyroControls.instance.Alive()?.GetPitch() ?? 0f) > 5f,
             _ => false,
         };
-        if (met) OnContentComplete();
+        if (met)
+        {
+            endReason ??= EndReasons.Of(storyElement.endCondition);
+            OnContentComplete();
+        }
     }
 
     /// <summary>The turn since the start, signed (−180..180), against a threshold; negative thresholds test left turns.</summary>
@@ -335,6 +342,7 @@ public partial class StoryElementPlayer : Component
     public void OnContentComplete()
     {
         if (hasShutdown) return;
+        endReason ??= EndReasons.ContentComplete;
         Shutdown();
         audioInstanceList.Clear();
         onStoryElementCompleteAction?.Invoke();
@@ -343,7 +351,11 @@ public partial class StoryElementPlayer : Component
     // ---------------------------------------------------------------- end
 
     /// <summary>Drops the element without reporting completion.</summary>
-    public void Cancel() => Shutdown();
+    public void Cancel()
+    {
+        if (!hasShutdown) endReason ??= EndReasons.Cancelled;
+        Shutdown();
+    }
 
     public void StopStoryElementContent(StoryElementContent content)
     {

@@ -30,4 +30,6 @@ public partial class ChapterController
     [NonSerialized] public bool isPlayingStorySubScene;
     [NonSerialized] public bool hasPlayerFailed;
     [NonSerialized] public int screenCrackCount;
+    /// <summary>The story script, set in the scene (play reads it anew at every activation).</summary>
+    public TextAsset? storyXml;
 }

@@ -101,8 +101,18 @@ public sealed class ElementPlayCommandTests : IClassFixture<ElementPlayFiles>, I
         Assert.InRange(seconds, playsAtLeast, playsAtLeast + 1.0);
         Assert.Equal(missing is null ? [] : ["ASSET NOT FOUND: " + missing],
             lines.Where(l => l.StartsWith("ASSET NOT FOUND", StringComparison.Ordinal)).ToArray());
-        // Without a window there may be no device camera (an earlier test may have left one), and
-        // the screen effect says so; nothing else may fail.
-        Assert.DoesNotContain(log.entries, e => e.level >= LogLevel.Error && e.text != "Camera is null.");
+        // Headless, the camera image is black rather than missing: a good run logs no error at all.
+        Assert.DoesNotContain(log.entries, e => e.level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void AHeadlessScreenshotIsRefusedBeforeAnythingPlays()
+    {
+        var errors = new StringWriter();
+        int code = ElementCommands.Play(new ElementCommands.PlayRequest(files.scriptPath, "stare", [files.bundlePath], headless: true,
+            screenshotPath: Path.Combine(files.folder, "shot.png")), errors);
+        Assert.Equal(1, code);
+        Assert.Contains("--screenshot needs the window", errors.ToString());
+        Assert.DoesNotContain(log.lines, l => l.StartsWith("ELEMENT PLAY: stare", StringComparison.Ordinal));
     }
 }

@@ -1,0 +1,15 @@
+namespace Hollowmere.App.Play;
+
+/// <summary>What `hollowmere play --headless` was asked for.</summary>
+public sealed record PlayOptions
+{
+    public string? storyPath { get; init; }
+    public string? contentFolder { get; init; }
+    public string? sensorsPath { get; init; }
+    public int seed { get; init; } = 1;
+    /// <summary>Stop after this many game seconds; none plays to the end.</summary>
+    public double? untilSeconds { get; init; }
+    public string? timelinePath { get; init; }
+    public string? reportPath { get; init; }
+    public bool fromStart { get; init; }
+}

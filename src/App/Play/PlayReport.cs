@@ -1,0 +1,96 @@
+using System.Text.Json;
+using Hollowmere.Engine;
+
+namespace Hollowmere.App.Play;
+
+/// <summary>What a headless playthrough saw, in game seconds.</summary>
+public sealed class PlayReport
+{
+    public sealed record Element(string name, string? chapter, string? sequence, double start)
+    {
+        public double? end { get; set; }
+        /// <summary>The end condition met ("TapScreen", "Turn180", "LookUp", ...), "ContentComplete" or "Cancelled".</summary>
+        public string? endedBy { get; set; }
+    }
+
+    public readonly record struct Save(double t, string chapter);
+    public readonly record struct ShownScreen(string name, double t);
+    public readonly record struct ChapterStart(double t, string name);
+    /// <summary>The player's activity as the game read it, and the loudness the player made, sampled a few times a second.</summary>
+    public readonly record struct ActivitySample(double t, int activity, float loudness);
+
+    public bool completed { get; set; }
+    public double gameSeconds { get; set; }
+    public List<Element> elements { get; } = new();
+    public List<double> cracks { get; } = new();
+    public List<double> failures { get; } = new();
+    public List<Save> saves { get; } = new();
+    public List<ShownScreen> screens { get; } = new();
+
+    // For the timeline only.
+    public List<ChapterStart> chapters { get; } = new();
+    public List<ActivitySample> activity { get; } = new(1 << 14);
+
+    public void WriteJson(string path)
+    {
+        using var stream = File.Create(path);
+        WriteJson(stream);
+    }
+
+    public void WriteJson(Stream stream)
+    {
+        using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        json.WriteStartObject();
+        json.WriteBoolean("completed", completed);
+        json.WriteNumber("gameSeconds", Round(gameSeconds));
+        json.WriteStartArray("elements");
+        foreach (var e in elements)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", e.name);
+            WriteStringOrNull(json, "chapter", e.chapter);
+            WriteStringOrNull(json, "sequence", e.sequence);
+            json.WriteNumber("start", Round(e.start));
+            if (e.end is double end) json.WriteNumber("end", Round(end)); else json.WriteNull("end");
+            WriteStringOrNull(json, "endedBy", e.endedBy);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        WriteTimes(json, "cracks", cracks);
+        WriteTimes(json, "failures", failures);
+        json.WriteStartArray("saves");
+        foreach (var s in saves)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("t", Round(s.t));
+            json.WriteString("chapter", s.chapter);
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteStartArray("screens");
+        foreach (var s in screens)
+        {
+            json.WriteStartObject();
+            json.WriteString("name", s.name);
+            json.WriteNumber("t", Round(s.t));
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        json.WriteEndObject();
+    }
+
+    private static void WriteTimes(Utf8JsonWriter json, string name, List<double> times)
+    {
+        json.WriteStartArray(name);
+        foreach (var t in times) json.WriteNumberValue(Round(t));
+        json.WriteEndArray();
+    }
+
+    private static void WriteStringOrNull(Utf8JsonWriter json, string name, string? value)
+    {
+        if (value is null) json.WriteNull(name); else json.WriteString(name, value);
+    }
+
+    // Frame times carry float noise; a millisecond is finer than any frame.
+    private static double Round(double seconds) => Math.Round(seconds, 3);
+}

@@ -1,0 +1,118 @@
+using Hollowmere.Platform.UI;
+using ScottPlot;
+
+namespace Hollowmere.App.Play;
+
+/// <summary>
+/// Draws a playthrough along game time: each story element as a bar in the row of its
+/// sequence (coloured by what ended it), the chapters' starts as lines, cracks (red) and
+/// failures (black) marked, and beneath, the player's activity as the game read it and the
+/// loudness the player made.
+/// </summary>
+public static class PlayTimeline
+{
+    public const int Width = 1800;
+    private const string FontName = "DejaVu Sans";
+    private const double ActivityBase = -2.2, LoudnessBase = -3.6;
+    private static bool fontAdded;
+
+    public static void Write(PlayReport report, string path)
+    {
+        using var plot = Build(report, out int height);
+        plot.SavePng(path, Width, height);
+    }
+
+    public static Plot Build(PlayReport report, out int height)
+    {
+        UseShippedFont();
+        var plot = new Plot();
+        plot.Font.Set(FontName);
+        plot.Title(report.completed ? $"Playthrough: complete after {report.gameSeconds:0} s"
+            : $"Playthrough: stopped after {report.gameSeconds:0} s (not complete)");
+        plot.XLabel("game seconds. Ended by: blue content, purple tap, green turn, orange look up, red cancelled, grey still playing. Red: cracks, X: failures", 13);
+
+        var rows = report.elements.Select(e => e.sequence ?? "(none)").Distinct().ToList();
+        double RowOf(string? sequence) => rows.Count - rows.IndexOf(sequence ?? "(none)");
+        var ticks = new ScottPlot.TickGenerators.NumericManual();
+
+        var bars = new List<Bar>();
+        foreach (var e in report.elements)
+        {
+            double end = e.end ?? report.gameSeconds;
+            bars.Add(new Bar
+            {
+                Position = RowOf(e.sequence),
+                ValueBase = e.start,
+                Value = Math.Max(end, e.start + 0.5),
+                Size = 0.6,
+                FillColor = ColourOf(e.endedBy),
+                Label = e.name,
+                CenterLabel = true,
+                Orientation = Orientation.Horizontal,
+            });
+        }
+        if (bars.Count > 0)
+        {
+            var barPlot = plot.Add.Bars(bars);
+            barPlot.Horizontal = true;
+            barPlot.ValueLabelStyle.FontName = FontName;
+            barPlot.ValueLabelStyle.FontSize = 11;
+        }
+        for (int i = 0; i < rows.Count; i++) ticks.AddMajor(rows.Count - i, rows[i]);
+
+        double top = rows.Count + 0.8;
+        foreach (var chapter in report.chapters)
+        {
+            var line = plot.Add.VerticalLine(chapter.t, 1.5f, Colors.SlateGray, LinePattern.Dashed);
+            line.Text = chapter.name;
+            line.LabelFontName = FontName;
+        }
+        foreach (var t in report.cracks)
+        {
+            plot.Add.VerticalLine(t, 1f, Colors.Red.WithAlpha(0.6));
+            plot.Add.Marker(t, top, MarkerShape.FilledTriangleDown, 12, Colors.Red);
+        }
+        foreach (var t in report.failures)
+            plot.Add.Marker(t, top, MarkerShape.Eks, 16, Colors.Black);
+
+        AddActivity(plot, report);
+        ticks.AddMajor(ActivityBase + 0.5, "activity");
+        ticks.AddMajor(LoudnessBase + 0.5, "loudness");
+        plot.Axes.Left.TickGenerator = ticks;
+        plot.Add.HorizontalLine(0.2, 1f, Colors.Gray);
+        plot.Axes.SetLimitsY(LoudnessBase - 0.2, top + 0.6);
+        plot.Axes.SetLimitsX(-report.gameSeconds * 0.01, Math.Max(1, report.gameSeconds) * 1.01);
+        height = Math.Clamp(260 + rows.Count * 46, 420, 2400);
+        return plot;
+    }
+
+    /// <summary>Activity as steps of a quarter row per level (none, still, quiet, normal, heavy); loudness 0..1 over one row.</summary>
+    private static void AddActivity(Plot plot, PlayReport report)
+    {
+        if (report.activity.Count == 0) return;
+        var t = report.activity.Select(a => a.t).ToArray();
+        var activity = plot.Add.ScatterLine(t, report.activity.Select(a => ActivityBase + a.activity * 0.25).ToArray(), Colors.SeaGreen);
+        activity.ConnectStyle = ConnectStyle.StepHorizontal;
+        activity.LineWidth = 1.5f;
+        var loudness = plot.Add.ScatterLine(t, report.activity.Select(a => LoudnessBase + (double)a.loudness).ToArray(), Colors.DarkOrange);
+        loudness.LineWidth = 1.5f;
+        plot.Add.HorizontalLine(LoudnessBase + 0.4, 1f, Colors.Red.WithAlpha(0.4), LinePattern.Dotted);   // the crack threshold
+    }
+
+    private static Color ColourOf(string? endedBy) => endedBy switch
+    {
+        null => Colors.LightGray,
+        "ContentComplete" => Colors.SteelBlue,
+        "Cancelled" => Colors.IndianRed,
+        "TapScreen" => Colors.MediumPurple,
+        "LookUp" => Colors.Orange,
+        _ => Colors.MediumSeaGreen,   // the turns
+    };
+
+    private static void UseShippedFont()
+    {
+        if (fontAdded || !File.Exists(UiFont.shippedFontPath)) return;
+        Fonts.AddFontFile(FontName, UiFont.shippedFontPath);
+        fontAdded = true;
+    }
+}

@@ -1,0 +1,127 @@
+using Hollowmere.Engine;
+using Story;
+using Util;
+
+namespace Hollowmere.App.Play;
+
+/// <summary>Decides, once a frame, what the scripted player does next.</summary>
+public interface IPlayerDriver
+{
+    ScriptedPlayer player { get; }
+    /// <summary>Runs before the game's Update of the frame at <paramref name="now"/>.</summary>
+    void Frame(float now, float deltaTime);
+}
+
+/// <summary>Plays a sensor script: each action at its time, in order.</summary>
+public sealed class SensorScriptDriver(ScriptedPlayer player, IReadOnlyList<SensorAction> actions) : IPlayerDriver
+{
+    private int next;
+
+    public ScriptedPlayer player { get; } = player;
+
+    public void Frame(float now, float deltaTime)
+    {
+        player.Step(now, deltaTime);
+        while (next < actions.Count && actions[next].time <= now) player.Do(actions[next++], now);
+    }
+}
+
+/// <summary>
+/// The player who plays along without a script: walks steadily at a normal pace, turns round
+/// every 8 to 14 seconds (a full turn, either way, which meets every turn an element waits for),
+/// looks up for two seconds every 10 to 18 seconds, taps two seconds after an element that waits
+/// for a tap has started (and every two seconds after), and stays quiet, except that when the
+/// pentagram listens for the spirit's name it says it at a speaking voice (below the level that
+/// cracks the screen). The seed fixes every choice.
+/// </summary>
+public sealed class DefaultPlayerDriver : IPlayerDriver
+{
+    public const float TapDelay = 2f, LookUpSeconds = 2f, SpeakAfter = 4f, SpeakLevel = 0.25f, SpeakSeconds = 1.5f;
+
+    // Made once: the player acts every few seconds and play should allocate nothing a frame.
+    private static readonly SensorAction walkNormally = new(0, SensorActionKind.Walk, 0) { walk = WalkMode.Normal };
+    private static readonly SensorAction turnRight = new(0, SensorActionKind.Turn, 0) { degrees = 360f };
+    private static readonly SensorAction turnLeft = new(0, SensorActionKind.Turn, 0) { degrees = -360f };
+    private static readonly SensorAction lookUp = new(0, SensorActionKind.LookUp, 0);
+    private static readonly SensorAction lookAhead = new(0, SensorActionKind.LookAhead, 0);
+    private static readonly SensorAction tap = new(0, SensorActionKind.Tap, 0);
+    private static readonly SensorAction speak = new(0, SensorActionKind.Loud, 0) { level = SpeakLevel, seconds = SpeakSeconds };
+
+    private readonly System.Random random;
+    private readonly Func<ChapterController?> controller;
+    private bool started;
+    private float nextTurn, nextLookUp, lookAheadAt = float.PositiveInfinity, nextTap;
+    private StoryElementPlayer? tapElementPlayer, spokenTo;
+
+    public DefaultPlayerDriver(ScriptedPlayer player, int seed, Func<ChapterController?> controller)
+    {
+        this.player = player;
+        this.controller = controller;
+        random = new System.Random(seed);
+    }
+
+    public ScriptedPlayer player { get; }
+
+    public void Frame(float now, float deltaTime)
+    {
+        player.Step(now, deltaTime);
+        if (!started)
+        {
+            started = true;
+            player.Do(walkNormally, now);
+            nextTurn = now + Draw(8f, 14f);
+            nextLookUp = now + Draw(10f, 18f);
+        }
+        if (now >= nextTurn && !player.isTurning)
+        {
+            player.Do(random.Next(2) == 0 ? turnRight : turnLeft, now);
+            nextTurn = now + Draw(8f, 14f);
+        }
+        if (now >= nextLookUp)
+        {
+            player.Do(lookUp, now);
+            lookAheadAt = now + LookUpSeconds;
+            nextLookUp = now + Draw(10f, 18f);
+        }
+        if (now >= lookAheadAt)
+        {
+            player.Do(lookAhead, now);
+            lookAheadAt = float.PositiveInfinity;
+        }
+        AnswerTheElement(now);
+    }
+
+    private void AnswerTheElement(float now)
+    {
+        var playing = controller()?.currentStoryElementPlayer;
+        if (playing is null || !playing || !playing.hasInitRun || playing.storyElement is not { } element) return;
+        float started = (float)playing.startTime;
+        if (element.endCondition == EndCondition.TapScreen)
+        {
+            if (!ReferenceEquals(playing, tapElementPlayer))
+            {
+                tapElementPlayer = playing;
+                nextTap = started + TapDelay;
+            }
+            if (now >= nextTap)
+            {
+                player.Do(tap, now);
+                nextTap = now + TapDelay;
+            }
+        }
+        if (!ReferenceEquals(playing, spokenTo) && now >= started + SpeakAfter && HasPentagram(element))
+        {
+            spokenTo = playing;
+            player.Do(speak, now);
+        }
+    }
+
+    private static bool HasPentagram(StoryElement element)
+    {
+        foreach (var content in element.storyElementContentList)
+            if (content is PentagramContent) return true;
+        return false;
+    }
+
+    private float Draw(float low, float high) => low + (float)random.NextDouble() * (high - low);
+}
