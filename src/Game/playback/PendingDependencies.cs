@@ -4,18 +4,6 @@
 
 namespace ui
 {
-    /// <summary>Stand-in for the countdown panel.</summary>
-    public class TimeCodePanel : Component
-    {
-        public static TimeCodePanel? instance;
-        public bool isActive;
-        public override void Awake() => instance = this;
-        public void Activate() { isActive = true; gameObject.SetActive(true); }
-        public void Deactivate() { isActive = false; gameObject.SetActive(false); }
-        public void StartGame() { }
-        public bool HasRunOutOfTime() => false;
-    }
-
     /// <summary>Stand-in for the start screen.</summary>
     public class StartScreen : Component
     {
@@ -57,11 +45,45 @@ namespace ContentPacks
         public delegate void OnAssetBundleLoadCompleteDelegate(string assetBundleName, AssetBundleWebRequest? webRequest,
             AssetBundleCreateRequest? createRequest, bool success);
 
-        public override void Awake() => instance = this;
+        /// <summary>Where the stand-in finds bundle files by name; none found answers without a load.</summary>
+        public string? bundleFolder;
 
+        private readonly Queue<(string name, OnAssetBundleLoadCompleteDelegate? onComplete)> queue = new();
+
+        public override void Awake()
+        {
+            instance = this;
+            StartCoroutine(ServeQueue());
+        }
+
+        public override void OnDestroy()
+        {
+            if (ReferenceEquals(instance, this)) instance = null;
+        }
+
+        /// <summary>Queues the request; the answer comes in a later frame, one request at a time.</summary>
         public void LoadAssetBundle(string assetBundleName, OnAssetBundleLoadProgressDelegate? inOnAssetBundleProgressAction,
             OnAssetBundleLoadCompleteDelegate? inOnAssetBundleLoadCompleteAction)
-            => inOnAssetBundleLoadCompleteAction?.Invoke(assetBundleName, null, null, true);
+            => queue.Enqueue((assetBundleName, inOnAssetBundleLoadCompleteAction));
+
+        private IEnumerator ServeQueue()
+        {
+            while (true)
+            {
+                yield return null;
+                if (queue.Count == 0) continue;
+                var (name, onComplete) = queue.Peek();
+                AssetBundleCreateRequest? createRequest = null;
+                string? path = bundleFolder is null ? null : System.IO.Path.Combine(bundleFolder, name);
+                if (path is not null && System.IO.File.Exists(path))
+                {
+                    createRequest = AssetBundle.LoadFromFileAsync(path);
+                    yield return createRequest;
+                }
+                queue.Dequeue();
+                onComplete?.Invoke(name, null, createRequest, true);
+            }
+        }
     }
 
     /// <summary>Stand-in: a finished download of a bundle from the content server.</summary>
