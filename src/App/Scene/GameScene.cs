@@ -55,6 +55,7 @@ public sealed class GameScene
         manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
 
         var effects = EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate]);
+        CountdownSetup.Build(effects.overlayCanvas);
 
         var scene = new GameScene
         {
