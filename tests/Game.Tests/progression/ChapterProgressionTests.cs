@@ -199,4 +199,24 @@ public class SequenceEdgeTests : IDisposable
         Assert.Equal(1, s.Lines("ASSET BUNDLE DID NOT LOAD: missing"));
         Assert.Equal(0, s.Lines("ASSET BUNDLE DID NOT LOAD: shared"));
     }
+
+    [Fact]
+    public void DebugStepsPlayThePoolSequencesInTurnAndAreRefusedWhileABundleLoads()
+    {
+        var s = Play($"""
+            <Chapter name="one"><StorySequence name="s1">{Sound("E1", "60s", "Immediate")}</StorySequence></Chapter>
+            """, "shared", "s1", "pool-only");
+        Assert.True(s.controller.isLoadingAssetBundle);
+        Assert.Equal("Cant play, asset bundle in process of loading", s.controller.PlayNextDebugStorySequence());
+        Assert.True(s.RunUntil(() => s.Started.Count == 1));
+
+        Assert.Equal("0: pool-only", s.controller.PlayNextDebugStorySequence());
+        Assert.True(s.RunUntil(() => s.Started.Count == 2));
+        Assert.Equal("p1", s.Started[1]);
+        // Played out, the debug sequence is taken again, used up: nothing more plays.
+        s.Run(5f);
+        Assert.Equal(2, s.Started.Count);
+        Assert.True(s.controller.isActive);
+        Assert.Equal(0, s.Lines("HAS NO ELEMENTS"));
+    }
 }
