@@ -71,6 +71,7 @@ public sealed class GameScene
         manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
 
         var effects = EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate], media.glassCrackVideoClips, media.glassCrackSprites);
+        CountdownSetup.Build(effects.overlayCanvas);
 
         var scene = new GameScene
         {

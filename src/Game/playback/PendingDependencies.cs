@@ -4,18 +4,6 @@
 
 namespace ui
 {
-    /// <summary>Stand-in for the countdown panel.</summary>
-    public class TimeCodePanel : Component
-    {
-        public static TimeCodePanel? instance { get => WorldLocal<TimeCodePanel>.value; set => WorldLocal<TimeCodePanel>.value = value; }
-        public bool isActive;
-        public override void Awake() => instance = this;
-        public void Activate() { isActive = true; gameObject.SetActive(true); }
-        public void Deactivate() { isActive = false; gameObject.SetActive(false); }
-        public void StartGame() { }
-        public bool HasRunOutOfTime() => false;
-    }
-
     /// <summary>Stand-in for the start screen.</summary>
     public class StartScreen : Component
     {

@@ -88,6 +88,8 @@ public sealed class PlayersTestScene : IDisposable
         gyro.enabled = false;   // the tests set the heading themselves
         timeCodePanel = new GameObject("TimeCodePanel").AddComponent<TimeCodePanel>();
         timeCodePanel.Activate();
+        // The countdown's own 5 s day display is not a step of the players under test.
+        timer.CancelTimer(timeCodePanel.OnDisplayTime);
         microphoneControls = new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
 
         elementObject = new GameObject("WorldStoryElementPlayer");
