@@ -118,7 +118,11 @@ public class ContentPlayerTests : IDisposable
     [Fact]
     public void AContentOfAGlitchAtEndElementAsksForTheGlitch()
     {
-        var screen = new GameObject("Screen").AddComponent<Effects.ScreenEffect>();
+        var screenObject = new GameObject("Screen");
+        screenObject.SetActive(false);
+        var screen = screenObject.AddComponent<Effects.ScreenEffect>();
+        screen.glitchAudioClip = AudioClip.Silent("Glitch", 1f);
+        screenObject.SetActive(true);
         var element = PlaybackScene.Element("g", new SpriteContent { sprite = "s", secondsToWait = 0.2f });
         element.glitchAtEnd = true;
         scene.manager.PlayStoryElement(element, null);
