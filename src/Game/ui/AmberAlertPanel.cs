@@ -122,6 +122,10 @@ public sealed class AmberAlertPanel : InGamePanel
 
     public override void DeactivateNow()
     {
+        // A removed panel's glitch stop and hold must not act later, on whatever plays next.
+        var timer = Timer.instance.Alive();
+        timer?.CancelTimer(StopGlitch);
+        timer?.CancelTimer(Deactivate);
         gameObject.SetActive(false);
         StopGlitch();
     }

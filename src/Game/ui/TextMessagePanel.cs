@@ -90,6 +90,10 @@ public sealed class TextMessagePanel : InGamePanel
 
     public override void DeactivateNow()
     {
+        // A removed panel's glitch stop and hold must not act later, on whatever plays next.
+        var timer = Timer.instance.Alive();
+        timer?.CancelTimer(StopGlitch);
+        timer?.CancelTimer(Deactivate);
         gameObject.SetActive(false);
         StopGlitch();
     }
