@@ -27,9 +27,9 @@ public class WorldSpacePosePlayer : Component
         if (cam is null || !cam) return;
         var camTransform = cam.transform;
 
-        var heading = camTransform.forward;
-        heading.Y = 0f;
-        heading = heading.LengthSquared() > 1e-12f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+        // The camera's heading on the floor is its yaw: the forward direction projected on the
+        // floor would vanish when the camera looks straight up or down.
+        var heading = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, camTransform.eulerAngles.Y, 0f));
 
         var pitchAxis = -camTransform.right;
         if (pitchAxis.LengthSquared() < 1e-12f) pitchAxis = -Vector3.UnitX;

@@ -153,6 +153,10 @@ public class PlacementTests : IDisposable
     [InlineData(3f, 20f, 0f, 180f, 0f, 0f, 0f, 1.02606f, 2.81908f, 180f)]
     // Camera turned right and looking down: raised from its heading (+x) first, then turned right again (-z).
     [InlineData(3f, 20f, 90f, 0f, 10f, 90f, 0f, 1.02606f, -2.81908f, 180f)]
+    // Looking straight down or up, the heading is still the camera's yaw (here turned right, +x).
+    [InlineData(3f, 0f, 0f, 0f, 90f, 90f, 3f, 0f, 0f, 90f)]
+    [InlineData(3f, 0f, 0f, 0f, -90f, 90f, 3f, 0f, 0f, 90f)]
+    [InlineData(3f, 0f, 90f, 0f, 90f, 180f, -3f, 0f, 0f, 270f)]
     public void PositionAroundPlayerPlacesFromTheCamerasHeadingUpright(float distance, float pitch, float yaw, float localRotation,
         float cameraPitch, float cameraYaw, float dx, float dy, float dz, float expectedYaw)
     {
