@@ -230,11 +230,13 @@ public partial class StoryElementPlayer : Component
 
     private void StartAudioContent(AudioContent content, Action onComplete)
     {
+        var audioManager = AudioManager.instance.Alive();
+        if (audioManager is null) LogMissingSoundService(content);
         var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
-        var audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Spacial", clip!);
+        var audioInstance = audioManager?.PlayAudioClip("Spacial", clip!);
         if (audioInstance is null || !audioInstance)
         {
-            // No sound service to report the end: the content ends at once.
+            // No sound to report the end (no service, or the manager said why): the content ends at once.
             ScheduleContentStep(shortCompletionTime, onComplete);
             return;
         }
@@ -264,8 +266,10 @@ public partial class StoryElementPlayer : Component
         }
         else
         {
+            var audioManager = AudioManager.instance.Alive();
+            if (audioManager is null) LogMissingSoundService(content);
             var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
-            var bed = AudioManager.instance.Alive()?.PlayAudioClip("Background", clip!);
+            var bed = audioManager?.PlayAudioClip("Background", clip!);
             if (bed is not null && bed) backgroundAudioInstanceList.Add(bed);
         }
         ScheduleContentStep(shortCompletionTime, onComplete);
@@ -449,4 +453,7 @@ public partial class StoryElementPlayer : Component
 
     private static void LogMissingContentPlayer(StoryElementContent content) =>
         Debug.Log("NO CONTENT PLAYER FOR: " + content.GetType().Name);
+
+    private static void LogMissingSoundService(StoryElementContent content) =>
+        Debug.Log("NO SOUND SERVICE FOR: " + content.GetType().Name);
 }

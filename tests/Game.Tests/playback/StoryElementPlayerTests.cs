@@ -223,6 +223,20 @@ public class StoryElementPlayerTests : IDisposable
     }
 
     [Fact]
+    public void WithoutASoundServiceSoundContentsAreNamedOnceEachAndEndAtOnce()
+    {
+        scene.Clip("voice", 10f);
+        scene.Clip("bed", 10f);
+        Hollowmere.Engine.EngineObject.Destroy(scene.audioManager.gameObject);
+        Play(PlaybackScene.Element("mute", new AudioContent { audioClip = "voice" }, new BackgroundAudioContent { audioClip = "bed" }));
+        scene.Run(0.3f);
+
+        Assert.Single(scene.completions);
+        Assert.Equal(1, scene.Lines("NO SOUND SERVICE FOR: AudioContent"));
+        Assert.Equal(1, scene.Lines("NO SOUND SERVICE FOR: BackgroundAudioContent"));
+    }
+
+    [Fact]
     public void ContentsThatNeedNoPreparingReportPreloadOncePerContent()
     {
         var element = PlaybackScene.Element("two", new SpriteContent { sprite = "s" }, new AudioContent { audioClip = "a" });
