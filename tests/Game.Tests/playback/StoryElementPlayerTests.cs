@@ -84,6 +84,18 @@ public class StoryElementPlayerTests : IDisposable
     }
 
     [Fact]
+    public void TheCompletionCallbackRunsOnceThePlayerIsDestroyed()
+    {
+        StoryElementPlayer? player = null;
+        bool? aliveAtCompletion = null;
+        player = scene.manager.PlayStoryElement(
+            PlaybackScene.Element("gone", new SpriteContent { sprite = "s", secondsToWait = 0.2f }),
+            () => aliveAtCompletion = player!)!;
+        scene.Run(0.5f);
+        Assert.False(aliveAtCompletion);
+    }
+
+    [Fact]
     public void TapScreenAfterEveryContentCompletedSkipsTheNextElement()
     {
         var element = PlaybackScene.Element("tap", new SpriteContent { sprite = "s", secondsToWait = 0.3f });
