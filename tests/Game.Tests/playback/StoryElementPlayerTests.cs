@@ -249,6 +249,38 @@ public class StoryElementPlayerTests : IDisposable
     }
 
     [Fact]
+    public void TheContentsStartBeforeTheSpecialEffects()
+    {
+        var element = PlaybackScene.Element("order", new SpriteContent { sprite = "s", secondsToWait = 1 });
+        element.specialEffectList.Add(new SpecialEffect { name = "DisableRandomAudio" });
+        Play(element);
+        var order = scene.log.lines.Where(l => l.Contains("PLAY SPRITE", StringComparison.Ordinal) || l.Contains("DISABLE RANDOM AUDIO", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, order.Count);
+        Assert.StartsWith("PLAY SPRITE", order[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void PreloadHidesTheCrowsAndABedCountsAsCompleteTheMomentItStarts()
+    {
+        var go = new GameObject("Player");
+        var player = go.AddComponent<StoryElementPlayer>();
+        var crows = new GameObject("Crows");
+        crows.transform.SetParent(go.transform, false);
+        crows.AddComponent<Effects.CrowsEffect>();
+        scene.Clip("bed", 5f);
+        var bed = new BackgroundAudioContent { audioClip = "bed" };
+        var element = PlaybackScene.Element("crows", bed, new SpriteContent { sprite = "s", secondsToWait = 1 });
+
+        player.Preload(element, null);
+        Assert.False(crows.activeSelf);
+        Assert.NotNull(player.crowsEffect);
+
+        player.Init(element, null);
+        Assert.True(bed.isStoryElementContentComplete);   // before its 0.01 s report
+        player.Cancel();
+    }
+
+    [Fact]
     public void ContentsThatNeedNoPreparingReportPreloadOncePerContent()
     {
         var element = PlaybackScene.Element("two", new SpriteContent { sprite = "s" }, new AudioContent { audioClip = "a" });
