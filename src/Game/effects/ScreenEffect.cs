@@ -92,7 +92,7 @@ public sealed class ScreenEffect : Component, IPostProcess
     {
         if (isDestroyed) return;
         cameraPreviewTexture = preview;
-        if (cameraImageMaterial) cameraImageMaterial!.mainTexture = preview;
+        if (cameraImageMaterial) cameraImageMaterial.mainTexture = preview;
         InitializeCommandBuffer();
     }
 
@@ -132,19 +132,19 @@ public sealed class ScreenEffect : Component, IPostProcess
         if (screenEffectMode != ScreenEffectMode.None)
         {
             enabled = true;
-            if (arcadeTvFilter) arcadeTvFilter!.enabled = true;
+            if (arcadeTvFilter) arcadeTvFilter.enabled = true;
             EnableCommandBuffer(true);
             if (screenEffectMode == ScreenEffectMode.Glitch && !skipAudio)
             {
-                var audioInstance = glitchAudioClip ? AudioManager.instance.Alive()?.PlayAudioClip("Effects", glitchAudioClip!) : null;
-                if (audioInstance) audioInstance!.onAudioComplete = OnGlitchComplete;
+                var audioInstance = glitchAudioClip ? AudioManager.instance.Alive()?.PlayAudioClip("Effects", glitchAudioClip) : null;
+                if (audioInstance) audioInstance.onAudioComplete = OnGlitchComplete;
                 else soundlessGlitchFrame = Time.frameCount;
             }
         }
         else
         {
             EnableCommandBuffer(false);
-            if (arcadeTvFilter) arcadeTvFilter!.enabled = false;
+            if (arcadeTvFilter) arcadeTvFilter.enabled = false;
             enabled = false;
         }
     }
@@ -202,7 +202,7 @@ public sealed class ScreenEffect : Component, IPostProcess
     /// <summary>Brightness of the camera image: 0 black to 1 untouched.</summary>
     public void SetFade(float fade)
     {
-        if (cameraImageMaterial) cameraImageMaterial!.color = new Color(fade, fade, fade, fade);
+        if (cameraImageMaterial) cameraImageMaterial.color = new Color(fade, fade, fade, fade);
     }
 
     /// <summary>Dims the camera image to <paramref name="fadePercent"/> at the torch's next switch-off.</summary>

@@ -98,7 +98,7 @@ public partial class StoryElementPlayer : Component
         };
         if (content is VideoContent or Video360Content)
         {
-            if (player is null || !player)
+            if (!player)
             {
                 LogMissingContentPlayer(content);
                 OnStoryElementContentPreloadComplete(content);
@@ -170,7 +170,7 @@ public partial class StoryElementPlayer : Component
 
     private void PlaceAroundPlayer(WorldSpacePose pose)
     {
-        if (worldSpacePosePlayer is null || !worldSpacePosePlayer)
+        if (!worldSpacePosePlayer)
         {
             Debug.Log("NO WORLD SPACE POSE PLAYER: " + storyElement?.name);
             return;
@@ -218,7 +218,7 @@ public partial class StoryElementPlayer : Component
 
     private void PlayInContentPlayer(StoryContentPlayer? player, StoryElementContent content, Action onComplete)
     {
-        if (player is null || !player)
+        if (!player)
         {
             LogMissingContentPlayer(content);
             ScheduleContentStep(shortCompletionTime, onComplete);
@@ -234,7 +234,7 @@ public partial class StoryElementPlayer : Component
         if (audioManager is null) LogMissingSoundService(content);
         var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
         var audioInstance = audioManager?.PlayAudioClip("Spacial", clip!);
-        if (audioInstance is null || !audioInstance)
+        if (!audioInstance)
         {
             // No sound to report the end (no service, or the manager said why): the content ends at once.
             ScheduleContentStep(shortCompletionTime, onComplete);
@@ -270,7 +270,7 @@ public partial class StoryElementPlayer : Component
             if (audioManager is null) LogMissingSoundService(content);
             var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
             var bed = audioManager?.PlayAudioClip("Background", clip!);
-            if (bed is not null && bed) backgroundAudioInstanceList.Add(bed);
+            if (bed) backgroundAudioInstanceList.Add(bed);
         }
         ScheduleContentStep(shortCompletionTime, onComplete);
     }
@@ -278,7 +278,7 @@ public partial class StoryElementPlayer : Component
     private void ShowPanel<TPanel>(TPanel? panel, StoryElementContent content, Action onComplete, Action<TPanel> activate)
         where TPanel : InGamePanel
     {
-        if (panel is null || !panel)
+        if (!panel)
         {
             Debug.Log("NO PANEL FOR: " + content.GetType().Name);
             ScheduleContentStep(shortCompletionTime, onComplete);
@@ -359,7 +359,7 @@ public partial class StoryElementPlayer : Component
             Video360Content => video360ContentPlayer,
             _ => null,
         };
-        if (player is not null && player) player.StopContent();
+        if (player) player.StopContent();
     }
 
     public void Shutdown()
@@ -423,7 +423,7 @@ public partial class StoryElementPlayer : Component
     {
         if (hasShutdown) return;
         DeactivateSpecialEffect(DeactivateEvent.LockCamera);
-        if (worldSpacePosePlayer is not null && worldSpacePosePlayer) worldSpacePosePlayer.shouldLockScreenToCamera = true;
+        if (worldSpacePosePlayer) worldSpacePosePlayer.shouldLockScreenToCamera = true;
     }
 
     public void OnUnlockScreen()
@@ -431,7 +431,7 @@ public partial class StoryElementPlayer : Component
         if (hasShutdown) return;
         DeactivateSpecialEffect(DeactivateEvent.UnlockCamera);
         if (FirstPose() is WorldSpacePose pose) PlaceAroundPlayer(pose);
-        if (worldSpacePosePlayer is not null && worldSpacePosePlayer) worldSpacePosePlayer.shouldLockScreenToCamera = false;
+        if (worldSpacePosePlayer) worldSpacePosePlayer.shouldLockScreenToCamera = false;
     }
 
     // ---------------------------------------------------------------- helpers

@@ -65,7 +65,7 @@ public class Video360ContentPlayer : StoryContentPlayer
 
     public void StopVideoClip()
     {
-        if (videoPlayer is not null && videoPlayer) videoPlayer.clip = null;
+        if (videoPlayer) videoPlayer.clip = null;
         currentVideoClip = null;
     }
 
@@ -87,7 +87,7 @@ public class Video360ContentPlayer : StoryContentPlayer
     public void SetSpeedUpMovies(bool inAreMoviesSpedUp)
     {
         areMoviesSpedUp = inAreMoviesSpedUp;
-        if (videoPlayer is not null && videoPlayer) videoPlayer.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
+        if (videoPlayer) videoPlayer.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
     }
 
     public override void OnContentComplete()
@@ -124,7 +124,7 @@ public class Video360ContentPlayer : StoryContentPlayer
 
     private void PlayBoom()
     {
-        if (boomAudioClip is null || !boomAudioClip) return;
+        if (!boomAudioClip) return;
         Audio.AudioManager.instance.Alive()?.PlayAudioClip("Effects", boomAudioClip);
     }
 

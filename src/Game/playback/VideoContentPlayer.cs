@@ -104,7 +104,7 @@ public class VideoContentPlayer : StoryContentPlayer
     public override void Update()
     {
         var content = videoContent;
-        if (content is null || videoPlayer is null || !videoPlayer) return;
+        if (content is null || !videoPlayer) return;
         long frame = videoPlayer.frame;
         if (content.lockScreen != -1 && frame > content.lockScreen)
         {
@@ -158,14 +158,14 @@ public class VideoContentPlayer : StoryContentPlayer
 
     public void StopVideoClip()
     {
-        if (videoPlayer is not null && videoPlayer) videoPlayer.clip = null;
+        if (videoPlayer) videoPlayer.clip = null;
         currentVideoClip = null;
     }
 
     public void SetSpeedUpMovies(bool inAreMoviesSpedUp)
     {
         areMoviesSpedUp = inAreMoviesSpedUp;
-        if (videoPlayer is not null && videoPlayer) videoPlayer.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
+        if (videoPlayer) videoPlayer.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
     }
 
     /// <summary>A glitch (with its sound) when the element asks for one, then the usual completion.</summary>
@@ -179,7 +179,7 @@ public class VideoContentPlayer : StoryContentPlayer
 
     public override void CleanupContent()
     {
-        if (audioInstance is not null && audioInstance)
+        if (audioInstance)
         {
             audioInstance.Shutdown();
         }
@@ -207,7 +207,7 @@ public class VideoContentPlayer : StoryContentPlayer
 
     private void ReleaseRenderTexture()
     {
-        if (renderTexture is not null && renderTexture) renderTexture.Release();
+        if (renderTexture) renderTexture.Release();
         renderTexture = null;
     }
 

@@ -16,7 +16,7 @@ public sealed class VideoTarget : Component
     {
         var player = GetComponent<VideoPlayer>();
         if (player is null) return;
-        if (targetTexture is not null && targetTexture) player.targetTexture = targetTexture;
+        if (targetTexture) player.targetTexture = targetTexture;
         player.aspectRatio = aspectRatio;
     }
 }

@@ -24,7 +24,7 @@ public class WorldSpacePosePlayer : Component
         shouldLockScreenToCamera = false;
         distanceToScreen = distance;
         var cam = Camera.main;
-        if (cam is null || !cam) return;
+        if (!cam) return;
         var camTransform = cam.transform;
 
         // The camera's heading on the floor is its yaw: the forward direction projected on the
@@ -47,7 +47,7 @@ public class WorldSpacePosePlayer : Component
     public void CenterOnCamera(float distance)
     {
         var cam = Camera.main;
-        if (cam is null || !cam) return;
+        if (!cam) return;
         var camTransform = cam.transform;
         var camPosition = camTransform.position;
         var forward = camTransform.forward;

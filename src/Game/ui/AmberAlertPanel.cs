@@ -52,12 +52,12 @@ public sealed class AmberAlertPanel : InGamePanel
         deltaFade = 1f;
         fadeState = FadeState.FadeIn;
         gameObject.SetActive(true);
-        if (!amberAlertContent.skipAudio && amberAlertAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", amberAlertAudioClip!);
+        if (!amberAlertContent.skipAudio && amberAlertAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", amberAlertAudioClip);
         onAmberAlertCompleteAction = inOnAmberAlertCompleteAction;
-        if (titleText) titleText!.text = FilterString(amberAlertContent.title);
-        if (line1Text) line1Text!.text = FilterString(amberAlertContent.line1);
-        if (line2Text) line2Text!.text = FilterString(amberAlertContent.line2);
-        if (line3Text) line3Text!.text = FilterString(amberAlertContent.line3);
+        if (titleText) titleText.text = FilterString(amberAlertContent.title);
+        if (line1Text) line1Text.text = FilterString(amberAlertContent.line1);
+        if (line2Text) line2Text.text = FilterString(amberAlertContent.line2);
+        if (line3Text) line3Text.text = FilterString(amberAlertContent.line3);
         timeToHold = amberAlertContent.holdTime != 0f ? amberAlertContent.holdTime : defaultTimeToHold;
         UpdateFade();
     }

@@ -43,7 +43,7 @@ public sealed class IncomingCallPanel : InGamePanel
         gameObject.SetActive(true);
         // A ring of an earlier call still sounding would otherwise be lost and ring on.
         ShutdownRing();
-        if (incomingCallAudioClip) audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Background", incomingCallAudioClip!);
+        if (incomingCallAudioClip) audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Background", incomingCallAudioClip);
         onIncomingCallCompleteAction = inOnIncomingCallCompleteAction;
         UpdateFade();
     }

@@ -44,9 +44,9 @@ public sealed class TextMessagePanel : InGamePanel
         deltaFade = 1f;
         fadeState = FadeState.FadeIn;
         gameObject.SetActive(true);
-        if (textAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", textAudioClip!);
+        if (textAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", textAudioClip);
         onTextMessageCompleteAction = inOnTextMessageCompleteAction;
-        if (messageText) messageText!.text = inTextMessageContent.message ?? "";
+        if (messageText) messageText.text = inTextMessageContent.message ?? "";
         timeToHold = inTextMessageContent.holdTime != 0f ? inTextMessageContent.holdTime : defaultTimeToHold;
         UpdateFade();
     }
