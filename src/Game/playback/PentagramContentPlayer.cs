@@ -107,15 +107,6 @@ public class PentagramContentPlayer : StoryContentPlayer
 
     public void OnAudioComplete() { }
 
-    /// <summary>A glitch (with its sound) when the element asks for one, then the usual completion.</summary>
-    public override void OnContentComplete()
-    {
-        if (!this) return;
-        if (isContentPlaying && storyElement is { glitchAtEnd: true })
-            ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, false);
-        base.OnContentComplete();
-    }
-
     public override void CleanupContent()
     {
         if (audioInstance) audioInstance.Shutdown();
