@@ -381,11 +381,7 @@ public partial class StoryElementPlayer : Component
                 ChapterController.instance.Alive()?.EnableFailure();
 
             var timer = Timer.instance.Alive();
-            foreach (var delayedStart in delayedStoryContentList) timer?.CancelTimer(delayedStart);
-            delayedStoryContentList.Clear();
-            foreach (var step in scheduledContentActionList) timer?.CancelTimer(step);
-            scheduledContentActionList.Clear();
-
+            CancelContentSteps(timer);
             timer?.CancelTimer(OnVibrate);
             timer?.CancelTimer(OnContentComplete);
 
@@ -409,12 +405,17 @@ public partial class StoryElementPlayer : Component
     {
         if (hasShutdown) return;
         hasShutdown = true;
-        var timer = Timer.instance.Alive();
+        CancelContentSteps(Timer.instance.Alive());
+        onStoryElementPlayerDestroyed?.Invoke(this);
+    }
+
+    /// <summary>Takes the delayed content starts and the other content steps off the timer.</summary>
+    private void CancelContentSteps(Timer? timer)
+    {
         foreach (var delayedStart in delayedStoryContentList) timer?.CancelTimer(delayedStart);
         delayedStoryContentList.Clear();
         foreach (var step in scheduledContentActionList) timer?.CancelTimer(step);
         scheduledContentActionList.Clear();
-        onStoryElementPlayerDestroyed?.Invoke(this);
     }
 
     // ---------------------------------------------------------------- screen lock (flat video)
