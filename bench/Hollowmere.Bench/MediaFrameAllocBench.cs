@@ -94,7 +94,7 @@ public static class MediaFrameAllocBench
 
             int loops = 0;
             foreach (var p in new[] { media.screenPlayer, media.apparitionPlayer })
-                if (p) p!.loopPointReached += _ => loops++;
+                if (p) p.loopPointReached += _ => loops++;
             for (int i = 0; i < 120; i++) PacedStep();   // warm-up: a loop of each clip, JIT, pools
             loops = 0;
 

@@ -6,9 +6,11 @@ namespace Hollowmere.Engine.Tests;
 public class StepSynthesiserTests
 {
     /// <summary>The rises of the magnitude between frames over <paramref name="seconds"/>, after a second of settling.</summary>
+    private static readonly StepBands bands = new((0.002f, 0.004f), (0.01f, 0.02f), (0.05f, 0.06f), (0.2f, 0.5f));
+
     private static List<(float time, float rise)> Rises(WalkMode mode, int fps, float seconds = 10f, int seed = 1)
     {
-        var s = new StepSynthesiser(seed);
+        var s = new StepSynthesiser(seed) { bands = bands };
         var list = new List<(float, float)>();
         float last = 0;
         for (int i = 0; i <= fps * seconds; i++)
@@ -22,18 +24,19 @@ public class StepSynthesiserTests
     }
 
     [Theory]
-    [InlineData(WalkMode.Idle, 0.005f, 0.013f)]
-    [InlineData(WalkMode.Quiet, 0.013f, 0.03f)]
-    [InlineData(WalkMode.Normal, 0.03f, 0.12f)]
-    [InlineData(WalkMode.Run, 0.12f, 1f)]
-    public void EveryRiseLiesInItsBandAndEveryWindowHasOne(WalkMode mode, float low, float high)
+    [InlineData(WalkMode.Idle)]
+    [InlineData(WalkMode.Quiet)]
+    [InlineData(WalkMode.Normal)]
+    [InlineData(WalkMode.Run)]
+    public void EveryRiseLiesInItsBandAndEveryWindowHasOne(WalkMode mode)
     {
+        var (low, high) = bands.Of(mode);
         foreach (int fps in new[] { 20, 30, 60, 144 })
         {
             var rises = Rises(mode, fps);
             var peaks = rises.Where(r => r.rise > 1e-6f).ToList();
             Assert.NotEmpty(peaks);
-            Assert.All(peaks, p => Assert.InRange(p.rise, low + 1e-4f, high - 1e-4f));
+            Assert.All(peaks, p => Assert.InRange(p.rise, low - 1e-6f, high + 1e-6f));
             // Some peak in every 0.3 s window: the activity reading holds steady.
             for (float t = 1.3f; t < 10f; t += 0.05f)
                 Assert.Contains(peaks, p => p.time <= t && p.time >= t - 0.3f + 1e-3f);

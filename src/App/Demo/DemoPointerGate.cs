@@ -29,7 +29,7 @@ public sealed class DemoPointerGate : Component
         }
         bool overInterface = events is not null && events.RaycastTopmost(Input.mousePosition) is not null;
         var selected = events?.currentSelectedGameObject;
-        bool typing = selected is not null && selected && selected.GetComponent<InputField>() is { isFocused: true };
+        bool typing = selected && selected.GetComponent<InputField>() is { isFocused: true };
         input.captureOnClick = !overInterface && !typing;
     }
 }

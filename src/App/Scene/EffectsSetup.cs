@@ -83,7 +83,7 @@ public static class EffectsSetup
         screenEffect.glitchFilterMaterial = new Material(ShaderNames.Glitch, "GlitchFilter");
         screenEffect.offsetFilterMaterial = new Material(ShaderNames.OffsetFilter, "OffsetFilter");
         screenEffect.cameraImageMaterial = new Material(ShaderNames.CameraImage, "CameraImage");
-        screenEffect.glitchAudioClip = PanelArt.NoiseBurst("Glitch", 0.9f, 0.35f, 11);
+        screenEffect.glitchAudioClip = PanelSounds.NoiseBurst("Glitch", 0.9f, 0.35f, 11);
         cameraObject.AddComponent<ScreenShake>();
         cameraObject.SetActive(wasActive);
         return screenEffect;
@@ -100,7 +100,7 @@ public static class EffectsSetup
         light.range = 9f;
         light.spotAngle = 62f;
         var led = torch.AddComponent<LEDEffect>();
-        led.ledOnAudioClip = PanelArt.Tone("TorchClick", 0.06f, 1800f, 0.4f, 80f);
+        led.ledOnAudioClip = PanelSounds.Tone("TorchClick", 0.06f, 1800f, 0.4f, 80f);
         return led;
     }
 
@@ -280,7 +280,7 @@ public static class EffectsSetup
         Label(go, "Sender", "Unknown", 19, Color.white, 78, 40, 26);
         var panel = go.AddComponent<TextMessagePanel>();
         panel.messageText = Label(go, "Message", "", 18, new Color(0.93f, 0.93f, 0.95f), 78, 66, 46);
-        panel.textAudioClip = PanelArt.Tone("MessageTone", 0.35f, 1320f, 0.35f, 9f);
+        panel.textAudioClip = PanelSounds.Tone("MessageTone", 0.35f, 1320f, 0.35f, 9f);
         go.SetActive(true);
         return panel;
     }
@@ -297,7 +297,7 @@ public static class EffectsSetup
         panel.line1Text = Label(go, "Line1", "", 17, new Color(0.93f, 0.93f, 0.95f), 76, 72, 36);
         panel.line2Text = Label(go, "Line2", "", 17, new Color(0.93f, 0.93f, 0.95f), 76, 110, 36);
         panel.line3Text = Label(go, "Line3", "", 17, new Color(0.93f, 0.93f, 0.95f), 76, 148, 36);
-        panel.amberAlertAudioClip = PanelArt.Tone("AlertTone", 1.2f, 853f, 0.35f, 1.5f);
+        panel.amberAlertAudioClip = PanelSounds.Tone("AlertTone", 1.2f, 853f, 0.35f, 1.5f);
         go.SetActive(true);
         return panel;
     }
@@ -321,7 +321,7 @@ public static class EffectsSetup
         declineLabel.gameObject.GetComponent<Text>()!.alignment = TextAnchor.MiddleCenter;
         go.transform.Find("AcceptLabel")!.gameObject.GetComponent<Text>()!.alignment = TextAnchor.MiddleCenter;
         var panel = go.AddComponent<IncomingCallPanel>();
-        panel.incomingCallAudioClip = PanelArt.Ring("Ring");
+        panel.incomingCallAudioClip = PanelSounds.Ring("Ring");
         go.SetActive(true);
         return panel;
     }
@@ -368,144 +368,5 @@ public static class EffectsSetup
         overlay.glassCrackSpriteArray = stills;
         go.SetActive(true);
         return overlay;
-    }
-}
-
-/// <summary>The overlays' pictures and sounds, drawn in code: rounded cards, round buttons, icons, a crow, tones.</summary>
-public static class PanelArt
-{
-    /// <summary>A rounded rectangle of one colour with soft edges.</summary>
-    public static Sprite RoundedRect(int width, int height, float radius, Color color, string name)
-    {
-        var t = new Texture2D(width, height, name);
-        for (int y = 0; y < height; y++)
-            for (int x = 0; x < width; x++)
-            {
-                float dx = MathF.Max(0, MathF.Max(radius - x - 0.5f, x + 0.5f - (width - radius)));
-                float dy = MathF.Max(0, MathF.Max(radius - y - 0.5f, y + 0.5f - (height - radius)));
-                float d = MathF.Sqrt(dx * dx + dy * dy);
-                float a = Math.Clamp(radius - d + 0.5f, 0f, 1f);
-                t.SetPixel(x, y, color.WithAlpha(color.a * a));
-            }
-        t.Apply();
-        return new Sprite(t, name);
-    }
-
-    public static Sprite Circle(int size, Color color, string name) => RoundedRect(size, size, size / 2f, color, name);
-
-    /// <summary>A vertical gradient, top colour to bottom colour.</summary>
-    public static Sprite Gradient(int width, int height, Color top, Color bottom, string name)
-    {
-        var t = new Texture2D(width, height, name);
-        for (int y = 0; y < height; y++)
-        {
-            var c = Color.Lerp(top, bottom, (float)y / (height - 1));
-            for (int x = 0; x < width; x++) t.SetPixel(x, y, c);
-        }
-        t.Apply();
-        return new Sprite(t, name);
-    }
-
-    /// <summary>A warning triangle with an exclamation mark, for the emergency alert.</summary>
-    public static Sprite WarningTriangle(int size, Color color, string name)
-    {
-        var t = new Texture2D(size, size, name);
-        float cx = size / 2f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float v = (y + 0.5f) / size;              // 0 top, 1 bottom (rows from the top)
-                float half = v * 0.5f * size;
-                bool inside = v > 0.08f && v < 0.95f && MathF.Abs(x + 0.5f - cx) < half;
-                bool mark = MathF.Abs(x + 0.5f - cx) < size * 0.05f && ((v > 0.38f && v < 0.72f) || (v > 0.78f && v < 0.87f));
-                t.SetPixel(x, y, inside && !mark ? color : Color.clear);
-            }
-        t.Apply();
-        return new Sprite(t, name);
-    }
-
-    /// <summary>A handset, white on transparent, turned by <paramref name="degrees"/> (the hang-up button turns it down).</summary>
-    public static Sprite Handset(int size, float degrees, string name)
-    {
-        var t = new Texture2D(size, size, name);
-        float c = size / 2f, r = degrees * MathF.PI / 180f;
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float px = x + 0.5f - c, py = y + 0.5f - c;
-                float u = (px * MathF.Cos(r) + py * MathF.Sin(r)) / size, w = (-px * MathF.Sin(r) + py * MathF.Cos(r)) / size;
-                // An arc for the handle and two blobs at its ends.
-                float d = MathF.Sqrt(u * u + (w - 0.25f) * (w - 0.25f));
-                bool arc = d > 0.26f && d < 0.36f && w < 0.12f;
-                bool ends = (MathF.Abs(u - 0.3f) < 0.09f || MathF.Abs(u + 0.3f) < 0.09f) && w > -0.02f && w < 0.14f;
-                t.SetPixel(x, y, arc || ends ? Color.white : Color.clear);
-            }
-        t.Apply();
-        return new Sprite(t, name);
-    }
-
-    /// <summary>A crow in flight: a black body with two swept wings.</summary>
-    public static Sprite Crow(int size, string name)
-    {
-        var t = new Texture2D(size, size, name);
-        var black = new Color(0.04f, 0.04f, 0.05f, 1f);
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = (x + 0.5f) / size * 2f - 1f, v = (y + 0.5f) / size * 2f - 1f;   // v down
-                bool body = (u * u) / 0.05f + (v * v) / 0.012f < 1f;
-                bool head = ((u - 0.3f) * (u - 0.3f) + (v + 0.02f) * (v + 0.02f)) < 0.012f;
-                float wingLine = -0.55f * MathF.Abs(u) + 0.05f;                              // wings swept up
-                bool wing = MathF.Abs(u) < 0.95f && v < wingLine + 0.07f * (1f - MathF.Abs(u)) && v > wingLine - 0.06f && MathF.Abs(u) > 0.05f;
-                bool tail = u < -0.2f && u > -0.5f && MathF.Abs(v) < (-0.2f - u) * 0.5f;
-                t.SetPixel(x, y, body || head || wing || tail ? black : Color.clear);
-            }
-        t.Apply();
-        return new Sprite(t, name);
-    }
-
-    /// <summary>A short burst of noise that dies away: the glitch's crackle.</summary>
-    public static AudioClip NoiseBurst(string name, float seconds, float volume, int seed)
-    {
-        const int rate = 22050;
-        int n = (int)(seconds * rate);
-        var data = new float[n];
-        var random = new Random(seed);
-        for (int i = 0; i < n; i++)
-        {
-            float env = 1f - (float)i / n;
-            float crackle = (i / 600) % 3 == 0 ? 1f : 0.3f;
-            data[i] = ((float)random.NextDouble() * 2f - 1f) * volume * env * crackle;
-        }
-        return new AudioClip(name, n, 1, rate, data);
-    }
-
-    /// <summary>A tone with a quick decay: clicks, message tones and the ring.</summary>
-    public static AudioClip Tone(string name, float seconds, float frequency, float volume, float decay)
-    {
-        const int rate = 22050;
-        int n = (int)(seconds * rate);
-        var data = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float time = (float)i / rate;
-            data[i] = MathF.Sin(2f * MathF.PI * frequency * time) * volume * MathF.Exp(-decay * time);
-        }
-        return new AudioClip(name, n, 1, rate, data);
-    }
-
-    /// <summary>A phone's ring: two tones together, on for 0.4 s, off for 0.2 s, twice, then 2 s of silence.</summary>
-    public static AudioClip Ring(string name)
-    {
-        const int rate = 22050;
-        int n = 3 * rate;
-        var data = new float[n];
-        for (int i = 0; i < n; i++)
-        {
-            float time = (float)i / rate;
-            bool on = time < 0.4f || (time > 0.6f && time < 1.0f);
-            data[i] = on ? 0.25f * (MathF.Sin(2f * MathF.PI * 440f * time) + MathF.Sin(2f * MathF.PI * 480f * time)) : 0f;
-        }
-        return new AudioClip(name, n, 1, rate, data);
     }
 }

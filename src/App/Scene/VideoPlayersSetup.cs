@@ -164,15 +164,13 @@ public static class VideoPlayersSetup
     private static T Find<T>(GameObject template, Transform parent, string name) where T : Component, new() =>
         template.GetComponentInChildren<T>(includeInactive: true) ?? Child(name, parent).AddComponent<T>();
 
-    /// <summary>The object's video player, its target and fit held by a <see cref="VideoTarget"/> so that clones keep them.</summary>
+    /// <summary>The object's video player with its target and fit (scene fields: clones keep them).</summary>
     private static VideoPlayer VideoPlayerOf(GameObject owner, RenderTexture target, VideoAspectRatio aspectRatio)
     {
         var player = owner.GetComponent<VideoPlayer>() ?? owner.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
-        var settings = owner.GetComponent<VideoTarget>() ?? owner.AddComponent<VideoTarget>();
-        settings.targetTexture = target;
-        settings.aspectRatio = aspectRatio;
-        settings.Apply();
+        player.targetTexture = target;
+        player.aspectRatio = aspectRatio;
         return player;
     }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Hollowmere.Engine;
 
 /// <summary>
@@ -20,9 +22,9 @@ public abstract class EngineObject
 
     internal void MarkDestroyed() => isDestroyed = true;
 
-    public static bool IsAlive(EngineObject? o) => o is not null && !o.isDestroyed;
+    public static bool IsAlive([NotNullWhen(true)] EngineObject? o) => o is not null && !o.isDestroyed;
 
-    public static implicit operator bool(EngineObject? o) => IsAlive(o);
+    public static implicit operator bool([NotNullWhen(true)] EngineObject? o) => IsAlive(o);
 
     public static bool operator ==(EngineObject? a, EngineObject? b)
     {

@@ -10,18 +10,16 @@ public enum WalkMode { Idle, Quiet, Normal, Run }
 /// one frame to a peak drawn from the mode's band and lets it fall back within 0.1 s, so the
 /// rise seen between two frames is the peak whatever the frame rate. Bumps come closer together
 /// than 0.3 s, so an activity reading over a 0.3 s window holds steady while a mode holds. With
-/// no input a faint tremor keeps the player reading as standing still.
+/// no input a faint tremor keeps the player reading as standing still. The peaks come from
+/// <see cref="StepBands"/>: the game decides which peaks read as which activity.
 /// </summary>
 public sealed class StepSynthesiser
 {
-    /// <summary>Peak bands of each mode (low, high), inside the activity thresholds 0.005, 0.013, 0.03 and 0.12.</summary>
-    public static (float low, float high) Band(WalkMode mode) => mode switch
-    {
-        WalkMode.Quiet => (0.016f, 0.027f),
-        WalkMode.Normal => (0.04f, 0.11f),
-        WalkMode.Run => (0.15f, 0.3f),
-        _ => (0.0065f, 0.0115f),
-    };
+    /// <summary>This synthesiser's peak bands; null walks with <see cref="StepBands.current"/>.</summary>
+    public StepBands? bands;
+
+    /// <summary>The peak band (low, high) of a mode now.</summary>
+    public (float low, float high) Band(WalkMode mode) => (bands ?? StepBands.current).Of(mode);
 
     /// <summary>Seconds between bumps; a step is two bumps (heel, then toe).</summary>
     public static (float low, float high) BumpInterval(WalkMode mode) => mode switch

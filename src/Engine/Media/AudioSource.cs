@@ -59,7 +59,7 @@ public sealed class AudioSource : Component
     /// <summary>Starts the clip from its beginning. Nothing happens without a clip or while inactive.</summary>
     public void Play()
     {
-        if (isDestroyed || clip is null || !clip || !isActiveAndEnabled) return;
+        if (isDestroyed || !clip || !isActiveAndEnabled) return;
         system ??= AudioSystem.For(gameObject.world);
         voice ??= system.device.CreateVoice();
         voice.Play(clip, CurrentParams());
@@ -84,7 +84,7 @@ public sealed class AudioSource : Component
 
     public AudioVoiceParams CurrentParams()
     {
-        float groupVolume = outputAudioMixerGroup is not null && outputAudioMixerGroup ? outputAudioMixerGroup.volume : 1f;
+        float groupVolume = outputAudioMixerGroup ? outputAudioMixerGroup.volume : 1f;
         return new AudioVoiceParams
         {
             gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * groupVolume,

@@ -23,8 +23,9 @@ public sealed class VideoPlayer : Component
     public event EventHandler? frameDropped;
 
     private VideoClip? clipValue;
-    private RenderTexture? targetValue;
-    private VideoAspectRatio aspectValue = VideoAspectRatio.FitHorizontally;
+    // Scene settings: a clone of a template keeps its target and fit.
+    [SerializeField] private RenderTexture? targetValue;
+    [SerializeField] private VideoAspectRatio aspectValue = VideoAspectRatio.FitHorizontally;
     private IVideoBackend? backendValue;
 
     private IVideoStream? stream;

@@ -50,7 +50,7 @@ public sealed class EventSystem : Component
         bool released = Input.GetMouseButtonUp(0);
 
         if (pressed && !held) PointerDown(pos);
-        else if (held && !released && pointer.delta != Vector2.Zero && dragTarget is not null && dragTarget)
+        else if (held && !released && pointer.delta != Vector2.Zero && dragTarget)
         {
             pointer.dragging = true;
             Execute<IDragHandler>(dragTarget, static (h, e) => h.OnDrag(e));
@@ -82,7 +82,7 @@ public sealed class EventSystem : Component
         held = false;
         var hit = RaycastTopmost(pos);
         pointer.pointerEnter = hit;
-        var upTarget = pressTarget is not null && pressTarget ? FindHandler<IPointerUpHandler>(pressTarget) : null;
+        var upTarget = pressTarget ? FindHandler<IPointerUpHandler>(pressTarget) : null;
         if (upTarget is not null) Execute<IPointerUpHandler>(upTarget, static (h, e) => h.OnPointerUp(e));
         var clickUp = FindHandler<IPointerClickHandler>(hit);
         if (clickUp is not null && ReferenceEquals(clickUp, clickTarget) && clickUp)
@@ -97,8 +97,8 @@ public sealed class EventSystem : Component
         if (ReferenceEquals(selected, currentSelectedGameObject)) return;
         var previous = currentSelectedGameObject;
         currentSelectedGameObject = selected;
-        if (previous is not null && previous) ExecuteSimple<IDeselectHandler>(previous, static h => h.OnDeselect());
-        if (selected is not null && selected) ExecuteSimple<ISelectHandler>(selected, static h => h.OnSelect());
+        if (previous) ExecuteSimple<IDeselectHandler>(previous, static h => h.OnDeselect());
+        if (selected) ExecuteSimple<ISelectHandler>(selected, static h => h.OnSelect());
     }
 
     /// <summary>The topmost raycast target under a screen point, over every canvas of the world, or null.</summary>
@@ -116,7 +116,7 @@ public sealed class EventSystem : Component
     /// <summary>The nearest object at or above <paramref name="start"/> with an active, enabled component of type T.</summary>
     public static GameObject? FindHandler<T>(GameObject? start) where T : class
     {
-        if (start is null || !start) return null;
+        if (!start) return null;
         for (var t = start.transform; t is not null; t = t.parentInternal)
             foreach (var c in t.gameObject.components)
                 if (c is T && !c.isDestroyed && c.isActiveAndEnabled) return t.gameObject;

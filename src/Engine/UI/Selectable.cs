@@ -24,7 +24,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public override void Awake()
     {
         _ = rectTransform;
-        if (targetGraphic is null || !targetGraphic) targetGraphic = GetComponent<Graphic>();
+        if (!targetGraphic) targetGraphic = GetComponent<Graphic>();
     }
 
     public bool IsInteractable()

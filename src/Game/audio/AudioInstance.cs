@@ -19,9 +19,9 @@ public sealed class AudioInstance : Component
     public override void Update()
     {
         if (!isPlaying) return;
-        if (audioSource is not null && audioSource && audioSource.isPlaying) return;
+        if (audioSource && audioSource.isPlaying) return;
 
-        if (loopAudioClip is not null && loopAudioClip && audioSource is not null && audioSource)
+        if (loopAudioClip && audioSource)
         {
             audioSource.loop = true;
             audioSource.clip = loopAudioClip;
@@ -36,7 +36,7 @@ public sealed class AudioInstance : Component
     public void Init(AudioClip audioClip)
     {
         gameObject.SetActive(true);
-        if (parent is not null && parent)
+        if (parent)
         {
             transform.SetParent(parent, false);
             transform.localPosition = Vector3.Zero;

@@ -34,14 +34,14 @@ public sealed class BackgroundAudio : Component
 
     public void Stop()
     {
-        if (backgroundAudioInstance) backgroundAudioInstance!.Shutdown();
+        if (backgroundAudioInstance) backgroundAudioInstance.Shutdown();
         backgroundAudioInstance = null;
         CancelSwell();
     }
 
     public void Pause()
     {
-        if (backgroundAudioInstance) backgroundAudioInstance!.Stop();
+        if (backgroundAudioInstance) backgroundAudioInstance.Stop();
         CancelSwell();
     }
 
@@ -61,20 +61,20 @@ public sealed class BackgroundAudio : Component
     {
         var swell = swellAudioClipArray[GameRandom.Range(0, swellAudioClipArray.Length)];
         swellAudioInstance = AudioManager.instance!.PlayAudioClip("BackgroundNoLoop", swell);
-        if (swellAudioInstance) swellAudioInstance!.onAudioComplete = OnSwellComplete;
-        if (backgroundAudioInstance) backgroundAudioInstance!.SetVolume(duckedBedVolume);
+        if (swellAudioInstance) swellAudioInstance.onAudioComplete = OnSwellComplete;
+        if (backgroundAudioInstance) backgroundAudioInstance.SetVolume(duckedBedVolume);
     }
 
     private void OnSwellComplete()
     {
         CancelSwell();
-        if (backgroundAudioInstance) backgroundAudioInstance!.SetVolume(1f);
+        if (backgroundAudioInstance) backgroundAudioInstance.SetVolume(1f);
         ChooseNextSwell();
     }
 
     private void CancelSwell()
     {
-        if (swellAudioInstance) swellAudioInstance!.Shutdown();
+        if (swellAudioInstance) swellAudioInstance.Shutdown();
         swellAudioInstance = null;
         Util.Timer.instance.Alive()?.CancelTimer(PlayNextSwell);
     }

@@ -25,13 +25,13 @@ public sealed class RandomScareAudio : Component
         onRandomScareAudioComplete = inOnRandomScareAudioComplete;
         var clip = useInitialPromptArray ? GetRandomInitialPromptAudioClip() : GetRandomScareAudioClip();
         audioInstance = AudioManager.instance!.PlayAudioClip("UI", clip);
-        if (audioInstance) audioInstance!.onAudioComplete = OnAudioComplete;
+        if (audioInstance) audioInstance.onAudioComplete = OnAudioComplete;
     }
 
     /// <summary>Ends the current scare sound; the caller's callback is not called.</summary>
     public void StopCurrentRandomScareAudio()
     {
-        if (audioInstance) audioInstance!.Shutdown();
+        if (audioInstance) audioInstance.Shutdown();
         audioInstance = null;
     }
 
@@ -43,7 +43,7 @@ public sealed class RandomScareAudio : Component
 
     private void OnAudioComplete()
     {
-        if (audioInstance) audioInstance!.Shutdown();
+        if (audioInstance) audioInstance.Shutdown();
         audioInstance = null;
         onRandomScareAudioComplete?.Invoke();
     }

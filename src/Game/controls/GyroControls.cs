@@ -15,6 +15,15 @@ public class GyroControls : Component
     public const float walkPeak = 0.03f;
     public const float noiseyPeak = 0.12f;
 
+    /// <summary>
+    /// The desktop's gaits as this reading sees them: each band of step peaks lies between the
+    /// thresholds above with a margin, so idle reads as standing still, a quiet walk as walking
+    /// quietly, a walk as walking normally and a run as heavy movement. Set for the engine's step
+    /// synthesiser when the controls wake.
+    /// </summary>
+    public static readonly StepBands desktopStepBands = new(
+        idle: (0.0065f, 0.0115f), quiet: (0.016f, 0.027f), normal: (0.04f, 0.11f), run: (0.15f, 0.3f));
+
     public float lastMagnitude;
     /// <summary>Degrees, positive when looking up, -180..180.</summary>
     public float pitch;
@@ -44,7 +53,11 @@ public class GyroControls : Component
 
     [NonSerialized] private bool sensorsEnabled;
 
-    public override void Awake() => instance = this;
+    public override void Awake()
+    {
+        instance = this;
+        StepBands.current = desktopStepBands;
+    }
 
     public override void Start()
     {

@@ -91,7 +91,7 @@ public sealed class MicrophoneControls : Component
         int previousPosition = lastMicPosition;
         lastMicPosition = micPosition;
         if (micPosition < 0 || micPosition - previousPosition < 1) return 0f;
-        if (recordingAudioClip is null || !recordingAudioClip) return 0f;
+        if (!recordingAudioClip) return 0f;
 
         recordingAudioClip.GetData(waveData, 0);
         float levelMax = float.MinValue;

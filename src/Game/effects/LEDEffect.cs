@@ -62,7 +62,7 @@ public sealed class LEDEffect : Component
         catch (Exception) { /* no torch: the recorded state, the light and the subscribers still follow */ }
         finally { Debug.logEnabled = wasLogging; }
 
-        if (virtualLight) virtualLight!.intensity = isOn && isVirtualLightEnabled ? lightIntensity : 0f;
+        if (virtualLight) virtualLight.intensity = isOn && isVirtualLightEnabled ? lightIntensity : 0f;
         onTorchStateChangedDelegate?.Invoke(isOn);
     }
 
@@ -85,7 +85,7 @@ public sealed class LEDEffect : Component
     public void TurnLightOn(bool playSound)
     {
         EnableFlashTorch(true);
-        if (playSound && ledOnAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("Effects", ledOnAudioClip!);
+        if (playSound && ledOnAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("Effects", ledOnAudioClip);
         ChooseNextEffect();
     }
 

@@ -48,6 +48,10 @@ public sealed class ScreenEffect : Component, IPostProcess
     // The earthquake's shift and the vibration's short shake add up on the offset filter.
     [NonSerialized] private Vector2 offset, shake;
 
+    // A sounded glitch with no sound to play ends at the next frame's check, as an instance
+    // with no clip would; -1 while none is waiting.
+    [NonSerialized] private int soundlessGlitchFrame = -1;
+
     public override void Awake()
     {
         instance = this;
@@ -88,7 +92,7 @@ public sealed class ScreenEffect : Component, IPostProcess
     {
         if (isDestroyed) return;
         cameraPreviewTexture = preview;
-        if (cameraImageMaterial) cameraImageMaterial!.mainTexture = preview;
+        if (cameraImageMaterial) cameraImageMaterial.mainTexture = preview;
         InitializeCommandBuffer();
     }
 
@@ -116,26 +120,31 @@ public sealed class ScreenEffect : Component, IPostProcess
             if (LEDEffect.instance.Alive() is { } led) led.onTorchStateChangedDelegate += OnTorchStateChanged;
             isInitialized = true;
         }
-        if (inScreenEffectMode == screenEffectMode) return;
+        // A glitch started from None returns to None with the chain still on; a request for None
+        // then still has to switch it off, or the camera image would cover a following 360 video.
+        bool chainLeftOn = screenEffectMode == ScreenEffectMode.None && enabled;
+        if (inScreenEffectMode == screenEffectMode && !chainLeftOn) return;
 
+        soundlessGlitchFrame = -1;
         lastScreenEffectMode = screenEffectMode;
         screenEffectMode = inScreenEffectMode;
 
         if (screenEffectMode != ScreenEffectMode.None)
         {
             enabled = true;
-            if (arcadeTvFilter) arcadeTvFilter!.enabled = true;
+            if (arcadeTvFilter) arcadeTvFilter.enabled = true;
             EnableCommandBuffer(true);
-            if (screenEffectMode == ScreenEffectMode.Glitch && !skipAudio && glitchAudioClip)
+            if (screenEffectMode == ScreenEffectMode.Glitch && !skipAudio)
             {
-                var audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Effects", glitchAudioClip!);
-                if (audioInstance is not null) audioInstance.onAudioComplete = OnGlitchComplete;
+                var audioInstance = glitchAudioClip ? AudioManager.instance.Alive()?.PlayAudioClip("Effects", glitchAudioClip) : null;
+                if (audioInstance) audioInstance.onAudioComplete = OnGlitchComplete;
+                else soundlessGlitchFrame = Time.frameCount;
             }
         }
         else
         {
             EnableCommandBuffer(false);
-            if (arcadeTvFilter) arcadeTvFilter!.enabled = false;
+            if (arcadeTvFilter) arcadeTvFilter.enabled = false;
             enabled = false;
         }
     }
@@ -174,6 +183,11 @@ public sealed class ScreenEffect : Component, IPostProcess
 
     public override void Update()
     {
+        if (soundlessGlitchFrame >= 0 && Time.frameCount > soundlessGlitchFrame)
+        {
+            soundlessGlitchFrame = -1;
+            OnGlitchComplete();
+        }
         if (!isFadingWhite) return;
         fadeWhiteTime += Time.deltaTime;
         if (fadeWhiteTime >= totalFadeWhiteTime)
@@ -188,7 +202,7 @@ public sealed class ScreenEffect : Component, IPostProcess
     /// <summary>Brightness of the camera image: 0 black to 1 untouched.</summary>
     public void SetFade(float fade)
     {
-        if (cameraImageMaterial) cameraImageMaterial!.color = new Color(fade, fade, fade, fade);
+        if (cameraImageMaterial) cameraImageMaterial.color = new Color(fade, fade, fade, fade);
     }
 
     /// <summary>Dims the camera image to <paramref name="fadePercent"/> at the torch's next switch-off.</summary>

@@ -56,7 +56,7 @@ public class MeshContentPlayer : StoryContentPlayer
     public void OnHideMesh()
     {
         if (!this) return;
-        if (transitionAudioClip is not null && transitionAudioClip)
+        if (transitionAudioClip)
             AudioManager.instance.Alive()?.PlayAudioClip("Effects", transitionAudioClip);
         OnContentComplete();
     }

@@ -5,25 +5,14 @@ namespace Content;
 /// the heading at its start, while the camera clears to the sky. Not used by story contents; it
 /// never changes the screen effect (its callers do).
 /// </summary>
-public sealed class Movie360Player : Component
+public sealed class Movie360Player : ScreenMoviePlayer
 {
     public static Movie360Player? instance { get => WorldLocal<Movie360Player>.value; set => WorldLocal<Movie360Player>.value = value; }
-
-    public VideoPlayer? videoPlayer;
-    [NonSerialized] public VideoClip? currentVideoClip;
-    [NonSerialized] public Action? onVideoClipComplete;
-    [NonSerialized] public bool areMoviesSpedUp;
-
-    [NonSerialized] private bool isSubscribed;
 
     public override void Start()
     {
         instance = this;
-        videoPlayer = GetComponent<VideoPlayer>();
-        if (videoPlayer is null || isSubscribed) return;
-        videoPlayer.clip = null;
-        videoPlayer.loopPointReached += OnLoopPointReached;
-        isSubscribed = true;
+        base.Start();
     }
 
     public override void OnDestroy()
@@ -39,18 +28,10 @@ public sealed class Movie360Player : Component
         ClearVideoTexture(Color.black);
         currentVideoClip = videoClip;
         onVideoClipComplete = inOnVideoClipComplete;
-
-        var player = videoPlayer.Alive();
-        if (player is null) return;
-        player.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
-        player.isLooping = isLooping;
-        player.playOnAwake = false;
-        player.waitForFirstFrame = true;
-        player.clip = videoClip;
-        player.Play();
+        if (videoPlayer.Alive() is { } player) StartClip(player, videoClip, inOnVideoClipComplete, isLooping);
     }
 
-    public void StopVideoClip()
+    public override void StopVideoClip()
     {
         SkyVideo.ClearToSky(false);
         if (videoPlayer.Alive() is { } player) player.clip = null;
@@ -58,20 +39,4 @@ public sealed class Movie360Player : Component
     }
 
     public void ClearVideoTexture(Color color) => videoPlayer.Alive()?.targetTexture?.Clear(color);
-
-    public void SetSpeedUpMovies(bool inAreMoviesSpedUp)
-    {
-        areMoviesSpedUp = inAreMoviesSpedUp;
-        if (videoPlayer.Alive() is { } player) player.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
-    }
-
-    public void OnLoopPointReached(VideoPlayer source)
-    {
-        if (source.isLooping) return;
-        StopVideoClip();
-        var callback = onVideoClipComplete;
-        if (callback is null) return;
-        onVideoClipComplete = null;
-        callback();
-    }
 }

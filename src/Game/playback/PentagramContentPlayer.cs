@@ -56,7 +56,7 @@ public class PentagramContentPlayer : StoryContentPlayer
 
     public void PlayVideoClip(VideoClip? videoClip, bool isLooping)
     {
-        if (videoPlayer is null || !videoPlayer) return;
+        if (!videoPlayer) return;
         videoPlayer.playbackSpeed = 1f;
         videoPlayer.isLooping = isLooping;
         videoPlayer.waitForFirstFrame = true;
@@ -66,7 +66,7 @@ public class PentagramContentPlayer : StoryContentPlayer
 
     public void StopVideoClip()
     {
-        if (videoPlayer is not null && videoPlayer) videoPlayer.clip = null;
+        if (videoPlayer) videoPlayer.clip = null;
         startVideoClip = null;
         loopVideoClip = null;
     }
@@ -107,18 +107,9 @@ public class PentagramContentPlayer : StoryContentPlayer
 
     public void OnAudioComplete() { }
 
-    /// <summary>A glitch (with its sound) when the element asks for one, then the usual completion.</summary>
-    public override void OnContentComplete()
-    {
-        if (!this) return;
-        if (isContentPlaying && storyElement is { glitchAtEnd: true })
-            ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, false);
-        base.OnContentComplete();
-    }
-
     public override void CleanupContent()
     {
-        if (audioInstance is not null && audioInstance) audioInstance.Shutdown();
+        if (audioInstance) audioInstance.Shutdown();
         audioInstance = null;
         base.CleanupContent();
     }

@@ -53,7 +53,7 @@ public class PixieContentPlayer : StoryContentPlayer
     public override void Update()
     {
         spriteTime += Time.deltaTime;
-        if (spriteRenderer is not null && spriteRenderer && spriteArray.Length > 0)
+        if (spriteRenderer && spriteArray.Length > 0)
         {
             long frame = (long)(spriteTime * fps);
             spriteRenderer.sprite = spriteArray[(int)(frame % spriteArray.Length)];
@@ -122,7 +122,7 @@ public class PixieContentPlayer : StoryContentPlayer
 
     public override void CleanupContent()
     {
-        if (audioInstance is not null && audioInstance) audioInstance.Shutdown();
+        if (audioInstance) audioInstance.Shutdown();
         audioInstance = null;
         var timer = Util.Timer.instance.Alive();
         timer?.CancelTimer(OnContentComplete);

@@ -12,7 +12,7 @@ public static class PlaybackAssets
     {
         if (string.IsNullOrEmpty(assetName)) return null;
         var asset = ChapterController.instance.Alive()?.LoadAsset<T>(assetName);
-        if (asset is null || !asset) LogMissing<T>(assetName);
+        if (!asset) LogMissing<T>(assetName);
         return asset;
     }
 

@@ -16,7 +16,7 @@ public class SpriteContentPlayer : StoryContentPlayer
         spriteContent = storyElementContent as SpriteContent;
         if (spriteContent is null) return;
         sprite = PlaybackAssets.Load<Sprite>(spriteContent.sprite);
-        if (image) image!.sprite = sprite;
+        if (image) image.sprite = sprite;
 
         Debug.Log("PLAY SPRITE: " + sprite + ": " + spriteContent.sprite + ": " + image);
 
@@ -26,7 +26,7 @@ public class SpriteContentPlayer : StoryContentPlayer
         {
             var clip = PlaybackAssets.Load<AudioClip>(spriteContent.audioClip);
             audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Spacial", clip!);
-            if (audioInstance is not null && audioInstance)
+            if (audioInstance)
             {
                 audioInstance.transform.SetParent(transform, false);
                 audioInstance.onAudioComplete = OnAudioComplete;
@@ -36,12 +36,12 @@ public class SpriteContentPlayer : StoryContentPlayer
 
     public override void CleanupContent()
     {
-        if (audioInstance is not null && audioInstance)
+        if (audioInstance)
         {
             audioInstance.Shutdown();
         }
         audioInstance = null;
-        if (image) image!.sprite = null;
+        if (image) image.sprite = null;
         // The picture was loaded for this content alone; the bundle hands out a fresh one next time.
         if (sprite is not null) Destroy(sprite);
         sprite = null;

@@ -20,14 +20,14 @@ public sealed class SpritePicture : Component
 
     public void Sync()
     {
-        if (quad is null || !quad) return;
+        if (!quad) return;
         var shown = image.Alive();
         var sprite = shown?.sprite.Alive();
-        bool visible = shown is not null && shown.isActiveAndEnabled && sprite is not null && material is not null && material;
+        bool visible = shown is not null && shown.isActiveAndEnabled && sprite is not null && material;
         quad.enabled = visible;
         if (!visible) return;
 
-        if (copy is null || !copy)
+        if (!copy)
         {
             copy = new Material(material!) { name = material!.name + " (Picture)" };
             quad.sharedMaterial = copy;
@@ -46,7 +46,7 @@ public sealed class SpritePicture : Component
 
     public override void OnDestroy()
     {
-        if (copy is not null && copy) Destroy(copy);
+        if (copy) Destroy(copy);
         copy = null;
     }
 }

@@ -85,55 +85,14 @@ public partial class StoryElementPlayer
         deactivateAction?.Invoke();
     }
 
-    // --- the name table ----------------------------------------------------------------------
+    // --- the name table (SpecialEffectTable) ---------------------------------------------
 
     /// <summary>The operation a special effect's name starts, on its service; null for unknown names, "Flame" and absent services.</summary>
-    public Action? GetActivateAction(string? name)
-    {
-        var chapter = ChapterController.instance.Alive();
-        var screen = ScreenEffect.instance.Alive();
-        return name switch
-        {
-            "DisableRandomAudio" => chapter is null ? null : chapter.DisableRandomAudio,
-            "EnableRandomAudio" => chapter is null ? null : chapter.EnableRandomAudio,
-            "FadeWhiteIn" => screen is null ? null : screen.FadeWhiteIn,
-            "FadeWhiteOut" => screen is null ? null : screen.FadeWhiteOut,
-            "Earthquake" => EarthquakeEffect.instance.Alive() is { } quake ? quake.Activate : null,
-            "Dust" => DustEffect.instance.Alive() is { } dust ? dust.Activate : null,
-            "Snow" => SnowEffect.instance.Alive() is { } snow ? snow.Activate : null,
-            "Ash" or "StartAsh" => AshEffect.instance.Alive() is { } ash ? ash.Activate : null,
-            "StopAsh" => AshEffect.instance.Alive() is { } ash ? ash.Deactivate : null,
-            "Flies" => FliesEffect.instance.Alive() is { } flies ? flies.Activate : null,
-            "Embers" or "StartEmbers" => EmbersEffect.instance.Alive() is { } embers ? embers.Activate : null,
-            "StopEmbers" => EmbersEffect.instance.Alive() is { } embers ? embers.Deactivate : null,
-            "Crows" => crowsEffect.Alive() is { } crows ? crows.Activate : null,
-            "CutBackgroundAudio" or "StopBackgroundAudio" => backgroundAudioCut.ActivateCutBackgroundAudio,
-            "StartBackgroundAudio" => backgroundAudioCut.DeactivateCutBackgroundAudio,
-            "StartBatteryDrain" => chapter is null ? null : chapter.StartBatteryDrain,
-            "StartScreenWarp" => screen is null ? null : screen.StartScreenWarp,
-            "StopScreenWarp" => screen is null ? null : screen.StopScreenWarp,
-            "CutToBlack" => screen is null ? null : screen.CutToBlack,
-            "ReturnFromBlack" => screen is null ? null : screen.ReturnFromBlack,
-            _ => null,
-        };
-    }
+    public Action? GetActivateAction(string? name) => SpecialEffectTable.Find(name)?.start(this);
 
     /// <summary>Whether the end of the effect cancels its pending start (the names whose deactivation is not "nothing").</summary>
-    public static bool CancelsOnDeactivation(string? name) => name is
-        "FadeWhiteIn" or "Earthquake" or "Dust" or "Snow" or "Ash" or "StartAsh" or "Flies" or
-        "Embers" or "StartEmbers" or "Crows" or "CutBackgroundAudio";
+    public static bool CancelsOnDeactivation(string? name) => SpecialEffectTable.Find(name)?.cancelsPendingStart ?? false;
 
     /// <summary>What the end of the effect does after cancelling its pending start; null when only the cancel happens.</summary>
-    public Action? GetDeactivateAction(string? name) => name switch
-    {
-        "Earthquake" => EarthquakeEffect.instance.Alive() is { } quake ? quake.Deactivate : null,
-        "Dust" => DustEffect.instance.Alive() is { } dust ? dust.Deactivate : null,
-        "Snow" => SnowEffect.instance.Alive() is { } snow ? snow.Deactivate : null,
-        "Ash" => AshEffect.instance.Alive() is { } ash ? ash.Deactivate : null,
-        "Flies" => FliesEffect.instance.Alive() is { } flies ? flies.Deactivate : null,
-        "Embers" => EmbersEffect.instance.Alive() is { } embers ? embers.Deactivate : null,
-        "Crows" => crowsEffect.Alive() is { } crows ? crows.Deactivate : null,
-        "CutBackgroundAudio" => backgroundAudioCut.DeactivateCutBackgroundAudio,
-        _ => null,
-    };
+    public Action? GetDeactivateAction(string? name) => SpecialEffectTable.Find(name)?.stop?.Invoke(this);
 }

@@ -101,7 +101,7 @@ public partial class StoryElementPlayer : Component
         };
         if (content is VideoContent or Video360Content)
         {
-            if (player is null || !player)
+            if (!player)
             {
                 LogMissingContentPlayer(content);
                 OnStoryElementContentPreloadComplete(content);
@@ -173,7 +173,7 @@ public partial class StoryElementPlayer : Component
 
     private void PlaceAroundPlayer(WorldSpacePose pose)
     {
-        if (worldSpacePosePlayer is null || !worldSpacePosePlayer)
+        if (!worldSpacePosePlayer)
         {
             Debug.Log("NO WORLD SPACE POSE PLAYER: " + storyElement?.name);
             return;
@@ -221,7 +221,7 @@ public partial class StoryElementPlayer : Component
 
     private void PlayInContentPlayer(StoryContentPlayer? player, StoryElementContent content, Action onComplete)
     {
-        if (player is null || !player)
+        if (!player)
         {
             LogMissingContentPlayer(content);
             ScheduleContentStep(shortCompletionTime, onComplete);
@@ -233,11 +233,13 @@ public partial class StoryElementPlayer : Component
 
     private void StartAudioContent(AudioContent content, Action onComplete)
     {
+        var audioManager = AudioManager.instance.Alive();
+        if (audioManager is null) LogMissingSoundService(content);
         var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
-        var audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Spacial", clip!);
-        if (audioInstance is null || !audioInstance)
+        var audioInstance = audioManager?.PlayAudioClip("Spacial", clip!);
+        if (!audioInstance)
         {
-            // No sound service to report the end: the content ends at once.
+            // No sound to report the end (no service, or the manager said why): the content ends at once.
             ScheduleContentStep(shortCompletionTime, onComplete);
             return;
         }
@@ -267,9 +269,11 @@ public partial class StoryElementPlayer : Component
         }
         else
         {
+            var audioManager = AudioManager.instance.Alive();
+            if (audioManager is null) LogMissingSoundService(content);
             var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
-            var bed = AudioManager.instance.Alive()?.PlayAudioClip("Background", clip!);
-            if (bed is not null && bed) backgroundAudioInstanceList.Add(bed);
+            var bed = audioManager?.PlayAudioClip("Background", clip!);
+            if (bed) backgroundAudioInstanceList.Add(bed);
         }
         ScheduleContentStep(shortCompletionTime, onComplete);
     }
@@ -277,7 +281,7 @@ public partial class StoryElementPlayer : Component
     private void ShowPanel<TPanel>(TPanel? panel, StoryElementContent content, Action onComplete, Action<TPanel> activate)
         where TPanel : InGamePanel
     {
-        if (panel is null || !panel)
+        if (!panel)
         {
             Debug.Log("NO PANEL FOR: " + content.GetType().Name);
             ScheduleContentStep(shortCompletionTime, onComplete);
@@ -367,7 +371,7 @@ public partial class StoryElementPlayer : Component
             Video360Content => video360ContentPlayer,
             _ => null,
         };
-        if (player is not null && player) player.StopContent();
+        if (player) player.StopContent();
     }
 
     public void Shutdown()
@@ -389,11 +393,7 @@ public partial class StoryElementPlayer : Component
                 ChapterController.instance.Alive()?.EnableFailure();
 
             var timer = Timer.instance.Alive();
-            foreach (var delayedStart in delayedStoryContentList) timer?.CancelTimer(delayedStart);
-            delayedStoryContentList.Clear();
-            foreach (var step in scheduledContentActionList) timer?.CancelTimer(step);
-            scheduledContentActionList.Clear();
-
+            CancelContentSteps(timer);
             timer?.CancelTimer(OnVibrate);
             timer?.CancelTimer(OnContentComplete);
 
@@ -417,12 +417,17 @@ public partial class StoryElementPlayer : Component
     {
         if (hasShutdown) return;
         hasShutdown = true;
-        var timer = Timer.instance.Alive();
+        CancelContentSteps(Timer.instance.Alive());
+        onStoryElementPlayerDestroyed?.Invoke(this);
+    }
+
+    /// <summary>Takes the delayed content starts and the other content steps off the timer.</summary>
+    private void CancelContentSteps(Timer? timer)
+    {
         foreach (var delayedStart in delayedStoryContentList) timer?.CancelTimer(delayedStart);
         delayedStoryContentList.Clear();
         foreach (var step in scheduledContentActionList) timer?.CancelTimer(step);
         scheduledContentActionList.Clear();
-        onStoryElementPlayerDestroyed?.Invoke(this);
     }
 
     // ---------------------------------------------------------------- screen lock (flat video)
@@ -431,7 +436,7 @@ public partial class StoryElementPlayer : Component
     {
         if (hasShutdown) return;
         DeactivateSpecialEffect(DeactivateEvent.LockCamera);
-        if (worldSpacePosePlayer is not null && worldSpacePosePlayer) worldSpacePosePlayer.shouldLockScreenToCamera = true;
+        if (worldSpacePosePlayer) worldSpacePosePlayer.shouldLockScreenToCamera = true;
     }
 
     public void OnUnlockScreen()
@@ -439,7 +444,7 @@ public partial class StoryElementPlayer : Component
         if (hasShutdown) return;
         DeactivateSpecialEffect(DeactivateEvent.UnlockCamera);
         if (FirstPose() is WorldSpacePose pose) PlaceAroundPlayer(pose);
-        if (worldSpacePosePlayer is not null && worldSpacePosePlayer) worldSpacePosePlayer.shouldLockScreenToCamera = false;
+        if (worldSpacePosePlayer) worldSpacePosePlayer.shouldLockScreenToCamera = false;
     }
 
     // ---------------------------------------------------------------- helpers
@@ -461,4 +466,7 @@ public partial class StoryElementPlayer : Component
 
     private static void LogMissingContentPlayer(StoryElementContent content) =>
         Debug.Log("NO CONTENT PLAYER FOR: " + content.GetType().Name);
+
+    private static void LogMissingSoundService(StoryElementContent content) =>
+        Debug.Log("NO SOUND SERVICE FOR: " + content.GetType().Name);
 }

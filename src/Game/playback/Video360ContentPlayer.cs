@@ -11,40 +11,16 @@ namespace Content;
 /// the sky shows the video turned by the heading at its start, a boom sounds, and the day
 /// countdown hides until the content ends, when the scan lines (or a glitch) come back.
 /// </summary>
-public class Video360ContentPlayer : StoryContentPlayer
+public class Video360ContentPlayer : VideoStoryContentPlayer
 {
     public AudioClip? boomAudioClip;
     [NonSerialized] public Video360Content? video360Content;
-    public VideoPlayer? videoPlayer;
-    [NonSerialized] public VideoClip? currentVideoClip;
-    [NonSerialized] public bool areMoviesSpedUp;
-
-    [NonSerialized] private bool isSubscribed;
 
     public override void PreloadContent()
     {
-        videoPlayer = GetComponent<VideoPlayer>();
-        if (videoPlayer is not null && !isSubscribed)
-        {
-            videoPlayer.errorReceived += errorReceived;
-            videoPlayer.frameDropped += frameDropped;
-            videoPlayer.prepareCompleted += prepareCompleted;
-            videoPlayer.started += started;
-            videoPlayer.loopPointReached += OnLoopPointReached;
-            isSubscribed = true;
-        }
-        if (videoPlayer is not null)
-        {
-            videoPlayer.isLooping = false;
-            videoPlayer.playOnAwake = false;
-            videoPlayer.waitForFirstFrame = true;
-        }
-
+        TakeVideoPlayer();
         video360Content = storyElementContent as Video360Content;
-        currentVideoClip = PlaybackAssets.Load<VideoClip>(video360Content?.videoClip);
-        if (videoPlayer is null) return;
-        videoPlayer.clip = currentVideoClip;
-        videoPlayer.Prepare();
+        PrepareVideoClip(video360Content?.videoClip);
     }
 
     public override void InitContent()
@@ -61,17 +37,7 @@ public class Video360ContentPlayer : StoryContentPlayer
 
     public void StartVideo() => videoPlayer.Alive()?.Play();
 
-    public void ClearVideoTexture(Color color) => videoPlayer.Alive()?.targetTexture?.Clear(color);
-
-    public void StopVideoClip()
-    {
-        if (videoPlayer is not null && videoPlayer) videoPlayer.clip = null;
-        currentVideoClip = null;
-    }
-
-    public void OnLoopPointReached(VideoPlayer source) => Util.Timer.instance.Alive()?.AddTimer(0f, OnEndVideo);
-
-    public void OnEndVideo()
+    public override void OnEndVideo()
     {
         StopVideoClip();
         OnContentComplete();
@@ -82,12 +48,6 @@ public class Video360ContentPlayer : StoryContentPlayer
     {
         PlayBoom();
         OnContentComplete();
-    }
-
-    public void SetSpeedUpMovies(bool inAreMoviesSpedUp)
-    {
-        areMoviesSpedUp = inAreMoviesSpedUp;
-        if (videoPlayer is not null && videoPlayer) videoPlayer.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
     }
 
     public override void OnContentComplete()
@@ -109,27 +69,9 @@ public class Video360ContentPlayer : StoryContentPlayer
         currentVideoClip = null;
     }
 
-    public override void OnDestroy()
-    {
-        if (videoPlayer is not null && isSubscribed)
-        {
-            videoPlayer.errorReceived -= errorReceived;
-            videoPlayer.frameDropped -= frameDropped;
-            videoPlayer.prepareCompleted -= prepareCompleted;
-            videoPlayer.started -= started;
-            videoPlayer.loopPointReached -= OnLoopPointReached;
-            isSubscribed = false;
-        }
-    }
-
     private void PlayBoom()
     {
-        if (boomAudioClip is null || !boomAudioClip) return;
+        if (!boomAudioClip) return;
         Audio.AudioManager.instance.Alive()?.PlayAudioClip("Effects", boomAudioClip);
     }
-
-    private void prepareCompleted(VideoPlayer source) => onContentPreloadComplete?.Invoke();
-    private void errorReceived(VideoPlayer source, string message) { }
-    private void frameDropped(VideoPlayer source) { }
-    private void started(VideoPlayer source) { }
 }

@@ -11,24 +11,19 @@ namespace Content;
 /// cut-off options say; the camera image is dimmed while it plays, and the element can be locked
 /// in front of the camera, and released, at given video frames.
 /// </summary>
-public class VideoContentPlayer : StoryContentPlayer
+public class VideoContentPlayer : VideoStoryContentPlayer
 {
     public Material? litMaterial;
     public Material? unlitMaterial;
     [NonSerialized] public VideoContent? videoContent;
     public RawImage? rawImage;
-    public VideoPlayer? videoPlayer;
-    [NonSerialized] public VideoClip? currentVideoClip;
-    [NonSerialized] public bool areMoviesSpedUp;
     [NonSerialized] public RenderTexture? renderTexture;
     [NonSerialized] public AudioInstance? audioInstance;
     [NonSerialized] public bool isVideoComplete;
 
-    [NonSerialized] private bool isSubscribed;
-
     public override void PreloadContent()
     {
-        videoPlayer = GetComponent<VideoPlayer>();
+        TakeVideoPlayer();
         rawImage = GetComponent<RawImage>();
         if (rawImage is not null) rawImage.enabled = false;
 
@@ -42,27 +37,10 @@ public class VideoContentPlayer : StoryContentPlayer
             renderTexture = made;
             if (rawImage is not null) rawImage.texture = renderTexture;
             videoPlayer.targetTexture = renderTexture;
-
-            if (!isSubscribed)
-            {
-                videoPlayer.errorReceived += errorReceived;
-                videoPlayer.frameDropped += frameDropped;
-                videoPlayer.prepareCompleted += prepareCompleted;
-                videoPlayer.started += started;
-                videoPlayer.loopPointReached += OnLoopPointReached;
-                isSubscribed = true;
-            }
-
-            videoPlayer.isLooping = false;
-            videoPlayer.playOnAwake = false;
-            videoPlayer.waitForFirstFrame = true;
         }
 
         videoContent = storyElementContent as VideoContent;
-        currentVideoClip = PlaybackAssets.Load<VideoClip>(videoContent?.videoClip);
-        if (videoPlayer is null) return;
-        videoPlayer.clip = currentVideoClip;
-        videoPlayer.Prepare();
+        PrepareVideoClip(videoContent?.videoClip);
     }
 
     public override void InitContent()
@@ -104,7 +82,7 @@ public class VideoContentPlayer : StoryContentPlayer
     public override void Update()
     {
         var content = videoContent;
-        if (content is null || videoPlayer is null || !videoPlayer) return;
+        if (content is null || !videoPlayer) return;
         long frame = videoPlayer.frame;
         if (content.lockScreen != -1 && frame > content.lockScreen)
         {
@@ -125,9 +103,6 @@ public class VideoContentPlayer : StoryContentPlayer
         videoPlayer.Alive()?.Play();
     }
 
-    /// <summary>Fills the video's texture with one colour (colour and depth); the bound target stays bound.</summary>
-    public void ClearVideoTexture(Color color) => videoPlayer.Alive()?.targetTexture?.Clear(color);
-
     /// <summary>The clear-texture step: the picture ends here, cleared to transparent.</summary>
     public void ClearVideoTexture()
     {
@@ -136,7 +111,7 @@ public class VideoContentPlayer : StoryContentPlayer
         OnEndVideo();
     }
 
-    public void OnEndVideo()
+    public override void OnEndVideo()
     {
         var content = videoContent;
         if (content is null || !content.fadeInAtContentComplete) ScreenEffect.instance.Alive()?.FadeIn();
@@ -154,32 +129,9 @@ public class VideoContentPlayer : StoryContentPlayer
             OnContentComplete();
     }
 
-    public void OnLoopPointReached(VideoPlayer source) => Util.Timer.instance.Alive()?.AddTimer(0f, OnEndVideo);
-
-    public void StopVideoClip()
-    {
-        if (videoPlayer is not null && videoPlayer) videoPlayer.clip = null;
-        currentVideoClip = null;
-    }
-
-    public void SetSpeedUpMovies(bool inAreMoviesSpedUp)
-    {
-        areMoviesSpedUp = inAreMoviesSpedUp;
-        if (videoPlayer is not null && videoPlayer) videoPlayer.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
-    }
-
-    /// <summary>A glitch (with its sound) when the element asks for one, then the usual completion.</summary>
-    public override void OnContentComplete()
-    {
-        if (!this) return;
-        if (isContentPlaying && storyElement is { glitchAtEnd: true })
-            ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, false);
-        base.OnContentComplete();
-    }
-
     public override void CleanupContent()
     {
-        if (audioInstance is not null && audioInstance)
+        if (audioInstance)
         {
             audioInstance.Shutdown();
         }
@@ -193,27 +145,13 @@ public class VideoContentPlayer : StoryContentPlayer
 
     public override void OnDestroy()
     {
-        if (videoPlayer is not null && isSubscribed)
-        {
-            videoPlayer.errorReceived -= errorReceived;
-            videoPlayer.frameDropped -= frameDropped;
-            videoPlayer.prepareCompleted -= prepareCompleted;
-            videoPlayer.started -= started;
-            videoPlayer.loopPointReached -= OnLoopPointReached;
-            isSubscribed = false;
-        }
+        base.OnDestroy();
         ReleaseRenderTexture();
     }
 
     private void ReleaseRenderTexture()
     {
-        if (renderTexture is not null && renderTexture) renderTexture.Release();
+        if (renderTexture) renderTexture.Release();
         renderTexture = null;
     }
-
-    private void prepareCompleted(VideoPlayer source) => onContentPreloadComplete?.Invoke();
-    // Errors and dropped frames change nothing: the player has logged the error with the clip's name.
-    private void errorReceived(VideoPlayer source, string message) { }
-    private void frameDropped(VideoPlayer source) { }
-    private void started(VideoPlayer source) { }
 }

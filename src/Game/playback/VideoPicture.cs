@@ -26,16 +26,16 @@ public sealed class VideoPicture : Component
 
     public void Sync()
     {
-        if (quad is null || !quad) return;
+        if (!quad) return;
         var image = rawImage.Alive();
         var texture = image?.texture;
-        bool visible = image is not null && image.isActiveAndEnabled && texture is not null && material is not null && material;
+        bool visible = image is not null && image.isActiveAndEnabled && texture is not null && material;
         quad.enabled = visible;
         if (!visible) return;
 
-        if (!ReferenceEquals(drawnFrom, material) || copy is null || !copy)
+        if (!ReferenceEquals(drawnFrom, material) || !copy)
         {
-            if (copy is not null && copy) Destroy(copy);
+            if (copy) Destroy(copy);
             copy = new Material(material!) { name = material!.name + " (Video)" };
             drawnFrom = material;
             quad.sharedMaterial = copy;
@@ -46,7 +46,7 @@ public sealed class VideoPicture : Component
 
     public override void OnDestroy()
     {
-        if (copy is not null && copy) Destroy(copy);
+        if (copy) Destroy(copy);
         copy = null;
     }
 }

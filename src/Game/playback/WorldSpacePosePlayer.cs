@@ -24,12 +24,12 @@ public class WorldSpacePosePlayer : Component
         shouldLockScreenToCamera = false;
         distanceToScreen = distance;
         var cam = Camera.main;
-        if (cam is null || !cam) return;
+        if (!cam) return;
         var camTransform = cam.transform;
 
-        var heading = camTransform.forward;
-        heading.Y = 0f;
-        heading = heading.LengthSquared() > 1e-12f ? Vector3.Normalize(heading) : Vector3.UnitZ;
+        // The camera's heading on the floor is its yaw: the forward direction projected on the
+        // floor would vanish when the camera looks straight up or down.
+        var heading = Vector3.Transform(Vector3.UnitZ, Rotations.Euler(0f, camTransform.eulerAngles.Y, 0f));
 
         var pitchAxis = -camTransform.right;
         if (pitchAxis.LengthSquared() < 1e-12f) pitchAxis = -Vector3.UnitX;
@@ -47,7 +47,7 @@ public class WorldSpacePosePlayer : Component
     public void CenterOnCamera(float distance)
     {
         var cam = Camera.main;
-        if (cam is null || !cam) return;
+        if (!cam) return;
         var camTransform = cam.transform;
         var camPosition = camTransform.position;
         var forward = camTransform.forward;

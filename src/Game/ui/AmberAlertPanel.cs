@@ -1,6 +1,5 @@
 using System.Globalization;
 using Audio;
-using Effects;
 using Story;
 using Util;
 
@@ -12,8 +11,6 @@ namespace ui;
 /// </summary>
 public sealed class AmberAlertPanel : InGamePanel
 {
-    public enum FadeState { NoFade = 0, FadeIn = 1, FadeOut = 2 }
-
     public static AmberAlertPanel? instance { get => WorldLocal<AmberAlertPanel>.value; set => WorldLocal<AmberAlertPanel>.value = value; }
 
     /// <summary>The local date and time the placeholders read (tests fix it).</summary>
@@ -25,39 +22,26 @@ public sealed class AmberAlertPanel : InGamePanel
     public Text? line3Text;
     public AudioClip? amberAlertAudioClip;
     public float defaultTimeToHold = 2f;
-    public float timeToFade = 0.4f;
     [NonSerialized] public float timeToHold = 9f;
-    [NonSerialized] public float currentTime;
-    [NonSerialized] public float startFade;
-    [NonSerialized] public float deltaFade;
-    [NonSerialized] public CanvasGroup? canvasGroup;
-    [NonSerialized] public RectTransform? rectTransform;
     [NonSerialized] public Action? onAmberAlertCompleteAction;
-    [NonSerialized] public FadeState fadeState;
 
     public override void Awake()
     {
         instance = this;
-        canvasGroup = GetComponent<CanvasGroup>();
-        rectTransform = GetComponent<RectTransform>();
-        gameObject.SetActive(false);
+        base.Awake();
     }
 
     public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate(AmberAlertContent amberAlertContent, Action? inOnAmberAlertCompleteAction)
     {
-        currentTime = 0f;
-        startFade = 0f;
-        deltaFade = 1f;
-        fadeState = FadeState.FadeIn;
-        gameObject.SetActive(true);
-        if (!amberAlertContent.skipAudio && amberAlertAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", amberAlertAudioClip!);
+        StartPopIn();
+        if (!amberAlertContent.skipAudio && amberAlertAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", amberAlertAudioClip);
         onAmberAlertCompleteAction = inOnAmberAlertCompleteAction;
-        if (titleText) titleText!.text = FilterString(amberAlertContent.title);
-        if (line1Text) line1Text!.text = FilterString(amberAlertContent.line1);
-        if (line2Text) line2Text!.text = FilterString(amberAlertContent.line2);
-        if (line3Text) line3Text!.text = FilterString(amberAlertContent.line3);
+        if (titleText) titleText.text = FilterString(amberAlertContent.title);
+        if (line1Text) line1Text.text = FilterString(amberAlertContent.line1);
+        if (line2Text) line2Text.text = FilterString(amberAlertContent.line2);
+        if (line3Text) line3Text.text = FilterString(amberAlertContent.line3);
         timeToHold = amberAlertContent.holdTime != 0f ? amberAlertContent.holdTime : defaultTimeToHold;
         UpdateFade();
     }
@@ -84,47 +68,9 @@ public sealed class AmberAlertPanel : InGamePanel
         return (DateTime.MinValue + span).Year - 1;
     }
 
-    public override void Update() => UpdateFade();
+    protected override void ScheduleHoldEnd() => Timer.instance.Alive()?.AddTimer(timeToHold, Deactivate);
 
-    private void UpdateFade()
-    {
-        if (fadeState == FadeState.NoFade) return;
-        currentTime += Time.deltaTime;
-        if (currentTime > timeToFade)
-        {
-            currentTime = timeToFade;
-            if (fadeState == FadeState.FadeIn)
-            {
-                fadeState = FadeState.NoFade;
-                ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, true);
-                var timer = Timer.instance.Alive();
-                timer?.AddTimer(1f, StopGlitch);
-                timer?.AddTimer(timeToHold, Deactivate);
-            }
-            else
-            {
-                fadeState = FadeState.NoFade;
-                gameObject.SetActive(false);
-                onAmberAlertCompleteAction?.Invoke();
-            }
-        }
-        PopEasing.Apply(canvasGroup, rectTransform, PopEasing.Alpha(fadeState == FadeState.FadeIn, currentTime, startFade, deltaFade, timeToFade));
-    }
+    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(Deactivate);
 
-    public override void Deactivate()
-    {
-        currentTime = 0f;
-        startFade = 1f;
-        fadeState = FadeState.FadeOut;
-        deltaFade = -1f;
-        StopGlitch();
-    }
-
-    public override void DeactivateNow()
-    {
-        gameObject.SetActive(false);
-        StopGlitch();
-    }
-
-    public void StopGlitch() => ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
+    protected override void OnPoppedOut() => onAmberAlertCompleteAction?.Invoke();
 }

@@ -12,7 +12,7 @@ public sealed class ButtonFader : Component
     public override void Update()
     {
         int alpha = (int)((MathF.Sin(sinRot) + 1f) * 255f * 0.5f);
-        if (overlayImage) overlayImage!.color = new Color(1f, 1f, 1f, alpha / 255f);
+        if (overlayImage) overlayImage.color = new Color(1f, 1f, 1f, alpha / 255f);
         sinRot += Time.deltaTime * fadeTime * MathF.PI;
     }
 }

@@ -52,6 +52,6 @@ public sealed class FadeInOutPanel : Component
         }
         float ratio = timeToFade > 0f ? currentTime / timeToFade : 1f;
         float opacity = startFade + deltaFade * ratio * ratio;
-        if (panelImage) panelImage!.color = new Color(1f, 1f, 1f, (int)(opacity * 255f) / 255f);
+        if (panelImage) panelImage.color = new Color(1f, 1f, 1f, (int)(opacity * 255f) / 255f);
     }
 }

@@ -25,7 +25,7 @@ public sealed class GlassCrackOverlay : Component
         renderTexture = new RenderTexture(new RenderTextureDescriptor(Math.Max(1, width), Math.Max(1, height), false), "Glass Crack");
         if (videoPlayer)
         {
-            videoPlayer!.loopPointReached += EndReached;
+            videoPlayer.loopPointReached += EndReached;
             videoPlayer.targetTexture = renderTexture;
         }
     }
@@ -33,7 +33,7 @@ public sealed class GlassCrackOverlay : Component
     public override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
-        if (videoPlayer) videoPlayer!.loopPointReached -= EndReached;
+        if (videoPlayer) videoPlayer.loopPointReached -= EndReached;
         Destroy(renderTexture);
     }
 
@@ -52,7 +52,7 @@ public sealed class GlassCrackOverlay : Component
         videoPlayer.clip = glassCrackVideoClipArray[glassCrackIndex];
         if (rawImage)
         {
-            rawImage!.texture = renderTexture;
+            rawImage.texture = renderTexture;
             rawImage.enabled = true;
         }
         videoPlayer.Play();
@@ -63,7 +63,7 @@ public sealed class GlassCrackOverlay : Component
     {
         if (rawImage)
         {
-            rawImage!.enabled = true;
+            rawImage.enabled = true;
             var still = glassCrackIndex < glassCrackSpriteArray.Length ? glassCrackSpriteArray[glassCrackIndex].Alive() : null;
             rawImage.texture = still?.texture;
         }
@@ -74,8 +74,8 @@ public sealed class GlassCrackOverlay : Component
     public void ClearGlassCrack()
     {
         glassCrackIndex = 0;
-        if (rawImage) rawImage!.enabled = false;
+        if (rawImage) rawImage.enabled = false;
         renderTexture.Alive()?.Clear(Color.clear);
-        if (rawImage) rawImage!.texture = renderTexture;
+        if (rawImage) rawImage.texture = renderTexture;
     }
 }

@@ -21,7 +21,7 @@ public sealed class MessagePanel : Component
     {
         isActive = true;
         onOkAction = inOnOkAction;
-        if (messageText) messageText!.text = message;
+        if (messageText) messageText.text = message;
         gameObject.SetActive(true);
     }
 

@@ -18,11 +18,11 @@ public static class PopEasing
 
     public static void Apply(CanvasGroup? group, RectTransform? rect, float alpha)
     {
-        if (group) group!.alpha = alpha;
+        if (group) group.alpha = alpha;
         if (rect)
         {
             float s = Scale(alpha);
-            rect!.transform.localScale = new Vector3(s, s, s);
+            rect.transform.localScale = new Vector3(s, s, s);
         }
     }
 }

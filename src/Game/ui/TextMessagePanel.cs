@@ -1,5 +1,4 @@
 using Audio;
-using Effects;
 using Story;
 using Util;
 
@@ -8,30 +7,19 @@ namespace ui;
 /// <summary>A text message banner that pops in over the camera image, holds and pops out.</summary>
 public sealed class TextMessagePanel : InGamePanel
 {
-    public enum FadeState { NoFade = 0, FadeIn = 1, FadeOut = 2 }
-
     public static TextMessagePanel? instance { get => WorldLocal<TextMessagePanel>.value; set => WorldLocal<TextMessagePanel>.value = value; }
 
     public Text? messageText;
     public AudioClip? textAudioClip;
     public float defaultTimeToHold = 2f;
-    public float timeToFade = 0.4f;
     [NonSerialized] public float timeToHold = 2f;
     [NonSerialized] public TextMessageContent? textMessageContent;
-    [NonSerialized] public float currentTime;
-    [NonSerialized] public float startFade;
-    [NonSerialized] public float deltaFade;
-    [NonSerialized] public CanvasGroup? canvasGroup;
-    [NonSerialized] public RectTransform? rectTransform;
     [NonSerialized] public Action? onTextMessageCompleteAction;
-    [NonSerialized] public FadeState fadeState;
 
     public override void Awake()
     {
         instance = this;
-        canvasGroup = GetComponent<CanvasGroup>();
-        rectTransform = GetComponent<RectTransform>();
-        gameObject.SetActive(false);
+        base.Awake();
     }
 
     public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
@@ -39,60 +27,21 @@ public sealed class TextMessagePanel : InGamePanel
     public void Activate(TextMessageContent inTextMessageContent, Action? inOnTextMessageCompleteAction)
     {
         textMessageContent = inTextMessageContent;
-        currentTime = 0f;
-        startFade = 0f;
-        deltaFade = 1f;
-        fadeState = FadeState.FadeIn;
-        gameObject.SetActive(true);
-        if (textAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", textAudioClip!);
+        StartPopIn();
+        if (textAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", textAudioClip);
         onTextMessageCompleteAction = inOnTextMessageCompleteAction;
-        if (messageText) messageText!.text = inTextMessageContent.message ?? "";
+        if (messageText) messageText.text = inTextMessageContent.message ?? "";
         timeToHold = inTextMessageContent.holdTime != 0f ? inTextMessageContent.holdTime : defaultTimeToHold;
         UpdateFade();
     }
 
-    public override void Update() => UpdateFade();
-
-    private void UpdateFade()
+    /// <summary>A message held for ever stays until it is removed.</summary>
+    protected override void ScheduleHoldEnd()
     {
-        if (fadeState == FadeState.NoFade) return;
-        currentTime += Time.deltaTime;
-        if (currentTime > timeToFade)
-        {
-            currentTime = timeToFade;
-            if (fadeState == FadeState.FadeIn)
-            {
-                fadeState = FadeState.NoFade;
-                ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, true);
-                var timer = Timer.instance.Alive();
-                timer?.AddTimer(1f, StopGlitch);
-                if (textMessageContent is null || !textMessageContent.holdForever) timer?.AddTimer(timeToHold, Deactivate);
-            }
-            else
-            {
-                fadeState = FadeState.NoFade;
-                gameObject.SetActive(false);
-                onTextMessageCompleteAction?.Invoke();
-            }
-        }
-        bool poppingIn = fadeState == FadeState.FadeIn;
-        PopEasing.Apply(canvasGroup, rectTransform, PopEasing.Alpha(poppingIn, currentTime, startFade, deltaFade, timeToFade));
+        if (textMessageContent is null || !textMessageContent.holdForever) Timer.instance.Alive()?.AddTimer(timeToHold, Deactivate);
     }
 
-    public override void Deactivate()
-    {
-        currentTime = 0f;
-        startFade = 1f;
-        fadeState = FadeState.FadeOut;
-        deltaFade = -1f;
-        StopGlitch();
-    }
+    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(Deactivate);
 
-    public override void DeactivateNow()
-    {
-        gameObject.SetActive(false);
-        StopGlitch();
-    }
-
-    public void StopGlitch() => ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
+    protected override void OnPoppedOut() => onTextMessageCompleteAction?.Invoke();
 }

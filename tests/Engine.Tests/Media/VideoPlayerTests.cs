@@ -39,6 +39,21 @@ public class VideoPlayerTests : IDisposable
     }
 
     [Fact]
+    public void ACloneOfATemplateKeepsItsTargetTextureAndFit()
+    {
+        var template = new GameObject("Template");
+        template.SetActive(false);
+        var player = template.AddComponent<VideoPlayer>();
+        var target = new RenderTexture(8, 4, "Target");
+        player.targetTexture = target;
+        player.aspectRatio = VideoAspectRatio.FitInside;
+
+        var clone = EngineObject.Instantiate(template).GetComponent<VideoPlayer>()!;
+        Assert.Same(target, clone.targetTexture);
+        Assert.Equal(VideoAspectRatio.FitInside, clone.aspectRatio);
+    }
+
+    [Fact]
     public void PrepareThenPlayRaisesEventsInOrderAndStopsOnTheLastFrame()
     {
         var p = Make();

@@ -172,6 +172,7 @@ public class GyroControlsTests : IDisposable
     [InlineData(WalkMode.Idle, State.StandingStill, 24)]
     public void TheDesktopStepsReadAsTheirActivityAtAnyFrameRate(WalkMode mode, State expected, int fps)
     {
+        Assert.Same(GyroControls.desktopStepBands, StepBands.current);   // the controls gave the desktop their gait
         var steps = new StepSynthesiser(seed: 3);
         var states = new List<State>();
         for (int i = 0; i < fps * 8; i++)

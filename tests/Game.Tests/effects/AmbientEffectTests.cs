@@ -53,6 +53,30 @@ public class AmbientEffectTests : IDisposable
     }
 
     [Fact]
+    public void AFullEarthquakeShakesBothWaysAcrossItsWholeAmplitude()
+    {
+        var quake = scene.earthquake;
+        quake.Activate();
+        scene.Frames(5);   // full strength
+        var xs = new List<float>();
+        var ys = new List<float>();
+        for (int i = 0; i < 600; i++)
+        {
+            scene.Frames(1);
+            xs.Add(OffsetX);
+            ys.Add(OffsetY);
+        }
+        // The noise wanders over most of its range: the shift reaches well past two thirds of
+        // ±0.025 on both sides, never beyond, and centres on nothing.
+        foreach (var offsets in new[] { xs, ys })
+        {
+            Assert.InRange(offsets.Min(), -0.025f, -0.017f);
+            Assert.InRange(offsets.Max(), 0.017f, 0.025f);
+            Assert.InRange(offsets.Average(), -0.004f, 0.004f);
+        }
+    }
+
+    [Fact]
     public void EmbersStopEmittingThenClearTenSecondsLater()
     {
         var embers = scene.embers;

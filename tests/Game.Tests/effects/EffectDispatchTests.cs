@@ -258,9 +258,15 @@ public class EffectDispatchTests : IDisposable
     [Fact]
     public void VibrationStopsTheMicrophoneWatchAndBuzzesOnceWithAShake()
     {
+        var microphone = new GameObject("MicrophoneControls").AddComponent<Controls.MicrophoneControls>();
+        scene.chapterController.EnableFailure();   // the loudness watch is on and recording
+        Assert.True(microphone.isMicrophoneRecording);
+        Assert.False(microphone.didReachVolumeThreadhold);
         int before = Handheld.vibrationCount;
         var player = scene.Player(Element());
         player.OnVibrate();
+        Assert.False(microphone.isMicrophoneRecording);
+        Assert.True(microphone.didReachVolumeThreadhold);   // disarmed: the buzz cannot crack the screen
         Assert.Equal(before + 1, Handheld.vibrationCount);
         Assert.True(scene.shake.isShaking);
         scene.Run(1);

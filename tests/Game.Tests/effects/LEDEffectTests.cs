@@ -95,6 +95,62 @@ public class LEDEffectTests : IDisposable
     }
 
     [Fact]
+    public void TheCycleWaitsTenToTwentySecondsBeforeActingUp()
+    {
+        // The first switch-off comes after the wait plus a strobe's 0.05 s or a flicker's 0.2 to 1.5 s.
+        var firstOff = new List<float>();
+        for (int i = 0; i < 100; i++)
+        {
+            led.CancelAllTimers();
+            led.EnableFlashTorch(false);
+            led.TurnLightOn(false);
+            float start = scene.world.time;
+            while (led.isFlashTorchLightOn && scene.world.time - start < 30f) scene.Frames(1);
+            firstOff.Add(scene.world.time - start);
+        }
+        Assert.InRange(firstOff.Min(), 10f, 11f);
+        Assert.InRange(firstOff.Max(), 17f, 21.6f);
+    }
+
+    [Fact]
+    public void TheCycleStrobesFourTimesInTenForHalfASecondToOneAndAHalf()
+    {
+        led.EnableFlashTorch(true);
+        int strobes = 0;
+        var flashes = new List<int>();
+        for (int i = 0; i < 2000; i++)
+        {
+            led.strobeCount = 0;
+            led.OnStartNextEffect();
+            if (led.strobeCount == 0) continue;
+            strobes++;
+            flashes.Add(led.strobeCount);
+        }
+        led.CancelAllTimers();
+        Assert.InRange(strobes / 2000f, 0.36f, 0.44f);
+        Assert.InRange(flashes.Min(), 10, 11);
+        Assert.InRange(flashes.Max(), 28, 30);
+    }
+
+    [Fact]
+    public void AFlickerLeavesTheTorchOffForHalfASecondToTwo()
+    {
+        var dark = new List<float>();
+        for (int i = 0; i < 200; i++)
+        {
+            led.CancelAllTimers();
+            led.EnableFlashTorch(true);
+            led.OnFlickerOff();
+            float start = scene.world.time;
+            while (!led.isFlashTorchLightOn && scene.world.time - start < 5f) scene.world.Step(0.02f);
+            dark.Add(scene.world.time - start);
+        }
+        led.CancelAllTimers();
+        Assert.InRange(dark.Min(), 0.5f, 0.6f);
+        Assert.InRange(dark.Max(), 1.9f, 2.02f);
+    }
+
+    [Fact]
     public void LedEventsTakeTheTorchOverAndReturnItToTheCycle()
     {
         led.TurnLightOn(false);

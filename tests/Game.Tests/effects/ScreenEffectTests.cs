@@ -91,6 +91,45 @@ public class ScreenEffectTests : IDisposable
     }
 
     [Fact]
+    public void ASoundedGlitchWithoutAGlitchClipEndsAtTheNextFrame()
+    {
+        using var silent = new EffectsScene(withGlitchSound: false);
+        var effect = silent.screenEffect;
+        effect.SetScreenEffectMode(Mode.ScanLines, false);
+        effect.SetScreenEffectMode(Mode.Glitch, false);
+        Assert.Equal(Mode.Glitch, effect.screenEffectMode);
+        silent.Frames(1);
+        Assert.Equal(Mode.ScanLines, effect.screenEffectMode);
+
+        // A skipped sound still means "until someone sets another mode".
+        effect.SetScreenEffectMode(Mode.Glitch, true);
+        silent.Run(2);
+        Assert.Equal(Mode.Glitch, effect.screenEffectMode);
+    }
+
+    [Fact]
+    public void AGlitchFromNoneLeavesTheUnfilteredCameraImageUntilTheNextModeRequestIncludingNone()
+    {
+        scene.deviceCamera.DeliverFirstFrame();
+        screen.SetScreenEffectMode(Mode.ScanLines, false);
+        screen.SetScreenEffectMode(Mode.None, false);    // a 360-degree video plays
+        screen.SetScreenEffectMode(Mode.Glitch, false);  // and ends with a glitch
+        scene.Run(scene.glitchClip.length + 0.3f);
+        Assert.Equal(Mode.None, screen.screenEffectMode);
+
+        // What shows meanwhile: the camera image with the arcade-TV look, the frame copied unfiltered.
+        Assert.True(screen.enabled && scene.arcadeTvFilter.enabled && screen.isCommandBufferEnabled);
+        Graphics.ClearCommands();
+        screen.OnRenderImage(new RenderTexture(8, 8, "Frame"), new RenderTexture(8, 8, "Screen"));
+        Assert.Empty(Graphics.pendingCommands);
+
+        // A following 360-degree video asks for None: the camera image must not cover its sky.
+        screen.SetScreenEffectMode(Mode.None, false);
+        Assert.False(screen.enabled || scene.arcadeTvFilter.enabled || screen.isCommandBufferEnabled);
+        Assert.Empty(scene.camera.GetCommandBuffers(CameraEvent.BeforeForwardOpaque));
+    }
+
+    [Fact]
     public void FilterChainUsesOneOrTwoTemporariesByMode()
     {
         var source = new RenderTexture(64, 32, "Frame");

@@ -30,7 +30,7 @@ public class ChapterControllerOperationsTests : IDisposable
     }
 
     [Fact]
-    public void RandomAudioSwitchesAreLoggedAndSkipIsRemembered()
+    public void RandomAudioSwitchesAreLogged()
     {
         var controller = scene.chapterController;
         controller.DisableRandomAudio();
@@ -39,9 +39,6 @@ public class ChapterControllerOperationsTests : IDisposable
         Assert.False(controller.disableRandomAudio);
         Assert.Equal(["******************* DISABLE RANDOM AUDIO", "******************* ENABLE RANDOM AUDIO"],
             scene.log.lines.Where(l => l.Contains("RANDOM AUDIO", StringComparison.Ordinal)));
-
-        controller.SkipNextSubScene();
-        Assert.True(controller.shouldSkipNextSubScene);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public class ContentPlayerTests : IDisposable
         Assert.Equal(1, scene.Lines("PLAY SPRITE: ghost (Hollowmere.Engine.Sprite): ghost: SpriteContentPlayer (Hollowmere.Engine.Image)"));
 
         // Completion comes from the timer's next pass; cleanup runs before the element player goes.
-        spritePlayer.isContentPlaying = true;
+        Assert.True(spritePlayer.IsContentPlaying());
         scene.world.Step(PlaybackScene.Frame);
         Assert.False(sound);
         Assert.False(shown);
@@ -99,9 +99,34 @@ public class ContentPlayerTests : IDisposable
         Assert.Equal(new Vector3(0.5f, yPos, 0.25f), mesh.transform.localPosition);
         Assert.Equal(new Vector3(expectedScale), mesh.transform.localScale);
 
+        var transition = AudioClip.Silent("Transition", 2f);
+        meshPlayer.transitionAudioClip = transition;
         scene.Run(1f);
         Assert.Single(scene.completions);
         Assert.False(mesh);   // gone with its element player
+        // The transition sound plays on as a one-shot effect.
+        var sound = Assert.Single(scene.world.FindObjectsOfType<AudioSource>(), a => a.clip == transition && a.isPlaying);
+        Assert.Equal("EffectsAudioInstance(Clone)", sound.gameObject.name);
+    }
+
+    private sealed class RecordingContentPlayer : StoryContentPlayer
+    {
+        public int cleanups;
+        public override void CleanupContent() => cleanups++;
+    }
+
+    [Fact]
+    public void TheHandOverToPreloadCleansUpAContentStillPlayingFirst()
+    {
+        var player = new GameObject("Recording").AddComponent<RecordingContentPlayer>();
+        var element = PlaybackScene.Element("e");
+        int preloads = 0;
+        player.PreloadContent(element, new VideoContent(), () => preloads++);
+        Assert.Equal((0, 1), (player.cleanups, preloads));   // nothing playing: nothing to clean
+
+        player.PlayContent(element, new VideoContent(), null);
+        player.PreloadContent(element, new VideoContent(), () => preloads++);
+        Assert.Equal((1, 2), (player.cleanups, preloads));
     }
 
     [Fact]
@@ -116,14 +141,22 @@ public class ContentPlayerTests : IDisposable
     }
 
     [Fact]
-    public void AContentOfAGlitchAtEndElementAsksForTheGlitch()
+    public void AContentOfAGlitchAtEndElementAsksForTheSoundedGlitch()
     {
-        var screen = new GameObject("Screen").AddComponent<Effects.ScreenEffect>();
+        var screenObject = new GameObject("Screen");
+        screenObject.SetActive(false);
+        var screen = screenObject.AddComponent<Effects.ScreenEffect>();
+        screen.glitchAudioClip = AudioClip.Silent("Glitch", 1f);
+        screenObject.SetActive(true);
+        screen.SetScreenEffectMode(Effects.ScreenEffect.ScreenEffectMode.ScanLines, false);
         var element = PlaybackScene.Element("g", new SpriteContent { sprite = "s", secondsToWait = 0.2f });
         element.glitchAtEnd = true;
         scene.manager.PlayStoryElement(element, null);
         scene.Run(0.5f);
         Assert.Equal(Effects.ScreenEffect.ScreenEffectMode.Glitch, screen.screenEffectMode);
+        // With its sound: the glitch ends when the sound does.
+        scene.Run(1f);
+        Assert.Equal(Effects.ScreenEffect.ScreenEffectMode.ScanLines, screen.screenEffectMode);
     }
 }
 
@@ -149,6 +182,10 @@ public class PlacementTests : IDisposable
     [InlineData(3f, 20f, 0f, 180f, 0f, 0f, 0f, 1.02606f, 2.81908f, 180f)]
     // Camera turned right and looking down: raised from its heading (+x) first, then turned right again (-z).
     [InlineData(3f, 20f, 90f, 0f, 10f, 90f, 0f, 1.02606f, -2.81908f, 180f)]
+    // Looking straight down or up, the heading is still the camera's yaw (here turned right, +x).
+    [InlineData(3f, 0f, 0f, 0f, 90f, 90f, 3f, 0f, 0f, 90f)]
+    [InlineData(3f, 0f, 0f, 0f, -90f, 90f, 3f, 0f, 0f, 90f)]
+    [InlineData(3f, 0f, 90f, 0f, 90f, 180f, -3f, 0f, 0f, 270f)]
     public void PositionAroundPlayerPlacesFromTheCamerasHeadingUpright(float distance, float pitch, float yaw, float localRotation,
         float cameraPitch, float cameraYaw, float dx, float dy, float dz, float expectedYaw)
     {
@@ -173,11 +210,12 @@ public class PlacementTests : IDisposable
     {
         pose.PositionAroundPlayer(2f, 0f, 45f, 0f);
         pose.LockScreenToCamera();
-        camera.transform.rotation = Rotations.Euler(-20f, 120f, 0f);
+        camera.transform.rotation = Rotations.Euler(-20f, 120f, 35f);   // rolled, too
         world.Step(0.1f);
         var expected = camera.transform.position + camera.transform.forward * 2f;
         Assert.True(Vector3.Distance(expected, pose.transform.position) < 1e-4f);
         Assert.True(Vector3.Dot(pose.transform.forward, camera.transform.forward) > 0.9999f);
+        Assert.True(Vector3.Dot(pose.transform.up, camera.transform.up) > 0.9999f);   // it shares the camera's roll
 
         pose.UnlockScreenFromCamera();
         camera.transform.rotation = Quaternion.Identity;

@@ -33,10 +33,20 @@ public class PentagramContentPlayerTests : IDisposable
     public void IsDeafForThreeSecondsThenAVoiceEndsTheVideoTwoSecondsLater()
     {
         Start();
+        // The chant is a one-shot effect sound that follows the pentagram.
+        var chant = Assert.Single(scene.world.FindObjectsOfType<Audio.AudioInstance>(), a => a.audioSource?.clip?.name == "chant");
+        Assert.Equal("EffectsAudioInstance(Clone)", chant.gameObject.name);
+        Assert.Same(scene.pentagram.transform, chant.transform.parent);
+
         RunTo(1f);
         Assert.Null(scene.microphone.current);   // not recording: a voice now is not heard
         scene.chapterController.OnVolumeThresholdReached();   // nor is the controller's report
         Assert.Empty(scene.chapterController.onVolumeThresholdReachedDelegate);
+        RunTo(2.9f);
+        Assert.Null(scene.microphone.current);   // deaf for the whole three seconds
+        RunTo(3.1f);
+        Assert.NotNull(scene.microphone.current);
+        Assert.Single(scene.chapterController.onVolumeThresholdReachedDelegate);
 
         RunTo(4f);
         Speak(0.2f);

@@ -58,13 +58,15 @@ public class PixieContentPlayerTests : IDisposable
     }
 
     [Fact]
-    public void StartsBelowAndRightOfTheViewCentre()
+    public void StartsTwentyDegreesBelowAndTenRightOfTheViewThenMovesByItsStartVelocity()
     {
-        scene.camera.transform.rotation = Quaternion.Identity;
+        var view = Rotations.Euler(0f, 30f, 0f);
+        scene.camera.transform.rotation = view;
         Start(5f);
         scene.Step();
-        var d = Vector3.Normalize(Offset);
-        Assert.True(d.Y < 0 && d.X > 0 && d.Z > 0.8f);
+        // The first step turns the start orientation by the start velocity, half a degree to the right.
+        var expected = Vector3.Transform(Vector3.UnitZ, view * Rotations.Euler(20f, 10f, 0f) * Rotations.Euler(0f, 0.5f, 0f));
+        Assert.True(Vector3.Distance(expected, Vector3.Normalize(Offset)) < 1e-4f, $"expected {expected}, was {Vector3.Normalize(Offset)}");
     }
 
     [Fact]
@@ -105,32 +107,70 @@ public class PixieContentPlayerTests : IDisposable
         }
     }
 
-    [Fact]
-    public void ASettledPixieIsNeitherPushedNorDamped()
+    /// <summary>One frame of flight from an orientation <paramref name="offViewDegrees"/> right of the view and a velocity; tells whether a random number was drawn.</summary>
+    private bool StepFrom(float offViewDegrees, float velocityDegrees, float dt = PlayersTestScene.Frame)
     {
+        scene.camera.transform.rotation = Quaternion.Identity;
         Start(5f);
-        scene.pixie.rotation = scene.camera.transform.rotation;
-        scene.pixie.velocity = Quaternion.Identity;
+        scene.pixie.rotation = Rotations.Euler(0f, offViewDegrees, 0f);
+        scene.pixie.velocity = Rotations.Euler(0f, velocityDegrees, 0f);
         GameRandom.InitState(7);
-        scene.Step();
+        scene.world.Step(dt);
         float next = GameRandom.value;
-
         GameRandom.InitState(7);
-        Assert.Equal(GameRandom.value, next);   // that frame drew no random number
-        Assert.True(PixieContentPlayer.Angle(scene.pixie.velocity) < 0.01f);
+        return GameRandom.value != next;
+    }
+
+    private static float YawDegrees(Quaternion q) => 2f * MathF.Asin(q.Y) * Rotations.Rad2Deg;
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(-3.9f, false)]   // within 4 degrees of the view: no push
+    [InlineData(-4.1f, true)]
+    [InlineData(-90f, true)]
+    public void OnlyAPixieMoreThanFourDegreesFromTheViewIsPushed(float offView, bool pushed)
+    {
+        Assert.Equal(pushed, StepFrom(offView, 0f));
     }
 
     [Fact]
-    public void APixieFarFromTheViewIsSteeredWithARandomPush()
+    public void TheViewPullsTheVelocityByATenthOfTheGapPerSecond()
     {
-        Start(5f);
-        scene.pixie.rotation = scene.camera.transform.rotation * Rotations.Euler(0, 90, 0);
-        GameRandom.InitState(7);
-        scene.Step();
-        float next = GameRandom.value;
+        // 3.9 degrees off the view, a one-second frame: the velocity gains 0.39 degrees.
+        Assert.False(StepFrom(-3.9f, 0f, dt: 1f));
+        Assert.Equal(0.39f, YawDegrees(scene.pixie.velocity), 2);
+    }
 
-        GameRandom.InitState(7);
-        Assert.NotEqual(GameRandom.value, next);
+    [Theory]
+    [InlineData(2f, 1.6f)]     // faster than a degree a frame: damped to 0.8
+    [InlineData(0.9f, 0.9f)]   // slow enough: kept
+    public void ASettledPixieFasterThanADegreeAFrameIsDamped(float velocity, float expected)
+    {
+        Assert.False(StepFrom(0f, velocity));
+        Assert.Equal(expected, YawDegrees(scene.pixie.velocity), 3);
+    }
+
+    [Fact]
+    public void ThePushScalesTheVerticalSteeringByHalfToOneAndTheHorizontalByHalfToOneAndAHalf()
+    {
+        var steering = Rotations.Euler(10f, 10f, 0f);
+        GameRandom.InitState(11);
+        float rx = GameRandom.Range(0.5f, 1.0f), ry = GameRandom.Range(0.5f, 1.5f);   // drawn in this order
+        GameRandom.InitState(11);
+        var pushed = Rotations.ToEuler(scene.pixie.PushQuaternion(steering, 0f, 0f));
+        Assert.Equal(10f * rx, pushed.X, 2);
+        Assert.Equal(10f * ry, pushed.Y, 2);
+
+        float minX = 99, maxX = 0, minY = 99, maxY = 0;
+        for (int i = 0; i < 400; i++)
+        {
+            var e = Rotations.ToEuler(scene.pixie.PushQuaternion(steering, 0f, 0f));
+            (minX, maxX, minY, maxY) = (Math.Min(minX, e.X), Math.Max(maxX, e.X), Math.Min(minY, e.Y), Math.Max(maxY, e.Y));
+        }
+        Assert.InRange(minX, 4.99f, 5.3f);
+        Assert.InRange(maxX, 9.7f, 10.01f);
+        Assert.InRange(minY, 4.99f, 5.5f);
+        Assert.InRange(maxY, 14.5f, 15.01f);
     }
 
     [Theory]

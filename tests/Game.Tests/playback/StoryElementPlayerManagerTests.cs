@@ -23,8 +23,13 @@ public class StoryElementPlayerManagerTests : IDisposable
 
         Assert.True(player.hasInitRun);
         Assert.Empty(scene.manager.cachedStoryElementList);
-        scene.Run(0.05f);
-        Assert.Equal(["empty@0.2"], scene.completions);
+        // 0.004 s frames: still playing at 0.008 s, ended by 0.012 s.
+        scene.world.Step(0.004f);
+        scene.world.Step(0.004f);
+        Assert.Empty(scene.completions);
+        Assert.True(player);
+        scene.world.Step(0.004f);
+        Assert.Single(scene.completions);
         Assert.False(player);
     }
 

@@ -84,6 +84,18 @@ public class StoryElementPlayerTests : IDisposable
     }
 
     [Fact]
+    public void TheCompletionCallbackRunsOnceThePlayerIsDestroyed()
+    {
+        StoryElementPlayer? player = null;
+        bool? aliveAtCompletion = null;
+        player = scene.manager.PlayStoryElement(
+            PlaybackScene.Element("gone", new SpriteContent { sprite = "s", secondsToWait = 0.2f }),
+            () => aliveAtCompletion = player!)!;
+        scene.Run(0.5f);
+        Assert.False(aliveAtCompletion);
+    }
+
+    [Fact]
     public void TapScreenAfterEveryContentCompletedSkipsTheNextElement()
     {
         var element = PlaybackScene.Element("tap", new SpriteContent { sprite = "s", secondsToWait = 0.3f });
@@ -220,6 +232,52 @@ public class StoryElementPlayerTests : IDisposable
         Assert.Equal(1, scene.Lines("ASSET NOT FOUND: no-such-sound"));
         Assert.Equal(1, scene.Lines("ASSET NOT FOUND: no-such-voice"));
         Assert.Equal(1, scene.Lines("PLAY SPRITE: : no-such-picture: "));
+    }
+
+    [Fact]
+    public void WithoutASoundServiceSoundContentsAreNamedOnceEachAndEndAtOnce()
+    {
+        scene.Clip("voice", 10f);
+        scene.Clip("bed", 10f);
+        Hollowmere.Engine.EngineObject.Destroy(scene.audioManager.gameObject);
+        Play(PlaybackScene.Element("mute", new AudioContent { audioClip = "voice" }, new BackgroundAudioContent { audioClip = "bed" }));
+        scene.Run(0.3f);
+
+        Assert.Single(scene.completions);
+        Assert.Equal(1, scene.Lines("NO SOUND SERVICE FOR: AudioContent"));
+        Assert.Equal(1, scene.Lines("NO SOUND SERVICE FOR: BackgroundAudioContent"));
+    }
+
+    [Fact]
+    public void TheContentsStartBeforeTheSpecialEffects()
+    {
+        var element = PlaybackScene.Element("order", new SpriteContent { sprite = "s", secondsToWait = 1 });
+        element.specialEffectList.Add(new SpecialEffect { name = "DisableRandomAudio" });
+        Play(element);
+        var order = scene.log.lines.Where(l => l.Contains("PLAY SPRITE", StringComparison.Ordinal) || l.Contains("DISABLE RANDOM AUDIO", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, order.Count);
+        Assert.StartsWith("PLAY SPRITE", order[0], StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void PreloadHidesTheCrowsAndABedCountsAsCompleteTheMomentItStarts()
+    {
+        var go = new GameObject("Player");
+        var player = go.AddComponent<StoryElementPlayer>();
+        var crows = new GameObject("Crows");
+        crows.transform.SetParent(go.transform, false);
+        crows.AddComponent<Effects.CrowsEffect>();
+        scene.Clip("bed", 5f);
+        var bed = new BackgroundAudioContent { audioClip = "bed" };
+        var element = PlaybackScene.Element("crows", bed, new SpriteContent { sprite = "s", secondsToWait = 1 });
+
+        player.Preload(element, null);
+        Assert.False(crows.activeSelf);
+        Assert.NotNull(player.crowsEffect);
+
+        player.Init(element, null);
+        Assert.True(bed.isStoryElementContentComplete);   // before its 0.01 s report
+        player.Cancel();
     }
 
     [Fact]

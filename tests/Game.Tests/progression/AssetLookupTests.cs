@@ -69,9 +69,16 @@ public class AssetLookupTests : IDisposable
         Bundle("sounds", ("scream.wav", "a sound"));
         Bundle("videos", ("scream.webm", "a video"));
         Assert.Null(controller.LoadAsset<VideoClip>("scream"));
-        // A picture is never taken from the clip maps.
-        Assert.Null(controller.LoadAsset<Texture2D>("intro"));
         Assert.Null(controller.LoadAsset<VideoClip>("nowhere"));
+    }
+
+    [Fact]
+    public void OnlyClipsAreTakenFromTheClipMapsOtherTypesComeFromTheBundles()
+    {
+        AppClips();
+        Bundle("shared", ("intro.txt", "intro card"), ("boom.txt", "boom card"));
+        Assert.Equal("intro card", controller.LoadAsset<TextAsset>("intro")!.text);
+        Assert.Equal("boom card", controller.LoadAsset<TextAsset>("boom")!.text);
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class TimerTests : IDisposable
     private void Frames(int n, float dt = 0.5f) { for (int i = 0; i < n; i++) world.Step(dt); }
 
     [Fact]
-    public void ZeroDelayFiresInTheNextPassAndReArmingKeepsOneItem()
+    public void ZeroDelayFiresInTheNextPassAndReArmingKeepsOneItemInItsPlace()
     {
         var t = MakeTicker("t");
         timer.AddTimer(0, t.A);
@@ -46,6 +46,18 @@ public class TimerTests : IDisposable
         Assert.Equal(1, timer.pendingCount);
         Frames(6);
         Assert.Equal(new[] { "t.A@0.50", "t.B@2.50" }, t.fired);
+
+        // The re-armed item keeps its place: it still fires before one scheduled after it first.
+        var order = new List<string>();
+        var p = MakeTicker("p");
+        var q = MakeTicker("q");
+        p.whenFired = () => order.Add("p");
+        q.whenFired = () => order.Add("q");
+        timer.AddTimer(3, p.A);
+        timer.AddTimer(1, q.A);
+        timer.AddTimer(1, p.A);
+        world.Step(1f);
+        Assert.Equal(new[] { "p", "q" }, order);
     }
 
     [Fact]

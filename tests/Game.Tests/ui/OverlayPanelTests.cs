@@ -245,6 +245,34 @@ public class OverlayPanelTests : IDisposable
         Assert.Empty(completions);
     }
 
+    [Theory]
+    [InlineData("text")]
+    [InlineData("amber")]
+    [InlineData("call")]
+    public void ARemovedPanelsPendingStepsDoNothingLater(string kind)
+    {
+        InGamePanel panel = Show(kind, holdTime: 2);
+        scene.Frames(5);   // popped in: glitch stop and hold pending
+        Assert.Equal(Mode.Glitch, scene.screenEffect.screenEffectMode);
+        panel.DeactivateNow();
+        Assert.Equal(Mode.ScanLines, scene.screenEffect.screenEffectMode);
+        scene.screenEffect.SetScreenEffectMode(Mode.None, false);   // a 360-degree video follows
+        scene.Run(12);
+        Assert.Equal(Mode.None, scene.screenEffect.screenEffectMode);
+        Assert.False(panel.gameObject.activeSelf);
+        Assert.Empty(completions);
+    }
+
+    private InGamePanel Show(string kind, float holdTime)
+    {
+        switch (kind)
+        {
+            case "text": textPanel.Activate(new TextMessageContent { message = "m", holdTime = holdTime }, Done(kind)); return textPanel;
+            case "amber": amberPanel.Activate(new AmberAlertContent { title = "t", holdTime = holdTime }, Done(kind)); return amberPanel;
+            default: callPanel.Activate(new IncomingCallContent(), Done(kind)); return callPanel;
+        }
+    }
+
     [Fact]
     public void ACallActivatedAgainWhileRingingDoesNotLeaveTheOldRingBehind()
     {
@@ -260,18 +288,7 @@ public class OverlayPanelTests : IDisposable
     [InlineData("call")]
     public void EachPanelGlitchesSilentlyForOneSecondAndPopsOutEasingIn(string kind)
     {
-        InGamePanel panel = kind switch
-        {
-            "text" => textPanel,
-            "amber" => amberPanel,
-            _ => callPanel,
-        };
-        switch (kind)
-        {
-            case "text": textPanel.Activate(new TextMessageContent { message = "m", holdTime = 30 }, Done(kind)); break;
-            case "amber": amberPanel.Activate(new AmberAlertContent { title = "t", holdTime = 30 }, Done(kind)); break;
-            default: callPanel.Activate(new IncomingCallContent(), Done(kind)); break;
-        }
+        InGamePanel panel = Show(kind, holdTime: 30);
         scene.Frames(4);   // 0.5 s: popped in
         Assert.Equal(Mode.Glitch, scene.screenEffect.screenEffectMode);
         Assert.Equal(0, Sounding("Glitch"));   // the overlays skip the glitch sound

@@ -24,6 +24,11 @@ public static class VideoClips
     {
         var dir = Path.Combine(Path.GetTempPath(), "hollowmere-video-tests-" + Environment.ProcessId);
         Directory.CreateDirectory(dir);
+        // Shared by every video test of the run: removed when the test process ends.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        };
         const string grey = "geq=lum='16+N*3':cb=128:cr=128";
         Run(dir, "-f", "lavfi", "-i", $"nullsrc=s={Width}x{Height}:r=30:d=2,format=yuva420p,{grey}:a=128",
             "-c:v", "libvpx-vp9", "-pix_fmt", "yuva420p", "-crf", "4", "-b:v", "0", "-auto-alt-ref", "0", "alpha.webm");

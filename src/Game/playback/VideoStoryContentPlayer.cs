@@ -1,0 +1,82 @@
+using Story;
+
+namespace Content;
+
+/// <summary>
+/// What the flat and the 360-degree video contents share: the engine video player on the content
+/// player's object, heard once; a story clip prepared on it (not looping, not playing at once,
+/// held until its first frame); its end by itself, the speed-up and the stop.
+/// </summary>
+public abstract class VideoStoryContentPlayer : StoryContentPlayer
+{
+    public VideoPlayer? videoPlayer;
+    [NonSerialized] public VideoClip? currentVideoClip;
+    [NonSerialized] public bool areMoviesSpedUp;
+
+    [NonSerialized] private bool isSubscribed;
+
+    /// <summary>Takes the video player of this object, listens to it once and readies it for a story clip.</summary>
+    protected void TakeVideoPlayer()
+    {
+        videoPlayer = GetComponent<VideoPlayer>();
+        if (videoPlayer is null) return;
+        if (!isSubscribed)
+        {
+            videoPlayer.errorReceived += errorReceived;
+            videoPlayer.frameDropped += frameDropped;
+            videoPlayer.prepareCompleted += prepareCompleted;
+            videoPlayer.started += started;
+            videoPlayer.loopPointReached += OnLoopPointReached;
+            isSubscribed = true;
+        }
+        videoPlayer.isLooping = false;
+        videoPlayer.playOnAwake = false;
+        videoPlayer.waitForFirstFrame = true;
+    }
+
+    /// <summary>Finds the clip by name and prepares it; readiness comes back as the preload report.</summary>
+    protected void PrepareVideoClip(string? clipName)
+    {
+        currentVideoClip = PlaybackAssets.Load<VideoClip>(clipName);
+        if (videoPlayer is null) return;
+        videoPlayer.clip = currentVideoClip;
+        videoPlayer.Prepare();
+    }
+
+    /// <summary>Fills the video's texture with one colour (colour and depth); the bound target stays bound.</summary>
+    public void ClearVideoTexture(Color color) => videoPlayer.Alive()?.targetTexture?.Clear(color);
+
+    public void StopVideoClip()
+    {
+        if (videoPlayer) videoPlayer.clip = null;
+        currentVideoClip = null;
+    }
+
+    public void SetSpeedUpMovies(bool inAreMoviesSpedUp)
+    {
+        areMoviesSpedUp = inAreMoviesSpedUp;
+        if (videoPlayer) videoPlayer.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
+    }
+
+    /// <summary>The clip ended by itself: the end runs at the timer's next step.</summary>
+    public void OnLoopPointReached(VideoPlayer source) => Util.Timer.instance.Alive()?.AddTimer(0f, OnEndVideo);
+
+    public abstract void OnEndVideo();
+
+    public override void OnDestroy()
+    {
+        if (videoPlayer is null || !isSubscribed) return;
+        videoPlayer.errorReceived -= errorReceived;
+        videoPlayer.frameDropped -= frameDropped;
+        videoPlayer.prepareCompleted -= prepareCompleted;
+        videoPlayer.started -= started;
+        videoPlayer.loopPointReached -= OnLoopPointReached;
+        isSubscribed = false;
+    }
+
+    private void prepareCompleted(VideoPlayer source) => onContentPreloadComplete?.Invoke();
+    // Errors and dropped frames change nothing: the player has logged the error with the clip's name.
+    private void errorReceived(VideoPlayer source, string message) { }
+    private void frameDropped(VideoPlayer source) { }
+    private void started(VideoPlayer source) { }
+}
