@@ -15,30 +15,6 @@ namespace ui
         public void StartGame() { }
         public bool HasRunOutOfTime() => false;
     }
-
-    /// <summary>Stand-in for the start screen.</summary>
-    public class StartScreen : Component
-    {
-        public static StartScreen? instance;
-        public override void Awake() => instance = this;
-        public void ActivateStartPanel() { }
-    }
-
-    /// <summary>Stand-in for the prison screen.</summary>
-    public class PrisonScreen : Component
-    {
-        public static PrisonScreen? instance;
-        public override void Awake() => instance = this;
-        public void Activate() { }
-    }
-
-    /// <summary>Stand-in for the debug panel.</summary>
-    public class DebugPanel : Component
-    {
-        public static DebugPanel? instance;
-        public override void Awake() => instance = this;
-        public void OnDebugSequenceComplete() { }
-    }
 }
 
 namespace ContentPacks
