@@ -9,7 +9,9 @@ public partial class ChapterController
 
     public void Activate() => isActive = true;
     public bool IsActive() => isActive;
-    public bool HasSavedProgress() => false;
+    /// <summary>A saved chapter and time not run out, as the progression will answer it.</summary>
+    public bool HasSavedProgress() =>
+        !string.IsNullOrEmpty(Settings.GetString("ChapterProgress")) && !(ui.TimeCodePanel.instance.Alive()?.HasRunOutOfTime() ?? false);
     public int GetSavedProgressChapterIndex() => -1;
     public void UnloadAllBundled() { }
     public void SetFastProgression(bool inIsFastProgressionEnabled) => isFastProgressionEnabled = inIsFastProgressionEnabled;
