@@ -29,6 +29,7 @@ public sealed class GameScene
     public required StoryElementPlayer worldTemplate { get; init; }
     public required StoryElementPlayer screenTemplate { get; init; }
     public required GameEffects effects { get; init; }
+    public required GameScreens screens { get; init; }
 
     public static GameScene Build(World world)
     {
@@ -68,6 +69,7 @@ public sealed class GameScene
             worldTemplate = worldTemplate,
             screenTemplate = screenTemplate,
             effects = effects,
+            screens = ScreensSetup.Build(world, camera),
         };
         return scene;
     }

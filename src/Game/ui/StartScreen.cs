@@ -49,12 +49,16 @@ public sealed class StartScreen : Component
     /// <summary>The share picture, "ShareIcon.png" in the package's streaming-assets folder.</summary>
     public string shareImagePath = "";
 
+    /// <summary>Off for tools that show the game scene without the game (one element's preview).</summary>
+    public bool opensAtStart = true;
+
     public static Func<DateTime> clock = () => DateTime.Now;
 
     public override void Start()
     {
         instance = this;
-        ActivateStartPanel();
+        if (opensAtStart) ActivateStartPanel();
+        else gameObject.SetActive(false);
     }
 
     public override void OnDestroy()
