@@ -269,6 +269,7 @@ public static class ScreensSetup
     private static Toggle DebugToggle(GameObject parent, string name, string label, float y)
     {
         var rect = Element(parent, name, new Vector2(0.5f, 1), new Vector2(0, y), new Vector2(420, 34));
+        rect.gameObject.AddComponent<Image>().color = Color.clear;   // the whole row takes the click
         var box = Element(rect.gameObject, "Box", new Vector2(0, 0.5f), new Vector2(17, 0), new Vector2(30, 30));
         var boxImage = box.gameObject.AddComponent<Image>();
         boxImage.sprite = PanelArt.RoundedRect(30, 30, 6, new Color(0.25f, 0.25f, 0.3f), "ToggleBox");
