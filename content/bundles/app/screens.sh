@@ -169,8 +169,8 @@ ff -loop 1 -framerate 24 -i "$work/portal.png" \
 # The prison: wet stone all round, bars on every side, a bulb overhead that stutters (24 s).
 bars=()
 for x in $(seq 20 64 2048); do bars+=(-draw "rectangle $x,0 $((x + 14)),1024"); done
-im -size 2048x1024 plasma:'#3a332c-#0a0807' -blur 0x2 -colorspace gray -fill '#20140e' -colorize 25% \
-   \( -size 2048x1024 gradient:'#d0c0a0-#000000' -level 0%,85% \) -compose Multiply -composite \
+im -size 2048x1024 plasma:'#7a6a5a-#1c1612' -blur 0x2 -colorspace gray -fill '#2a1a10' -colorize 25% \
+   \( -size 2048x1024 gradient:'#f0e0c0-#202020' \) -compose Multiply -composite \
    -fill '#0b0a09' "${bars[@]}" -fill '#2a2622' -draw "rectangle 0,880 2048,890" "$work/cell.png"
 ff -loop 1 -framerate 24 -i "$work/cell.png" \
    -vf "eq=brightness='-0.18*lt(sin(t*23)*sin(t*7),-0.55)-0.03*sin(t*3)':eval=frame,noise=alls=18:allf=t+u,fade=t=in:st=0:d=1.5" \
