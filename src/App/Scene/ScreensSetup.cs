@@ -60,7 +60,8 @@ public static class ScreensSetup
     {
         world.MakeCurrent();
         _ = camera;   // every screen is an overlay canvas; the 360-degree videos reach the camera through the sky
-        if (EventSystem.current.Alive() is null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        // An event system of this world: one left over in another world would route nothing here.
+        if (world.FindObjectOfType<EventSystem>() is null) new GameObject("EventSystem").AddComponent<EventSystem>();
         var speech = new GameObject("SpeechToText").AddComponent<SpeechToText>();
 
         var canvasObject = new GameObject("ScreensCanvas");

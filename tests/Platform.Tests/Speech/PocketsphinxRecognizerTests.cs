@@ -107,6 +107,8 @@ public class PocketsphinxRecognizerTests : IDisposable
         VideoBackends.current = new VirtualVideoBackend();
         SpeechRecognizers.current = new PocketsphinxRecognizer();
         Engine.Input.state = new InputState();
+        var screenSize = Canvas.screenSize;
+        Canvas.screenSize = new Vector2(1280, 720);
         try
         {
             var scene = GameScene.Build(world);
@@ -142,6 +144,7 @@ public class PocketsphinxRecognizerTests : IDisposable
         finally
         {
             SpeechRecognizers.current = null;
+            Canvas.screenSize = screenSize;
             Microphone.Use(new NoMicrophoneDevice());
             Engine.Input.state = new InputState();
             RenderSettings.skybox = null;
