@@ -8,9 +8,9 @@ HOLLOWMERE_STAMP_DIR="$HOLLOWMERE_ROOT/.build"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
 # Packages the game itself uses at run time.
-HOLLOWMERE_RUN_PACKAGES=(libopenal1 ffmpeg pulseaudio-utils libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
+HOLLOWMERE_RUN_PACKAGES=(libopenal1 ffmpeg pulseaudio-utils pocketsphinx pocketsphinx-en-us libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
 # Packages only the tests, the content generators and the screenshots need.
-HOLLOWMERE_TEST_PACKAGES=(xvfb xauth libgl1-mesa-dri pulseaudio espeak-ng sox imagemagick xdotool)
+HOLLOWMERE_TEST_PACKAGES=(xvfb xauth libgl1-mesa-dri pulseaudio espeak-ng sox imagemagick xdotool pocketsphinx pocketsphinx-en-us)
 
 log_setup() { printf 'setup: %s\n' "$*" >&2; }
 

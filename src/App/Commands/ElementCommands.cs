@@ -163,6 +163,7 @@ public static class ElementCommands
             seed = window ? Environment.TickCount : 1,
             clock = window ? null : new ManualClock(HeadlessFrame),
             settings = settings,
+            startScreen = false,
             windowOptions = new WindowOptions { width = 1280, height = 720, fullscreen = false },
         };
     }

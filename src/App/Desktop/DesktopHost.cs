@@ -25,6 +25,7 @@ public static class DesktopHost
                 scene = scene,
                 contentFolder = options.contentFolder,
                 storyPath = options.storyPath,
+                debug = options.debug,
                 windowOptions = WindowOptionsFor(options),
             });
         }

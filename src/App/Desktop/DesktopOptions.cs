@@ -10,6 +10,8 @@ public sealed record DesktopOptions
     public string? screenshotPath { get; init; }
     public double screenshotAfterSeconds { get; init; } = 2;
     public int? frames { get; init; }
+    /// <summary>The debug panel may be opened with F1.</summary>
+    public bool debug { get; init; }
     /// <summary>Content folder instead of the source tree's content build.</summary>
     public string? contentFolder { get; init; }
     /// <summary>A story script to play instead of the content folder's.</summary>

@@ -60,6 +60,7 @@ public sealed class HeadlessPlaythrough : IDisposable
             settings = settings,
             contentFolder = options.contentFolder,
             storyPath = storyPath,
+            startScreen = options.fromStart,
         });
         devices = VirtualPlayerDevices.Install();
         player = new ScriptedPlayer(devices, options.seed);

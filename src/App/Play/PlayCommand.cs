@@ -21,13 +21,9 @@ public static class PlayCommand
         var timeline = new Option<string?>("--timeline") { Description = "Write a PNG of the playthrough along game time." };
         var report = new Option<string?>("--report") { Description = "Write the playthrough as JSON." };
         var fromStart = new Option<bool>("--from-start") { Description = "Begin at the start screen as a new player." };
-        var windowed = new Option<bool>("--windowed") { Description = "Play in a window, not on the whole screen." };
-        var size = new Option<string?>("--size") { Description = "Window size as WIDTHxHEIGHT." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to PATH, then quit." };
-        var after = new Option<double>("--after") { Description = "Seconds of game time before the screenshot.", DefaultValueFactory = _ => 2.0 };
 
         var play = new Command("play", "Play the story.");
-        foreach (var option in new Option[] { headless, story, content, sensors, seed, until, timeline, report, fromStart, windowed, size, screenshot, after })
+        foreach (var option in new Option[] { headless, story, content, sensors, seed, until, timeline, report, fromStart })
             play.Options.Add(option);
         play.SetAction(result =>
         {
@@ -50,23 +46,13 @@ public static class PlayCommand
             };
             if (result.GetValue(headless)) return HeadlessPlay.Run(options, Console.Error);
 
-            (int, int)? parsedSize = null;
-            if (result.GetValue(size) is { } text && (parsedSize = DesktopOptions.ParseSize(text)) is null)
-            {
-                Console.Error.WriteLine($"hollowmere: --size wants WIDTHxHEIGHT between 320x200 and 16384x16384, like 1280x720 (not \"{text}\")");
-                return 1;
-            }
+            // The window's options (--windowed, --size, --screenshot, --after, --frames, --debug) are the game's own.
+            var window = Commands.GameCommand.ReadDesktopOptions(result, Console.Error);
+            if (window is null) return 1;
             var storyPath = Session.ContentFolder.ResolveStory(options.storyPath, options.contentFolder);
             if (Commands.StoryCommands.Read(storyPath, null, Console.Error) is null) return 1;
-            return DesktopHost.Run(new DesktopOptions
-            {
-                windowed = result.GetValue(windowed),
-                size = parsedSize,
-                screenshotPath = result.GetValue(screenshot),
-                screenshotAfterSeconds = Math.Max(0, result.GetValue(after)),
-                contentFolder = options.contentFolder,
-                storyPath = storyPath,
-            }, Session.SessionScene.Game, session => Session.StoryStart.Begin(session));
+            return DesktopHost.Run(window with { contentFolder = options.contentFolder, storyPath = storyPath },
+                Session.SessionScene.Game, session => Session.StoryStart.Begin(session));
         });
         return play;
     }

@@ -33,6 +33,7 @@ public sealed class GameScene
     public required BackgroundAudio backgroundAudio { get; init; }
     public required RandomScareAudio randomScareAudio { get; init; }
     public required AssetBundleLoader assetBundleLoader { get; init; }
+    public required GameScreens screens { get; init; }
 
     /// <summary>Builds the scene in <paramref name="world"/> with the game's own <paramref name="media"/> (none: the services go without).</summary>
     public static GameScene Build(World world, SceneMedia? media = null)
@@ -73,6 +74,10 @@ public sealed class GameScene
         var effects = EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate], media.glassCrackVideoClips, media.glassCrackSprites);
         CountdownSetup.Build(effects.overlayCanvas);
 
+        var screens = ScreensSetup.Build(world, camera);
+        // Before the first frame: the start screen opens on its logo at once.
+        ScreenMedia.Apply(screens, new SceneMediaSource(media), media.shareImagePath);
+
         var scene = new GameScene
         {
             world = world,
@@ -88,6 +93,7 @@ public sealed class GameScene
             backgroundAudio = backgroundAudio,
             randomScareAudio = randomScareAudio,
             assetBundleLoader = loader,
+            screens = screens,
         };
         return scene;
     }

@@ -24,6 +24,8 @@ public sealed record SceneMedia
     public IReadOnlyDictionary<string, AudioClip> audioClips { get; init; } = new Dictionary<string, AudioClip>();
     /// <summary>Every picture of the game's own, by name.</summary>
     public IReadOnlyDictionary<string, Sprite> sprites { get; init; } = new Dictionary<string, Sprite>();
+    /// <summary>The share picture as a file (a mail draft attaches it), when the content build placed one.</summary>
+    public string? shareImagePath { get; init; }
 
     public static SceneMedia None { get; } = new();
 }

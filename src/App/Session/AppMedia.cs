@@ -35,7 +35,16 @@ public static class AppMedia
         yield return BatteryDrain;
     }
 
-    public static SceneMedia Load(string bundlePath)
+    /// <summary>The share picture's file beside the package's bundles.</summary>
+    public const string ShareImageFileName = "ShareIcon.png";
+
+    public static SceneMedia Load(string bundlePath, string? shareImagePath = null)
+    {
+        var media = LoadBundle(bundlePath);
+        return shareImagePath is not null && File.Exists(shareImagePath) ? media with { shareImagePath = shareImagePath } : media;
+    }
+
+    private static SceneMedia LoadBundle(string bundlePath)
     {
         if (!File.Exists(bundlePath))
         {

@@ -6,6 +6,8 @@ using Hollowmere.Platform.Audio;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Input;
 using Hollowmere.Platform.Network;
+using Hollowmere.Platform.Share;
+using Hollowmere.Platform.Speech;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Video;
 using Hollowmere.Platform.Window;
@@ -86,6 +88,11 @@ public sealed class GameSession : IDisposable
             VideoBackends.current = new FfmpegVideoBackend();
             Handheld.vibrator = new GamepadRumble();
             NetworkReachability.current = new InterfaceReachability();
+            var recognizer = new PocketsphinxRecognizer();
+            if (!recognizer.isAvailable)
+                Debug.Log("speech to text needs pocketsphinx and pocketsphinx-en-us (Debian); the ritual takes typed words instead");
+            SpeechRecognizers.current = recognizer;
+            ShareSheets.current = new DesktopShareSheet();
         }
         else
         {
@@ -121,7 +128,9 @@ public sealed class GameSession : IDisposable
 
     private void BuildGame()
     {
-        game = GameScene.Build(world, AppMedia.Load(content.appBundlePath));
+        game = GameScene.Build(world, AppMedia.Load(content.appBundlePath, Path.Combine(content.streamingAssetsPath, AppMedia.ShareImageFileName)));
+        game.screens.debugPanelAccess.allowed |= options.debug;
+        if (!options.startScreen) game.screens.startScreen.opensAtStart = false;
         var loader = game.assetBundleLoader;
         loader.streamingAssetsPath = content.streamingAssetsPath;
         loader.persistentDataPath = options.persistentDataPath ?? (options.window ? UserFolders.Data() : TemporaryDataFolder());

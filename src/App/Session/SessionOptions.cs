@@ -33,6 +33,10 @@ public sealed record SessionOptions
     public string? contentServerUrl { get; init; }
     /// <summary>Where bundles read from the package are written: the user's data folder unless given (headless runs use a folder of their own).</summary>
     public string? persistentDataPath { get; init; }
+    /// <summary>The debug panel may be opened (F1), as with the setting "Debug".</summary>
+    public bool debug { get; init; }
+    /// <summary>The start screen opens when the scene starts (previews keep it shut).</summary>
+    public bool startScreen { get; init; } = true;
     /// <summary>Write the log to the user's state folder as well as the console.</summary>
     public bool logToFile { get; init; }
 }

@@ -1,0 +1,232 @@
+using Audio;
+using Content;
+using Util;
+
+namespace ui;
+
+/// <summary>
+/// The first screen and the one play returns to when the story is complete: the logo once a run
+/// (the hit on later visits), then over the looping background video and its music the birthday
+/// and name questions while they are open, then the start panel with start, story intro and
+/// share. Start resumes saved progress, or plays the intro cards and hands over to the ritual.
+/// </summary>
+public sealed class StartScreen : Component
+{
+    public static StartScreen? instance { get => WorldLocal<StartScreen>.value; set => WorldLocal<StartScreen>.value = value; }
+
+    public const string birthdayKey = "Birthday";
+    public const string nameKey = "Name";
+    public const string storeUrlKey = "StoreUrl";
+    public const string shareSubject = "Say her name.";
+    public const string shareText = "Check out this new AR horror app, Gloamwake: Hollowmere! ";
+    public const string shareCopiedText = "Copied";
+    public const float shareNoteSeconds = 2.5f;
+
+    public GameObject? startPanel;
+    public GameObject? enterBirthdayPanel;
+    public GameObject? enterNamePanel;
+    public InputField? birthdayInputField;
+    public InputField? nameInputField;
+    public Text? birthdayErrorText;
+    public AudioClip? buttonAudioClip;
+    public AudioClip? backgroundAudioClip;
+    public VideoClip? logoVideoClip;
+    public AudioClip? storyIntroAudioClip;
+    public VideoClip? storyIntroVideoClip;
+    public AudioClip? introCardsAudioClip;
+    public VideoClip? introCardsVideoClip;
+    public VideoClip? backgroundVideoClip;
+    public AudioClip? laughingAudioClip;
+    public AudioClip? boomAudioClip;
+    [NonSerialized] public bool isActive;
+    [NonSerialized] public bool hasLogoBeenShown;
+    [NonSerialized] public AudioInstance? backgroundAudioInstance;
+    [NonSerialized] public AudioInstance? storyIntroAudioInstance;
+    [NonSerialized] public AudioInstance? introCardsAudioInstance;
+
+    /// <summary>The short note under the share button ("Copied").</summary>
+    public Text? shareNoteText;
+    /// <summary>The share picture, "ShareIcon.png" in the package's streaming-assets folder.</summary>
+    public string shareImagePath = "";
+
+    /// <summary>Off for tools that show the game scene without the game (one element's preview).</summary>
+    public bool opensAtStart = true;
+
+    public static Func<DateTime> clock = () => DateTime.Now;
+
+    public override void Start()
+    {
+        instance = this;
+        if (opensAtStart) ActivateStartPanel();
+        else gameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (ReferenceEquals(instance, this)) instance = null;
+    }
+
+    public void Activate()
+    {
+        isActive = true;
+        gameObject.SetActive(true);
+        startPanel.Alive()?.SetActive(false);
+        enterBirthdayPanel.Alive()?.SetActive(false);
+        birthdayErrorText.Alive()?.gameObject.SetActive(false);
+        enterNamePanel.Alive()?.SetActive(false);
+        shareNoteText.Alive()?.gameObject.SetActive(false);
+        VideoCanvas.instance.Alive()?.Activate();
+        TimeCodePanel.instance.Alive()?.Deactivate();
+    }
+
+    public void Deactivate()
+    {
+        isActive = false;
+        gameObject.SetActive(false);
+        backgroundAudioInstance.Alive()?.Shutdown();
+        VideoCanvas.instance.Alive()?.Deactivate();
+        MoviePlayer.instance.Alive()?.StopVideoClip();
+    }
+
+    public void ActivateStartPanel()
+    {
+        Activate();
+        if (hasLogoBeenShown)
+        {
+            PlayUi(boomAudioClip);
+            LogoComplete();
+            return;
+        }
+        hasLogoBeenShown = true;
+        ScreenVideos.PlayFlat(this, logoVideoClip, LogoComplete, false, "logo");
+    }
+
+    private void LogoComplete()
+    {
+        if (backgroundAudioClip is not null && backgroundAudioClip)
+            backgroundAudioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Background", backgroundAudioClip);
+        ScreenVideos.PlayFlat(this, backgroundVideoClip, null, true, "background");
+        ActivateNextPanel();
+    }
+
+    /// <summary>Shows the first panel whose question is open: birthday, then name, else start.</summary>
+    public void ActivateNextPanel()
+    {
+        if (!IsBirthdayStored()) ShowPanel(enterBirthdayPanel, birthdayInputField);
+        else if (string.IsNullOrEmpty(Settings.GetString(nameKey))) ShowPanel(enterNamePanel, nameInputField);
+        else ShowPanel(startPanel, null);
+    }
+
+    /// <summary>An unreadable stored birthday (from an older run) counts as an open question.</summary>
+    private static bool IsBirthdayStored()
+    {
+        var stored = Settings.GetString(birthdayKey);
+        return !string.IsNullOrEmpty(stored) && PlayerEntries.IsStoredBirthdayReadable(stored, clock());
+    }
+
+    private static void ShowPanel(GameObject? panel, InputField? field)
+    {
+        panel.Alive()?.SetActive(true);
+        field.Alive()?.ActivateInputField();
+    }
+
+    public void OnEnterBirthday()
+    {
+        var typed = birthdayInputField.Alive()?.text ?? "";
+        var birthday = PlayerEntries.ReadBirthday(typed, clock(), out var errorText);
+        if (birthday is null)
+        {
+            Debug.Log("BIRTHDAY NOT ACCEPTED: " + typed);
+            if (birthdayErrorText.Alive() is { } error)
+            {
+                error.text = errorText;
+                error.gameObject.SetActive(true);
+            }
+            birthdayInputField.Alive()?.ActivateInputField();
+            return;
+        }
+        Settings.SetString(birthdayKey, birthday);
+        birthdayErrorText.Alive()?.gameObject.SetActive(false);
+        enterBirthdayPanel.Alive()?.SetActive(false);
+        ActivateNextPanel();
+    }
+
+    public void OnEnterName()
+    {
+        var typed = nameInputField.Alive()?.text ?? "";
+        var name = PlayerEntries.ReadName(typed);
+        if (name is null)
+        {
+            Debug.Log("NAME NOT ACCEPTED: empty");
+            nameInputField.Alive()?.ActivateInputField();
+            return;
+        }
+        Settings.SetString(nameKey, name);
+        enterNamePanel.Alive()?.SetActive(false);
+        ActivateNextPanel();
+    }
+
+    public void OnStartButtonPressed()
+    {
+        startPanel.Alive()?.SetActive(false);
+        backgroundAudioInstance.Alive()?.Stop();
+        PlayUi(buttonAudioClip);
+        var controller = ChapterController.instance.Alive();
+        if (controller is not null && controller.HasSavedProgress())
+        {
+            Deactivate();
+            controller.Activate();
+            return;
+        }
+        PlayUi(laughingAudioClip)?.SetVolume(0.5f);
+        introCardsAudioInstance = PlayUi(introCardsAudioClip);
+        ScreenVideos.PlayFlat(this, introCardsVideoClip, IntroCardsComplete, false, "intro cards");
+    }
+
+    private void IntroCardsComplete()
+    {
+        Deactivate();
+        PerformRitualScreen.instance.Alive()?.Activate();
+        if (introCardsAudioInstance.Alive() is { } cards) cards.Shutdown();
+    }
+
+    public void OnStoryIntroButtonPressed()
+    {
+        startPanel.Alive()?.SetActive(false);
+        backgroundAudioInstance.Alive()?.Stop();
+        PlayUi(buttonAudioClip);
+        storyIntroAudioInstance = PlayUi(storyIntroAudioClip);
+        ScreenVideos.PlayFlat(this, storyIntroVideoClip, StoryIntroComplete, false, "story intro");
+    }
+
+    private void StoryIntroComplete()
+    {
+        startPanel.Alive()?.SetActive(true);
+        storyIntroAudioInstance.Alive()?.Shutdown();
+        backgroundAudioInstance.Alive()?.Play();
+        ScreenVideos.PlayFlat(this, backgroundVideoClip, null, true, "background");
+    }
+
+    /// <summary>Hands the subject, the text with the store link and the share picture to the machine; nothing is awaited.</summary>
+    public void OnSharePressed()
+    {
+        PlayUi(buttonAudioClip);
+        var request = new ShareRequest(shareSubject, shareText + Settings.GetString(storeUrlKey),
+            string.IsNullOrEmpty(shareImagePath) ? null : shareImagePath);
+        var sheet = ShareSheets.current;
+        bool handedOn = false;
+        if (sheet is null) Debug.Log("SHARE: NO SHARE SHEET");
+        else handedOn = sheet.Share(request);
+        if (shareNoteText.Alive() is { } note)
+        {
+            note.text = handedOn ? shareCopiedText : "Could not share";
+            note.gameObject.SetActive(true);
+            Timer.instance.Alive()?.AddTimer(shareNoteSeconds, HideShareNote);
+        }
+    }
+
+    private void HideShareNote() => shareNoteText.Alive()?.gameObject.SetActive(false);
+
+    private static AudioInstance? PlayUi(AudioClip? clip) =>
+        clip is not null && clip ? AudioManager.instance.Alive()?.PlayAudioClip("UI", clip) : null;
+}
