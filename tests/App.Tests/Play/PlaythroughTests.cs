@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Text.Json;
 using Hollowmere.App.Play;
+using Hollowmere.Engine;
 using Story;
 using Util;
 
@@ -62,5 +63,46 @@ public class PlaythroughTests
         // The manual clock never outruns the loads: the same seed plays the same, to the millisecond.
         var again = PlayToTheEnd(storyPath, 7, out _, out _);
         Assert.Equal(System.Text.Encoding.UTF8.GetString(bytes), System.Text.Encoding.UTF8.GetString(again));
+    }
+
+    [ProgressionFact]
+    public void A_loud_player_cracks_the_screen_three_times_fails_and_plays_on_from_the_saved_chapter()
+    {
+        // Headphones are on unless the script says otherwise. Three bursts, well apart, while the
+        // story's first element waits for a tap that never comes.
+        var log = new MemoryLog();
+        using var capture = log.Capture();
+        using var playthrough = ScriptedPlayerTests.StartWith("0 walk normal\n10 loud 0.6 0.3\n16 loud 0.6 0.3\n22 loud 0.6 0.3\n", out var path);
+        try
+        {
+            var controller = playthrough.controller;
+            ScriptedPlayerTests.RunUntil(playthrough, 30);
+            var report = playthrough.recorder.report;
+            Assert.Equal(3, report.cracks.Count);
+            Assert.InRange(report.cracks[0], 10, 10.2);
+            // Without the crack videos (the content build makes them) a crack completes at once and
+            // the re-armed watch still hears the burst in its two-second clip: the three may come together.
+            Assert.All(report.cracks, t => Assert.InRange(t, 10, 22.2));
+            double failedAt = Assert.Single(report.failures);
+            Assert.Equal(report.cracks[2], failedAt, 0.1);
+            var fail = Assert.Single(report.elements, e => e.name == "hollowmere-fail");
+            Assert.Null(fail.sequence);
+            Assert.Equal(failedAt, fail.start, 0.1);
+            Assert.False(controller.isActive);
+            Assert.Single(log.lines, l => l.Contains("************** PRISON SCENE", StringComparison.Ordinal));
+            Assert.Equal("the-household", Settings.GetString(PlayRecorder.ProgressKey));   // three cracks keep the chapter
+
+            // The prison screen activates play again when its video ends; it does nothing yet, so
+            // the test activates the controller as it will.
+            controller.Activate();
+            double restartedAt = playthrough.world.time;
+            ScriptedPlayerTests.RunUntil(playthrough, restartedAt + 5);
+            Assert.True(controller.isActive);
+            Assert.Equal(0, controller.screenCrackCount);
+            var again = report.elements[^1];
+            Assert.Equal(report.elements[0].name, again.name);   // the chapter starts over
+            Assert.True(again.start >= restartedAt);
+        }
+        finally { File.Delete(path); }
     }
 }
