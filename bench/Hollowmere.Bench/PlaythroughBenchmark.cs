@@ -8,7 +8,7 @@ namespace Hollowmere.Bench;
 /// `-- playthrough [SECONDS]`: the repository's story played headless by the default player, as
 /// `play --headless` does, timing the game's own frame (the player's devices and every service's
 /// Update, no drawing) and the bytes it allocates on the main thread. Steady frames are those in
-/// which no element started or ended and no chapter began; the first 10 s (everything waking
+/// which no element started or ended, no chapter began and no sequence's bundles loaded; the first 10 s (everything waking
 /// and starting) are left out. Also the game seconds played per wall second, the recorder's
 /// watching included.
 /// </summary>
@@ -34,6 +34,9 @@ public static class PlaythroughBenchmark
         {
             int elementsBefore = report.elements.Count, chaptersBefore = report.chapters.Count;
             var endBefore = report.elements.Count > 0 ? report.elements[^1].end : null;
+            var controller = playthrough.controller;
+            var sequenceBefore = controller.currentStorySequence;
+            bool loadingBefore = controller.isLoadingAssetBundle;
             long bytes0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             playthrough.RunGameFrame();
@@ -43,7 +46,8 @@ public static class PlaythroughBenchmark
             if (playthrough.world.time < WarmUpSeconds) continue;
             allTicks.Add(ticks);
             bool transition = report.elements.Count != elementsBefore || report.chapters.Count != chaptersBefore
-                || (report.elements.Count > 0 && report.elements[^1].end != endBefore);
+                || (report.elements.Count > 0 && report.elements[^1].end != endBefore)
+                || !ReferenceEquals(controller.currentStorySequence, sequenceBefore) || loadingBefore || controller.isLoadingAssetBundle;
             if (transition) { transitionFrames++; transitionBytes += bytes; continue; }
             steadyTicks.Add(ticks);
             steadyFrames++;
@@ -56,7 +60,7 @@ public static class PlaythroughBenchmark
         Console.WriteLine($"playthrough of {playthrough.storyPath}: {(finished.completed ? "complete" : "not complete (" + playthrough.stopReason + ")")} after {finished.gameSeconds:0.0} game seconds, {finished.elements.Count} elements");
         Console.WriteLine($"game logic per frame, all {allTicks.Count} frames after the first {WarmUpSeconds:0} s: p50 {Ms(allTicks, 0.5)} ms, p99 {Ms(allTicks, 0.99)} ms, max {Ms(allTicks, 1)} ms");
         Console.WriteLine($"steady frames ({steadyFrames}): p50 {Ms(steadyTicks, 0.5)} ms, p99 {Ms(steadyTicks, 0.99)} ms; {Per(steadyBytes, steadyFrames):0.0} B a frame, {allocatingSteadyFrames} frames allocated");
-        Console.WriteLine($"frames where an element started or ended ({transitionFrames}): {Per(transitionBytes, transitionFrames):0} B a frame");
+        Console.WriteLine($"frames where an element started or ended or a sequence loaded ({transitionFrames}): {Per(transitionBytes, transitionFrames):0} B a frame");
         Console.WriteLine($"speed: {finished.gameSeconds / wall.Elapsed.TotalSeconds:0} game seconds per wall second ({wall.Elapsed.TotalSeconds:0.00} s wall)");
         return 0;
     }

@@ -80,7 +80,9 @@ public sealed class PlayRecorder
         }
 
         // The player field may still hold a destroyed player: compare the references, not the objects.
-        var current = controller.currentStoryElementPlayer;
+        // The fail scene is a global element, played outside any sequence.
+        var current = controller.currentStoryElementPlayer ?? controller.failSubScenePlayer;
+        bool failScene = current is not null && ReferenceEquals(current, controller.failSubScenePlayer);
         if (tracked is not null && (!ReferenceEquals(current, tracked) || tracked.hasShutdown))
         {
             trackedRecord!.end = now;
@@ -92,7 +94,7 @@ public sealed class PlayRecorder
         {
             tracked = current;
             trackedRecord = new PlayReport.Element(element.name ?? "", controller.currentChapter?.name,
-                controller.currentStorySequence?.name, current.startTime);
+                failScene ? null : controller.currentStorySequence?.name, current.startTime);
             report.elements.Add(trackedRecord);
         }
 

@@ -35,28 +35,40 @@ public static class PlayTimeline
         double RowOf(string? sequence) => rows.Count - rows.IndexOf(sequence ?? "(none)");
         var ticks = new ScottPlot.TickGenerators.NumericManual();
 
+        // Elements that end at once (their media missing) still get a bar one can see.
+        double minimumBar = Math.Max(0.5, report.gameSeconds * 0.003);
         var bars = new List<Bar>();
+        var labels = new List<(double x, double y, string text)>();
+        var placedInRow = new Dictionary<double, int>();
         foreach (var e in report.elements)
         {
             double end = e.end ?? report.gameSeconds;
+            double row = RowOf(e.sequence);
             bars.Add(new Bar
             {
-                Position = RowOf(e.sequence),
+                Position = row,
                 ValueBase = e.start,
-                Value = Math.Max(end, e.start + 0.5),
-                Size = 0.6,
+                Value = Math.Max(end, e.start + minimumBar),
+                Size = 0.3,
                 FillColor = ColourOf(e.endedBy),
-                Label = e.name,
-                CenterLabel = true,
                 Orientation = Orientation.Horizontal,
             });
+            // Names go above and below their row in turn, from the bar's start, so neighbours do not overwrite each other.
+            int n = placedInRow.GetValueOrDefault(row);
+            placedInRow[row] = n + 1;
+            labels.Add((e.start, row + (n % 2 == 0 ? 0.17 : -0.17), e.name));
         }
         if (bars.Count > 0)
         {
             var barPlot = plot.Add.Bars(bars);
             barPlot.Horizontal = true;
-            barPlot.ValueLabelStyle.FontName = FontName;
-            barPlot.ValueLabelStyle.FontSize = 11;
+        }
+        foreach (var (x, y, text) in labels)
+        {
+            var label = plot.Add.Text(text, x, y);
+            label.LabelFontName = FontName;
+            label.LabelFontSize = 11;
+            label.LabelAlignment = y % 1 > 0.5 || y % 1 < 0 ? Alignment.UpperLeft : Alignment.LowerLeft;
         }
         for (int i = 0; i < rows.Count; i++) ticks.AddMajor(rows.Count - i, rows[i]);
 
@@ -64,8 +76,12 @@ public static class PlayTimeline
         foreach (var chapter in report.chapters)
         {
             var line = plot.Add.VerticalLine(chapter.t, 1.5f, Colors.SlateGray, LinePattern.Dashed);
-            line.Text = chapter.name;
-            line.LabelFontName = FontName;
+            // Named inside the plot at the top, clear of the time axis and the title.
+            var name = plot.Add.Text(chapter.name, chapter.t, top + 0.45);
+            name.LabelFontName = FontName;
+            name.LabelFontSize = 13;
+            name.LabelBold = true;
+            name.LabelAlignment = Alignment.MiddleLeft;
         }
         foreach (var t in report.cracks)
         {
@@ -80,9 +96,9 @@ public static class PlayTimeline
         ticks.AddMajor(LoudnessBase + 0.5, "loudness");
         plot.Axes.Left.TickGenerator = ticks;
         plot.Add.HorizontalLine(0.2, 1f, Colors.Gray);
-        plot.Axes.SetLimitsY(LoudnessBase - 0.2, top + 0.6);
-        plot.Axes.SetLimitsX(-report.gameSeconds * 0.01, Math.Max(1, report.gameSeconds) * 1.01);
-        height = Math.Clamp(260 + rows.Count * 46, 420, 2400);
+        plot.Axes.SetLimitsY(LoudnessBase - 0.2, top + 0.8);
+        plot.Axes.SetLimitsX(-report.gameSeconds * 0.01, Math.Max(1, report.gameSeconds) * 1.07);   // room for the last names
+        height = Math.Clamp(260 + rows.Count * 60, 420, 2400);
         return plot;
     }
 

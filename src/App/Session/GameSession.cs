@@ -167,6 +167,8 @@ public sealed class GameSession : IDisposable
     public void RunFrame()
     {
         world.MakeCurrent();
+        // On the manual clock a frame never outruns the file work it waits for: same seed, same play.
+        if (manualClock is not null) WorkerTasks.WaitForAll();
         world.RunFrame();
     }
 

@@ -56,7 +56,7 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Reads and checks the file on a worker thread; the request is done once the bundle is ready (or failed).</summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
-        var request = new AssetBundleCreateRequest(Task.Run(() => Open(path)));
+        var request = new AssetBundleCreateRequest(WorkerTasks.Run(() => Open(path)));
         pending.Add(request);
         return request;
     }
@@ -177,7 +177,7 @@ public sealed class AssetBundle : EngineObject
     {
         if (!TryFind<T>(name, out var entry)) return new AssetBundleRequest(null, _ => null);
         if (Cached(entry, typeof(T)) is { } hit) return new AssetBundleRequest(null, _ => hit as T);
-        return new AssetBundleRequest(Task.Run<ReadAsset?>(() => Read(entry)), read => Build(entry, typeof(T), read) as T);
+        return new AssetBundleRequest(WorkerTasks.Run<ReadAsset?>(() => Read(entry)), read => Build(entry, typeof(T), read) as T);
     }
 
     /// <summary>Unloads the bundle; with <paramref name="unloadAllLoadedObjects"/> the assets made from it are destroyed too.</summary>

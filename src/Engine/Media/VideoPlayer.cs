@@ -38,6 +38,8 @@ public sealed class VideoPlayer : Component
     private long nextFrame;                 // the frame number the stream delivers next
     private long lastDelivered = -1;
     private int streamStep = 1;             // frames per delivered frame of the open stream
+    // Asked of a player that has no clip: answered in the next Update, as a clip of no frames would be.
+    private bool emptyPreparePending, emptyPlayPending;
 
     /// <summary>Play as soon as the component starts (when it has a clip).</summary>
     public bool playOnAwake = true;
@@ -61,6 +63,7 @@ public sealed class VideoPlayer : Component
             bool wasPlaying = isPlaying;
             EndDecoding();
             clipValue = value;
+            emptyPreparePending = emptyPlayPending = false;
             clock = 0;
             shownFrame = -1;
             isPlaying = false;
@@ -146,14 +149,16 @@ public sealed class VideoPlayer : Component
     /// <summary>Starts decoding so that <see cref="Play"/> begins without a wait; raises <see cref="prepareCompleted"/>.</summary>
     public void Prepare()
     {
-        if (clip is null || stream is not null) return;
+        // No clip (a name that nothing held): nothing to wait for, so whoever waits is not kept waiting.
+        if (clip is null) { emptyPreparePending = true; return; }
+        if (stream is not null) return;
         OpenStream();
     }
 
     public void Play()
     {
         var c = clip;
-        if (c is null) return;
+        if (c is null) { emptyPlayPending = true; return; }
         if (stream is null && shownFrame + 1 >= c.frameCount && c.frameCount > 0) { shownFrame = -1; clock = 0; }   // again from the start
         if (stream is null) OpenStream();
         if (stream is null) return;
@@ -170,6 +175,7 @@ public sealed class VideoPlayer : Component
     /// <summary>Stops playback, ends decoding and goes back to the start of the clip.</summary>
     public void Stop()
     {
+        emptyPreparePending = emptyPlayPending = false;
         EndDecoding();
         isPlaying = false;
         clock = 0;
@@ -184,7 +190,11 @@ public sealed class VideoPlayer : Component
 
     public override void Update()
     {
-        if (stream is null) return;
+        if (stream is null)
+        {
+            if (emptyPreparePending || emptyPlayPending) AnswerWithoutClip();
+            return;
+        }
         if (!CheckStream()) return;
 
         if (!isPrepared)
@@ -221,6 +231,15 @@ public sealed class VideoPlayer : Component
     }
 
     // --- internals -----------------------------------------------------------------------
+
+    /// <summary>A player without a clip behaves as one whose clip has no frames: prepared at once, and at its end as soon as it plays (once, looping or not).</summary>
+    private void AnswerWithoutClip()
+    {
+        bool prepare = emptyPreparePending, play = emptyPlayPending;
+        emptyPreparePending = emptyPlayPending = false;
+        if (prepare && !Raise(prepareCompleted)) return;
+        if (play && clip is null) Raise(loopPointReached);
+    }
 
     private long FrameAt(double seconds)
     {

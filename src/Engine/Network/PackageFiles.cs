@@ -27,7 +27,7 @@ public static class PackageFiles
 {
     private sealed class DiskReader : IPackageReader
     {
-        public PackageFileRead Read(string path) => new(Task.Run(() => File.ReadAllBytes(path)));
+        public PackageFileRead Read(string path) => new(WorkerTasks.Run(() => File.ReadAllBytes(path)));
     }
 
     public static IPackageReader current

@@ -34,7 +34,7 @@ public partial class AssetBundleLoader
         // Written beside and renamed over the target, so a bundle still reading the old copy is never
         // handed a half-written file.
         string target = Path.Combine(persistentDataPath, name);
-        var write = Task.Run(() => ReplaceFile(target, read.bytes));
+        var write = WorkerTasks.Run(() => ReplaceFile(target, read.bytes));
         yield return new WaitUntil(() => write.IsCompleted);
         if (write.IsFaulted) Debug.LogWarning($"ASSET BUNDLE NOT WRITTEN: {target}: {write.Exception!.InnerException?.Message}");
 

@@ -15,6 +15,9 @@ public partial class ChapterController
     [NonSerialized] public bool isLoadingAssetBundle;
     [NonSerialized] public AssetBundle? sharedAssetBundle;
     [NonSerialized] public AssetBundle? currentAssetBundle;
+    // The shared bundle has answered in this activation, loaded or not: a missing one is asked for
+    // (and reported) once, not again at every sequence.
+    [NonSerialized] private bool hasSharedAssetBundleAnswered;
 
     private static bool HasOwnAssetBundle(StorySequence sequence) =>
         sequence.loadAssetBundle && !string.IsNullOrEmpty(sequence.name);
@@ -43,6 +46,7 @@ public partial class ChapterController
         if (assetBundleName == sharedAssetBundleName)
         {
             sharedAssetBundle = webRequest is not null ? webRequest.assetBundle : createRequest?.assetBundle;
+            hasSharedAssetBundleAnswered = true;
             ReportMissingBundle(assetBundleName, sharedAssetBundle, success);
             Debug.Log("LOAD SHARED ASSET BUNDLE COMPLETE: " + currentStorySequence?.name);
             EnableFailure();
@@ -99,6 +103,7 @@ public partial class ChapterController
 
     private void UnloadSharedAssetBundle()
     {
+        hasSharedAssetBundleAnswered = false;
         if (!sharedAssetBundle) { sharedAssetBundle = null; return; }
         if (ReferenceEquals(currentAssetBundle, sharedAssetBundle)) currentAssetBundle = null;
         sharedAssetBundle!.Unload(true);

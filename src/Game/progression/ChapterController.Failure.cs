@@ -28,6 +28,8 @@ public partial class ChapterController
     [NonSerialized] public float standingStillTime;
     // The fail scene's player, so that an activation before it ends can drop it.
     [NonSerialized] private StoryElementPlayer? failStoryElementPlayer;
+    /// <summary>The fail scene's player while it plays (for tools that watch play).</summary>
+    public StoryElementPlayer? failSubScenePlayer => failStoryElementPlayer;
 
     /// <summary>Re-arms the microphone watch (and starts recording).</summary>
     public void EnableFailure()

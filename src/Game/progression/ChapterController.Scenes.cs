@@ -100,7 +100,7 @@ public partial class ChapterController
             Debug.Log(string.Format("************** LOAD NEXT SCENE 2: {0}: {1}: {2} {3}",
                 nextStorySequenceIndex, sequence, currentStoryElement, preloadingStoryElement));
 
-            if (sharedAssetBundle)
+            if (sharedAssetBundle || hasSharedAssetBundleAnswered)
             {
                 Debug.Log("LOAD SCENE ASSET BUNDLE: " + sequence.name);
                 if (!HasOwnAssetBundle(sequence))

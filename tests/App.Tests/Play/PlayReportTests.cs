@@ -37,15 +37,17 @@ public class PlayReportTests
     public void The_recorder_follows_the_current_element_its_end_reason_cracks_failures_and_saves()
     {
         using var log = new MemoryLog().Capture();
-        using var playthrough = ScriptedPlayerTests.StartWith("3 tap\n", out var path);
+        var storyPath = Path.Combine(Path.GetTempPath(), $"hollowmere-report-story-{Guid.NewGuid():N}.xml");
+        File.WriteAllText(storyPath, Script);
+        using var playthrough = ScriptedPlayerTests.StartWith("3 tap\n", out var path, storyPath);
         try
         {
+            // The controller has activated on the fixture (saving "night-1", taking its chapter and
+            // sequence) and is then held, so that the test alone says which element is current
+            // and the recorder reads the fields as the controller would set them.
             var controller = playthrough.controller;
+            controller.isActive = false;
             var manager = playthrough.scene.storyElementPlayerManager;
-            var chapter = new Chapter { name = "night-1" };
-            var sequence = new StorySequence { name = "night1-settling-in" };
-            controller.currentChapter = chapter;
-            controller.currentStorySequence = sequence;
 
             // The tap-to-end message, started as the controller starts an element.
             ScriptedPlayerTests.RunUntil(playthrough, 1);
@@ -92,7 +94,11 @@ public class PlayReportTests
             Assert.Equal("night-1", Assert.Single(report.chapters).name);
             Assert.NotEmpty(report.activity);
         }
-        finally { File.Delete(path); }
+        finally
+        {
+            File.Delete(path);
+            File.Delete(storyPath);
+        }
     }
 
     private static PlayReport SampleReport()

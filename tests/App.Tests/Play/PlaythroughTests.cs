@@ -1,6 +1,8 @@
 using System.Reflection;
 using System.Text.Json;
 using Hollowmere.App.Play;
+using Hollowmere.Engine;
+using Story;
 using Util;
 
 namespace Hollowmere.App.Tests.Play;
@@ -19,27 +21,88 @@ public sealed class ProgressionFactAttribute : FactAttribute
 /// <summary>The whole story played headless by the default player.</summary>
 public class PlaythroughTests
 {
-    [ProgressionFact]
-    public void The_default_player_plays_the_repositorys_story_to_its_end()
+    private static byte[] PlayToTheEnd(string storyPath, int seed, out int exit, out MemoryLog log)
     {
         var reportPath = Path.Combine(Path.GetTempPath(), $"hollowmere-play-{Guid.NewGuid():N}.json");
         try
         {
-            var log = new MemoryLog();
-            int exit;
+            log = new MemoryLog();
             using (log.Capture())
-                exit = HeadlessPlay.Run(new PlayOptions { storyPath = Hollowmere.App.Session.ContentFolder.ResolveStory(null, "/nonexistent"), reportPath = reportPath, seed = 7 }, Console.Error);
-            using var json = JsonDocument.Parse(File.ReadAllBytes(reportPath));
-            var root = json.RootElement;
-            Assert.True(root.GetProperty("completed").GetBoolean(), string.Join('\n', log.lines.TakeLast(30)));
-            Assert.Equal(0, exit);
-            var elements = root.GetProperty("elements").EnumerateArray().ToList();
-            Assert.Equal("n1-message", elements[0].GetProperty("name").GetString());
-            Assert.Equal("n3-morning", elements[^1].GetProperty("name").GetString());
-            Assert.All(elements, e => Assert.NotEqual(JsonValueKind.Null, e.GetProperty("end").ValueKind));
-            Assert.Equal(["night-1", "night-2", "night-3"], root.GetProperty("saves").EnumerateArray().Select(s => s.GetProperty("chapter").GetString()));
-            Assert.Empty(root.GetProperty("cracks").EnumerateArray());   // the default player stays quiet
+                exit = HeadlessPlay.Run(new PlayOptions { storyPath = storyPath, contentFolder = "/nonexistent", reportPath = reportPath, seed = seed }, Console.Error);
+            return File.ReadAllBytes(reportPath);
         }
         finally { File.Delete(reportPath); }
+    }
+
+    [ProgressionFact]
+    public void The_default_player_plays_the_repositorys_story_to_its_end_the_same_way_for_a_seed()
+    {
+        // The repo's story without its bundles (they come from the content build): every lookup
+        // misses, and play must still walk every chapter to the end.
+        var storyPath = Hollowmere.App.Session.ContentFolder.SourceStoryPath()!;
+        var story = new StoryParser(File.ReadAllText(storyPath), storyPath, null);
+        var first = story.chapterList[0].storySequenceList[0].storyElementList[0].name;
+        var last = story.chapterList[^1].storySequenceList[^1].storyElementList[^1].name;
+
+        var bytes = PlayToTheEnd(storyPath, 7, out int exit, out var log);
+        using var json = JsonDocument.Parse(bytes);
+        var root = json.RootElement;
+        Assert.True(root.GetProperty("completed").GetBoolean(), string.Join('\n', log.lines.TakeLast(30)));
+        Assert.Equal(0, exit);
+        var elements = root.GetProperty("elements").EnumerateArray().ToList();
+        Assert.Equal(first, elements[0].GetProperty("name").GetString());
+        Assert.Equal(last, elements[^1].GetProperty("name").GetString());
+        Assert.All(elements, e => Assert.NotEqual(JsonValueKind.Null, e.GetProperty("end").ValueKind));
+        Assert.Equal(story.chapterList.Select(c => c.name), root.GetProperty("saves").EnumerateArray().Select(s => s.GetProperty("chapter").GetString()));
+        Assert.Empty(root.GetProperty("cracks").EnumerateArray());   // the default player stays quiet
+        Assert.Empty(root.GetProperty("failures").EnumerateArray());
+        // Each bundle that is not there is said once, the shared one too.
+        foreach (var name in new[] { "shared", story.chapterList[0].storySequenceList[0].name })
+            Assert.Single(log.lines, l => l.EndsWith("ASSET BUNDLE DID NOT LOAD: " + name, StringComparison.Ordinal));
+
+        // The manual clock never outruns the loads: the same seed plays the same, to the millisecond.
+        var again = PlayToTheEnd(storyPath, 7, out _, out _);
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(bytes), System.Text.Encoding.UTF8.GetString(again));
+    }
+
+    [ProgressionFact]
+    public void A_loud_player_cracks_the_screen_three_times_fails_and_plays_on_from_the_saved_chapter()
+    {
+        // Headphones are on unless the script says otherwise. Three bursts, well apart, while the
+        // story's first element waits for a tap that never comes.
+        var log = new MemoryLog();
+        using var capture = log.Capture();
+        using var playthrough = ScriptedPlayerTests.StartWith("0 walk normal\n10 loud 0.6 0.3\n16 loud 0.6 0.3\n22 loud 0.6 0.3\n", out var path);
+        try
+        {
+            var controller = playthrough.controller;
+            ScriptedPlayerTests.RunUntil(playthrough, 30);
+            var report = playthrough.recorder.report;
+            Assert.Equal(3, report.cracks.Count);
+            Assert.InRange(report.cracks[0], 10, 10.2);
+            // Without the crack videos (the content build makes them) a crack completes at once and
+            // the re-armed watch still hears the burst in its two-second clip: the three may come together.
+            Assert.All(report.cracks, t => Assert.InRange(t, 10, 22.2));
+            double failedAt = Assert.Single(report.failures);
+            Assert.Equal(report.cracks[2], failedAt, 0.1);
+            var fail = Assert.Single(report.elements, e => e.name == "hollowmere-fail");
+            Assert.Null(fail.sequence);
+            Assert.Equal(failedAt, fail.start, 0.1);
+            Assert.False(controller.isActive);
+            Assert.Single(log.lines, l => l.Contains("************** PRISON SCENE", StringComparison.Ordinal));
+            Assert.Equal("the-household", Settings.GetString(PlayRecorder.ProgressKey));   // three cracks keep the chapter
+
+            // The prison screen activates play again when its video ends; it does nothing yet, so
+            // the test activates the controller as it will.
+            controller.Activate();
+            double restartedAt = playthrough.world.time;
+            ScriptedPlayerTests.RunUntil(playthrough, restartedAt + 5);
+            Assert.True(controller.isActive);
+            Assert.Equal(0, controller.screenCrackCount);
+            var again = report.elements[^1];
+            Assert.Equal(report.elements[0].name, again.name);   // the chapter starts over
+            Assert.True(again.start >= restartedAt);
+        }
+        finally { File.Delete(path); }
     }
 }

@@ -8,11 +8,11 @@ namespace Hollowmere.App.Tests.Play;
 public class ScriptedPlayerTests
 {
     /// <summary>A headless playthrough driven by the script given, with the log kept out of the test's output.</summary>
-    internal static HeadlessPlaythrough StartWith(string script, out string scriptPath)
+    internal static HeadlessPlaythrough StartWith(string script, out string scriptPath, string? storyPath = null)
     {
         scriptPath = Path.Combine(Path.GetTempPath(), $"hollowmere-sensors-{Guid.NewGuid():N}.txt");
         File.WriteAllText(scriptPath, script);
-        var playthrough = HeadlessPlaythrough.Start(new PlayOptions { sensorsPath = scriptPath, seed = 3 }, Console.Error);
+        var playthrough = HeadlessPlaythrough.Start(new PlayOptions { sensorsPath = scriptPath, storyPath = storyPath, seed = 3 }, Console.Error);
         Assert.NotNull(playthrough);
         return playthrough;
     }
@@ -55,9 +55,9 @@ public class ScriptedPlayerTests
         using var playthrough = StartWith(headphones + "3 loud 0.6 1\n", out var path);
         try
         {
+            // Heard through the controller's own loudness watch, which play arms at the crack threshold.
             double? firedAt = null;
-            var microphone = MicrophoneControls.instance!;
-            microphone.LookForVolumeThreshold(0.4f, () => firedAt = playthrough.world.time);
+            playthrough.controller.onVolumeThresholdReachedDelegate.Add(() => firedAt ??= playthrough.world.time);
             RunUntil(playthrough, 2.9);
             Assert.Null(firedAt);   // quiet until the script says otherwise
             RunUntil(playthrough, 5);

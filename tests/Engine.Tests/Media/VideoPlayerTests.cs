@@ -192,4 +192,33 @@ public class VideoPlayerTests : IDisposable
         Assert.False(p.isPlaying);
         Assert.Equal(0, backend.openStreams);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_player_without_a_clip_prepares_and_ends_at_once_in_the_next_frame(bool looping)
+    {
+        // A clip name that nothing held: whoever waits for the video must not wait for ever.
+        var p = Make();
+        p.clip = null;
+        p.isLooping = looping;
+        p.Prepare();
+        p.Play();
+        Assert.Empty(events);                       // from the frame, never from the call
+        world.Run(1f, 0.1f);
+        Assert.Equal(["prepared@0.1", "loop@0.1"], events);
+        Assert.False(p.isPlaying);
+
+        // A clip given after the ask plays as usual; stopping forgets an unanswered ask.
+        events.Clear();
+        p.Play();
+        p.clip = TwoSeconds();
+        world.Step(0.1f);
+        Assert.Empty(events);
+        p.clip = null;
+        p.Prepare();
+        p.Stop();
+        world.Step(0.1f);
+        Assert.Empty(events);
+    }
 }

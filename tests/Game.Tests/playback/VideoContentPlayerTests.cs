@@ -224,12 +224,15 @@ public class VideoContentPlayerTests : IDisposable
     }
 
     [Fact]
-    public void AVideoNameNoSourceHoldsIsLoggedAndNeverPrepares()
+    public void AVideoNameNoSourceHoldsIsLoggedOnceAndEndsAtOnceSoPlayGoesOn()
     {
-        scene.Preload(scene.video, new VideoContent { videoClip = "no-such-clip" });
+        // Without the content build every clip is missing: the story must not stand still at a video.
+        scene.PreloadAndPlay(scene.video, new VideoContent { videoClip = "no-such-clip" });
         scene.RunFor(2f);
 
-        Assert.Null(scene.preloadedAt);
+        Assert.NotNull(scene.preloadedAt);
+        Assert.NotNull(scene.completedAt);
+        Assert.InRange(scene.completedAt!.Value - scene.preloadedAt!.Value, 0f, 0.2f);
         Assert.Null(scene.video.videoPlayer!.clip);
         Assert.Single(scene.log.lines, l => l.Contains("no-such-clip"));
     }

@@ -187,17 +187,25 @@ public class SequenceEdgeTests : IDisposable
         Assert.Equal(1, s.Lines("STORY SEQUENCE HAS NO ELEMENTS, SKIPPED: (pool)"));   // the second draw finds the pool used up
     }
 
-    [Fact]
-    public void ABundleThatDoesNotLoadIsNamedOnceAndPlayGoesOn()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void ABundleThatDoesNotLoadIsNamedOnceAndPlayGoesOn(bool sharedBuilt)
     {
+        // Three sequences: the missing shared bundle is asked for once in the activation, not at each of them.
         var s = Play($"""
-            <Chapter name="one"><StorySequence name="missing">{Sound("E1", trigger: "Immediate")}</StorySequence></Chapter>
-            """, "shared");
+            <Chapter name="one">
+              <StorySequence name="missing">{Sound("E1", trigger: "Immediate")}</StorySequence>
+              <StorySequence name="s1">{Sound("E2", trigger: "Immediate")}</StorySequence>
+              <StorySequence name="s2" loadAssetBundle="false">{Sound("E3", trigger: "Immediate")}</StorySequence>
+            </Chapter>
+            """, sharedBuilt ? ["shared", "s1"] : ["s1"]);
 
         Assert.True(s.RunUntil(() => !s.controller.isActive));
-        Assert.Equal(["E1"], s.Started);
+        Assert.Equal(["E1", "E2", "E3"], s.Started);
         Assert.Equal(1, s.Lines("ASSET BUNDLE DID NOT LOAD: missing"));
-        Assert.Equal(0, s.Lines("ASSET BUNDLE DID NOT LOAD: shared"));
+        Assert.Equal(sharedBuilt ? 0 : 1, s.Lines("ASSET BUNDLE DID NOT LOAD: shared"));
+        Assert.Equal(1, s.Lines("LOAD SHARED ASSET BUNDLE COMPLETE"));
     }
 
     [Fact]
