@@ -45,7 +45,7 @@ public static class DesktopHost
             using var frame = new FrameRenderer(world);
             var controls = new DesktopControls(world);
             var camera = CameraSources.Install(frame);
-            var demo = DemoScene.Build(world, frame, Settings.GetFloat(FieldOfViewKey, Engine.Camera.DefaultFieldOfView),
+            var demo = DemoScene.Build(world, frame, Settings.GetFloat(FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f),
                 bundlePath: DemoBundle.Locate(), input: controls.input);
             controls.input.captureOnClick = true;
 
