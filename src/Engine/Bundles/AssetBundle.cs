@@ -272,13 +272,12 @@ public sealed class AssetBundle : EngineObject
                 break;
             case AssetType.Audio:
                 if (AssetDecoders.audio is not { } decodeAudio) return Fail(e, "no audio decoder is registered");
-                made = decodeAudio(e.name, read.bytes!, e.extension);
+                if (!TryDecode(e, decodeAudio, read.bytes!, out made)) return null;
                 break;
             case AssetType.Model:
-                var outside = AssetDecoders.ExternalModelFiles(read.bytes!);
-                if (outside.Count > 0) return Fail(e, "the model names files outside the bundle: " + string.Join(", ", outside));
+                if (AssetDecoders.ModelDataProblem(read.bytes!) is string problem) return Fail(e, "not a usable model: " + problem);
                 if (AssetDecoders.model is not { } import) return Fail(e, "no model importer is registered");
-                made = import(e.name, read.bytes!, e.extension);
+                if (!TryDecode(e, import, read.bytes!, out made)) return null;
                 break;
             case AssetType.Text:
                 made = new TextAsset(e.name, read.bytes!);
@@ -291,6 +290,22 @@ public sealed class AssetBundle : EngineObject
         if (!t.IsInstanceOfType(made)) return null;   // a sound or model of another kind than asked for
         assets[(e.name, sprite)] = made;
         return made;
+    }
+
+    // A decoder meets data from outside: whatever it throws is this asset's error, not the caller's.
+    private bool TryDecode(AssetBundleEntry e, Func<string, byte[], string, EngineObject?> decode, byte[] bytes, out EngineObject? made)
+    {
+        try
+        {
+            made = decode(e.name, bytes, e.extension);
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            made = null;
+            Fail(e, $"its data cannot be decoded ({ex.GetType().Name}: {ex.Message})");
+            return false;
+        }
     }
 
     private EngineObject? Fail(AssetBundleEntry e, string why)
