@@ -94,13 +94,13 @@ public sealed class AssetBundle : EngineObject
             // Assets are checked side by side: hashing then keeps pace with reading the file.
             var damaged = new System.Collections.Concurrent.ConcurrentBag<string>();
             Parallel.ForEach(entries, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) },
-                () => new byte[1 << 20],
+                RentBuffer,
                 (e, _, buffer) =>
                 {
                     if (HashAt(file.SafeFileHandle, e, buffer) != e.hash) damaged.Add(e.name);
                     return buffer;
                 },
-                _ => { });
+                ReturnBuffer);
             if (!damaged.IsEmpty) throw new InvalidDataException($"asset \"{damaged.Order(StringComparer.Ordinal).First()}\" is damaged (hash differs)");
             return new AssetBundle(Path.GetFullPath(path), bundleName, header.contentHash, entries);
         }
@@ -206,9 +206,9 @@ public sealed class AssetBundle : EngineObject
 
     private ReadAsset Read(AssetBundleEntry e)
     {
+        var buffer = RentBuffer();
         try
         {
-            var buffer = new byte[1 << 20];
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
             if (e.type == AssetType.Video) return new ReadAsset(null, null, Extract(file, e, buffer), null);
             using var ms = new MemoryStream((int)e.length);
@@ -225,7 +225,13 @@ public sealed class AssetBundle : EngineObject
         {
             return new ReadAsset(null, null, null, ex.Message);
         }
+        finally { ReturnBuffer(buffer); }
     }
+
+    // The read buffers are large (a megabyte, on the large-object heap): pooled, a load makes none.
+    private const int BufferSize = 1 << 20;
+    private static byte[] RentBuffer() => System.Buffers.ArrayPool<byte>.Shared.Rent(BufferSize);
+    private static void ReturnBuffer(byte[] buffer) => System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
 
     /// <summary>Writes a clip to the cache folder (once per content hash) and returns its path.</summary>
     private static string Extract(FileStream file, AssetBundleEntry e, byte[] buffer)
