@@ -84,7 +84,8 @@ public class StoryParser
         }
         catch (XmlException e)
         {
-            throw new StoryScriptException(scriptName, e.LineNumber, e.LinePosition, "malformed XML: " + WithoutPlace(e.Message), e);
+            // An empty script fails before its first line: its place is still given as the start.
+            throw new StoryScriptException(scriptName, Math.Max(1, e.LineNumber), Math.Max(1, e.LinePosition), "malformed XML: " + WithoutPlace(e.Message), e);
         }
         catch (StoryScriptException e)
         {

@@ -17,6 +17,17 @@ public class StoryScriptErrorTests
         Assert.Equal($"{fixture}:{line}:{position}: {reason}", e.Message);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("<!-- nothing but a comment -->")]
+    public void AScriptWithNoElementFailsAtItsStart(string script)
+    {
+        var e = Assert.Throws<StoryScriptException>(() => new StoryParser(script, "t.xml"));
+        Assert.Equal(1, e.lineNumber);
+        Assert.True(e.linePosition >= 1, e.Message);
+        Assert.Contains("Root element is missing", e.reason);
+    }
+
     [Fact]
     public void TheGamesOwnScriptIsNamedStoryXml()
     {
