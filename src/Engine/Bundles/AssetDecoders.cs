@@ -74,7 +74,8 @@ public static class AssetDecoders
                 }
             }
         }
-        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException)
+        // InvalidOperationException: a text that is not UTF-8, met only when it is read.
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException or InvalidOperationException)
         {
             return "its JSON does not read";
         }

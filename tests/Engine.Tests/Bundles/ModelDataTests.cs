@@ -36,6 +36,13 @@ public class ModelDataTests : IDisposable
         else Assert.StartsWith(expected, problem);
     }
 
+    [Fact]
+    public void ATextThatIsNotUtf8IsJsonThatDoesNotRead()
+    {
+        byte[] json = [.. Encoding.UTF8.GetBytes(G(""","images":[{"uri":"a""")[..^1]), 0xA5, .. "\"}]}"u8];
+        Assert.Equal("its JSON does not read", AssetDecoders.ModelDataProblem(json));
+    }
+
     [Theory]
     [InlineData(new byte[] { (byte)'g', (byte)'l', (byte)'T', (byte)'F', 2, 0 }, "the GLB is cut short")]
     [InlineData(new byte[] { (byte)'g', (byte)'l', (byte)'T', (byte)'F', 2, 0, 0, 0, 40, 0, 0, 0, 255, 255, 0, 0, 0, 0, 0, 0 }, "the GLB is damaged")]
