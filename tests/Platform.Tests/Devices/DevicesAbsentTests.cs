@@ -32,6 +32,34 @@ public class DevicesAbsentTests
         Assert.Contains(expected, line);
     }
 
+    private static string[] Lines(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("ALSA lib", StringComparison.Ordinal) && !l.StartsWith("AL lib", StringComparison.Ordinal)).ToArray();
+
+    public static TheoryData<string, string[], string[]> Absences => new()
+    {
+        // No sound server and no sound card: silent play on the clock.
+        { "no sound server", ["PULSE_SERVER=unix:/nonexistent/pulse", "ALSOFT_DRIVERS=pulse"], ["no sound device ("] },
+        // No ffmpeg, ffprobe, pactl or parec, and no capture device: no microphone, and play goes on.
+        { "no programs", ["PATH=", "ALSOFT_DRIVERS=null"], ["no microphone: the game goes on without listening"] },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(Absences))]
+    public void WithoutADeviceTheGameSaysSoOnceAndPlaysOn(string absence, string[] environment, string[] said)
+    {
+        using var run = new GameRun();
+        foreach (var pair in environment)
+        {
+            var (key, value) = (pair[..pair.IndexOf('=')], pair[(pair.IndexOf('=') + 1)..]);
+            run.environment[key] = key == "PATH" ? Directory.CreateDirectory(Path.Combine(run.home, "empty-path")).FullName : value;
+        }
+        var (code, output, error) = run.Run(Limit, "--windowed", "--frames", "30");
+        Assert.True(code == 0, $"{absence}: exit {code}\n{output}\n{error}");
+        var lines = Lines(output + error);
+        foreach (var line in said) Assert.Single(lines, l => l.StartsWith(line, StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("Exception", StringComparison.Ordinal) || l.TrimStart().StartsWith("at ", StringComparison.Ordinal));
+    }
+
     [DisplayFact]
     public void AnAnsweringDisplayPassesTheCheck() =>
         Assert.Null(DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), null));
