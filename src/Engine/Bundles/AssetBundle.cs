@@ -241,6 +241,8 @@ public sealed class AssetBundle : EngineObject
             ?? throw new InvalidDataException("its name or extension would leave the cache folder");
         if (File.Exists(target) && new FileInfo(target).Length == e.length) return target;
         Directory.CreateDirectory(folder);
+        // An extraction killed before its rename left its temporary file: it goes now.
+        StaleTemporaryFiles.Remove(folder, Path.GetFileName(target) + ".");
         string temp = target + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-using System.Globalization;
 using System.Text.Json;
 
 namespace Hollowmere.Engine;
@@ -73,36 +71,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         File.Move(temp, path, overwrite: true);
     }
 
-    /// <summary>
-    /// Removes ".settings.json.PID.tmp" files whose process is gone: saves that were killed before
-    /// their rename. A file of a process that still runs may be a save in progress and stays.
-    /// </summary>
-    private void RemoveStaleTemporaryFiles()
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        if (!Directory.Exists(dir)) return;
-        string prefix = $".{Path.GetFileName(path)}.";
-        try
-        {
-            foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.tmp"))
-            {
-                string middle = Path.GetFileName(file)[prefix.Length..^".tmp".Length];
-                if (!int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out int pid)) continue;
-                if (pid != Environment.ProcessId && IsRunning(pid)) continue;
-                try { File.Delete(file); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            using var p = Process.GetProcessById(pid);
-            return !p.HasExited;
-        }
-        catch (Exception e) when (e is ArgumentException or InvalidOperationException) { return false; }
-    }
+    /// <summary>Removes ".settings.json.PID.tmp" files of saves killed before their rename.</summary>
+    private void RemoveStaleTemporaryFiles() =>
+        StaleTemporaryFiles.Remove(Path.GetDirectoryName(Path.GetFullPath(path))!, $".{Path.GetFileName(path)}.");
 }
