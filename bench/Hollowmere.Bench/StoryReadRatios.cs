@@ -27,7 +27,9 @@ public static class StoryReadRatios
 
     private static double Median(int runs, Action action)
     {
-        action();
+        // Warm up past the JIT's first tiers, as BenchmarkDotNet does.
+        var warm = Stopwatch.StartNew();
+        for (int i = 0; i < 60 && warm.Elapsed < TimeSpan.FromSeconds(3); i++) action();
         var times = new List<double>();
         for (int i = 0; i < runs; i++)
         {
