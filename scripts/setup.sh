@@ -14,12 +14,32 @@ HOLLOWMERE_TEST_PACKAGES=(xvfb xauth libgl1-mesa-dri pulseaudio espeak-ng sox im
 
 log_setup() { printf 'setup: %s\n' "$*" >&2; }
 
+# A lock shared by every ./hollowmere and ./test of this checkout, so that two started at once do
+# not build (or install, or make the demo bundle) over each other. Held on file descriptor 9,
+# which setup_unlock closes again before anything is run.
+setup_lock() {
+    # A step run while a parent holds the lock (the demo bundle's own ./hollowmere) goes on.
+    [ -n "${HOLLOWMERE_SETUP_LOCK_HELD:-}" ] && return 0
+    mkdir -p "$HOLLOWMERE_STAMP_DIR"
+    exec 9>"$HOLLOWMERE_STAMP_DIR/setup.lock"
+    if command -v flock >/dev/null 2>&1; then flock 9; fi
+}
+setup_unlock() { [ -n "${HOLLOWMERE_SETUP_LOCK_HELD:-}" ] || exec 9>&-; }
+
+# Installs what is missing. The check itself is skipped while the stamp of the last good check is
+# newer than dpkg's status file, which changes whenever a package is installed or removed.
 ensure_packages() {
-    local missing=() p
+    mkdir -p "$HOLLOWMERE_STAMP_DIR"
+    local stamp="$HOLLOWMERE_STAMP_DIR/packages-ok-$(printf '%s\n' "$@" | cksum | cut -d' ' -f1)"
+    local status=/var/lib/dpkg/status
+    if [ -f "$stamp" ] && { [ ! -e "$status" ] || [ "$stamp" -nt "$status" ]; }; then return 0; fi
+    local missing=() p installed
+    # One dpkg-query for every package: those it does not list as installed are missing.
+    installed=" $(dpkg-query -W -f='${Package}:${Status}\n' "$@" 2>/dev/null | awk -F: '/install ok installed$/ { printf "%s ", $1 }')"
     for p in "$@"; do
-        dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed' || missing+=("$p")
+        case "$installed" in *" $p "*) ;; *) missing+=("$p") ;; esac
     done
-    [ ${#missing[@]} -eq 0 ] && return 0
+    if [ ${#missing[@]} -eq 0 ]; then touch "$stamp"; return 0; fi
     local sudo=()
     if [ "$(id -u)" -ne 0 ]; then
         if command -v sudo >/dev/null 2>&1 && sudo -n true 2>/dev/null; then
@@ -31,10 +51,14 @@ ensure_packages() {
         fi
     fi
     log_setup "installing ${missing[*]}"
+    setup_lock
     if ! { "${sudo[@]}" apt-get update -qq && DEBIAN_FRONTEND=noninteractive "${sudo[@]}" apt-get install -y -qq --no-install-recommends "${missing[@]}"; } >"$HOLLOWMERE_STAMP_DIR/apt.log" 2>&1; then
+        setup_unlock
         log_setup "apt-get could not install: ${missing[*]} (see .build/apt.log)"
         return 1
     fi
+    setup_unlock
+    touch "$stamp"
 }
 
 # True when a file that feeds the build is newer than the stamp of the last good build.
@@ -44,7 +68,7 @@ sources_changed() {
     [ -n "$(find "$HOLLOWMERE_ROOT/src" "$HOLLOWMERE_ROOT/tests" "$HOLLOWMERE_ROOT/bench" \
         "$HOLLOWMERE_ROOT/Directory.Build.props" "$HOLLOWMERE_ROOT/Directory.Packages.props" \
         "$HOLLOWMERE_ROOT/Hollowmere.slnx" \
-        \( -name bin -o -name obj \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)" ]
+        \( -name bin -o -name obj -o -name BenchmarkDotNet.Artifacts -o -name TestResults \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)" ]
 }
 
 # ensure_built TARGET: builds the App (TARGET=app) or the whole solution (TARGET=all) in Release.
@@ -56,17 +80,22 @@ ensure_built() {
         return 1
     fi
     sources_changed "$stamp" || return 0
+    setup_lock
+    # Another start may have built while this one waited for the lock.
+    if ! sources_changed "$stamp"; then setup_unlock; return 0; fi
     local project="$HOLLOWMERE_ROOT/Hollowmere.slnx"
     [ "$target" = app ] && project="$HOLLOWMERE_ROOT/src/App/Hollowmere.App.csproj"
     log_setup "building ($target)"
-    local started=$SECONDS
-    touch "$stamp.pending"
+    local started=$SECONDS pending="$stamp.pending.$$"
+    touch "$pending"
     if ! dotnet build "$project" -c Release -nologo -v quiet -clp:ErrorsOnly >"$HOLLOWMERE_STAMP_DIR/build-$target.log" 2>&1; then
         cat "$HOLLOWMERE_STAMP_DIR/build-$target.log" >&2
-        rm -f "$stamp.pending"
+        rm -f "$pending"
+        setup_unlock
         return 1
     fi
     # The stamp takes the time the build began, so an edit made during the build is seen next time.
-    mv "$stamp.pending" "$stamp"
+    mv "$pending" "$stamp"
+    setup_unlock
     log_setup "built in $((SECONDS - started)) s"
 }

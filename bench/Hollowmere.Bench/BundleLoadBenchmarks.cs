@@ -6,9 +6,11 @@ namespace Hollowmere.Bench;
 
 /// <summary>
 /// Loading a 100 MB bundle (every asset's hash checked) beside reading the same file through
-/// (the floor), both from the page cache. Goal: within 1.3 times the floor.
+/// (the floor), both from the page cache. Goal: within 1.3 times the floor, and the read buffers
+/// pooled (a load allocates kilobytes, not a megabyte per worker).
 /// </summary>
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 2, iterationCount: 10)]
+[MemoryDiagnoser]
 public class BundleLoadBenchmarks
 {
     private string path = "";

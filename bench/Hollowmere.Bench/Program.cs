@@ -6,13 +6,14 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // `render`, `players` (both need a window), `media`, `playback` and `playthrough` are measuring programs of their own; everything else is BenchmarkDotNet.
+        // `render`, `players` (both need a window), `media`, `playback`, `playthrough` and `story` are measuring programs of their own; everything else is BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "render")
         {
             int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300;
             return RenderFrameBenchmark.Run(frames: frames);
         }
         if (args.Length > 0 && args[0] == "players") return PlayersBenchmark.Run();
+        if (args.Length > 0 && args[0] == "story") return StoryReadRatios.Run();
         if (args.Length > 0 && args[0] == "media") return MediaFrameAllocBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "playthrough") return PlaythroughBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "playback")

@@ -11,7 +11,7 @@ namespace Hollowmere.Bench;
 [MemoryDiagnoser]
 public class StoryScriptReadBench
 {
-    [Params(1, 10)]
+    [Params(1, 10, 100)]
     public int megabytes;
 
     private string path = "";

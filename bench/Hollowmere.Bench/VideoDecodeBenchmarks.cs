@@ -2,6 +2,7 @@ using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Hollowmere.Engine;
+using Hollowmere.Platform.Processes;
 using Hollowmere.Platform.Video;
 
 namespace Hollowmere.Bench;
@@ -35,15 +36,15 @@ public class VideoDecodeBenchmarks
     [Benchmark(Baseline = true, Description = "ffmpeg to rawvideo into nothing (floor)")]
     public long FfmpegAlone()
     {
-        var info = FfmpegTools.StartInfo(FfmpegTools.ffmpegPath,
-            ["-nostdin", "-loglevel", "error", "-i", clipPath, "-f", "rawvideo", "-pix_fmt", "rgba", "-"], binaryOutput: true);
-        using var p = Process.Start(info)!;
+        using var p = ExternalProcess.Start(FfmpegTools.ffmpegPath,
+            ["-nostdin", "-loglevel", "error", "-i", clipPath, "-f", "rawvideo", "-pix_fmt", "rgba", "-"],
+            new ExternalProcessOptions { binaryOutput = true }, out var failure) ?? throw new InvalidOperationException(failure);
         var buffer = new byte[1 << 20];
         long total = 0;
         int n;
-        var output = p.StandardOutput.BaseStream;
+        var output = p.standardOutput;
         while ((n = output.Read(buffer, 0, buffer.Length)) > 0) total += n;
-        p.WaitForExit();
+        p.WaitForExit(TimeSpan.FromMinutes(1));
         return total / (1280 * 720 * 4);
     }
 
@@ -101,9 +102,6 @@ public class VideoDecodeBenchmarks
 
     private static void Run(string program, params string[] args)
     {
-        var info = new ProcessStartInfo(program) { UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        p.WaitForExit();
+        ExternalProcess.Run(program, args, TimeSpan.FromMinutes(5));
     }
 }

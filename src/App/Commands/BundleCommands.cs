@@ -63,11 +63,17 @@ public static class BundleCommands
         if (bundle is null) return 1;
         try
         {
+            int broken = 0;
             output.WriteLine($"bundle {bundle.name}  hash {bundle.contentHash}  {bundle.entries.Count} assets");
             foreach (var e in bundle.entries)
+            {
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{e.type,-8} {e.length,12} {e.hash}  {e.name}{Describe(e)}"));
-            return 0;
+                    $"{e.type,-8} {e.length,12} {e.hash}  {e.name}{Describe(e, out string? problem)}"));
+                if (problem is null) continue;
+                error.WriteLine($"error: {file}: asset \"{e.name}\": {problem}");
+                broken++;
+            }
+            return broken == 0 ? 0 : 1;
         }
         finally { bundle.Unload(true); }
     }
@@ -141,9 +147,16 @@ public static class BundleCommands
         return s.Read(magic) == magic.Length && magic.SequenceEqual(AssetBundleFormat.Magic);
     }
 
-    private static string Describe(AssetBundleEntry e)
+    private static string Describe(AssetBundleEntry e, out string? problem)
     {
-        if (e.type != AssetType.Video || !e.meta.TryGetValue("width", out var w)) return "." + e.extension;
-        return $".{e.extension}  {w}x{e.meta["height"]} {e.meta["frameRate"]} fps {e.meta["frameCount"]} frames{(e.meta.GetValueOrDefault("alpha") == "1" ? " alpha" : "")}";
+        problem = null;
+        if (e.type != AssetType.Video || !e.meta.ContainsKey("width")) return "." + e.extension;
+        if (AssetBundleBuilder.VideoInfoOf(e.meta) is not VideoClipInfo v)
+        {
+            problem = "its video metadata is incomplete or out of range (width, height, frame rate and frame count are needed)";
+            return "." + e.extension + "  (damaged video metadata)";
+        }
+        return string.Create(CultureInfo.InvariantCulture,
+            $".{e.extension}  {v.width}x{v.height} {e.meta["frameRate"]} fps {v.frameCount} frames{(v.hasAlpha ? " alpha" : "")}");
     }
 }

@@ -120,7 +120,7 @@ public sealed class GameSession : IDisposable
 
     private void BuildDemo()
     {
-        demo = DemoScene.Build(world, frame, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView),
+        demo = DemoScene.Build(world, frame, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f),
             bundlePath: DemoBundle.Locate(), input: controls?.input);
         owned.Add(demo);
         if (controls is not null) controls.input.captureOnClick = true;
@@ -139,7 +139,7 @@ public sealed class GameSession : IDisposable
         if (File.Exists(story))
             game.chapterController.storyXml = new TextAsset(Path.GetFileName(story), File.ReadAllBytes(story));
         else Debug.Log($"no story script to play (looked for {content.storyPath}); build the content with ./hollowmere");
-        game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView), 20f, 120f);
+        game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f), 20f, 120f);
         if (window is not null && controls is not null) quitDialog = DesktopSceneParts.Add(this, game, controls);
     }
 

@@ -104,13 +104,13 @@ public sealed class AssetBundle : EngineObject
             // Assets are checked side by side: hashing then keeps pace with reading the file.
             var damaged = new System.Collections.Concurrent.ConcurrentBag<string>();
             Parallel.ForEach(entries, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) },
-                () => new byte[1 << 20],
+                RentBuffer,
                 (e, _, buffer) =>
                 {
                     if (HashAt(file.SafeFileHandle, e, buffer) != e.hash) damaged.Add(e.name);
                     return buffer;
                 },
-                _ => { });
+                ReturnBuffer);
             if (!damaged.IsEmpty) throw new InvalidDataException($"asset \"{damaged.Order(StringComparer.Ordinal).First()}\" is damaged (hash differs)");
             return new AssetBundle(Path.GetFullPath(path), bundleName, header.contentHash, entries);
         }
@@ -216,9 +216,9 @@ public sealed class AssetBundle : EngineObject
 
     private ReadAsset Read(AssetBundleEntry e)
     {
+        var buffer = RentBuffer();
         try
         {
-            var buffer = new byte[1 << 20];
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
             if (e.type == AssetType.Video) return new ReadAsset(null, null, Extract(file, e, buffer), null);
             using var ms = new MemoryStream((int)e.length);
@@ -235,7 +235,13 @@ public sealed class AssetBundle : EngineObject
         {
             return new ReadAsset(null, null, null, ex.Message);
         }
+        finally { ReturnBuffer(buffer); }
     }
+
+    // The read buffers are large (a megabyte, on the large-object heap): pooled, a load makes none.
+    private const int BufferSize = 1 << 20;
+    private static byte[] RentBuffer() => System.Buffers.ArrayPool<byte>.Shared.Rent(BufferSize);
+    private static void ReturnBuffer(byte[] buffer) => System.Buffers.ArrayPool<byte>.Shared.Return(buffer);
 
     /// <summary>Writes a clip to the cache folder (once per content hash) and returns its path.</summary>
     private static string Extract(FileStream file, AssetBundleEntry e, byte[] buffer)
@@ -245,6 +251,8 @@ public sealed class AssetBundle : EngineObject
             ?? throw new InvalidDataException("its name or extension would leave the cache folder");
         if (File.Exists(target) && new FileInfo(target).Length == e.length) return target;
         Directory.CreateDirectory(folder);
+        // An extraction killed before its rename left its temporary file: it goes now.
+        StaleTemporaryFiles.Remove(folder, Path.GetFileName(target) + ".");
         string temp = target + "." + Environment.ProcessId + "." + Environment.CurrentManagedThreadId + ".tmp";
         try
         {
@@ -282,13 +290,12 @@ public sealed class AssetBundle : EngineObject
                 break;
             case AssetType.Audio:
                 if (AssetDecoders.audio is not { } decodeAudio) return Fail(e, "no audio decoder is registered");
-                made = decodeAudio(e.name, read.bytes!, e.extension);
+                if (!TryDecode(e, decodeAudio, read.bytes!, out made)) return null;
                 break;
             case AssetType.Model:
-                var outside = AssetDecoders.ExternalModelFiles(read.bytes!);
-                if (outside.Count > 0) return Fail(e, "the model names files outside the bundle: " + string.Join(", ", outside));
+                if (AssetDecoders.ModelDataProblem(read.bytes!) is string problem) return Fail(e, "not a usable model: " + problem);
                 if (AssetDecoders.model is not { } import) return Fail(e, "no model importer is registered");
-                made = import(e.name, read.bytes!, e.extension);
+                if (!TryDecode(e, import, read.bytes!, out made)) return null;
                 break;
             case AssetType.Text:
                 made = new TextAsset(e.name, read.bytes!);
@@ -301,6 +308,22 @@ public sealed class AssetBundle : EngineObject
         if (!t.IsInstanceOfType(made)) return null;   // a sound or model of another kind than asked for
         assets[(e.name, sprite)] = made;
         return made;
+    }
+
+    // A decoder meets data from outside: whatever it throws is this asset's error, not the caller's.
+    private bool TryDecode(AssetBundleEntry e, Func<string, byte[], string, EngineObject?> decode, byte[] bytes, out EngineObject? made)
+    {
+        try
+        {
+            made = decode(e.name, bytes, e.extension);
+            return true;
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            made = null;
+            Fail(e, $"its data cannot be decoded ({ex.GetType().Name}: {ex.Message})");
+            return false;
+        }
     }
 
     private EngineObject? Fail(AssetBundleEntry e, string why)

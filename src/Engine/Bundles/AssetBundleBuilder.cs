@@ -134,18 +134,19 @@ public static class AssetBundleBuilder
 
     private static void CheckModel(AssetSource s)
     {
-        var outside = AssetDecoders.ExternalModelFiles(File.ReadAllBytes(s.path));
-        if (outside.Count > 0)
-            throw new InvalidDataException($"{s.path}: a bundled model must embed its data (it names {string.Join(", ", outside)}); use data: URIs or .glb");
+        if (AssetDecoders.ModelDataProblem(File.ReadAllBytes(s.path)) is string problem)
+            throw new InvalidDataException($"{s.path}: not a usable model: {problem}");
     }
 
-    internal static VideoClipInfo? VideoInfoOf(IReadOnlyDictionary<string, string> meta)
+    /// <summary>The video metadata an entry holds, or null when any of it is missing or out of range.</summary>
+    public static VideoClipInfo? VideoInfoOf(IReadOnlyDictionary<string, string> meta)
     {
         var inv = CultureInfo.InvariantCulture;
         if (!meta.TryGetValue("width", out var w) || !meta.TryGetValue("height", out var h)
             || !meta.TryGetValue("frameRate", out var r) || !meta.TryGetValue("frameCount", out var n)) return null;
         if (!int.TryParse(w, inv, out var width) || !int.TryParse(h, inv, out var height)
             || !double.TryParse(r, NumberStyles.Float, inv, out var rate) || !long.TryParse(n, inv, out var count)) return null;
+        if (width <= 0 || height <= 0 || !double.IsFinite(rate) || rate <= 0 || count <= 0) return null;
         return new VideoClipInfo(width, height, rate, count,
             meta.GetValueOrDefault("alpha") == "1", meta.GetValueOrDefault("audio") == "1", meta.GetValueOrDefault("codec") ?? "");
     }

@@ -47,30 +47,70 @@ public static class AssetDecoders
         }
     }
 
-    /// <summary>The URIs of a glTF (or the JSON chunk of a GLB) that point at files rather than embedded data.</summary>
-    public static List<string> ExternalModelFiles(byte[] data)
+    /// <summary>
+    /// What keeps a glTF (or GLB) from being a self-contained bundle asset, or null when nothing
+    /// does: a damaged GLB, JSON that does not read or is not shaped as glTF ("buffers" and
+    /// "images" lists of objects, each "uri" a text), a file named outside the bundle, or a data
+    /// URI that is not base64 (the only kind glTF allows).
+    /// </summary>
+    public static string? ModelDataProblem(byte[] data)
     {
-        var list = new List<string>();
+        var outside = new List<string>();
         byte[] json = data;
-        if (data.Length >= 20 && data.AsSpan(0, 4).SequenceEqual("glTF"u8))
+        if (data.Length >= 4 && data.AsSpan(0, 4).SequenceEqual("glTF"u8))
         {
+            if (data.Length < 20) return "the GLB is cut short";
             int chunk = BinaryPrimitives.ReadInt32LittleEndian(data.AsSpan(12));
-            if (chunk < 0 || chunk > data.Length - 20) { list.Add("(damaged GLB)"); return list; }
+            if (chunk < 0 || chunk > data.Length - 20) return "the GLB is damaged (its JSON chunk runs past the end)";
             json = data.AsSpan(20, chunk).ToArray();
         }
         try
         {
             using var doc = JsonDocument.Parse(json);
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) return $"its JSON is {Kind(root)}, not a glTF object";
             foreach (var section in new[] { "buffers", "images" })
-                if (doc.RootElement.TryGetProperty(section, out var items) && items.ValueKind == JsonValueKind.Array)
-                    foreach (var item in items.EnumerateArray())
-                        if (item.TryGetProperty("uri", out var uri) && uri.GetString() is { } u && !u.StartsWith("data:", StringComparison.Ordinal))
-                            list.Add(u);
+            {
+                if (!root.TryGetProperty(section, out var items)) continue;
+                if (items.ValueKind != JsonValueKind.Array) return $"\"{section}\" is {Kind(items)}, not a list";
+                int index = 0;
+                foreach (var item in items.EnumerateArray())
+                {
+                    string place = $"{section}[{index++}]";
+                    if (item.ValueKind != JsonValueKind.Object) return $"{place} is {Kind(item)}, not an object";
+                    if (!item.TryGetProperty("uri", out var uri)) continue;
+                    if (uri.ValueKind != JsonValueKind.String) return $"{place}.uri is {Kind(uri)}, not text";
+                    string u = uri.GetString()!;
+                    if (!u.StartsWith("data:", StringComparison.Ordinal)) outside.Add(u);
+                    else if (!IsBase64DataUri(u)) return $"{place}.uri is a data: URI that is not base64";
+                }
+            }
         }
-        catch (JsonException) { list.Add("(unreadable JSON)"); }
-        catch (DecoderFallbackException) { list.Add("(unreadable JSON)"); }
-        return list;
+        // InvalidOperationException: a text that is not UTF-8, met only when it is read.
+        catch (Exception e) when (e is JsonException or DecoderFallbackException or ArgumentException or InvalidOperationException)
+        {
+            return "its JSON does not read";
+        }
+        return outside.Count == 0 ? null
+            : $"it names files outside the bundle ({string.Join(", ", outside)}): a bundled model must embed its data (base64 data: URIs, or .glb)";
     }
+
+    private static bool IsBase64DataUri(string uri)
+    {
+        int comma = uri.IndexOf(',');
+        return comma > 0 && uri.AsSpan(0, comma).EndsWith(";base64", StringComparison.Ordinal)
+            && System.Buffers.Text.Base64.IsValid(uri.AsSpan(comma + 1));
+    }
+
+    private static string Kind(JsonElement e) => e.ValueKind switch
+    {
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        JsonValueKind.String => "text",
+        JsonValueKind.Number => "a number",
+        JsonValueKind.True or JsonValueKind.False => "true or false",
+        _ => "null",
+    };
 }
 
 /// <summary>A text file from a bundle (a story script, a table).</summary>

@@ -57,7 +57,7 @@ public sealed class AudioMixerGroup : EngineObject
     {
         get
         {
-            float v = Settings.GetFloat(settingKey, 1f);
+            float v = Settings.GetFloat(settingKey, 1f, 0f, 1f);
             return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
         }
         set => Settings.SetFloat(settingKey, Math.Clamp(value, 0f, 1f));

@@ -3,9 +3,12 @@ using System.Text.Json;
 namespace Hollowmere.Engine;
 
 /// <summary>
-/// Settings in one JSON file of strings. A save writes a temporary file beside it, flushes it to
-/// the disk and renames it over the old one, so a crash mid-save leaves the previous file whole.
-/// A file that does not read is reported once, kept aside as "settings.json.corrupt", and the
+/// Settings in one JSON object of strings. A save writes a temporary file beside it, flushes it to
+/// the disk and renames it over the old one, so a crash mid-save leaves the previous file whole;
+/// the temporary files such a crash leaves are removed at the next load. Each value is read on
+/// its own: one that is not a string (a number or true/false is taken as written) is left out with
+/// one log line, so its setting falls back to its default and the others stay. Only a file that
+/// is not a JSON object at all is reported once, kept aside as "settings.json.corrupt", and the
 /// game starts with empty settings.
 /// </summary>
 public sealed class JsonFileSettingsStore : ISettingsStore
@@ -19,12 +22,30 @@ public sealed class JsonFileSettingsStore : ISettingsStore
 
     public IReadOnlyDictionary<string, string> Load()
     {
+        RemoveStaleTemporaryFiles();
         if (!File.Exists(path)) return new Dictionary<string, string>();
         try
         {
-            var bytes = File.ReadAllBytes(path);
-            var values = JsonSerializer.Deserialize<Dictionary<string, string>>(bytes);
-            return values ?? throw new JsonException("the file holds null");
+            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                throw new JsonException($"the file holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object");
+            var values = new Dictionary<string, string>();
+            foreach (var property in doc.RootElement.EnumerateObject())
+            {
+                string? value = property.Value.ValueKind switch
+                {
+                    JsonValueKind.String => property.Value.GetString(),
+                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => property.Value.GetRawText(),
+                    _ => null,
+                };
+                if (value is null)
+                {
+                    Debug.LogWarning($"setting \"{property.Name}\" in {path} does not read ({property.Value.ValueKind.ToString().ToLowerInvariant()}): its default is used");
+                    values.Remove(property.Name);
+                }
+                else values[property.Name] = value;
+            }
+            return values;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {
@@ -49,4 +70,8 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         }
         File.Move(temp, path, overwrite: true);
     }
+
+    /// <summary>Removes ".settings.json.PID.tmp" files of saves killed before their rename.</summary>
+    private void RemoveStaleTemporaryFiles() =>
+        StaleTemporaryFiles.Remove(Path.GetDirectoryName(Path.GetFullPath(path))!, $".{Path.GetFileName(path)}.");
 }

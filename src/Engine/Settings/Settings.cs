@@ -13,6 +13,8 @@ public static class Settings
     {
         public ISettingsStore store = new MemorySettingsStore();
         public Dictionary<string, string> values = new();
+        // Stored values already said to be unreadable, so each is said once.
+        public readonly HashSet<(string key, string value)> refused = new();
     }
 
     private static SettingsState state => WorldLocal<SettingsState>.GetOrCreate(static () => new SettingsState());
@@ -36,11 +38,37 @@ public static class Settings
     public static string GetString(string key, string defaultValue = "") =>
         values.TryGetValue(key, out var v) ? v : defaultValue;
 
-    public static int GetInt(string key, int defaultValue = 0) =>
-        values.TryGetValue(key, out var v) && int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) ? i : defaultValue;
+    public static int GetInt(string key, int defaultValue = 0) => GetInt(key, defaultValue, int.MinValue, int.MaxValue);
 
-    public static float GetFloat(string key, float defaultValue = 0f) =>
-        values.TryGetValue(key, out var v) && float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) ? f : defaultValue;
+    public static float GetFloat(string key, float defaultValue = 0f) => GetFloat(key, defaultValue, float.MinValue, float.MaxValue);
+
+    /// <summary>An int setting within min..max; one that does not read or lies outside gives the default, said once.</summary>
+    public static int GetInt(string key, int defaultValue, int min, int max)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var i) && i >= min && i <= max) return i;
+        Refuse(key, v, defaultValue.ToString(CultureInfo.InvariantCulture), $"a whole number from {min} to {max}");
+        return defaultValue;
+    }
+
+    /// <summary>A float setting within min..max (never NaN or infinite); otherwise the default, said once.</summary>
+    public static float GetFloat(string key, float defaultValue, float min, float max)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        if (float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var f) && float.IsFinite(f) && f >= min && f <= max) return f;
+        Refuse(key, v, defaultValue.ToString(CultureInfo.InvariantCulture), float.IsFinite(min) && min > float.MinValue
+            ? $"a number from {min.ToString(CultureInfo.InvariantCulture)} to {max.ToString(CultureInfo.InvariantCulture)}" : "a number");
+        return defaultValue;
+    }
+
+    // Settings are read every frame in places: a bad value is said once, not sixty times a second.
+    private static HashSet<(string key, string value)> refused => state.refused;
+
+    private static void Refuse(string key, string value, string defaultText, string wanted)
+    {
+        if (refused.Add((key, value)))
+            Debug.LogWarning($"setting \"{key}\" is \"{value}\", not {wanted}: the default {defaultText} is used");
+    }
 
     public static void SetString(string key, string value) { values[key] = value; Save(); }
     public static void SetInt(string key, int value) => SetString(key, value.ToString(CultureInfo.InvariantCulture));

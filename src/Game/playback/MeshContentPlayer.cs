@@ -34,6 +34,9 @@ public class MeshContentPlayer : StoryContentPlayer
         while (!request.isDone) yield return null;
         if (request.asset is not GameObject template || !template)
         {
+            // A model a content pack holds but cannot make (its load said why) would hold the
+            // story still: that content ends. A name no pack holds shows nothing and never reports.
+            if (AnyBundleHolds(content.meshTemplate)) { OnContentComplete(); yield break; }
             PlaybackAssets.LogMissing<GameObject>(content.meshTemplate);
             yield break;
         }
@@ -52,6 +55,9 @@ public class MeshContentPlayer : StoryContentPlayer
         LEDEffect.instance.Alive()?.EnableVirtualLight(true);
         Timer.instance.Alive()?.AddTimer(content.secondsToWait, OnHideMesh);
     }
+
+    private static bool AnyBundleHolds(string? name) =>
+        name is not null && AssetBundle.GetAllLoadedAssetBundles().Any(b => b.Contains(name));
 
     public void OnHideMesh()
     {

@@ -5,9 +5,11 @@ namespace Story;
 
 /// <summary>
 /// Reads the value of the attribute the reader stands on. Each record walks its element's
-/// attributes once and hands the ones it knows, by exact name, to these readers. A number,
-/// boolean or enumeration that is empty keeps the default; one that does not read ends the
-/// reading of the script with its place, the element, the attribute and the value.
+/// attributes once and hands the ones it knows, by exact name, to these readers. A boolean is the
+/// word true or false (in any letter case), an int a decimal integer, a float a decimal number, an enumeration a
+/// member's name, none with spaces around it. One that is empty keeps the default;
+/// one that does not read ends the reading of the script with its place, the element, the
+/// attribute and the value.
 /// </summary>
 internal static class ScriptAttributes
 {
@@ -20,14 +22,33 @@ internal static class ScriptAttributes
     }
 
     /// <summary>
-    /// A decimal number into a float. "NaN" and "Infinity" read as floats but are not decimal
-    /// numbers; neither are overflows. Scripts are full of short numbers such as "2.5", which are
-    /// read here directly; everything else goes to the framework's parser.
+    /// A decimal number into a float: an optional minus, digits, and an optional point with more
+    /// digits, nothing else (no plus, exponent, spaces, "NaN" or "Infinity"); an overflow is no
+    /// float either. Scripts are full of short numbers such as "2.5", which are read here
+    /// directly; longer ones go to the framework's parser once their shape is known to be right.
     /// </summary>
     internal static bool TryParseFloat(string text, out float value)
     {
+        value = 0;
+        if (!IsDecimal(text, allowPoint: true)) return false;
         if (TryParseShortDecimal(text, out value)) return true;
-        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && float.IsFinite(value);
+        return float.TryParse(text, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out value)
+            && float.IsFinite(value);
+    }
+
+    /// <summary>"-"? digits, with one point among or after them when allowed; at least one digit.</summary>
+    private static bool IsDecimal(string text, bool allowPoint)
+    {
+        int i = text.Length > 0 && text[0] == '-' ? 1 : 0;
+        bool digit = false, point = false;
+        for (; i < text.Length; i++)
+        {
+            char c = text[i];
+            if (char.IsAsciiDigit(c)) digit = true;
+            else if (c == '.' && allowPoint && !point) point = true;
+            else return false;
+        }
+        return digit;
     }
 
     private static readonly double[] powersOfTen = { 1, 1e1, 1e2, 1e3, 1e4, 1e5, 1e6, 1e7, 1e8, 1e9, 1e10 };
@@ -40,7 +61,7 @@ internal static class ScriptAttributes
         value = 0;
         int i = 0, n = text.Length;
         bool negative = false;
-        if (n > 0 && (text[0] == '-' || text[0] == '+')) { negative = text[0] == '-'; i = 1; }
+        if (n > 0 && text[0] == '-') { negative = true; i = 1; }
         int mantissa = 0, digits = 0, fractionDigits = 0;
         bool point = false;
         for (; i < n; i++)
@@ -65,15 +86,25 @@ internal static class ScriptAttributes
     {
         string text = reader.Value;
         if (text.Length == 0) return defaultValue;
-        if (int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int value)) return value;
+        if (TryParseInt(text, out int value)) return value;
         throw Fault(reader, text, "not a whole number");
+    }
+
+    /// <summary>A decimal integer: an optional minus and digits only, within the range of an int.</summary>
+    internal static bool TryParseInt(string text, out int value)
+    {
+        value = 0;
+        return IsDecimal(text, allowPoint: false)
+            && int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value);
     }
 
     public static bool Bool(XmlReader reader, bool defaultValue)
     {
         string text = reader.Value;
         if (text.Length == 0) return defaultValue;
-        if (bool.TryParse(text, out bool value)) return value;
+        // The words in any letter case, nothing around them: not " true", not "1".
+        if (text.Equals("true", StringComparison.OrdinalIgnoreCase)) return true;
+        if (text.Equals("false", StringComparison.OrdinalIgnoreCase)) return false;
         throw Fault(reader, text, "not true or false");
     }
 

@@ -1,4 +1,5 @@
 using System.IO;
+using System.Text;
 using System.Text.RegularExpressions;
 using System.Xml;
 
@@ -26,7 +27,14 @@ public class StoryParser
     private StorySequence? parsedStorySequence;
     private StoryElement? parsedStoryElement;
     private AmberAlertContent? parsedAmberAlertContent;
-    private string parsedBodyText = "";
+    // The character data since the last start tag, in as many pieces as the reader gives (comments
+    // and CDATA sections split it): joined once, when an amber alert line ends.
+    private readonly StringBuilder parsedBodyText = new();
+
+    /// <summary>No record has more than a few dozen attributes: far more is a damaged script, refused at once.</summary>
+    public const int MaxAttributesPerElement = 256;
+    /// <summary>The script's records lie at most five deep; nesting far deeper is a damaged script.</summary>
+    public const int MaxDepth = 64;
 
     private readonly StoryScriptLines? lines;
 
@@ -52,13 +60,15 @@ public class StoryParser
         XmlReader? reader = null;
         try
         {
-            reader = XmlReader.Create(storyScript, readerSettings);
+            reader = XmlReader.Create(new AttributeCountGuard(storyScript, MaxAttributesPerElement), readerSettings);
             var names = ScriptNameAtoms.Of(reader);
             while (reader.Read())
             {
                 switch (reader.NodeType)
                 {
                     case XmlNodeType.Element:
+                        if (reader.Depth >= MaxDepth)
+                            throw Fault(reader, $"<{reader.Name}> is nested more than {MaxDepth} deep");
                         OnStartElement(reader, names.NameOf(reader), names);
                         break;
                     case XmlNodeType.EndElement:
@@ -74,7 +84,8 @@ public class StoryParser
         }
         catch (XmlException e)
         {
-            throw new StoryScriptException(scriptName, e.LineNumber, e.LinePosition, "malformed XML: " + WithoutPlace(e.Message), e);
+            // An empty script fails before its first line: its place is still given as the start.
+            throw new StoryScriptException(scriptName, Math.Max(1, e.LineNumber), Math.Max(1, e.LinePosition), "malformed XML: " + WithoutPlace(e.Message), e);
         }
         catch (StoryScriptException e)
         {
@@ -102,7 +113,7 @@ public class StoryParser
     // ScriptNameAtoms), the most frequent first.
     private void OnStartElement(XmlReader reader, string elementName, ScriptNameAtoms names)
     {
-        parsedBodyText = "";
+        parsedBodyText.Clear();
         if ((object)elementName == names.StoryElement)
         {
             var storyElement = Note(reader, new StoryElement(reader));
@@ -183,13 +194,13 @@ public class StoryParser
         if ((object)elementName == names.StorySequence) parsedStorySequence = null;
         else if ((object)elementName == names.Chapter) parsedChapter = null;
         else if ((object)elementName == names.RandomStorySequences) parsingRandomStorySequences = false;
-        else if ((object)elementName == names.AmberAlertTitle) CurrentAmberAlert(reader, elementName).title = parsedBodyText;
-        else if ((object)elementName == names.AmberAlertLine1) CurrentAmberAlert(reader, elementName).line1 = parsedBodyText;
-        else if ((object)elementName == names.AmberAlertLine2) CurrentAmberAlert(reader, elementName).line2 = parsedBodyText;
-        else if ((object)elementName == names.AmberAlertLine3) CurrentAmberAlert(reader, elementName).line3 = parsedBodyText;
+        else if ((object)elementName == names.AmberAlertTitle) CurrentAmberAlert(reader, elementName).title = parsedBodyText.ToString();
+        else if ((object)elementName == names.AmberAlertLine1) CurrentAmberAlert(reader, elementName).line1 = parsedBodyText.ToString();
+        else if ((object)elementName == names.AmberAlertLine2) CurrentAmberAlert(reader, elementName).line2 = parsedBodyText.ToString();
+        else if ((object)elementName == names.AmberAlertLine3) CurrentAmberAlert(reader, elementName).line3 = parsedBodyText.ToString();
     }
 
-    private void OnBodyText(XmlReader reader, string bodyText) => parsedBodyText += bodyText;
+    private void OnBodyText(XmlReader reader, string bodyText) => parsedBodyText.Append(bodyText);
 
     // The story element is asked for before the content is read (arguments go left to right), so a
     // content outside any story element is refused before its attributes are looked at.

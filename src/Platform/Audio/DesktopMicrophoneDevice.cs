@@ -31,8 +31,7 @@ public sealed class DesktopMicrophoneDevice : IMicrophoneDevice
         return new DesktopMicrophoneDevice(new List<string>(), false);
     }
 
-    private static bool ParecAvailable() =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => d.Length > 0 && File.Exists(Path.Combine(d, "parec")));
+    private static bool ParecAvailable() => Processes.ProgramPath.Find("parec") is not null;
 
     public IReadOnlyList<string> deviceNames => names;
 

@@ -1,35 +1,55 @@
 using System.Diagnostics;
 using Hollowmere.Engine;
+using Hollowmere.Platform.Processes;
 using Debug = Hollowmere.Engine.Debug;
 
 namespace Hollowmere.Platform.Audio;
 
 /// <summary>
 /// Headphones from the sound server: the default sink's active port (or its form factor) names
-/// headphones or a headset. `pactl` is asked in the background at most once every two seconds,
-/// so the per-frame question costs nothing; a missing sound server is said once in the log and
-/// counts as no headphones.
+/// headphones or a headset. The first question waits for `pactl`'s first answer (within its
+/// time-out); afterwards `pactl` is asked in the background at most once every two seconds, so the
+/// per-frame question costs nothing. A query that fails (no `pactl`, no sound server, no answer in
+/// time) is reported once, as a <see cref="HeadsetDetectionException"/> from the next question,
+/// and counts as no headphones until a query succeeds again.
 /// </summary>
 public sealed class PactlHeadsetDetector : IHeadsetDetector
 {
     private static readonly TimeSpan RefreshEvery = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(3);
     private readonly Stopwatch sinceAsked = new();
+    private readonly string program;
+    private readonly TimeSpan timeout;
     private volatile bool connected;
     private volatile bool asking;
-    private bool saidMissing;
+    private bool answered;
+    private bool failing;
+    private string? unreportedFailure;
+    private readonly object gate = new();
+
+    /// <param name="program">The pactl program (tests hand in stand-ins).</param>
+    public PactlHeadsetDetector(string program = "pactl", TimeSpan? timeout = null)
+    {
+        this.program = program;
+        this.timeout = timeout ?? DefaultTimeout;
+    }
 
     public bool IsHeadsetConnected()
     {
-        if (!asking && (!sinceAsked.IsRunning || sinceAsked.Elapsed >= RefreshEvery))
+        if (!answered) Refresh();
+        else if (!asking && sinceAsked.Elapsed >= RefreshEvery)
         {
             asking = true;
             sinceAsked.Restart();
             Task.Run(Refresh);
         }
+        string? failure;
+        lock (gate) { failure = unreportedFailure; unreportedFailure = null; }
+        if (failure is not null) throw new HeadsetDetectionException(failure);
         return connected;
     }
 
-    /// <summary>Asks now and waits for the answer (the first query, tests).</summary>
+    /// <summary>Asks now and waits for the answer (within the time-out).</summary>
     public bool QueryNow()
     {
         Refresh();
@@ -40,39 +60,35 @@ public sealed class PactlHeadsetDetector : IHeadsetDetector
     {
         try
         {
-            string? info = Pactl("info");
-            string? sinks = info is null ? null : Pactl("list", "sinks");
-            if (info is null || sinks is null)
+            var deadline = Stopwatch.StartNew();
+            var info = Pactl(timeout, "info");
+            var sinks = info.succeeded ? Pactl(timeout - deadline.Elapsed, "list", "sinks") : info;
+            lock (gate)
             {
-                connected = false;
-                if (!saidMissing)
+                if (!sinks.succeeded)
                 {
-                    saidMissing = true;
-                    Debug.Log("no sound server answers: headphones are not detected (the setting \"headphones\" = \"yes\" overrides)");
+                    connected = false;
+                    // One report for a run of failed queries, not one every two seconds.
+                    if (!failing) unreportedFailure = sinks.failure;
+                    failing = true;
                 }
-                return;
+                else
+                {
+                    failing = false;
+                    connected = IsHeadset(info.output, sinks.output);
+                }
             }
-            connected = IsHeadset(info, sinks);
         }
-        finally { asking = false; }
+        finally
+        {
+            answered = true;
+            sinceAsked.Restart();
+            asking = false;
+        }
     }
 
-    private static string? Pactl(params string[] args)
-    {
-        var start = new ProcessStartInfo("pactl") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) start.ArgumentList.Add(a);
-        start.Environment["LC_ALL"] = "C";
-        try
-        {
-            using var p = Process.Start(start);
-            if (p is null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
-            p.StandardError.ReadToEnd();
-            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
-            return p.ExitCode == 0 ? output.Result : null;
-        }
-        catch (System.ComponentModel.Win32Exception) { return null; }
-    }
+    private ExternalToolResult Pactl(TimeSpan within, params string[] args) =>
+        ExternalProcess.Run(program, args, within < TimeSpan.FromMilliseconds(100) ? TimeSpan.FromMilliseconds(100) : within, logFailure: false);
 
     /// <summary>Reads `pactl info` and `pactl list sinks` (C locale): is the default sink headphones?</summary>
     public static bool IsHeadset(string info, string sinks)

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Hollowmere.Engine;
+using Hollowmere.Platform.Processes;
 using Debug = Hollowmere.Engine.Debug;
 
 namespace Hollowmere.Platform.Audio;
@@ -11,13 +11,13 @@ namespace Hollowmere.Platform.Audio;
 /// </summary>
 public sealed class ParecMicrophoneCapture : IMicrophoneCapture
 {
-    private readonly Process process;
+    private readonly ExternalProcess process;
     private readonly Thread reader;
     private readonly Queue<float> pending = new();
     private readonly int limit;
     private volatile bool closed;
 
-    private ParecMicrophoneCapture(Process process, int frequency)
+    private ParecMicrophoneCapture(ExternalProcess process, int frequency)
     {
         this.process = process;
         limit = frequency * 2;
@@ -28,37 +28,22 @@ public sealed class ParecMicrophoneCapture : IMicrophoneCapture
     /// <summary>Starts parec on a source ("@DEFAULT_SOURCE@" for the default one), or null when it cannot run.</summary>
     public static ParecMicrophoneCapture? Open(string source, int frequency)
     {
-        var info = new ProcessStartInfo("parec")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
         // Arguments go as a list, never through a shell: a device name cannot become a command.
-        info.ArgumentList.Add("--device=" + source);
-        info.ArgumentList.Add("--format=float32le");
-        info.ArgumentList.Add("--rate=" + frequency.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        info.ArgumentList.Add("--channels=1");
-        info.ArgumentList.Add("--latency-msec=20");
-        try
-        {
-            var p = Process.Start(info);
-            if (p is null) return null;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            return new ParecMicrophoneCapture(p, frequency);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return null;
-        }
+        var p = ExternalProcess.Start("parec",
+        [
+            "--device=" + source, "--format=float32le",
+            "--rate=" + frequency.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            "--channels=1", "--latency-msec=20",
+        ], new ExternalProcessOptions { binaryOutput = true, longLived = true }, out var failure);
+        if (p is null) { Debug.Log($"the sound server's recorder is not there: {failure}"); return null; }
+        return new ParecMicrophoneCapture(p, frequency);
     }
 
-    public bool hasExited => process.HasExited;
+    public bool hasExited => process.hasExited;
 
     private void ReadLoop()
     {
-        var stream = process.StandardOutput.BaseStream;
+        var stream = process.standardOutput;
         var bytes = new byte[4096];
         int carry = 0;
         try
@@ -98,10 +83,7 @@ public sealed class ParecMicrophoneCapture : IMicrophoneCapture
     {
         if (closed) return;
         closed = true;
-        try { if (!process.HasExited) process.Kill(); }
-        catch (InvalidOperationException) { }
-        process.WaitForExit(2000);
-        reader.Join(2000);
         process.Dispose();
+        reader.Join(2000);
     }
 }

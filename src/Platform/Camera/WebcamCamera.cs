@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Hollowmere.Engine;
+using Hollowmere.Platform.Processes;
 using Debug = Hollowmere.Engine.Debug;
 using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
 
@@ -17,7 +17,7 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
     private readonly object gate = new();
     private byte[]? latest;
     private readonly Queue<byte[]> spare = new();
-    private Process? process;
+    private ExternalProcess? process;
     private Thread? reader;
     private volatile bool stopping;
     private Action<Texture>? pendingStart;
@@ -48,18 +48,14 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
     public bool Open()
     {
         if (!IsAcceptableDevice(device)) { Debug.Log($"no webcam at {device}: using the rendered room"); return false; }
-        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-hide_banner", "-loglevel", "error", "-f", "v4l2", "-i", device, "-vf", $"scale={width}:{height}", "-pix_fmt", "rgba", "-f", "rawvideo", "-" })
-            info.ArgumentList.Add(a);
-        try { process = Process.Start(info); }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        process = ExternalProcess.Start("ffmpeg",
+            ["-hide_banner", "-loglevel", "error", "-f", "v4l2", "-i", device, "-vf", $"scale={width}:{height}", "-pix_fmt", "rgba", "-f", "rawvideo", "-"],
+            new ExternalProcessOptions { binaryOutput = true, longLived = true }, out var failure);
+        if (process is null)
         {
-            Debug.Log($"ffmpeg could not be started ({e.Message}): using the rendered room");
+            Debug.Log($"{failure}: using the rendered room");
             return false;
         }
-        if (process is null) return false;
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginErrorReadLine();
         reader = new Thread(ReadFrames) { IsBackground = true, Name = "webcam" };
         reader.Start();
         return true;
@@ -67,7 +63,7 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
 
     private void ReadFrames()
     {
-        var stream = process!.StandardOutput.BaseStream;
+        var stream = process!.standardOutput;
         int size = width * height * 4;
         while (!stopping)
         {
@@ -112,13 +108,11 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
         }
     }
 
-    public bool exited => process is null || process.HasExited;
+    public bool exited => process is null || process.hasExited;
 
     public void Dispose()
     {
         stopping = true;
-        try { if (process is { HasExited: false }) process.Kill(); }
-        catch (InvalidOperationException) { }
         process?.Dispose();
         EngineObject.Destroy(preview);
     }

@@ -42,8 +42,8 @@ public sealed class DesktopMotionSensor : IMotionSensor
 
     public void LoadSettings()
     {
-        sensitivity = Math.Clamp(Settings.GetFloat(SensitivityKey, DefaultSensitivity), 0.01f, 2f);
-        invertY = Settings.GetInt(InvertYKey, 0) != 0;
+        sensitivity = Settings.GetFloat(SensitivityKey, DefaultSensitivity, 0.01f, 2f);
+        invertY = Settings.GetInt(InvertYKey, 0, 0, 1) != 0;
     }
 
     /// <summary>One frame: pointer movement in pixels (y down), the right stick (-1..1, y down), the gait, game time and delta.</summary>

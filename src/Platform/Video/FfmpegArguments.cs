@@ -19,6 +19,8 @@ public static class FfmpegArguments
             double seconds = Math.Max(0, (r.startFrame - 0.5) / c.frameRate);
             args.AddRange(["-ss", seconds.ToString("0.######", CultureInfo.InvariantCulture)]);
         }
+        // A looping clip goes round inside one process: no new decoder, pipe or start-up per round.
+        if (r.loop) args.AddRange(["-stream_loop", "-1"]);
         args.AddRange(["-i", FfmpegTools.SafeInput(c.originalPath!), "-an", "-sn", "-dn"]);
         var fit = Fit(c.width, c.height, r.outputWidth, r.outputHeight, r.aspectRatio);
         // Fast playback: keep every n-th frame before it is scaled and converted.

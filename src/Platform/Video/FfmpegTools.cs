@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using Hollowmere.Engine;
+using Hollowmere.Platform.Processes;
 using Debug = Hollowmere.Engine.Debug;
 
 namespace Hollowmere.Platform.Video;
@@ -25,44 +25,16 @@ public static class FfmpegTools
         return text;
     }
 
-    private static string Find(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, program);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return "/usr/bin/" + program;
-    }
+    private static string Find(string program) => ProgramPath.Find(program) ?? "/usr/bin/" + program;
 
-    public static ProcessStartInfo StartInfo(string program, IEnumerable<string> arguments, bool binaryOutput)
-    {
-        var info = new ProcessStartInfo(program)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = false,
-            CreateNoWindow = true,
-        };
-        foreach (var a in arguments) info.ArgumentList.Add(a);
-        if (!binaryOutput) info.StandardOutputEncoding = System.Text.Encoding.UTF8;
-        return info;
-    }
+    /// <summary>How long a metadata query may take before the program is stopped.</summary>
+    public static readonly TimeSpan ProbeTimeout = TimeSpan.FromSeconds(20);
 
-    /// <summary>Runs a program to its end and returns its exit code, output and error text.</summary>
-    public static (int exitCode, string output, string error) RunText(string program, IEnumerable<string> arguments, int timeoutMs = 30000)
+    /// <summary>Runs a program to its end (within the time-out) and returns its exit code, output and error text.</summary>
+    public static (int exitCode, string output, string error) RunText(string program, IReadOnlyList<string> arguments, TimeSpan? timeout = null)
     {
-        using var p = Process.Start(StartInfo(program, arguments, binaryOutput: false))!;
-        var errTask = p.StandardError.ReadToEndAsync();
-        var outTask = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
-        {
-            try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-            p.WaitForExit();
-            return (-1, "", "timed out");
-        }
-        return (p.ExitCode, outTask.Result, errTask.Result);
+        var r = ExternalProcess.Run(program, arguments, timeout ?? ProbeTimeout, logFailure: false);
+        return (r.failure is null ? 0 : r.exitCode == 0 ? -1 : r.exitCode, r.output, r.failure is null ? r.error : r.failure);
     }
 
     /// <summary>The absolute form of a path, so that FFmpeg never reads it as an option or a protocol.</summary>

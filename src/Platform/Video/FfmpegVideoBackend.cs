@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Hollowmere.Engine;
+using Hollowmere.Platform.Processes;
 
 namespace Hollowmere.Platform.Video;
 
@@ -7,6 +8,8 @@ namespace Hollowmere.Platform.Video;
 public sealed class FfmpegVideoBackend : IVideoBackend
 {
     public const int AudioSampleRate = 48000;
+    /// <summary>Decoding a clip's whole sound track may take this long before it is given up.</summary>
+    public static TimeSpan audioTimeout { get; set; } = TimeSpan.FromSeconds(60);
 
     public VideoClipInfo? Probe(string path, out string? error) => FfprobeReader.Probe(path, out error);
 
@@ -19,20 +22,28 @@ public sealed class FfmpegVideoBackend : IVideoBackend
         var format = FfprobeReader.ProbeAudio(clip.originalPath);
         if (format is null) return null;
         int channels = format.Value.channels;
-        var info = FfmpegTools.StartInfo(FfmpegTools.ffmpegPath,
+        using var p = ExternalProcess.Start(FfmpegTools.ffmpegPath,
         [
             "-nostdin", "-hide_banner", "-loglevel", "error", "-i", FfmpegTools.SafeInput(clip.originalPath),
             "-vn", "-f", "f32le", "-ac", channels.ToString(System.Globalization.CultureInfo.InvariantCulture),
             "-ar", AudioSampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture), "-",
-        ], binaryOutput: true);
-        using var p = System.Diagnostics.Process.Start(info)!;
-        var err = p.StandardError.ReadToEndAsync();
-        using var bytes = new MemoryStream();
-        p.StandardOutput.BaseStream.CopyTo(bytes);
-        p.WaitForExit();
-        if (p.ExitCode != 0)
+        ], new ExternalProcessOptions { binaryOutput = true }, out var failure);
+        if (p is null)
         {
-            Debug.LogError($"Cannot read the sound of \"{clip.name}\": {FfprobeReader.FirstLine(err.Result, "ffmpeg failed")}");
+            Debug.LogError($"Cannot read the sound of \"{clip.name}\": {failure}");
+            return null;
+        }
+        using var bytes = new MemoryStream();
+        // The copy runs beside the wait, so a decoder that stops answering is stopped by the time-out.
+        var copy = p.standardOutput.CopyToAsync(bytes);
+        bool ended = p.WaitForExit(audioTimeout);
+        try { copy.Wait(TimeSpan.FromSeconds(2)); }
+        catch (AggregateException) { }
+        if (!ended || p.exitCode != 0 || !copy.IsCompletedSuccessfully)
+        {
+            string why = !ended ? $"ffmpeg did not finish within {audioTimeout.TotalSeconds:0} s and was stopped"
+                : FfprobeReader.FirstLine(p.ErrorText(), "ffmpeg failed");
+            Debug.LogError($"Cannot read the sound of \"{clip.name}\": {why}");
             return null;
         }
         var samples = MemoryMarshal.Cast<byte, float>(bytes.GetBuffer().AsSpan(0, (int)bytes.Length - (int)bytes.Length % 4)).ToArray();

@@ -1,15 +1,16 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Hollowmere.Engine;
+using Hollowmere.Platform.Processes;
 
 namespace Hollowmere.Platform.Video;
 
 /// <summary>
 /// One decoding session of a clip, read by a thread of its own into a small bounded queue of raw
 /// RGBA frames. Frame buffers come from a fixed pool and go back to it once shown, so playback
-/// makes no garbage. A looping session goes on from frame 0 after the last frame: the reader
-/// starts the next round's FFmpeg process itself a second before the end, so a loop costs the
-/// main thread nothing and keeps the same buffers. Dispose kills the processes and joins the thread.
+/// makes no garbage. A looping session is one FFmpeg process that goes round by itself
+/// (`-stream_loop -1`): its frames are numbered round by round from the clip's frame count, so a
+/// loop costs neither a new process nor a pipe, however long the game runs. Dispose kills the
+/// process and joins the thread; the pipes close with it.
 /// </summary>
 public sealed class FfmpegVideoStream : IVideoStream
 {
@@ -19,25 +20,21 @@ public sealed class FfmpegVideoStream : IVideoStream
     private readonly BlockingCollection<byte[]> free;
     private readonly CancellationTokenSource cancel = new();
     private readonly VideoStreamRequest request;
-    private readonly object processLock = new();
-    private Process? process;        // the round being read
-    private Process? nextProcess;    // a looping session's next round, started ahead
+    private readonly ExternalProcess? process;
     private readonly Thread? reader;
     private readonly int frameBytes;
     private readonly int poolSize;
-    private readonly List<string> errorLines = new();
     private int allocated;
     private volatile bool endedFlag;
     private volatile string? errorText;
     private volatile bool disposed;
     private readonly int frameStep;
-    private volatile int currentProcessId;
     private int roundsStarted;
 
-    /// <summary>The id of the process decoding now (for checks that nothing is left behind).</summary>
-    public int processId => currentProcessId;
+    /// <summary>The id of the decoding process (for checks that nothing is left behind).</summary>
+    public int processId => process?.id ?? 0;
     public int buffersAllocated => allocated;
-    /// <summary>FFmpeg processes this session has started (one per round of a looping clip).</summary>
+    /// <summary>FFmpeg processes this session has started: one, however often it loops.</summary>
     public int rounds => Volatile.Read(ref roundsStarted);
     public bool ended => endedFlag && errorText is null;
     public string? error => errorText;
@@ -54,75 +51,44 @@ public sealed class FfmpegVideoStream : IVideoStream
         if (request.clip.originalPath is null) { errorText = "the clip has no file"; return; }
         if (!File.Exists(request.clip.originalPath)) { errorText = $"no such file: {request.clip.originalPath}"; return; }
         if (!FfmpegTools.available) { errorText = FfmpegTools.ReportMissing(); return; }
-        try { process = StartRound(request.startFrame); }
-        catch (System.ComponentModel.Win32Exception e) { errorText = e.Message; return; }
-        currentProcessId = process.Id;
+        process = ExternalProcess.Start(FfmpegTools.ffmpegPath, FfmpegArguments.Decode(request),
+            new ExternalProcessOptions { binaryOutput = true, longLived = true }, out var failure);
+        if (process is null) { errorText = failure; return; }
+        Interlocked.Increment(ref roundsStarted);
         reader = new Thread(ReadFrames) { IsBackground = true, Name = "ffmpeg video " + request.clip.name };
         reader.Start();
     }
 
-    private Process StartRound(long fromFrame)
-    {
-        var p = Process.Start(FfmpegTools.StartInfo(FfmpegTools.ffmpegPath, FfmpegArguments.Decode(request with { startFrame = fromFrame }), binaryOutput: true))!;
-        Interlocked.Increment(ref roundsStarted);
-        p.ErrorDataReceived += (_, e) =>
-        {
-            if (e.Data is null) return;
-            lock (errorLines) if (errorLines.Count < 8) errorLines.Add(e.Data);
-        };
-        p.BeginErrorReadLine();
-        return p;
-    }
-
     private void ReadFrames()
     {
-        long index = request.startFrame;
-        // The next round starts this many frames before the end the metadata gives.
-        long startNextAt = request.clip.frameCount - (long)Math.Ceiling(Math.Max(1.0, request.clip.frameRate));
+        var p = process!;
+        // Frames counted from the clip's start, across rounds; the index given out is the place in its round.
+        long position = request.startFrame;
+        long roundLength = request.loop ? Math.Max(1, request.clip.frameCount) : long.MaxValue;
         try
         {
-            while (true)
+            var output = p.standardOutput;
+            while (!cancel.IsCancellationRequested)
             {
-                var p = process!;
-                var output = p.StandardOutput.BaseStream;
-                int delivered = 0;
-                while (!cancel.IsCancellationRequested)
+                byte[] buffer = NextBuffer();
+                int filled = 0;
+                while (filled < frameBytes)
                 {
-                    if (request.loop && nextProcess is null && index >= startNextAt) StartNextRound();
-                    byte[] buffer = NextBuffer();
-                    int filled = 0;
-                    while (filled < frameBytes)
-                    {
-                        int n = output.Read(buffer, filled, frameBytes - filled);
-                        if (n == 0) break;
-                        filled += n;
-                    }
-                    if (filled < frameBytes) { free.TryAdd(buffer); break; }   // the end of the round (a partial frame is dropped)
-                    ready.Enqueue(new VideoFrame(index, buffer));
-                    index += frameStep;
-                    delivered++;
+                    int n = output.Read(buffer, filled, frameBytes - filled);
+                    if (n == 0) break;
+                    filled += n;
                 }
+                if (filled < frameBytes) { free.TryAdd(buffer); break; }   // the end (a partial frame is dropped)
+                ready.Enqueue(new VideoFrame(position % roundLength, buffer));
+                position += frameStep;
+            }
+            if (cancel.IsCancellationRequested) return;
+            if (!p.WaitForExit(TimeSpan.FromSeconds(5)) || p.exitCode != 0)
+            {
                 if (cancel.IsCancellationRequested) return;
-                p.WaitForExit();
-                if (p.ExitCode != 0 && !cancel.IsCancellationRequested)
-                {
-                    string text;
-                    lock (errorLines) text = string.Join("\n", errorLines);
-                    errorText = string.IsNullOrWhiteSpace(text) ? $"ffmpeg ended with code {p.ExitCode}" : text;
-                    return;
-                }
-                // A round that gave nothing would go round for ever: such a clip ends instead.
-                if (!request.loop || delivered == 0) break;
-                if (nextProcess is null) StartNextRound();
-                lock (processLock)
-                {
-                    if (cancel.IsCancellationRequested) return;
-                    process = nextProcess;
-                    nextProcess = null;
-                    currentProcessId = process!.Id;
-                }
-                p.Dispose();
-                index = 0;
+                string text = p.ErrorText();
+                errorText = string.IsNullOrWhiteSpace(text) ? $"ffmpeg ended with code {(p.hasExited ? p.exitCode : -1)}" : text;
+                return;
             }
         }
         catch (OperationCanceledException) { return; }
@@ -130,17 +96,7 @@ public sealed class FfmpegVideoStream : IVideoStream
         catch (ObjectDisposedException) { return; }
         catch (InvalidOperationException) when (cancel.IsCancellationRequested) { return; }
         catch (IOException e) { errorText = e.Message; return; }
-        catch (System.ComponentModel.Win32Exception e) { errorText = e.Message; return; }
         endedFlag = true;
-    }
-
-    private void StartNextRound()
-    {
-        lock (processLock)
-        {
-            if (cancel.IsCancellationRequested || nextProcess is not null) return;
-            nextProcess = StartRound(0);
-        }
     }
 
     private byte[] NextBuffer()
@@ -169,28 +125,12 @@ public sealed class FfmpegVideoStream : IVideoStream
     {
         if (disposed) return;
         disposed = true;
-        Process? current, next;
-        lock (processLock)
-        {
-            cancel.Cancel();
-            current = process;
-            next = nextProcess;
-        }
-        Kill(current);
-        Kill(next);
+        cancel.Cancel();
+        process?.Kill();
         reader?.Join();
-        current?.Dispose();
-        next?.Dispose();
+        process?.Dispose();
         free.Dispose();
         cancel.Dispose();
         ready.Clear();
-    }
-
-    private static void Kill(Process? p)
-    {
-        if (p is null) return;
-        try { if (!p.HasExited) p.Kill(entireProcessTree: true); }
-        catch (InvalidOperationException) { /* already gone */ }
-        p.WaitForExit();
     }
 }

@@ -12,20 +12,15 @@ public static class FfprobeReader
         error = null;
         if (!FfmpegTools.available) { error = FfmpegTools.ReportMissing(); return null; }
         if (!File.Exists(path)) { error = $"no such file: {path}"; return null; }
-        (int code, string output, string err) result;
-        try
-        {
-            result = FfmpegTools.RunText(FfmpegTools.ffprobePath,
+        var result = FfmpegTools.RunText(FfmpegTools.ffprobePath,
             [
                 "-v", "error", "-show_entries",
                 "stream=codec_type,codec_name,width,height,r_frame_rate,avg_frame_rate,nb_frames,duration,sample_rate,channels:stream_tags:format=duration",
                 "-of", "json", FfmpegTools.SafeInput(path),
             ]);
-        }
-        catch (System.ComponentModel.Win32Exception e) { error = e.Message; return null; }
-        if (result.code != 0) { error = FirstLine(result.err, "ffprobe failed"); return null; }
+        if (result.exitCode != 0) { error = FirstLine(result.error, "ffprobe failed"); return null; }
         try { return Parse(result.output, out error); }
-        catch (JsonException e) { error = "unreadable ffprobe output: " + e.Message; return null; }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or KeyNotFoundException) { error = "unreadable ffprobe output: " + e.Message; return null; }
     }
 
     internal static VideoClipInfo? Parse(string json, out string? error)
@@ -69,11 +64,16 @@ public static class FfprobeReader
         var r = FfmpegTools.RunText(FfmpegTools.ffprobePath,
             ["-v", "error", "-select_streams", "a:0", "-show_entries", "stream=sample_rate,channels", "-of", "json", FfmpegTools.SafeInput(path)]);
         if (r.exitCode != 0) return null;
-        using var doc = JsonDocument.Parse(r.output);
-        if (!doc.RootElement.TryGetProperty("streams", out var streams) || streams.GetArrayLength() == 0) return null;
-        var s = streams[0];
-        int rate = (int)Num(Str(s, "sample_rate")), channels = Int(s, "channels");
-        return rate > 0 && channels > 0 ? (rate, channels) : null;
+        try
+        {
+            using var doc = JsonDocument.Parse(r.output);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object || !doc.RootElement.TryGetProperty("streams", out var streams)
+                || streams.ValueKind != JsonValueKind.Array || streams.GetArrayLength() == 0 || streams[0].ValueKind != JsonValueKind.Object) return null;
+            var s = streams[0];
+            int rate = (int)Num(Str(s, "sample_rate")), channels = Int(s, "channels");
+            return rate > 0 && channels > 0 ? (rate, channels) : null;
+        }
+        catch (JsonException) { return null; }
     }
 
     private static string Str(JsonElement e, string name) =>

@@ -220,6 +220,23 @@ public class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void AnExtractionKilledBeforeItsRenameLeavesNoFileBehindTheNextOne()
+    {
+        var bundle = AssetBundle.LoadFromFile(fx.BuildSample().path)!;
+        var ghost = bundle.entries.Single(e => e.name == "ghost");
+        string folder = Path.Combine(AssetBundle.cacheFolder, ghost.hash.ToString());
+        Directory.CreateDirectory(folder);
+        string stale = Path.Combine(folder, "ghost.webm.4000000.9.tmp");
+        string ours = Path.Combine(folder, $"ghost.webm.{Environment.ProcessId}.99.tmp");   // a write of this process, under way
+        File.WriteAllText(stale, "half a clip");
+        File.WriteAllText(ours, "half a clip");
+        Assert.NotNull(bundle.LoadAsset<VideoClip>("ghost"));
+        Assert.False(File.Exists(stale));
+        Assert.True(File.Exists(ours));
+        Assert.Equal(ghost.length, new FileInfo(Path.Combine(folder, "ghost.webm")).Length);
+    }
+
+    [Fact]
     public void UndecodableAssetGivesNoneWithOneLogLine()
     {
         var src = fx.Folder("broken");

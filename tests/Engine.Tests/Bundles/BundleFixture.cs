@@ -63,6 +63,25 @@ public sealed class BundleFixture : IDisposable
         return AssetBundleBuilder.Write(Path.Combine(root, fileName), fileName, sources);
     }
 
+    /// <summary>Writes a bundle as another tool might, with any assets and metadata, hashes all correct.</summary>
+    public string Craft(string bundleName, params (string name, AssetType type, string ext, byte[] data)[] assets)
+    {
+        var entries = new List<AssetBundleEntry>();
+        var body = new MemoryStream();
+        foreach (var (name, type, ext, data) in assets)
+        {
+            entries.Add(new AssetBundleEntry(name, type, new Dictionary<string, string> { ["ext"] = ext },
+                AssetBundleFormat.HeaderSize + body.Length, data.Length, Hash128.Of(data)));
+            body.Write(data);
+        }
+        byte[] index = AssetBundleFormat.WriteIndex(bundleName, entries);
+        var head = new byte[AssetBundleFormat.HeaderSize];
+        AssetBundleFormat.WriteHeader(head, new AssetBundleFormat.Header(entries.Count, AssetBundleFormat.HeaderSize + body.Length, index.Length, Hash128.Of(index)));
+        var path = Path.Combine(root, bundleName);
+        File.WriteAllBytes(path, [.. head, .. body.ToArray(), .. index]);
+        return path;
+    }
+
     /// <summary>A PNG of the given size whose pixel (x, y) is (x*80, y*80, 7, 255).</summary>
     public static byte[] Png(int w, int h)
     {

@@ -141,6 +141,21 @@ public class ContentPlayerTests : IDisposable
     }
 
     [Fact]
+    public void AMeshWhoseModelCannotBeMadeIsOneErrorAndItsElementEnds()
+    {
+        AssetDecoders.model = (name, bytes, ext) => throw new InvalidOperationException("accessor 3 points nowhere");
+        LoadBundle(("Chair.gltf", "{\"asset\":{\"version\":\"2.0\"}}"u8.ToArray()));
+        var element = PlaybackScene.Element("m", new MeshContent { meshTemplate = "Chair", secondsToWait = 1 });
+        var player = scene.manager.PlayStoryElement(element, scene.Completion("m"))!;
+        for (int i = 0; i < 400 && scene.completions.Count == 0; i++) { Thread.Sleep(5); scene.world.Step(0.01f); }
+        Assert.Single(scene.completions);
+        Assert.Equal(1, scene.Lines("Cannot load asset \"Chair\""));
+        Assert.Equal(0, scene.Lines("ASSET NOT FOUND"));
+        Assert.Equal(0, scene.Lines("   at "));   // no stack trace
+        Assert.False(player);
+    }
+
+    [Fact]
     public void AContentOfAGlitchAtEndElementAsksForTheSoundedGlitch()
     {
         var screenObject = new GameObject("Screen");

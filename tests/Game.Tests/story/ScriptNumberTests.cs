@@ -7,9 +7,9 @@ namespace Hollowmere.Game.Tests.story;
 public class ScriptNumberTests
 {
     [Theory]
-    [InlineData("0"), InlineData("-0"), InlineData("+3"), InlineData("2.5"), InlineData("-1.25"), InlineData(".5"), InlineData("5.")]
+    [InlineData("0"), InlineData("-0"), InlineData("2.5"), InlineData("-1.25"), InlineData(".5"), InlineData("5.")]
     [InlineData("0.1"), InlineData("9999999"), InlineData("0.0000001"), InlineData("1234.567"), InlineData("16777217")]
-    [InlineData("1e3"), InlineData(" 4 "), InlineData("0.00000000001"), InlineData("123456789.123")]
+    [InlineData("0.00000000001"), InlineData("123456789.123"), InlineData("-98765432.1")]
     public void ReadsAsTheFrameworkReads(string text)
     {
         Assert.True(ScriptAttributes.TryParseFloat(text, out float value));
@@ -36,5 +36,19 @@ public class ScriptNumberTests
 
     [Theory]
     [InlineData("ten"), InlineData("NaN"), InlineData("Infinity"), InlineData("1e40"), InlineData("1,5"), InlineData("."), InlineData("-"), InlineData("1.2.3"), InlineData("0x10")]
+    [InlineData("1e3"), InlineData(" 4 "), InlineData("+3"), InlineData(" +12 "), InlineData("4 "), InlineData("\t4"), InlineData("--1")]
+    [InlineData("99999999999999999999999999999999999999999999")]
     public void RefusesWhatIsNotADecimalNumber(string text) => Assert.False(ScriptAttributes.TryParseFloat(text, out _));
+
+    [Theory]
+    [InlineData("0", 0), InlineData("12", 12), InlineData("-7", -7), InlineData("2147483647", int.MaxValue), InlineData("-2147483648", int.MinValue)]
+    public void IntsAreDecimalIntegers(string text, int expected)
+    {
+        Assert.True(ScriptAttributes.TryParseInt(text, out int value));
+        Assert.Equal(expected, value);
+    }
+
+    [Theory]
+    [InlineData(" 12 "), InlineData("+12"), InlineData("1e3"), InlineData("1.0"), InlineData("2147483648"), InlineData("0x1F"), InlineData("-"), InlineData("1_000")]
+    public void IntsRefuseEveryOtherShape(string text) => Assert.False(ScriptAttributes.TryParseInt(text, out _));
 }

@@ -17,6 +17,17 @@ public class StoryScriptErrorTests
         Assert.Equal($"{fixture}:{line}:{position}: {reason}", e.Message);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("<!-- nothing but a comment -->")]
+    public void AScriptWithNoElementFailsAtItsStart(string script)
+    {
+        var e = Assert.Throws<StoryScriptException>(() => new StoryParser(script, "t.xml"));
+        Assert.Equal(1, e.lineNumber);
+        Assert.True(e.linePosition >= 1, e.Message);
+        Assert.Contains("Root element is missing", e.reason);
+    }
+
     [Fact]
     public void TheGamesOwnScriptIsNamedStoryXml()
     {
@@ -31,6 +42,13 @@ public class StoryScriptErrorTests
     [InlineData("""<StoryElement name="e" secondsToWait="NaN"/>""", 2, 25, "attribute \"secondsToWait\" of <StoryElement> is \"NaN\", not a number")]
     [InlineData("""<StoryElement name="e" secondsToWait="1,5"/>""", 2, 25, "attribute \"secondsToWait\" of <StoryElement> is \"1,5\", not a number")]
     [InlineData("""<StoryElement name="e" glitchAtEnd="1"/>""", 2, 25, "attribute \"glitchAtEnd\" of <StoryElement> is \"1\", not true or false")]
+    [InlineData("""<StoryElement name="e" secondsToWait=" 12 "/>""", 2, 25, "attribute \"secondsToWait\" of <StoryElement> is \" 12 \", not a number")]
+    [InlineData("""<StoryElement name="e" secondsToWait="+12"/>""", 2, 25, "attribute \"secondsToWait\" of <StoryElement> is \"+12\", not a number")]
+    [InlineData("""<StoryElement name="e" secondsToWait="1e3"/>""", 2, 25, "attribute \"secondsToWait\" of <StoryElement> is \"1e3\", not a number")]
+    [InlineData("""<StoryElement name="e" glitchAtEnd="false&#9;"/>""", 2, 25, "attribute \"glitchAtEnd\" of <StoryElement> is \"false\t\", not true or false")]
+    [InlineData("""<StoryElement name="e" glitchAtEnd=" true"/>""", 2, 25, "attribute \"glitchAtEnd\" of <StoryElement> is \" true\", not true or false")]
+    [InlineData("""<StoryElement name="e"><VideoContent lockScreen=" 4 "/></StoryElement>""", 2, 39, "attribute \"lockScreen\" of <VideoContent> is \" 4 \", not a whole number")]
+    [InlineData("""<StoryElement name="e"><VideoContent lockScreen="+4"/></StoryElement>""", 2, 39, "attribute \"lockScreen\" of <VideoContent> is \"+4\", not a whole number")]
     [InlineData("""<StoryElement name="e"><VideoContent lockScreen="4.5"/></StoryElement>""", 2, 39, "attribute \"lockScreen\" of <VideoContent> is \"4.5\", not a whole number")]
     [InlineData("""<StoryElement name="e"><LEDEvent type="Blink"/></StoryElement>""", 2, 35, "attribute \"type\" of <LEDEvent> is \"Blink\", not one of Off, On, Flickering")]
     [InlineData("""<RandomStorySequences><StorySequence name="s"/></RandomStorySequences>""", 2, 3, "<RandomStorySequences> has no attribute \"scarePool\"")]

@@ -1,9 +1,53 @@
+using System.Diagnostics;
+using Hollowmere.Engine;
 using Hollowmere.Platform.Audio;
 
 namespace Hollowmere.Platform.Tests.Audio;
 
-public class PactlHeadsetDetectorTests
+public class PactlHeadsetDetectorTests : IDisposable
 {
+    private readonly string folder = Directory.CreateTempSubdirectory("hollowmere-pactl-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private string FakePactl(string body) => Devices.FakeTool.Write(folder, "pactl", body);
+
+    [Fact]
+    public void TheFirstAnswerWaitsForPactlsReply()
+    {
+        string sinks = Sink(1, "alsa_output.pci.analog-stereo", "analog-output-headphones").Replace("\"", "\\\"");
+        var pactl = FakePactl($"sleep 0.3; if [ \"$1\" = info ]; then printf '%s' \"{Info}\"; else printf '%s' \"{sinks}\"; fi");
+        Assert.True(new PactlHeadsetDetector(pactl).IsHeadsetConnected());
+    }
+
+    [Fact]
+    public void AHangingPactlIsStoppedAtItsTimeoutAndReportedOnce()
+    {
+        var detector = new PactlHeadsetDetector(FakePactl("sleep 30"), TimeSpan.FromSeconds(1));
+        var sw = Stopwatch.StartNew();
+        var e = Assert.Throws<HeadsetDetectionException>(() => detector.IsHeadsetConnected());
+        Assert.InRange(sw.Elapsed.TotalSeconds, 0.9, 3);
+        Assert.Contains("did not answer within 1 s", e.Message);
+        // The next questions answer at once, no headphones, with no second report of the same failure.
+        sw.Restart();
+        for (int i = 0; i < 100; i++) Assert.False(detector.IsHeadsetConnected());
+        Assert.InRange(sw.Elapsed.TotalSeconds, 0, 0.5);
+        Assert.False(detector.QueryNow());
+        Assert.False(detector.IsHeadsetConnected());
+    }
+
+    [Theory]
+    [InlineData("exit 1", "ended with code 1")]
+    [InlineData(null, "was not found")]
+    public void AFailedQueryIsOneReport(string? body, string expected)
+    {
+        var pactl = body is null ? Path.Combine(folder, "absent", "pactl") : FakePactl("echo 'Connection failure' >&2; " + body);
+        var detector = new PactlHeadsetDetector(pactl);
+        Assert.Contains(expected, Assert.Throws<HeadsetDetectionException>(() => detector.IsHeadsetConnected()).Message);
+        Assert.False(detector.QueryNow());
+        Assert.False(detector.IsHeadsetConnected());
+    }
+
     private const string Info = "Server String: /run/pulse/native\nDefault Sink: alsa_output.pci.analog-stereo\nDefault Source: alsa_input.pci\n";
 
     private static string Sink(int index, string name, string activePort, string formFactor = "internal") => $@"Sink #{index}

@@ -78,6 +78,46 @@ public class BundleCommandTests : IDisposable
         Assert.False(File.Exists(Path.Combine(root, "x")));
     }
 
+    public static TheoryData<string, string> BadModels => new()
+    {
+        { """{"asset":{"version":"2.0"},"buffers":[5]}""", "buffers[0] is a number, not an object" },
+        { """{"asset":{"version":"2.0"},"buffers":[{"uri":5}]}""", "buffers[0].uri is a number, not text" },
+        { """[{"asset":{"version":"2.0"}}]""", "its JSON is a list, not a glTF object" },
+        { """{"asset":{"version":"2.0"},"buffers":[{"uri":"data:,abc"}]}""", "buffers[0].uri is a data: URI that is not base64" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadModels))]
+    public void BuildOfAMalformedModelIsOneErrorNamingTheFile(string gltf, string reason)
+    {
+        var src = Path.Combine(root, "d");
+        Directory.CreateDirectory(src);
+        File.WriteAllText(Path.Combine(src, "bad.gltf"), gltf);
+        var errors = new StringWriter();
+        Assert.Equal(1, BundleCommands.RunBuild(src, Path.Combine(root, "out.bundle"), new StringWriter(), errors));
+        var line = Assert.Single(errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal($"error: {Path.Combine(src, "bad.gltf")}: not a usable model: {reason}", line);
+        Assert.False(File.Exists(Path.Combine(root, "out.bundle")));
+    }
+
+    [Theory]
+    [InlineData("height")]
+    [InlineData("frameRate")]
+    [InlineData("frameCount")]
+    public void ListOfAVideoWithPartOfItsMetadataSaysSoAndFails(string missing)
+    {
+        var file = Path.Combine(root, "clip.webm");
+        File.Copy(VideoClips.Opaque, file);
+        var meta = new Dictionary<string, string> { ["width"] = "64", ["height"] = "48", ["frameRate"] = "30", ["frameCount"] = "60" };
+        meta.Remove(missing);
+        var path = AssetBundleBuilder.Write(Path.Combine(root, "v"), "v", [new AssetSource("clip", AssetType.Video, file, meta)]).path;
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(1, BundleCommands.RunList(path, output, errors));
+        Assert.Contains("clip.webm  (damaged video metadata)", output.ToString());
+        Assert.StartsWith($"error: {path}: asset \"clip\": its video metadata is incomplete", errors.ToString());
+    }
+
     private static T Wait<T>(T op) where T : AsyncOperation
     {
         var until = DateTime.UtcNow.AddSeconds(10);

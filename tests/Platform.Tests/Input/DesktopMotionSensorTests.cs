@@ -38,15 +38,19 @@ public class DesktopMotionSensorTests
         Assert.Equal(expected, DesktopMotionSensor.ModeOf(moving, quiet, run, stick, stickRun));
 
     [Fact]
-    public void SettingsSetSensitivityAndInvertWithinBounds()
+    public void SettingsOutsideTheirBoundsFallBackToTheDefault()
     {
         Settings.Use(new MemorySettingsStore());
         Settings.SetFloat(DesktopMotionSensor.SensitivityKey, 50f);
         Settings.SetInt(DesktopMotionSensor.InvertYKey, 1);
         var s = new DesktopMotionSensor();
         s.LoadSettings();
-        Assert.Equal(2f, s.sensitivity);
+        Assert.Equal(DesktopMotionSensor.DefaultSensitivity, s.sensitivity);
         Assert.True(s.invertY);
+        Settings.SetFloat(DesktopMotionSensor.SensitivityKey, 0.5f);
+        Settings.SetInt(DesktopMotionSensor.InvertYKey, 7);
+        s.LoadSettings();
+        Assert.Equal((0.5f, false), (s.sensitivity, s.invertY));
         Settings.DeleteAll();
     }
 }

@@ -125,10 +125,49 @@ public class FfmpegVideoTests : IDisposable
         Assert.InRange(p.frame, 10, 20);
         // After each loop the frames start again from 0.
         Assert.True(3 == shown.Count(f => f == 0), string.Join(",", shown) + " " + string.Join(",", events));
-        // One session goes round: its reader starts each round's process and keeps the same frame buffers.
+        // One session goes round in one decoder process with the same frame buffers.
         var s = backend.streams.Single();
-        Assert.Equal(3, s.rounds);
+        Assert.Equal(1, s.rounds);
         Assert.InRange(s.buffersAllocated, 1, FfmpegVideoStream.QueueLength + 2);
+    }
+
+    [Fact]
+    public void ManyLoopsOpenNoDescriptorAndNoProcess()
+    {
+        var p = MakePlayer(VideoClips.Opaque);
+        p.isLooping = true;
+        p.playbackSpeed = 8;
+        p.Play();
+        Play(p, 0.5f);
+        var s = backend.streams.Single();
+        int pid = s.processId;
+        int descriptors = Directory.GetFiles("/proc/self/fd").Length;
+        Play(p, 3f);   // about twelve rounds of the 2 s clip
+        Assert.InRange(events.Count(e => e.StartsWith("loop@")), 10, 14);
+        Assert.Equal((1, pid), (s.rounds, s.processId));
+        Assert.InRange(Directory.GetFiles("/proc/self/fd").Length, 0, descriptors + 2);
+        Assert.Equal([pid], ChildrenOfThisProcess());
+        p.Stop();
+        Assert.Empty(ChildrenOfThisProcess());
+    }
+
+    /// <summary>Processes whose parent is this test process.</summary>
+    internal static int[] ChildrenOfThisProcess()
+    {
+        var self = Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var found = new List<int>();
+        foreach (var dir in Directory.GetDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                if (fields[1] == self && fields[0] != "Z") found.Add(pid);
+            }
+            catch (IOException) { }
+        }
+        return found.ToArray();
     }
 
     [Fact]
