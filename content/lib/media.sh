@@ -25,8 +25,8 @@ hm_film_look() {
 
 # VP9 encodes: opaque, and with alpha (yuva420p; FFmpeg's own VP9 decoder would drop the alpha,
 # the game decodes it with libvpx).
-hm_vp9() { printf '%s\n' -c:v libvpx-vp9 -pix_fmt yuv420p -b:v 0 -crf "${1:-36}" -row-mt 1 -deadline good -cpu-used 5; }
-hm_vp9_alpha() { printf '%s\n' -c:v libvpx-vp9 -pix_fmt yuva420p -b:v 0 -crf "${1:-34}" -auto-alt-ref 0 -row-mt 1 -deadline good -cpu-used 5; }
+hm_vp9() { printf '%s\n' -c:v libvpx-vp9 -pix_fmt yuv420p -b:v 0 -crf "${1:-36}" -row-mt 1 -deadline realtime -cpu-used 8; }
+hm_vp9_alpha() { printf '%s\n' -c:v libvpx-vp9 -pix_fmt yuva420p -b:v 0 -crf "${1:-34}" -auto-alt-ref 0 -row-mt 1 -deadline realtime -cpu-used 8; }
 
 # hm_voice OUT.wav VOICE SPEED PITCH "TEXT" [SOX EFFECT...]: espeak-ng speaks TEXT, sox shapes it.
 hm_voice() {
@@ -44,4 +44,39 @@ hm_ogg() { sox "$1" -C 5 "$2"; }
 hm_content() {
     if [ -n "${HOLLOWMERE_DLL:-}" ]; then dotnet "$HOLLOWMERE_DLL" content "$@"
     else "$HM_CONTENT/../hollowmere" content "$@"; fi
+}
+
+# hm_fit IN.wav OUT.wav SECONDS: pads with silence or trims (with a short fade) to the length the
+# story counts on.
+hm_fit() {
+    local len
+    len=$(soxi -D "$1")
+    if awk -v l="$len" -v s="$3" 'BEGIN { exit !(l > s) }'; then
+        sox "$1" "$2" trim 0 "$3" fade t 0 "$3" 0.25
+    else
+        sox "$1" "$2" pad 0 "$(awk -v l="$len" -v s="$3" 'BEGIN { printf "%.3f", s - l }')"
+    fi
+}
+
+# hm_render SHOT OUT.webm MODE [GRAIN]: the game renders the shot offscreen, FFmpeg encodes it.
+# MODE: alpha (a figure over the room: VP9 with alpha, the look on its colour only), flat (a
+# full-screen clip with the whole film look) or 360 (six cube faces turned equirectangular).
+hm_render() {
+    local shot="$1" res="$2" mode="$3" grain="${4:-20}" w h fps n cube
+    read -r w h fps n cube < <(hm_content render "$shot" --info)
+    [ -n "$cube" ] || { echo "hm_render: no shot $shot" >&2; return 1; }
+    local input=(-f rawvideo -pix_fmt rgba -s "${w}x${h}" -r "$fps" -i -)
+    case "$mode" in
+        alpha)
+            hm_content render "$shot" | ff "${input[@]}" -filter_complex \
+                "[0]format=rgba,split[c][a];[a]alphaextract[m];[c]format=yuv420p,$(hm_film_look "$grain" | sed 's/,vignette=[^,]*$//')[l];[l][m]alphamerge,format=yuva420p" \
+                $(hm_vp9_alpha 33) "$res" ;;
+        flat)
+            hm_content render "$shot" | ff "${input[@]}" -vf "format=yuv420p,$(hm_film_look "$grain")" $(hm_vp9 34) "$res" ;;
+        360)
+            hm_content render "$shot" | ff "${input[@]}" -vf \
+                "v360=input=c3x2:output=e:w=1440:h=720,format=yuv420p,$(hm_film_look "$grain" | sed 's/,vignette=[^,]*$//')" \
+                -c:v libvpx-vp9 -pix_fmt yuv420p -b:v 0 -crf 38 -row-mt 1 -deadline realtime -cpu-used 7 "$res" ;;
+        *) echo "hm_render: unknown mode $mode" >&2; return 2 ;;
+    esac
 }

@@ -11,6 +11,7 @@ public static class Program
         root.Subcommands.Add(StoryCommands.Build());
         root.Subcommands.Add(BundleCommands.Build());
         root.Subcommands.Add(ElementCommands.Build());
+        root.Subcommands.Add(Content.ContentCommands.Build());
         GameCommand.AddTo(root);
         return root.Parse(args).Invoke();
     }
