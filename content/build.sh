@@ -29,7 +29,7 @@ done
 say() { printf 'content: %s\n' "$*"; }
 started=$SECONDS
 
-source "$content/lib/plan.sh"
+source "$here/lib/plan.sh"
 mkdir -p "$out"
 
 # The story script the game reads.
@@ -150,7 +150,7 @@ job_of=()
 # What a person looks at and listens to.
 if [ -n "$(ls -A "$out/src" 2>/dev/null)" ]; then
     [ $quiet = 1 ] || say "writing the contact sheet and the listening list"
-    bash "$content/lib/review.sh" "$out" >"$logs/review.log" 2>&1 || say "the contact sheet could not be made (see ${logs#"$root/"}/review.log)"
+    bash "$here/lib/review.sh" "$out" >"$logs/review.log" 2>&1 || say "the contact sheet could not be made (see ${logs#"$root/"}/review.log)"
 fi
 
 if [ ${#bundle_failed[@]} -gt 0 ]; then

@@ -69,7 +69,7 @@ hm_render() {
     case "$mode" in
         alpha)
             hm_content render "$shot" | ff "${input[@]}" -filter_complex \
-                "[0]format=rgba,split[c][a];[a]alphaextract[m];[c]format=yuv420p,$(hm_film_look "$grain" | sed 's/,vignette=[^,]*$//')[l];[l][m]alphamerge,format=yuva420p" \
+                "[0]format=rgba,split[c][a];[a]alphaextract[m];[c]format=yuv420p,eq=contrast=1.1:saturation=0.6,noise=alls=${grain}:allf=t+u[l];[l][m]alphamerge,format=yuva420p" \
                 $(hm_vp9_alpha 33) "$res" ;;
         flat)
             hm_content render "$shot" | ff "${input[@]}" -vf "format=yuv420p,$(hm_film_look "$grain")" $(hm_vp9 34) "$res" ;;

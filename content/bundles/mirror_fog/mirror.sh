@@ -21,5 +21,5 @@ fog_in="clip((T/2.4-r(X,Y)/255)*5,0,1)"
 written="(g(X,Y)/255)*gt(X,W*(1-(T-2.8)/2.4))"
 cleared="lt(Y/H,(T-5.6-(b(X,Y)/255)*1.4)*0.9)"
 ff -loop 1 -framerate 30 -t 10 -i "$t/steer.png" -c:v libvpx-vp9 -i "$t/reflection.webm" -filter_complex \
-    "[0]format=rgba,geq=r='190+20*sin(X/7+Y/13)':g='196':b='204':a='225*$fog_in*(1-$written)*(1-$cleared)',scale=1280:720,boxblur=4[fog];\
+    "[0]format=rgba,geq=r='178':g='184':b='190':a='205*$fog_in*(1-$written)*(1-$cleared)',scale=1280:720,boxblur=4[fog];\
 [1]format=rgba[m];[m][fog]overlay=format=auto,noise=alls=10:allf=t,format=yuv420p" $(hm_vp9 34) -frames:v 300 "$out/mirror-fog-face.webm"

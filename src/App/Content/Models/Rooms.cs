@@ -73,7 +73,7 @@ public static class Rooms
         room.In(Rgb(0.1f, 0.1f, 0.09f)).Box(new Vector3(-HalfWidth + 0.06f, 1.6f, -1.2f), new Vector3(0.02f, 0.45f, 0.32f), Figures.Rotations(6, 0, 0));
         // The water: a flat pool, black and still.
         var water = kit.root.Part("water", new Vector3(0, 0.005f, 0));
-        water.In(Rgb(0.015f, 0.02f, 0.025f)).Ellipsoid(Vector3.Zero, new Vector3(0.5f, 0.004f, 0.5f), 24, 4, 0.12f, 83);
+        water.In(Rgb(0.05f, 0.06f, 0.07f)).Ellipsoid(Vector3.Zero, new Vector3(0.5f, 0.004f, 0.5f), 24, 4, 0.12f, 83);
         return kit;
     }
 

@@ -37,9 +37,9 @@ public sealed class HandMaidenScream : Shot
         maid.transform.localPosition = new Vector3(0, bob, Lerp(0, -1.55f, step));
         stage.eye = new Vector3(Wander(t, 6f, 8) * 0.012f * scream, 1.45f, -3.4f);
         stage.LookAt(new Vector3(0, Lerp(1.15f, 1.5f, step), 0));
-        float torch = 24f * Flicker(t, 1);
+        float torch = 40f * Flicker(t, 1);
         stage.Light(new Vector3(0.15f, 0.9f, -3.1f), new Vector3(0, 1.5f, maid.transform.localPosition.Z), torch, 48f, 9f);
-        stage.ambient = new EngineColor(0.02f, 0.024f, 0.03f);
+        stage.ambient = new EngineColor(0.07f, 0.075f, 0.085f);
     }
 }
 
@@ -87,8 +87,8 @@ public sealed class ExecutionerDrop : Shot
         man.Part("jaw").localRotation = Euler(-MathF.Max(0, Wander(t, 5f, 5)) * 7f * look, 0, 0);
         stage.eye = new Vector3(0, 1.3f, -3.3f);
         stage.LookAt(new Vector3(0, 1.15f, 0));
-        stage.Light(new Vector3(-0.3f, 0.7f, -2.9f), new Vector3(0, 1.2f, 0), 23f * Flicker(t, 2), 50f, 9f);
-        stage.ambient = new EngineColor(0.025f, 0.022f, 0.024f);
+        stage.Light(new Vector3(-0.3f, 0.7f, -2.9f), new Vector3(0, 1.2f, 0), 42f * Flicker(t, 2), 55f, 9f);
+        stage.ambient = new EngineColor(0.09f, 0.08f, 0.085f);
     }
 }
 
@@ -133,7 +133,7 @@ public sealed class DemonGuillotine : Shot
         float shake = t > 9.6f ? 0.03f * MathF.Exp(-5f * (t - 9.6f)) : 0;
         stage.eye = new Vector3(Wander(t, 20f, 3) * shake, 1.55f + Wander(t, 20f, 4) * shake, -3.8f);
         stage.LookAt(new Vector3(0, 1.45f, 0.4f));
-        stage.Light(new Vector3(0.4f, 0.5f, -3.2f), new Vector3(0, 1.7f, 0.6f), 26f * Flicker(t, 3), 55f, 10f, new EngineColor(1f, 0.8f, 0.65f));
-        stage.ambient = new EngineColor(0.03f, 0.02f, 0.02f);
+        stage.Light(new Vector3(0.4f, 0.5f, -3.2f), new Vector3(0, 1.7f, 0.6f), 44f * Flicker(t, 3), 60f, 10f, new EngineColor(1f, 0.8f, 0.65f));
+        stage.ambient = new EngineColor(0.09f, 0.07f, 0.07f);
     }
 }

@@ -110,7 +110,7 @@ public sealed class TheMereBelow : Shot
         stage.eye = new Vector3(0, 1.6f + 0.02f * MathF.Sin(t * 0.7f), 0);
         stage.view = Euler(0, 0, 0);
         stage.Light(new Vector3(0, 2.55f, 0), new Vector3(0, 0, 0), 45f * Flicker(t, 6), 160f, 8f, new EngineColor(0.72f, 0.78f, 0.82f));
-        stage.ambient = new EngineColor(0.15f, 0.165f, 0.18f);
+        stage.ambient = new EngineColor(0.3f, 0.32f, 0.35f);
     }
 }
 
@@ -135,7 +135,7 @@ public sealed class FailScene : Shot
     {
         room.visible = t < 1.35f;
         girl.visible = t > 1.7f && t < 6.3f;
-        float rush = Fall(1.8f, 6.2f, t);
+        float rush = MathF.Pow(Smooth(1.8f, 6.2f, t), 1.7f);
         float headY = 1.18f * 1.35f;
         girl.transform.localPosition = new Vector3(0, 1.6f - headY + Lerp(-0.4f, 0f, Smooth(1.8f, 5f, t)), Lerp(7f, 0.28f, rush));
         girl.Part("jaw").localRotation = Euler(-Lerp(8f, 48f, Smooth(3.5f, 5.5f, t)), 0, 0);
@@ -144,8 +144,8 @@ public sealed class FailScene : Shot
         stage.eye = new Vector3(0, 1.6f, 0);
         stage.view = t < 1.35f ? Euler(8f + Wander(t, 1f, 2) * 2f, 12f + Wander(t, 0.5f, 3) * 4f, 0) : Euler(Wander(t, 12f, 4) * rush * 3f, 0, Wander(t, 12f, 5) * rush * 3f);
         var forward = Vector3.Transform(Vector3.UnitZ, stage.view);
-        stage.Light(stage.eye - new Vector3(0, 0.35f, 0), stage.eye + forward * 3f - new Vector3(0, 0.2f, 0), (t < 1.35f ? 20f : 26f) * Flicker(t, 7), 60f, 9f);
-        stage.ambient = t < 1.35f ? new EngineColor(0.05f, 0.055f, 0.065f) : new EngineColor(0.01f, 0.012f, 0.015f);
+        stage.Light(stage.eye - new Vector3(0, 0.35f, 0), stage.eye + forward * 3f - new Vector3(0, 0.2f, 0), (t < 1.35f ? 24f : 45f) * Flicker(t, 7), 60f, 12f);
+        stage.ambient = t < 1.35f ? new EngineColor(0.08f, 0.085f, 0.095f) : new EngineColor(0.05f, 0.055f, 0.06f);
     }
 }
 
@@ -187,7 +187,7 @@ public sealed class MirrorReflection : Shot
         stage.eye = new Vector3(0, 1.62f, -3.75f);
         stage.LookAt(new Vector3(0.05f, 1.5f, 0));
         // One weak lamp above the mirror.
-        stage.Light(new Vector3(0, 2.45f, -3.6f), new Vector3(0.2f, 1.2f, -1.7f), 24f * Flicker(t, 8), 80f, 6f, new EngineColor(0.9f, 0.95f, 1f));
-        stage.ambient = new EngineColor(0.025f, 0.03f, 0.035f);
+        stage.Light(new Vector3(0, 2.45f, -3.6f), new Vector3(0.2f, 1.2f, -1.7f), 40f * Flicker(t, 8), 80f, 7f, new EngineColor(0.9f, 0.95f, 1f));
+        stage.ambient = new EngineColor(0.08f, 0.085f, 0.095f);
     }
 }
