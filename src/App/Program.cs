@@ -12,6 +12,7 @@ public static class Program
         root.Subcommands.Add(BundleCommands.Build());
         root.Subcommands.Add(ElementCommands.Build());
         root.Subcommands.Add(Play.PlayCommand.Build());
+        root.Subcommands.Add(Content.ContentCommands.Build());
         GameCommand.AddTo(root);
         return root.Parse(args).Invoke();
     }

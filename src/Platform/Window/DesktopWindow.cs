@@ -15,6 +15,8 @@ public sealed record WindowOptions
     public bool fullscreen { get; init; }
     public bool vsync { get; init; } = true;
     public bool resizable { get; init; } = true;
+    /// <summary>A window that is never shown: offscreen renders of the content tools.</summary>
+    public bool hidden { get; init; }
     public string title { get; init; } = DefaultTitle;
 }
 
@@ -47,6 +49,7 @@ public sealed class DesktopWindow : IDisposable
         var flags = ConfigFlags.Msaa4xHint;
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
+        if (options.hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
         try
         {

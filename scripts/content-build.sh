@@ -1,0 +1,19 @@
+#!/usr/bin/env bash
+# The launcher's content step, sourced by ./hollowmere: runs the content build (with its progress)
+# when a source is newer than its output, before the game starts. Needs log_setup (setup.sh).
+
+content_build() {
+    local content="$HOLLOWMERE_ROOT/content"
+    [ -x "$content/build.sh" ] || return 0
+    local missing=() tool
+    for tool in ffmpeg sox espeak-ng convert; do command -v "$tool" >/dev/null 2>&1 || missing+=("$tool"); done
+    if [ ${#missing[@]} -gt 0 ]; then
+        log_setup "the game's content needs ${missing[*]} (Debian: ffmpeg sox espeak-ng imagemagick); playing with what was built before"
+        return 0
+    fi
+    # Two starts at once build the content once: the second waits, then finds it up to date.
+    setup_lock
+    HOLLOWMERE_SETUP_LOCK_HELD=1 "$content/build.sh" 9>&- \
+        || log_setup "some of the game's content did not build (see content/build/logs/); playing with what there is"
+    setup_unlock
+}

@@ -1,0 +1,139 @@
+using System.Numerics;
+using Hollowmere.App.Content.Models;
+using EngineColor = Hollowmere.Engine.Color;
+
+namespace Hollowmere.App.Content.Shots;
+
+/// <summary>
+/// The hand maiden stands with her head bowed and tilted, lifts her eyeless face, steps in and
+/// screams with her jaw too wide. Over transparency, lit from below like a torch held low.
+/// </summary>
+public sealed class HandMaidenScream : Shot
+{
+    private Stage.Actor maid = null!;
+    public override string name => "hand-maiden-scream";
+    public override float seconds => 9f;
+
+    public override void Build(Stage stage)
+    {
+        maid = stage.Add(Figures.Maid(), Vector3.Zero);
+        stage.fieldOfView = 42f;
+    }
+
+    public override void Pose(Stage stage, float t)
+    {
+        float lift = Smooth(3f, 5f, t), step = Smooth(5f, 7f, t), scream = Smooth(6.6f, 7.1f, t);
+        float tremor = scream * Wander(t, 14f, 3) * 4f;
+        // Bowed: face down and rolled to one side; lifted: level, staring into the lens.
+        maid.Part("head").localRotation = Euler(Lerp(-50f, 6f, lift) + Wander(t, 0.5f, 1) * 3f + tremor, Wander(t, 0.3f, 2) * 4f, Lerp(20f, 5f, lift) + tremor);
+        maid.Part("jaw").localRotation = Euler(-Lerp(0, 52f, scream) + Wander(t, 9f, 4) * 6f * scream, 0, 0);
+        // The jaw comes unhinged: it hangs far lower than a jaw can.
+        maid.Part("jaw").localScale = new Vector3(1f + 0.25f * scream, 1f + 2.4f * scream, 1f);
+        maid.Part("body").localRotation = Euler(Lerp(0, -7f, step) - scream * 5f, 0, Wander(t, 0.4f, 5) * 2f);
+        // Her hands come up, fingers first, as she nears.
+        maid.Part("armL").localRotation = Euler(Lerp(0, 40f, step), 0, Lerp(-4f, -14f, step) + Wander(t, 0.6f, 6) * 3f);
+        maid.Part("armR").localRotation = Euler(Lerp(0, 34f, step), 0, Lerp(4f, 16f, step) + Wander(t, 0.6f, 7) * 3f);
+        float bob = MathF.Abs(MathF.Sin((t - 5f) * MathF.PI * 1.5f)) * 0.03f * (step > 0 && step < 1 ? 1 : 0);
+        maid.transform.localPosition = new Vector3(0, bob, Lerp(0, -1.55f, step));
+        stage.eye = new Vector3(Wander(t, 6f, 8) * 0.012f * scream, 1.45f, -3.4f);
+        stage.LookAt(new Vector3(0, Lerp(1.15f, 1.5f, step), 0));
+        float torch = 40f * Flicker(t, 1);
+        stage.Light(new Vector3(0.15f, 0.9f, -3.1f), new Vector3(0, 1.5f, maid.transform.localPosition.Z), torch, 48f, 9f);
+        stage.ambient = new EngineColor(0.07f, 0.075f, 0.085f);
+    }
+}
+
+/// <summary>
+/// The executioner drops into view upside down, hanging by his ankles, swings, and his hood
+/// slips off to show a grin stitched shut.
+/// </summary>
+public sealed class ExecutionerDrop : Shot
+{
+    private Stage.Actor man = null!, rope = null!;
+    public override string name => "executioner-drop";
+    public override float seconds => 8f;
+
+    public override void Build(Stage stage)
+    {
+        man = stage.Add(Figures.Executioner(), Vector3.Zero);
+        var kit = new ModelKit("drop-rope");
+        kit.root.Part("rope", Vector3.Zero).In(Shapes.Rgb(0.45f, 0.38f, 0.27f)).Tube(Vector3.Zero, new Vector3(0, 5f, 0), 0.025f, 0.025f, 7, 0.1f, 5, 8);
+        kit.root.Part("knot", Vector3.Zero).In(Shapes.Rgb(0.4f, 0.33f, 0.24f)).Tube(new Vector3(0, -0.05f, 0), new Vector3(0, 0.12f, 0), 0.13f, 0.1f, 9, 0.1f, 7, 2);
+        rope = stage.Add(kit, Vector3.Zero);
+        stage.fieldOfView = 52f;
+    }
+
+    public override void Pose(Stage stage, float t)
+    {
+        // The fall, a jerk as the rope snaps tight, then a swing that dies slowly.
+        float anchor = 2.75f;
+        float fall = Fall(0.1f, 0.5f, t);
+        float y = t < 0.5f ? Lerp(6.5f, anchor, fall) : anchor - 0.22f * MathF.Exp(-4f * (t - 0.5f)) * MathF.Cos(13f * (t - 0.5f));
+        float swing = t < 0.5f ? 0 : 9f * MathF.Exp(-0.18f * (t - 0.5f)) * MathF.Sin(1.7f * (t - 0.5f));
+        float twist = 25f * MathF.Sin(0.55f * t) + Wander(t, 0.5f, 1) * 6f;
+        man.transform.localPosition = new Vector3(0, y, 0);
+        man.transform.localRotation = Euler(0, twist, swing) * Euler(0, 0, 180f);
+        rope.transform.localPosition = new Vector3(0, y, 0);
+        rope.transform.localRotation = Euler(0, twist, swing);
+        // Arms dangle towards the floor, past the head.
+        man.Part("armL").localRotation = Euler(Wander(t, 0.7f, 2) * 12f, 0, 168f - swing);
+        man.Part("armR").localRotation = Euler(Wander(t, 0.7f, 3) * 12f, 0, -168f - swing);
+        // The hood slides off at four seconds; the head lifts to look; the stitched grin strains.
+        float slip = Smooth(4f, 4.7f, t);
+        man.Part("hood").localPosition = new Vector3(Lerp(0, 0.06f, slip), Lerp(0.02f, 0.75f, Fall(4f, 4.9f, t)), Lerp(0, 0.1f, slip));
+        man.Part("hood").localRotation = Euler(slip * 35f, 0, slip * 25f);
+        float look = Smooth(4.8f, 6f, t);
+        man.Part("head").localRotation = Euler(Lerp(-10f, 22f, look), twist * -0.6f * look, Wander(t, 0.8f, 4) * 5f);
+        man.Part("jaw").localRotation = Euler(-MathF.Max(0, Wander(t, 5f, 5)) * 7f * look, 0, 0);
+        stage.eye = new Vector3(0, 1.3f, -3.3f);
+        stage.LookAt(new Vector3(0, 1.15f, 0));
+        stage.Light(new Vector3(-0.3f, 0.7f, -2.9f), new Vector3(0, 1.2f, 0), 42f * Flicker(t, 2), 55f, 9f);
+        stage.ambient = new EngineColor(0.09f, 0.08f, 0.085f);
+    }
+}
+
+/// <summary>
+/// The demon rises behind the guillotine, rests its long fingers on the rope, smiles at the
+/// viewer and lets the blade fall, then laughs.
+/// </summary>
+public sealed class DemonGuillotine : Shot
+{
+    private Stage.Actor demon = null!, guillotine = null!;
+    public override string name => "demon-guillotine";
+    public override float seconds => 12f;
+
+    public override void Build(Stage stage)
+    {
+        // The floor hides what has not risen yet.
+        var floor = new ModelKit("floor");
+        floor.root.Part("floor", Vector3.Zero).In(Shapes.Rgb(0, 0, 0)).Box(new Vector3(0, -2f, 0.5f), new Vector3(8f, 4f, 6f));
+        stage.Add(floor, Vector3.Zero).occluder = true;
+        guillotine = stage.Add(Props.Guillotine(), new Vector3(0, 0, 0.2f));
+        demon = stage.Add(Figures.Demon(), new Vector3(0.15f, -2.2f, 0.85f));
+        stage.fieldOfView = 50f;
+    }
+
+    public override void Pose(Stage stage, float t)
+    {
+        float rise = Smooth(0.4f, 4.6f, t), reach = Smooth(4.6f, 6.6f, t), smile = Smooth(7f, 8.4f, t);
+        float drop = Fall(9.3f, 9.6f, t), laugh = Smooth(9.9f, 10.4f, t);
+        demon.transform.localPosition = new Vector3(0.15f, Lerp(-2.3f, 0.15f, rise), 0.85f);
+        demon.Part("body").localRotation = Euler(Lerp(28f, -6f, rise) - laugh * 6f * MathF.Abs(MathF.Sin(t * 9f)), 0, Wander(t, 0.4f, 1) * 3f);
+        // Its head stays on the viewer all the while, tilting as it smiles.
+        demon.Part("head").localRotation = Euler(Lerp(25f, -4f, rise) + laugh * 8f * MathF.Sin(t * 11f), Wander(t, 0.3f, 2) * 5f, smile * 14f);
+        demon.Part("jaw").localRotation = Euler(-(smile * 12f + laugh * (14f + 10f * MathF.Sin(t * 14f))), 0, 0);
+        demon.Part("jaw").localScale = new Vector3(1f + 0.6f * smile, 1f + 0.8f * laugh, 1f);
+        // The right hand climbs to the rope at the crossbeam; the left curls on the upright.
+        demon.Part("armR").localRotation = Euler(Lerp(0, 150f, reach), 0, Lerp(8f, -12f, reach));
+        demon.Part("handR").localRotation = Euler(Lerp(0, 40f, reach), 0, 0);
+        demon.Part("armL").localRotation = Euler(Lerp(0, 60f, Smooth(3.5f, 5.5f, t)), 0, Lerp(-6f, 20f, Smooth(3.5f, 5.5f, t)));
+        // The blade screams down its rails and bounces once on the block.
+        float bounce = t > 9.6f ? 0.05f * MathF.Exp(-9f * (t - 9.6f)) * MathF.Abs(MathF.Sin(25f * (t - 9.6f))) : 0;
+        guillotine.Part("blade").localPosition = new Vector3(0, Lerp(2.35f, 0.82f, drop) + bounce, 0);
+        float shake = t > 9.6f ? 0.03f * MathF.Exp(-5f * (t - 9.6f)) : 0;
+        stage.eye = new Vector3(Wander(t, 20f, 3) * shake, 1.55f + Wander(t, 20f, 4) * shake, -3.8f);
+        stage.LookAt(new Vector3(0, 1.45f, 0.4f));
+        stage.Light(new Vector3(0.4f, 0.5f, -3.2f), new Vector3(0, 1.7f, 0.6f), 44f * Flicker(t, 3), 60f, 10f, new EngineColor(1f, 0.8f, 0.65f));
+        stage.ambient = new EngineColor(0.09f, 0.07f, 0.07f);
+    }
+}
