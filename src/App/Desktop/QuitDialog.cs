@@ -14,6 +14,8 @@ public sealed class QuitDialog : Component
     public const string Question = "Quit?";
 
     public DesktopInput? input;
+    /// <summary>Whether mouse look holds the pointer now (the desktop input's, unless a test gives its own).</summary>
+    public Func<bool>? isPointerCaptured;
     public GameObject? panel;
     public Button? yesButton, noButton;
 
@@ -41,7 +43,7 @@ public sealed class QuitDialog : Component
         else if (ctrlQ || (escape && !wasCaptured && !TextFieldHasFocus())) Open();
     }
 
-    public override void LateUpdate() => wasCaptured = input?.pointerCaptured ?? false;
+    public override void LateUpdate() => wasCaptured = isPointerCaptured?.Invoke() ?? input?.pointerCaptured ?? false;
 
     public void Open()
     {
