@@ -45,7 +45,8 @@ public sealed class DesktopWindow : IDisposable
             && DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is string problem)
             throw new DisplayUnavailableException(problem);
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        // The window library's own lines only for errors, unless HOLLOWMERE_WINDOW_LOG=info asks for all.
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("HOLLOWMERE_WINDOW_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Error);
         var flags = ConfigFlags.Msaa4xHint;
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
@@ -53,11 +54,17 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         try
         {
+            WindowStartWatch.Begin(Environment.GetEnvironmentVariable("DISPLAY"));
             Raylib.InitWindow(Math.Max(320, options.width), Math.Max(200, options.height), options.title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
         {
             throw new DisplayUnavailableException($"the window library could not be loaded: {e.Message}");
+        }
+        finally
+        {
+            try { WindowStartWatch.End(); }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }   // said above
         }
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException($"no display: the window could not be opened on \"{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}\" (is an X server running there, with OpenGL 3.3?)");
