@@ -26,6 +26,8 @@ public sealed class World
     public float time => (float)timeAsDouble;
     public float deltaTime { get; private set; }
     public int frameCount { get; private set; }
+    /// <summary>Objects made since the world began (made, not alive): tells the frames that instantiated something.</summary>
+    public long objectsMade { get; private set; }
 
     /// <summary>Sensors and input read their devices here, before any Update.</summary>
     public event Action? beforeUpdate;
@@ -152,7 +154,11 @@ public sealed class World
 
     // --- registry and lifecycle -------------------------------------------------------------
 
-    internal void Register(GameObject go) => objects.Add(go);
+    internal void Register(GameObject go)
+    {
+        objects.Add(go);
+        objectsMade++;
+    }
 
     internal void RegisterComponent(Component c)
     {
