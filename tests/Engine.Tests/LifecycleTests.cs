@@ -8,16 +8,16 @@ public sealed class Probe : Component
 {
     public static readonly List<string> journal = new();
     public string label = "";
-    public Action<Probe>? onUpdate;
+    public Action<Probe>? onUpdate, onEnable, onDisable, onDestroy;
 
     private void Note(string hook) => journal.Add($"{label}.{hook}");
     public override void Awake() => Note("Awake");
-    public override void OnEnable() => Note("OnEnable");
+    public override void OnEnable() { Note("OnEnable"); onEnable?.Invoke(this); }
     public override void Start() => Note("Start");
     public override void Update() { Note("Update"); onUpdate?.Invoke(this); }
     public override void LateUpdate() => Note("LateUpdate");
-    public override void OnDisable() => Note("OnDisable");
-    public override void OnDestroy() => Note("OnDestroy");
+    public override void OnDisable() { Note("OnDisable"); onDisable?.Invoke(this); }
+    public override void OnDestroy() { Note("OnDestroy"); onDestroy?.Invoke(this); }
 }
 
 public class LifecycleTests : IDisposable
@@ -84,6 +84,57 @@ public class LifecycleTests : IDisposable
         Assert.Equal(new[] { "c.OnDisable" }, Probe.journal);
         Assert.True(child.activeSelf);
         Assert.False(child.activeInHierarchy);
+    }
+
+    /// <summary>
+    /// Hooks that show, hide or destroy other trees in the middle of a walk: each nested walk
+    /// must see its own objects only, and the outer walk must go on over all of its own.
+    /// </summary>
+    [Fact]
+    public void HooksThatWalkOtherTreesInsideAWalkLeaveEveryWalkWhole()
+    {
+        GameObject Tree(string name, params string[] children)
+        {
+            var root = new GameObject(name);
+            AddProbe(root, name);
+            foreach (var c in children)
+            {
+                var child = new GameObject(c);
+                child.transform.SetParent(root.transform);
+                AddProbe(child, c);
+            }
+            return root;
+        }
+        var shown = Tree("s", "s1", "s2");
+        shown.SetActive(false);
+        var hidden = Tree("h", "h1", "h2");
+        var doomed = Tree("d", "d1", "d2");
+        var main = Tree("m", "m1", "m2", "m3");
+        var m1 = main.transform.GetChild(0).GetComponent<Probe>()!;
+        m1.onEnable = _ => shown.SetActive(true);
+        m1.onDisable = _ => hidden.SetActive(false);
+        m1.onDestroy = _ => EngineObject.Destroy(doomed);
+        main.SetActive(false);
+        hidden.SetActive(true);   // hiding main above has hidden it once already
+        world.Step(0.1f);
+        Probe.journal.Clear();
+
+        main.SetActive(true);
+        Assert.Equal(new[] { "m.OnEnable", "m1.OnEnable", "s.OnEnable", "s1.OnEnable", "s2.OnEnable", "m2.OnEnable", "m3.OnEnable" },
+            Probe.journal.Where(j => j.EndsWith(".OnEnable")));
+        Probe.journal.Clear();
+
+        EngineObject.Destroy(main);
+        Assert.Equal(new[]
+        {
+            "m1.OnDisable", "h.OnDisable", "h1.OnDisable", "h2.OnDisable",
+            "m1.OnDestroy", "d1.OnDisable", "d1.OnDestroy", "d2.OnDisable", "d2.OnDestroy", "d.OnDisable", "d.OnDestroy",
+            "m2.OnDisable", "m2.OnDestroy", "m3.OnDisable", "m3.OnDestroy", "m.OnDisable", "m.OnDestroy",
+        }, Probe.journal);
+        Assert.False(main);
+        Assert.False(doomed);
+        Assert.True(shown.activeInHierarchy);
+        Assert.False(hidden.activeSelf);
     }
 
     [Fact]

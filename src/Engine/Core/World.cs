@@ -26,6 +26,8 @@ public sealed class World
     public float time => (float)timeAsDouble;
     public float deltaTime { get; private set; }
     public int frameCount { get; private set; }
+    /// <summary>Objects made since the world began (made, not alive): tells the frames that instantiated something.</summary>
+    public long objectsMade { get; private set; }
 
     /// <summary>Sensors and input read their devices here, before any Update.</summary>
     public event Action? beforeUpdate;
@@ -152,7 +154,11 @@ public sealed class World
 
     // --- registry and lifecycle -------------------------------------------------------------
 
-    internal void Register(GameObject go) => objects.Add(go);
+    internal void Register(GameObject go)
+    {
+        objects.Add(go);
+        objectsMade++;
+    }
 
     internal void RegisterComponent(Component c)
     {
@@ -200,40 +206,68 @@ public sealed class World
     internal void ActivateTree(GameObject go)
     {
         if (!go.activeSelf || go.isDestroyed) return;
-        foreach (var c in go.components.ToArray())
+        var (first, end) = PushComponents(go);
+        try
         {
-            if (!go.activeInHierarchy) return; // a hook deactivated it again
-            WakeComponent(c);
+            for (int i = first; i < end; i++)
+            {
+                if (!go.activeInHierarchy) return; // a hook deactivated it again
+                WakeComponent(componentScratch[i]);
+            }
         }
-        foreach (var child in go.transform.childList.ToArray())
-            ActivateTree(child.gameObject);
+        finally { PopComponents(first); }
+        (first, end) = PushChildren(go);
+        try
+        {
+            for (int i = first; i < end; i++) ActivateTree(childScratch[i].gameObject);
+        }
+        finally { PopChildren(first); }
     }
 
     /// <summary>An object (and its subtree) stopped being active: disable its components, end its tasks.</summary>
     internal void DeactivateTree(GameObject go)
     {
         if (go.isDestroyed) return;
-        foreach (var c in go.components.ToArray())
-            NotifyDisable(c);
+        var (first, end) = PushComponents(go);
+        try
+        {
+            for (int i = first; i < end; i++) NotifyDisable(componentScratch[i]);
+        }
+        finally { PopComponents(first); }
         tasks.StopAllOf(go);
-        foreach (var child in go.transform.childList.ToArray())
-            if (child.gameObject.activeSelf) DeactivateTree(child.gameObject);
+        (first, end) = PushChildren(go);
+        try
+        {
+            for (int i = first; i < end; i++)
+                if (childScratch[i].gameObject.activeSelf) DeactivateTree(childScratch[i].gameObject);
+        }
+        finally { PopChildren(first); }
     }
 
     internal void DestroyTree(GameObject go)
     {
         // Children first go down with the parent; each is disabled, told, then marked gone.
-        foreach (var child in go.transform.childList.ToArray())
-            child.gameObject.DestroyNow();
+        var (first, end) = PushChildren(go);
+        try
+        {
+            for (int i = first; i < end; i++) childScratch[i].gameObject.DestroyNow();
+        }
+        finally { PopChildren(first); }
         if (go.isDestroyed) return;
         tasks.StopAllOf(go);
-        foreach (var c in go.components.ToArray())
+        (first, end) = PushComponents(go);
+        try
         {
-            if (c is Transform || c.isDestroyed) continue;
-            NotifyDisable(c);
-            if (c.awoken) Call(c, static x => x.OnDestroy());
-            c.MarkDestroyed();
+            for (int i = first; i < end; i++)
+            {
+                var c = componentScratch[i];
+                if (c is Transform || c.isDestroyed) continue;
+                NotifyDisable(c);
+                if (c.awoken) Call(c, static x => x.OnDestroy());
+                c.MarkDestroyed();
+            }
         }
+        finally { PopComponents(first); }
         go.transform.parentInternal?.childList.Remove(go.transform);
         go.transform.parentInternal = null;
         go.transform.MarkDestroyed();
@@ -250,6 +284,30 @@ public sealed class World
         c.gameObject.components.Remove(c);
         needsCompaction = true;
     }
+
+    // The hooks a tree walk calls may add or remove components and children, so each walk goes
+    // over a copy: a stretch of these shared lists (walks nest), not a new array each time, since
+    // objects are shown, hidden and destroyed in the middle of play.
+    private readonly List<Component> componentScratch = new();
+    private readonly List<Transform> childScratch = new();
+
+    private (int first, int end) PushComponents(GameObject go)
+    {
+        int first = componentScratch.Count;
+        componentScratch.AddRange(go.components);
+        return (first, componentScratch.Count);
+    }
+
+    private void PopComponents(int first) => componentScratch.RemoveRange(first, componentScratch.Count - first);
+
+    private (int first, int end) PushChildren(GameObject go)
+    {
+        int first = childScratch.Count;
+        childScratch.AddRange(go.transform.childList);
+        return (first, childScratch.Count);
+    }
+
+    private void PopChildren(int first) => childScratch.RemoveRange(first, childScratch.Count - first);
 
     private void Compact()
     {

@@ -54,10 +54,16 @@ public sealed class AudioManager : Component
 
     public AudioInstance? GetAudioInstanceTemplate(string audioChannel)
     {
-        string templateName = audioChannel + TemplateSuffix;
+        // Matched in place ("CHANNEL" + suffix): a sound starts every few seconds in play.
         foreach (var template in audioInstanceTemplateArray)
-            if (template && string.Equals(template.gameObject.name, templateName, StringComparison.Ordinal))
+        {
+            if (!template) continue;
+            string name = template.gameObject.name;
+            if (name.Length == audioChannel.Length + TemplateSuffix.Length
+                && name.StartsWith(audioChannel, StringComparison.Ordinal)
+                && name.EndsWith(TemplateSuffix, StringComparison.Ordinal))
                 return template;
+        }
         return null;
     }
 }

@@ -55,15 +55,21 @@ public sealed class BackgroundAudio : Component
     }
 
     private void ChooseNextSwell() =>
-        Util.Timer.instance!.AddTimer(GameRandom.Range(minTimeBetweenSwells, maxTimeBetweenSwells), PlayNextSwell);
+        Util.Timer.instance!.AddTimer(GameRandom.Range(minTimeBetweenSwells, maxTimeBetweenSwells), PlayNextSwellStep);
+
+    private Action? playNextSwellStep;
+    private Action PlayNextSwellStep => playNextSwellStep ??= PlayNextSwell;
 
     private void PlayNextSwell()
     {
         var swell = swellAudioClipArray[GameRandom.Range(0, swellAudioClipArray.Length)];
         swellAudioInstance = AudioManager.instance!.PlayAudioClip("BackgroundNoLoop", swell);
-        if (swellAudioInstance) swellAudioInstance.onAudioComplete = OnSwellComplete;
+        if (swellAudioInstance) swellAudioInstance.onAudioComplete = OnSwellCompleteStep;
         if (backgroundAudioInstance) backgroundAudioInstance.SetVolume(duckedBedVolume);
     }
+
+    private Action? onSwellCompleteStep;
+    private Action OnSwellCompleteStep => onSwellCompleteStep ??= OnSwellComplete;
 
     private void OnSwellComplete()
     {
@@ -76,6 +82,6 @@ public sealed class BackgroundAudio : Component
     {
         if (swellAudioInstance) swellAudioInstance.Shutdown();
         swellAudioInstance = null;
-        Util.Timer.instance.Alive()?.CancelTimer(PlayNextSwell);
+        Util.Timer.instance.Alive()?.CancelTimer(PlayNextSwellStep);
     }
 }

@@ -25,8 +25,11 @@ public sealed class EmbersEffect : Component
     public void Deactivate()
     {
         particleSystem.Alive()?.Stop();
-        Timer.instance.Alive()?.AddTimer(clearDelay, ClearParticles);
+        Timer.instance.Alive()?.AddTimer(clearDelay, ClearParticlesStep);
     }
+
+    private Action? clearParticlesStep;
+    private Action ClearParticlesStep => clearParticlesStep ??= ClearParticles;
 
     public void ClearParticles()
     {

@@ -27,12 +27,13 @@ public sealed class LEDEffect : Component
     private static Timer? timer => Timer.instance.Alive();
 
     // The strobe re-arms a step every 0.05 s: each step's callback is made once, so the cycle makes no garbage.
-    private Action? nextEffectStep, strobeOffStep, strobeOnStep, flickerOffStep, flickerOnStep;
+    private Action? nextEffectStep, strobeOffStep, strobeOnStep, flickerOffStep, flickerOnStep, storyHoldEndStep;
     private Action NextEffectStep => nextEffectStep ??= OnStartNextEffect;
     private Action StrobeOffStep => strobeOffStep ??= OnStrobeOff;
     private Action StrobeOnStep => strobeOnStep ??= OnStrobeOn;
     private Action FlickerOffStep => flickerOffStep ??= OnFlickerOff;
     private Action FlickerOnStep => flickerOnStep ??= OnFlickerOn;
+    private Action StoryHoldEndStep => storyHoldEndStep ??= OnStartStoryElement;
 
     public override void Awake()
     {
@@ -156,7 +157,7 @@ public sealed class LEDEffect : Component
         t.CancelTimer(StrobeOnStep);
         t.CancelTimer(FlickerOffStep);
         t.CancelTimer(FlickerOnStep);
-        t.CancelTimer(OnStartStoryElement);
+        t.CancelTimer(StoryHoldEndStep);
     }
 
     public void PlayLEDEvent(LEDEvent ledEvent)
@@ -177,7 +178,7 @@ public sealed class LEDEffect : Component
         {
             eventAction();
         }
-        if (ledEvent.time > 0f) timer?.AddTimer(ledEvent.time, OnStartStoryElement);
+        if (ledEvent.time > 0f) timer?.AddTimer(ledEvent.time, StoryHoldEndStep);
     }
 
     public void EventLightOff()

@@ -53,11 +53,14 @@ public class MeshContentPlayer : StoryContentPlayer
         if (content.scale != 0f) mesh.transform.localScale = new Vector3(content.scale);
 
         LEDEffect.instance.Alive()?.EnableVirtualLight(true);
-        Timer.instance.Alive()?.AddTimer(content.secondsToWait, OnHideMesh);
+        Timer.instance.Alive()?.AddTimer(content.secondsToWait, OnHideMeshStep);
     }
 
     private static bool AnyBundleHolds(string? name) =>
         name is not null && AssetBundle.GetAllLoadedAssetBundles().Any(b => b.Contains(name));
+
+    private Action? onHideMeshStep;
+    private Action OnHideMeshStep => onHideMeshStep ??= OnHideMesh;
 
     public void OnHideMesh()
     {

@@ -49,7 +49,7 @@ public class PentagramContentPlayer : StoryContentPlayer
 
         ClearVideoTexture(Color.clear);
         PlayVideoClip(startVideoClip, false);
-        Util.Timer.instance.Alive()?.AddTimer(deafTime, WaitForSpokenName);
+        Util.Timer.instance.Alive()?.AddTimer(deafTime, WaitForSpokenNameStep);
 
         audioInstance = SoundPlayback.Play("Effects", startAudioClip, transform, OnAudioComplete);
     }
@@ -73,6 +73,9 @@ public class PentagramContentPlayer : StoryContentPlayer
 
     public void ClearVideoTexture(Color color) => videoPlayer.Alive()?.targetTexture?.Clear(color);
 
+    private Action? waitForSpokenNameStep;
+    private Action WaitForSpokenNameStep => waitForSpokenNameStep ??= WaitForSpokenName;
+
     public void WaitForSpokenName()
     {
         // This request replaces whatever the microphone was watching for, the controller's too.
@@ -89,10 +92,13 @@ public class PentagramContentPlayer : StoryContentPlayer
         // Reports can outlive the player (the microphone holds the callback): a destroyed one hears nothing.
         if (isDestroyed) return;
         MicrophoneControls.instance.Alive()?.StopLookingForVolumeThreshold();
-        Util.Timer.instance.Alive()?.AddTimer(endAfterVoiceTime, OnEndVideo);
+        Util.Timer.instance.Alive()?.AddTimer(endAfterVoiceTime, OnEndVideoStep);
     }
 
-    public void OnLoopPointReached(VideoPlayer source) => Util.Timer.instance.Alive()?.AddTimer(0f, OnEndVideo);
+    public void OnLoopPointReached(VideoPlayer source) => Util.Timer.instance.Alive()?.AddTimer(0f, OnEndVideoStep);
+
+    private Action? onEndVideoStep;
+    private Action OnEndVideoStep => onEndVideoStep ??= OnEndVideo;
 
     public void OnEndVideo()
     {

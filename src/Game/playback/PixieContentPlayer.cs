@@ -36,7 +36,7 @@ public class PixieContentPlayer : StoryContentPlayer
         moveAway = false;
         pixieContent = storyElementContent as PixieContent;
 
-        Util.Timer.instance.Alive()?.AddTimer(pixieContent?.secondsToWait ?? 0f, OnMoveAway);
+        Util.Timer.instance.Alive()?.AddTimer(pixieContent?.secondsToWait ?? 0f, OnMoveAwayStep);
 
         offset = Rotations.Euler(20f, 10f, 0f);
         var camera = Camera.main;
@@ -112,10 +112,13 @@ public class PixieContentPlayer : StoryContentPlayer
         return angle > 180f ? (angle - 360f) * r + 360f : angle * r;
     }
 
+    private Action? onMoveAwayStep;
+    private Action OnMoveAwayStep => onMoveAwayStep ??= OnMoveAway;
+
     public void OnMoveAway()
     {
         moveAway = true;
-        Util.Timer.instance.Alive()?.AddTimer(moveAwayTime, OnContentComplete);
+        Util.Timer.instance.Alive()?.AddTimer(moveAwayTime, ContentCompleteStep);
     }
 
     public void OnAudioComplete() { }
@@ -125,8 +128,8 @@ public class PixieContentPlayer : StoryContentPlayer
         if (audioInstance) audioInstance.Shutdown();
         audioInstance = null;
         var timer = Util.Timer.instance.Alive();
-        timer?.CancelTimer(OnContentComplete);
-        timer?.CancelTimer(OnMoveAway);
+        timer?.CancelTimer(ContentCompleteStep);
+        timer?.CancelTimer(OnMoveAwayStep);
         base.CleanupContent();
     }
 

@@ -20,7 +20,7 @@ public class SpriteContentPlayer : StoryContentPlayer
 
         Debug.Log("PLAY SPRITE: " + sprite + ": " + spriteContent.sprite + ": " + image);
 
-        Timer.instance.Alive()?.AddTimer(spriteContent.secondsToWait, OnContentComplete);
+        Timer.instance.Alive()?.AddTimer(spriteContent.secondsToWait, ContentCompleteStep);
 
         if (!string.IsNullOrEmpty(spriteContent.audioClip))
         {

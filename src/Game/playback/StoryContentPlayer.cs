@@ -57,6 +57,10 @@ public class StoryContentPlayer : Component
     /// Ends the content: a glitch when the element asks for one, cleanup, then the report. A
     /// player that has been destroyed (a late timer, video or audio event) does nothing.
     /// </summary>
+    private Action? contentCompleteStep;
+    /// <summary><see cref="OnContentComplete"/> as a timer step, made once.</summary>
+    protected Action ContentCompleteStep => contentCompleteStep ??= OnContentComplete;
+
     public virtual void OnContentComplete()
     {
         if (!this) return;

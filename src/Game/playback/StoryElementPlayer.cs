@@ -141,7 +141,7 @@ public partial class StoryElementPlayer : Component
         if (FirstPose() is WorldSpacePose pose) PlaceAroundPlayer(pose);
 
         if (storyElement.shouldVibrate)
-            Timer.instance.Alive()?.AddTimer(storyElement.vibrateTime, OnVibrate);
+            Timer.instance.Alive()?.AddTimer(storyElement.vibrateTime, VibrateStep);
 
         delayedStoryContentList.Clear();
         foreach (var content in storyElement.storyElementContentList.ToArray())
@@ -161,7 +161,7 @@ public partial class StoryElementPlayer : Component
         }
 
         if (storyElement.storyElementContentList.Count == 0)
-            Timer.instance.Alive()?.AddTimer(shortCompletionTime, OnContentComplete);
+            Timer.instance.Alive()?.AddTimer(shortCompletionTime, ContentCompleteStep);
 
         StartTorchEvents();
         if (hasShutdown) return;
@@ -342,6 +342,12 @@ public partial class StoryElementPlayer : Component
         return threshold >= 0f ? delta > threshold : delta < threshold;
     }
 
+    private Action? contentCompleteStep;
+    private Action ContentCompleteStep => contentCompleteStep ??= OnContentComplete;
+
+    private Action? vibrateStep;
+    private Action VibrateStep => vibrateStep ??= OnVibrate;
+
     /// <summary>Ends the element and reports; a second call (same frame or later) finds nothing to do.</summary>
     public void OnContentComplete()
     {
@@ -394,8 +400,8 @@ public partial class StoryElementPlayer : Component
 
             var timer = Timer.instance.Alive();
             CancelContentSteps(timer);
-            timer?.CancelTimer(OnVibrate);
-            timer?.CancelTimer(OnContentComplete);
+            timer?.CancelTimer(VibrateStep);
+            timer?.CancelTimer(ContentCompleteStep);
 
             if (storyElement is not null) DeactivateSpecialEffect(DeactivateEvent.Default);
         }

@@ -66,11 +66,11 @@ public class VideoContentPlayer : VideoStoryContentPlayer
             if (content.seek != 0f) videoPlayer.time = content.seek;
         }
 
-        if (content.delayVideo > 0f) Util.Timer.instance.Alive()?.AddTimer(content.delayVideo, StartVideo);
+        if (content.delayVideo > 0f) Util.Timer.instance.Alive()?.AddTimer(content.delayVideo, StartVideoStep);
         else StartVideo();
 
         if (content.clearVideoTextureTime != 0f)
-            Util.Timer.instance.Alive()?.AddTimer(content.clearVideoTextureTime, ClearVideoTexture);
+            Util.Timer.instance.Alive()?.AddTimer(content.clearVideoTextureTime, ClearVideoTextureStep);
 
         if (!string.IsNullOrEmpty(content.audioClip))
         {
@@ -97,11 +97,17 @@ public class VideoContentPlayer : VideoStoryContentPlayer
         }
     }
 
+    private Action? startVideoStep;
+    private Action StartVideoStep => startVideoStep ??= StartVideo;
+
     public void StartVideo()
     {
         if (rawImage is not null) rawImage.enabled = true;
         videoPlayer.Alive()?.Play();
     }
+
+    private Action? clearVideoTextureStep;
+    private Action ClearVideoTextureStep => clearVideoTextureStep ??= ClearVideoTexture;
 
     /// <summary>The clear-texture step: the picture ends here, cleared to transparent.</summary>
     public void ClearVideoTexture()
@@ -138,8 +144,8 @@ public class VideoContentPlayer : VideoStoryContentPlayer
         audioInstance = null;
         if (!(videoContent?.dontFadeOut ?? false)) ScreenEffect.instance.Alive()?.FadeIn();
         var timer = Util.Timer.instance.Alive();
-        timer?.CancelTimer(StartVideo);
-        timer?.CancelTimer(ClearVideoTexture);
+        timer?.CancelTimer(StartVideoStep);
+        timer?.CancelTimer(ClearVideoTextureStep);
         currentVideoClip = null;
     }
 

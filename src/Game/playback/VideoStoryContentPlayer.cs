@@ -58,8 +58,11 @@ public abstract class VideoStoryContentPlayer : StoryContentPlayer
         if (videoPlayer) videoPlayer.playbackSpeed = areMoviesSpedUp ? 10f : 1f;
     }
 
+    private Action? endVideoStep;
+    private Action EndVideoStep => endVideoStep ??= OnEndVideo;
+
     /// <summary>The clip ended by itself: the end runs at the timer's next step.</summary>
-    public void OnLoopPointReached(VideoPlayer source) => Util.Timer.instance.Alive()?.AddTimer(0f, OnEndVideo);
+    public void OnLoopPointReached(VideoPlayer source) => Util.Timer.instance.Alive()?.AddTimer(0f, EndVideoStep);
 
     public abstract void OnEndVideo();
 

@@ -27,14 +27,17 @@ public partial class ChapterController
 
     public void ResumeBackgroundAudio() => BackgroundAudio.instance.Alive()?.Resume();
 
+    private Action? startBatteryDrainStep;
+    private Action StartBatteryDrainStep => startBatteryDrainStep ??= StartBatteryDrain;
+
     /// <summary>Plays the drain sound and again every 10 seconds; calling it twice keeps one repeat.</summary>
     public void StartBatteryDrain()
     {
         if (batteryDrainAudioClip is not null && batteryDrainAudioClip)
             AudioManager.instance.Alive()?.PlayAudioClip("Effects", batteryDrainAudioClip);
-        Timer.instance.Alive()?.AddTimer(batteryDrainRepeatTime, StartBatteryDrain);
+        Timer.instance.Alive()?.AddTimer(batteryDrainRepeatTime, StartBatteryDrainStep);
     }
 
     /// <summary>Ends the repeats; a sound already playing plays on.</summary>
-    public void StopBatteryDrain() => Timer.instance.Alive()?.CancelTimer(StartBatteryDrain);
+    public void StopBatteryDrain() => Timer.instance.Alive()?.CancelTimer(StartBatteryDrainStep);
 }

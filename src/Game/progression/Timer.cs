@@ -20,14 +20,25 @@ public sealed class Timer : Component
         }
     }
 
+    // Room made up front for more steps than play has pending at once (a few dozen), so neither
+    // the lists nor the items grow in the middle of a chapter.
+    private const int ExpectedPending = 64;
+
     // Reused every pass, so counting down makes no new list.
-    private readonly List<TimerItem> cloneTimerItemList = new();
-    private readonly List<TimerItem> timerItemList = new();
+    private readonly List<TimerItem> cloneTimerItemList = new(ExpectedPending);
+    private readonly List<TimerItem> timerItemList = new(ExpectedPending);
     // Items that fired, were dropped or cancelled, kept for the next AddTimer so a step re-armed
     // every few frames makes no garbage. Those freed during a pass wait for its end: the pass
     // still holds them in its copy.
-    private readonly List<TimerItem> spareItems = new();
-    private readonly List<TimerItem> freedInPass = new();
+    private readonly List<TimerItem> spareItems = new(ExpectedPending);
+    private readonly List<TimerItem> freedInPass = new(ExpectedPending);
+
+    public Timer()
+    {
+        for (int i = 0; i < ExpectedPending; i++) spareItems.Add(new TimerItem(0f, NoStep));
+    }
+
+    private static void NoStep() { }
     private bool counting;
 
     public int pendingCount => timerItemList.Count;

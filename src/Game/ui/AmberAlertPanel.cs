@@ -68,9 +68,9 @@ public sealed class AmberAlertPanel : InGamePanel
         return (DateTime.MinValue + span).Year - 1;
     }
 
-    protected override void ScheduleHoldEnd() => Timer.instance.Alive()?.AddTimer(timeToHold, Deactivate);
+    protected override void ScheduleHoldEnd() => Timer.instance.Alive()?.AddTimer(timeToHold, DeactivateStep);
 
-    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(Deactivate);
+    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(DeactivateStep);
 
     protected override void OnPoppedOut() => onAmberAlertCompleteAction?.Invoke();
 }

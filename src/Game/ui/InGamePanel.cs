@@ -24,6 +24,11 @@ public class InGamePanel : Component
     [NonSerialized] public RectTransform? rectTransform;
     [NonSerialized] public FadeState fadeState;
 
+    // The timer's steps, made once: a panel pops in and out many times a chapter.
+    private Action? stopGlitchStep, deactivateStep;
+    protected Action StopGlitchStep => stopGlitchStep ??= StopGlitch;
+    protected Action DeactivateStep => deactivateStep ??= Deactivate;
+
     /// <summary>Finds the canvas group and rectangle and hides the panel until it is activated.</summary>
     public override void Awake()
     {
@@ -55,7 +60,7 @@ public class InGamePanel : Component
             {
                 fadeState = FadeState.NoFade;
                 ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, true);
-                Timer.instance.Alive()?.AddTimer(glitchTime, StopGlitch);
+                Timer.instance.Alive()?.AddTimer(glitchTime, StopGlitchStep);
                 ScheduleHoldEnd();
             }
             else
@@ -93,7 +98,7 @@ public class InGamePanel : Component
     /// </summary>
     public virtual void DeactivateNow()
     {
-        Timer.instance.Alive()?.CancelTimer(StopGlitch);
+        Timer.instance.Alive()?.CancelTimer(StopGlitchStep);
         CancelHoldEnd();
         fadeState = FadeState.NoFade;
         gameObject.SetActive(false);

@@ -46,9 +46,12 @@ public sealed class IncomingCallPanel : InGamePanel
         ShutdownRing();
     }
 
-    protected override void ScheduleHoldEnd() => Timer.instance.Alive()?.AddTimer(timeToHold, DeactivateEarly);
+    private Action? deactivateEarlyStep;
+    private Action DeactivateEarlyStep => deactivateEarlyStep ??= DeactivateEarly;
 
-    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(DeactivateEarly);
+    protected override void ScheduleHoldEnd() => Timer.instance.Alive()?.AddTimer(timeToHold, DeactivateEarlyStep);
+
+    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(DeactivateEarlyStep);
 
     protected override void OnPoppedOut() => onIncomingCallCompleteAction?.Invoke();
 

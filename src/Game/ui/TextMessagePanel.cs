@@ -38,10 +38,10 @@ public sealed class TextMessagePanel : InGamePanel
     /// <summary>A message held for ever stays until it is removed.</summary>
     protected override void ScheduleHoldEnd()
     {
-        if (textMessageContent is null || !textMessageContent.holdForever) Timer.instance.Alive()?.AddTimer(timeToHold, Deactivate);
+        if (textMessageContent is null || !textMessageContent.holdForever) Timer.instance.Alive()?.AddTimer(timeToHold, DeactivateStep);
     }
 
-    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(Deactivate);
+    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(DeactivateStep);
 
     protected override void OnPoppedOut() => onTextMessageCompleteAction?.Invoke();
 }

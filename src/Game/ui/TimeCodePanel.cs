@@ -90,9 +90,12 @@ public sealed class TimeCodePanel : Component
     {
         displayDays = true;
         var timer = Timer.instance.Alive();
-        timer?.CancelTimer(OnDisplayTime);
-        timer?.AddTimer(displayDaysTime, OnDisplayTime);
+        timer?.CancelTimer(OnDisplayTimeStep);
+        timer?.AddTimer(displayDaysTime, OnDisplayTimeStep);
     }
+
+    private Action? onDisplayTimeStep;
+    private Action OnDisplayTimeStep => onDisplayTimeStep ??= OnDisplayTime;
 
     public void OnDisplayTime() => displayDays = false;
 
