@@ -68,40 +68,39 @@ public class PlaythroughTests
     [ProgressionFact]
     public void A_loud_player_cracks_the_screen_three_times_fails_and_plays_on_from_the_saved_chapter()
     {
-        // Headphones are on unless the script says otherwise. Three bursts, well apart, while the
-        // story's first element waits for a tap that never comes.
+        // Headphones are on unless the script says otherwise. One burst while the story's first
+        // element waits for a tap that never comes: without the crack videos (the content build
+        // makes them) a crack completes at once and the re-armed watch still hears the burst in its
+        // two-second clip, so the three cracks come together.
         var log = new MemoryLog();
         using var capture = log.Capture();
-        using var playthrough = ScriptedPlayerTests.StartWith("0 walk normal\n10 loud 0.6 0.3\n16 loud 0.6 0.3\n22 loud 0.6 0.3\n", out var path);
+        using var playthrough = ScriptedPlayerTests.StartWith("0 walk normal\n10 loud 0.6 0.3\n", out var path);
         try
         {
             var controller = playthrough.controller;
-            ScriptedPlayerTests.RunUntil(playthrough, 30);
+            ScriptedPlayerTests.RunUntil(playthrough, 45);
             var report = playthrough.recorder.report;
             Assert.Equal(3, report.cracks.Count);
             Assert.InRange(report.cracks[0], 10, 10.2);
-            // Without the crack videos (the content build makes them) a crack completes at once and
-            // the re-armed watch still hears the burst in its two-second clip: the three may come together.
-            Assert.All(report.cracks, t => Assert.InRange(t, 10, 22.2));
+            Assert.All(report.cracks, t => Assert.InRange(t, 10, 11));
             double failedAt = Assert.Single(report.failures);
             Assert.Equal(report.cracks[2], failedAt, 0.1);
             var fail = Assert.Single(report.elements, e => e.name == "hollowmere-fail");
             Assert.Null(fail.sequence);
             Assert.Equal(failedAt, fail.start, 0.1);
-            Assert.False(controller.isActive);
-            Assert.Single(log.lines, l => l.Contains("************** PRISON SCENE", StringComparison.Ordinal));
-            Assert.Equal("the-household", Settings.GetString(PlayRecorder.ProgressKey));   // three cracks keep the chapter
 
-            // The prison screen activates play again when its video ends; it does nothing yet, so
-            // the test activates the controller as it will.
-            controller.Activate();
-            double restartedAt = playthrough.world.time;
-            ScriptedPlayerTests.RunUntil(playthrough, restartedAt + 5);
+            // The fail scene hands over to the prison, whose end (its video is not built either)
+            // activates play again at the saved chapter; its amber alert comes 18 s in.
+            Assert.Single(log.lines, l => l.Contains("************** PRISON SCENE", StringComparison.Ordinal));
+            var prison = Assert.Single(report.screens, s => s.name == "PrisonScreen");
+            Assert.Equal(failedAt + 6.4583335, prison.t, 0.1);
             Assert.True(controller.isActive);
             Assert.Equal(0, controller.screenCrackCount);
-            var again = report.elements[^1];
+            Assert.Equal("the-household", Settings.GetString(PlayRecorder.ProgressKey));   // three cracks keep the chapter
+            var again = report.elements.First(e => e.start > prison.t && e.sequence is not null);
             Assert.Equal(report.elements[0].name, again.name);   // the chapter starts over
-            Assert.True(again.start >= restartedAt);
+            // The alert is played beside the story, not as its element: the log has it.
+            Assert.Single(log.lines, l => l == "PLAYER: PLAY STORY ELEMENT 1 player-amber-alert");
         }
         finally { File.Delete(path); }
     }
