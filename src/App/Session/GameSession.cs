@@ -89,6 +89,7 @@ public sealed class GameSession : IDisposable
             Handheld.vibrator = new GamepadRumble();
             NetworkReachability.current = new InterfaceReachability();
             var recognizer = new PocketsphinxRecognizer();
+            owned.Add(recognizer);   // its grammar folder goes with the session
             if (!recognizer.isAvailable)
                 Debug.Log("speech to text needs pocketsphinx and pocketsphinx-en-us (Debian); the ritual takes typed words instead");
             SpeechRecognizers.current = recognizer;
