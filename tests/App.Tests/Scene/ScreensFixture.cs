@@ -124,13 +124,20 @@ public sealed class ScreensFixture : IDisposable
     public ScreensFixture Build()
     {
         scene = GameScene.Build(world, storyXml: new TextAsset("story.xml", System.Text.Encoding.UTF8.GetBytes(story)));
+        // No story bundles, and their copies go to a folder of the test's own, never the player's.
+        scene.assetBundleLoader.streamingAssetsPath = Path.Combine(dataFolder, "StreamingAssets");
+        scene.assetBundleLoader.persistentDataPath = Path.Combine(dataFolder, "data");
+        Directory.CreateDirectory(scene.assetBundleLoader.persistentDataPath);
         if (media.Count > 0) ScreenMedia.Apply(screens, new TableSource(media));
         return this;
     }
 
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("hollowmere-screens-").FullName;
+
     public void Dispose()
     {
         world.DestroyAll();
+        Directory.Delete(dataFolder, recursive: true);
         Input.state = new InputState();
         SpeechRecognizers.current = null;
         ShareSheets.current = null;

@@ -147,6 +147,9 @@ public class PocketsphinxRecognizerTests : IDisposable
         {
             var scene = GameScene.Build(world, storyXml: new TextAsset("story.xml", System.Text.Encoding.UTF8.GetBytes(OneElementStory)));
             scene.screens.startScreen.opensAtStart = false;
+            // No story bundles; their copies go to the test's folder, never the player's.
+            scene.assetBundleLoader.streamingAssetsPath = files.folder;
+            scene.assetBundleLoader.persistentDataPath = files.folder;
             world.RunFrame();
             scene.screens.ritualScreen.Activate();
             var at = new Vector2(640, 360);
