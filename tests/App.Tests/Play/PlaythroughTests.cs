@@ -21,14 +21,15 @@ public sealed class ProgressionFactAttribute : FactAttribute
 /// <summary>The whole story played headless by the default player.</summary>
 public class PlaythroughTests
 {
-    private static byte[] PlayToTheEnd(string storyPath, int seed, out int exit, out MemoryLog log)
+    private static byte[] PlayToTheEnd(string storyPath, int seed, out int exit, out MemoryLog log, bool fromStart = false)
     {
         var reportPath = Path.Combine(Path.GetTempPath(), $"hollowmere-play-{Guid.NewGuid():N}.json");
         try
         {
             log = new MemoryLog();
             using (log.Capture())
-                exit = HeadlessPlay.Run(new PlayOptions { storyPath = storyPath, contentFolder = "/nonexistent", reportPath = reportPath, seed = seed }, Console.Error);
+                exit = HeadlessPlay.Run(new PlayOptions { storyPath = storyPath, contentFolder = "/nonexistent", reportPath = reportPath, seed = seed, fromStart = fromStart },
+                    Console.Error);
             return File.ReadAllBytes(reportPath);
         }
         finally { File.Delete(reportPath); }
@@ -63,6 +64,30 @@ public class PlaythroughTests
         // The manual clock never outruns the loads: the same seed plays the same, to the millisecond.
         var again = PlayToTheEnd(storyPath, 7, out _, out _);
         Assert.Equal(System.Text.Encoding.UTF8.GetString(bytes), System.Text.Encoding.UTF8.GetString(again));
+    }
+
+    [ProgressionFact]
+    public void From_the_start_the_default_player_answers_the_questions_says_the_name_in_the_ritual_and_plays_to_the_end()
+    {
+        var storyPath = Hollowmere.App.Session.ContentFolder.SourceStoryPath()!;
+        var bytes = PlayToTheEnd(storyPath, 7, out int exit, out var log, fromStart: true);
+        using var json = JsonDocument.Parse(bytes);
+        var root = json.RootElement;
+        Assert.True(root.GetProperty("completed").GetBoolean(), string.Join('\n', log.lines.TakeLast(30)));
+        Assert.Equal(0, exit);
+        var screens = root.GetProperty("screens").EnumerateArray().Select(s => (name: s.GetProperty("name").GetString(), t: s.GetProperty("t").GetDouble())).ToList();
+        Assert.Equal(["StartScreen", "PerformRitualScreen", "StartScreen"], screens.Select(s => s.name));
+        Assert.DoesNotContain(log.lines, l => l.Contains("NOT ACCEPTED", StringComparison.Ordinal));   // both answers taken at once
+        Assert.Single(log.lines, l => l == "SPEECH RESULT: " + DefaultPlayerDriver.RitualWords);
+        // Play began when the ritual heard the name, some seconds after its voice asked.
+        var elements = root.GetProperty("elements").EnumerateArray().ToList();
+        double ritualOpened = screens[1].t, firstElement = elements[0].GetProperty("start").GetDouble();
+        Assert.InRange(firstElement - ritualOpened, DefaultPlayerDriver.RitualSpeakAfter, DefaultPlayerDriver.RitualSpeakAfter + 5);
+        // The story's end brings back the start screen, with the hit: the logo is played once a run.
+        Assert.Equal(root.GetProperty("gameSeconds").GetDouble(), screens[2].t, 0.1);
+        Assert.Single(log.lines, l => l == "SCREEN VIDEO MISSING: logo");
+        // Opened once at the start and once at the end: its background loop is asked for twice.
+        Assert.Equal(2, log.lines.Count(l => l == "SCREEN VIDEO MISSING: background"));
     }
 
     [ProgressionFact]
