@@ -33,7 +33,8 @@ public static class GameCommand
     {
         var options = ReadDesktopOptions(result, Console.Error);
         if (options is null) return 1;
-        return DesktopHost.Run(options, scene, scene == SessionScene.Game ? session => StoryStart.Begin(session) : null);
+        // The game opens on its start screen, whose Start (or the ritual after it) begins play.
+        return DesktopHost.Run(options, scene);
     }
 
     /// <summary>The window options every windowed command shares; null (with the error written) when one does not read.</summary>

@@ -16,6 +16,8 @@ public sealed record DesktopOptions
     public string? contentFolder { get; init; }
     /// <summary>A story script to play instead of the content folder's.</summary>
     public string? storyPath { get; init; }
+    /// <summary>The start screen opens by itself (off for play that begins at once).</summary>
+    public bool startScreen { get; init; } = true;
 
     /// <summary>Reads "WIDTHxHEIGHT" (320x200 up to 16384x16384), or null.</summary>
     public static (int width, int height)? ParseSize(string text)

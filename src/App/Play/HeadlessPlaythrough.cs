@@ -65,7 +65,7 @@ public sealed class HeadlessPlaythrough : IDisposable
         devices = VirtualPlayerDevices.Install();
         player = new ScriptedPlayer(devices, options.seed);
         driver = script is null
-            ? new DefaultPlayerDriver(player, options.seed, () => ChapterController.instance.Alive())
+            ? new DefaultPlayerDriver(player, options.seed, () => ChapterController.instance.Alive(), () => session.game?.screens)
             : new SensorScriptDriver(player, script);
         world.beforeUpdate += () => driver.Frame(world.time, world.deltaTime);
         recorder = new PlayRecorder(player);
@@ -101,7 +101,8 @@ public sealed class HeadlessPlaythrough : IDisposable
         if (options.fromStart && startScreen is not null)
         {
             Debug.Log("PLAY: FROM THE START SCREEN");
-            startScreen.ActivateStartPanel();
+            // It opens by itself as it starts; a second opening would play its hit and music again.
+            if (!startScreen.isActive) startScreen.ActivateStartPanel();
         }
         else
         {

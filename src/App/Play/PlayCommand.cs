@@ -51,8 +51,9 @@ public static class PlayCommand
             if (window is null) return 1;
             var storyPath = Session.ContentFolder.ResolveStory(options.storyPath, options.contentFolder);
             if (Commands.StoryCommands.Read(storyPath, null, Console.Error) is null) return 1;
-            return DesktopHost.Run(window with { contentFolder = options.contentFolder, storyPath = storyPath },
-                Session.SessionScene.Game, session => Session.StoryStart.Begin(session));
+            // From the start, the start screen leads into play; else play begins at once, without it.
+            return DesktopHost.Run(window with { contentFolder = options.contentFolder, storyPath = storyPath, startScreen = options.fromStart },
+                Session.SessionScene.Game, options.fromStart ? null : session => Session.StoryStart.Begin(session));
         });
         return play;
     }

@@ -1,5 +1,7 @@
+using Hollowmere.App.Scene;
 using Hollowmere.Engine;
 using Story;
+using ui;
 using Util;
 
 namespace Hollowmere.App.Play;
@@ -27,7 +29,10 @@ public sealed class SensorScriptDriver(ScriptedPlayer player, IReadOnlyList<Sens
 }
 
 /// <summary>
-/// The player who plays along without a script: walks steadily at a normal pace, turns round
+/// The player who plays along without a script: on the start screen answers the birthday
+/// "10/31/2004" and the name "Robin" (typed, then confirmed) and presses start; in the ritual,
+/// once the voice has asked, holds the finger down and says the spirit's name in a phrase. In
+/// play it walks steadily at a normal pace, turns round
 /// every 8 to 14 seconds (a full turn, either way, which meets every turn an element waits for),
 /// looks up for two seconds every 10 to 18 seconds, taps two seconds after an element that waits
 /// for a tap has started (and every two seconds after), and stays quiet, except that when the
@@ -37,6 +42,11 @@ public sealed class SensorScriptDriver(ScriptedPlayer player, IReadOnlyList<Sens
 public sealed class DefaultPlayerDriver : IPlayerDriver
 {
     public const float TapDelay = 2f, LookUpSeconds = 2f, SpeakAfter = 4f, SpeakLevel = 0.25f, SpeakSeconds = 1.5f;
+    public const string Birthday = "10/31/2004", Name = "Robin", RitualWords = "i call you hollowmere";
+    /// <summary>A player's pause between reading a question and answering it, and between typing and confirming.</summary>
+    public const float AnswerPause = 0.5f;
+    /// <summary>The ritual's voice asks with the third caption, 9 s in; the player answers a little after.</summary>
+    public const float RitualSpeakAfter = 10f, RitualHoldSeconds = 2f;
 
     // Made once: the player acts every few seconds and play should allocate nothing a frame.
     private static readonly SensorAction walkNormally = new(0, SensorActionKind.Walk, 0) { walk = WalkMode.Normal };
@@ -46,17 +56,25 @@ public sealed class DefaultPlayerDriver : IPlayerDriver
     private static readonly SensorAction lookAhead = new(0, SensorActionKind.LookAhead, 0);
     private static readonly SensorAction tap = new(0, SensorActionKind.Tap, 0);
     private static readonly SensorAction speak = new(0, SensorActionKind.Loud, 0) { level = SpeakLevel, seconds = SpeakSeconds };
+    private static readonly SensorAction typeBirthday = new(0, SensorActionKind.Type, 0) { text = Birthday };
+    private static readonly SensorAction typeName = new(0, SensorActionKind.Type, 0) { text = Name };
+    private static readonly SensorAction sayRitualWords = new(0, SensorActionKind.Say, 0) { text = RitualWords };
+    private static readonly SensorAction holdForTheRitual = new(0, SensorActionKind.Hold, 0) { seconds = RitualHoldSeconds };
 
     private readonly System.Random random;
     private readonly Func<ChapterController?> controller;
+    private readonly Func<GameScreens?> screens;
     private bool started;
     private float nextTurn, nextLookUp, lookAheadAt = float.PositiveInfinity, nextTap;
     private StoryElementPlayer? tapElementPlayer, spokenTo;
+    private float nextAnswer, ritualOpenedAt = float.NaN;
+    private bool spokeToTheRitual;
 
-    public DefaultPlayerDriver(ScriptedPlayer player, int seed, Func<ChapterController?> controller)
+    public DefaultPlayerDriver(ScriptedPlayer player, int seed, Func<ChapterController?> controller, Func<GameScreens?>? screens = null)
     {
         this.player = player;
         this.controller = controller;
+        this.screens = screens ?? (static () => null);
         random = new System.Random(seed);
     }
 
@@ -88,8 +106,57 @@ public sealed class DefaultPlayerDriver : IPlayerDriver
             player.Do(lookAhead, now);
             lookAheadAt = float.PositiveInfinity;
         }
+        AnswerTheScreens(now);
         AnswerTheElement(now);
     }
+
+    /// <summary>The start screen's questions and start button, and the ritual's spoken name.</summary>
+    private void AnswerTheScreens(float now)
+    {
+        var shown = screens();
+        if (shown is null) return;
+        var ritual = shown.ritualScreen;
+        if (ritual && ritual.isActive)
+        {
+            if (float.IsNaN(ritualOpenedAt)) ritualOpenedAt = now;
+            if (!spokeToTheRitual && now >= ritualOpenedAt + RitualSpeakAfter)
+            {
+                spokeToTheRitual = true;
+                // The recogniser's answer, the finger held while the words are spoken, and the voice.
+                player.Do(sayRitualWords, now);
+                player.Do(holdForTheRitual, now);
+                player.Do(speak, now);
+            }
+            return;
+        }
+        ritualOpenedAt = float.NaN;
+        spokeToTheRitual = false;
+
+        var start = shown.startScreen;
+        if (!start || !start.isActive || now < nextAnswer) return;
+        if (IsShown(start.enterBirthdayPanel)) Answer(start.birthdayInputField, typeBirthday, shown.birthdayConfirmButton, now);
+        else if (IsShown(start.enterNamePanel)) Answer(start.nameInputField, typeName, shown.nameConfirmButton, now);
+        else if (IsShown(start.startPanel))
+        {
+            player.Click(shown.startButton);
+            nextAnswer = now + AnswerPause;
+        }
+    }
+
+    /// <summary>Types the answer into its field, and confirms it once it reads so.</summary>
+    private void Answer(InputField? field, SensorAction answer, Button confirm, float now)
+    {
+        if (field is null || !field) return;
+        if (field.text != answer.text)
+        {
+            field.text = "";
+            player.Do(answer, now);
+        }
+        else player.Click(confirm);
+        nextAnswer = now + AnswerPause;
+    }
+
+    private static bool IsShown(GameObject? panel) => panel is not null && panel && panel.activeInHierarchy;
 
     private void AnswerTheElement(float now)
     {

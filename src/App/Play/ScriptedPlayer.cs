@@ -63,6 +63,13 @@ public sealed class ScriptedPlayer
         }
     }
 
+    /// <summary>A click on one button, at its centre (the default player's way through the start screen).</summary>
+    public void Click(Button button)
+    {
+        PressAt(button.rectTransform.screenRect.center);
+        releaseNextFrame = true;
+    }
+
     /// <summary>One frame of the player's body: the pointer, the gait, the view and the voice.</summary>
     public void Step(float now, float deltaTime)
     {
@@ -108,12 +115,16 @@ public sealed class ScriptedPlayer
 
     private static Vector2 ScreenCentre() => new(Screen.width * 0.5f, Screen.height * 0.5f);
 
+    /// <summary>The focused button; with a field focused, the button of the field's own panel (its confirm).</summary>
     private static Vector2? FocusedButtonCentre()
     {
         var selected = EventSystem.current.Alive()?.currentSelectedGameObject;
-        if (selected is null || !selected) return null;
+        if (selected is null || !selected || !selected.activeInHierarchy) return null;
         var button = selected.GetComponent<Button>();
-        if (button is null || !button) return null;
+        if ((button is null || !button) && selected.GetComponent<InputField>() is { } field && field
+            && field.transform.parent?.gameObject is { } panel)
+            button = panel.GetComponentInChildren<Button>();
+        if (button is null || !button || !button.IsInteractable()) return null;
         return button.rectTransform.screenRect.center;
     }
 

@@ -35,8 +35,11 @@ public sealed class GameScene
     public required AssetBundleLoader assetBundleLoader { get; init; }
     public required GameScreens screens { get; init; }
 
-    /// <summary>Builds the scene in <paramref name="world"/> with the game's own <paramref name="media"/> (none: the services go without).</summary>
-    public static GameScene Build(World world, SceneMedia? media = null)
+    /// <summary>
+    /// Builds the scene in <paramref name="world"/> with the game's own <paramref name="media"/> (none: the services go without)
+    /// and the story script the controller reads as it wakes, so the start screen already knows the saved chapter.
+    /// </summary>
+    public static GameScene Build(World world, SceneMedia? media = null, TextAsset? storyXml = null)
     {
         world.MakeCurrent();
         media ??= SceneMedia.None;
@@ -51,6 +54,7 @@ public sealed class GameScene
         chapterController.videoClipArray = media.videoClips.Values.ToList();
         chapterController.audioClipArray = media.audioClips.Values.ToList();
         chapterController.batteryDrainAudioClip = media.batteryDrainAudioClip;
+        chapterController.storyXml = storyXml;
         chapterObject.SetActive(true);
 
         var rig = new GameObject("CameraRig");

@@ -27,5 +27,8 @@ public sealed record SceneMedia
     /// <summary>The share picture as a file (a mail draft attaches it), when the content build placed one.</summary>
     public string? shareImagePath { get; init; }
 
-    public static SceneMedia None { get; } = new();
+    /// <summary>True when there was nothing to read (no content build): the one line about it is the reader's.</summary>
+    public bool isAbsent { get; init; }
+
+    public static SceneMedia None { get; } = new() { isAbsent = true };
 }

@@ -6,7 +6,8 @@ namespace Hollowmere.App.Scene;
 /// The screens' media by their names in the app bundle ("screen-…", made by
 /// content/bundles/app/screens.sh), and the one step that puts them into the screens' fields.
 /// A name the source lacks leaves its field empty (the screens go on without it) and is named
-/// in the log.
+/// in the log; when there are no media at all (no content build) the whole is said once, by
+/// whoever found them missing, not once a name.
 /// </summary>
 public static class ScreenMedia
 {
@@ -46,6 +47,8 @@ public static class ScreenMedia
     public interface ISource
     {
         T? Find<T>(string name) where T : EngineObject;
+        /// <summary>No media at all: nothing is named missing one by one.</summary>
+        bool isAbsent => false;
     }
 
     public static void Apply(GameScreens screens, ISource source, string? shareIconPath = null)
@@ -85,13 +88,13 @@ public static class ScreenMedia
         screens.prisonScreen.videoClip = Video(source, prison);
     }
 
-    private static AudioClip? Audio(ISource source, string name) => Found(source.Find<AudioClip>(name), name);
-    private static VideoClip? Video(ISource source, string name) => Found(source.Find<VideoClip>(name), name);
-    private static Sprite? Picture(ISource source, string name) => Found(source.Find<Sprite>(name), name);
+    private static AudioClip? Audio(ISource source, string name) => Found(source, source.Find<AudioClip>(name), name);
+    private static VideoClip? Video(ISource source, string name) => Found(source, source.Find<VideoClip>(name), name);
+    private static Sprite? Picture(ISource source, string name) => Found(source, source.Find<Sprite>(name), name);
 
-    private static T? Found<T>(T? asset, string name) where T : EngineObject
+    private static T? Found<T>(ISource source, T? asset, string name) where T : EngineObject
     {
-        if (asset is null || !asset) Debug.Log($"SCREEN MEDIA MISSING: {name} ({typeof(T).Name})");
+        if ((asset is null || !asset) && !source.isAbsent) Debug.Log($"SCREEN MEDIA MISSING: {name} ({typeof(T).Name})");
         return asset;
     }
 

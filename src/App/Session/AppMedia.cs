@@ -49,13 +49,13 @@ public static class AppMedia
         if (!File.Exists(bundlePath))
         {
             Debug.Log($"the game's own media are not built ({bundlePath} is missing; ./hollowmere builds them): "
-                + "no cracks, ambient bed or scare sounds");
+                + "no cracks, ambient bed, scare sounds or screen videos");
             return SceneMedia.None;
         }
         var bundle = AssetBundle.LoadFromFile(bundlePath);
         if (bundle is null)
         {
-            Debug.Log($"the game's own media could not be read from {bundlePath}: no cracks, ambient bed or scare sounds");
+            Debug.Log($"the game's own media could not be read from {bundlePath}: no cracks, ambient bed, scare sounds or screen videos");
             return SceneMedia.None;
         }
         try { return Read(bundle); }

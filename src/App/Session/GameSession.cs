@@ -89,6 +89,7 @@ public sealed class GameSession : IDisposable
             Handheld.vibrator = new GamepadRumble();
             NetworkReachability.current = new InterfaceReachability();
             var recognizer = new PocketsphinxRecognizer();
+            owned.Add(recognizer);   // its grammar folder goes with the session
             if (!recognizer.isAvailable)
                 Debug.Log("speech to text needs pocketsphinx and pocketsphinx-en-us (Debian); the ritual takes typed words instead");
             SpeechRecognizers.current = recognizer;
@@ -128,17 +129,18 @@ public sealed class GameSession : IDisposable
 
     private void BuildGame()
     {
-        game = GameScene.Build(world, AppMedia.Load(content.appBundlePath, Path.Combine(content.streamingAssetsPath, AppMedia.ShareImageFileName)));
+        // The controller reads the story as it wakes: the start screen asks it for the saved chapter.
+        var story = StoryPath();
+        TextAsset? storyXml = null;
+        if (File.Exists(story)) storyXml = new TextAsset(Path.GetFileName(story), File.ReadAllBytes(story));
+        else Debug.Log($"no story script to play (looked for {content.storyPath}); build the content with ./hollowmere");
+        game = GameScene.Build(world, AppMedia.Load(content.appBundlePath, Path.Combine(content.streamingAssetsPath, AppMedia.ShareImageFileName)), storyXml);
         game.screens.debugPanelAccess.allowed |= options.debug;
         if (!options.startScreen) game.screens.startScreen.opensAtStart = false;
         var loader = game.assetBundleLoader;
         loader.streamingAssetsPath = content.streamingAssetsPath;
         loader.persistentDataPath = options.persistentDataPath ?? (options.window ? UserFolders.Data() : TemporaryDataFolder());
         if (options.contentServerUrl is { } server) loader.serverUrl = server;
-        var story = StoryPath();
-        if (File.Exists(story))
-            game.chapterController.storyXml = new TextAsset(Path.GetFileName(story), File.ReadAllBytes(story));
-        else Debug.Log($"no story script to play (looked for {content.storyPath}); build the content with ./hollowmere");
         game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f), 20f, 120f);
         if (window is not null && controls is not null) quitDialog = DesktopSceneParts.Add(this, game, controls);
     }

@@ -45,7 +45,10 @@ public static class ScreenVideos
 
     private static IEnumerator NextFrame(Action onComplete)
     {
-        yield return null;
+        // A task started in an Update takes its next step in that same frame: wait for the frame to
+        // change, so the screen is up for at least one frame.
+        int started = Time.frameCount;
+        while (Time.frameCount == started) yield return null;
         onComplete();
     }
 

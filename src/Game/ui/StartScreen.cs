@@ -127,7 +127,10 @@ public sealed class StartScreen : Component
     private static void ShowPanel(GameObject? panel, InputField? field)
     {
         panel.Alive()?.SetActive(true);
-        field.Alive()?.ActivateInputField();
+        if (field.Alive() is { } shownField) shownField.ActivateInputField();
+        // A panel without a field has its first button in focus (the start panel: Start).
+        else if (panel.Alive()?.GetComponentInChildren<Button>() is { } first)
+            EventSystem.current.Alive()?.SetSelectedGameObject(first.gameObject);
     }
 
     public void OnEnterBirthday()

@@ -12,8 +12,9 @@ namespace Hollowmere.Platform.Speech;
 /// prints is the text. The program runs off the main thread and is killed after
 /// <see cref="timeout"/>; a failure, a kill or a silent recording is an empty text. Results wait
 /// in a queue that the world's next frame hands to their callbacks, on the main thread.
+/// Disposing it removes its temporary grammar folder.
 /// </summary>
-public sealed class PocketsphinxRecognizer : ISpeechRecognizer
+public sealed class PocketsphinxRecognizer : ISpeechRecognizer, IDisposable
 {
     public const string defaultModelFolder = "/usr/share/pocketsphinx/model/en-us";
     public const int sampleRate = 16000;
@@ -27,6 +28,7 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer
     private readonly ConcurrentQueue<(Action<string> callback, string text, string? note)> finished = new();
     private readonly object setUpLock = new();
     private string? grammarFolder;
+    private bool disposed;
     private World? hookedWorld;
 
     public bool isAvailable =>
@@ -120,6 +122,7 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer
     {
         lock (setUpLock)
         {
+            ObjectDisposedException.ThrowIf(disposed, this);
             if (grammarFolder is not null && Directory.Exists(grammarFolder)) return grammarFolder;
             var folder = Directory.CreateTempSubdirectory("hollowmere-speech-").FullName;
             var dictionary = File.ReadLines(Path.Combine(modelFolder, "cmudict-en-us.dict"));
@@ -128,6 +131,22 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer
             grammarFolder = folder;
             return folder;
         }
+    }
+
+    public void Dispose()
+    {
+        lock (setUpLock)
+        {
+            disposed = true;
+            if (grammarFolder is not null)
+            {
+                try { Directory.Delete(grammarFolder, recursive: true); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+                grammarFolder = null;
+            }
+        }
+        if (hookedWorld is not null) hookedWorld.beforeUpdate -= DeliverFinished;
+        hookedWorld = null;
     }
 
     private void HookWorld()

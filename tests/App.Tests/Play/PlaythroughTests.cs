@@ -21,14 +21,15 @@ public sealed class ProgressionFactAttribute : FactAttribute
 /// <summary>The whole story played headless by the default player.</summary>
 public class PlaythroughTests
 {
-    private static byte[] PlayToTheEnd(string storyPath, int seed, out int exit, out MemoryLog log)
+    private static byte[] PlayToTheEnd(string storyPath, int seed, out int exit, out MemoryLog log, bool fromStart = false)
     {
         var reportPath = Path.Combine(Path.GetTempPath(), $"hollowmere-play-{Guid.NewGuid():N}.json");
         try
         {
             log = new MemoryLog();
             using (log.Capture())
-                exit = HeadlessPlay.Run(new PlayOptions { storyPath = storyPath, contentFolder = "/nonexistent", reportPath = reportPath, seed = seed }, Console.Error);
+                exit = HeadlessPlay.Run(new PlayOptions { storyPath = storyPath, contentFolder = "/nonexistent", reportPath = reportPath, seed = seed, fromStart = fromStart },
+                    Console.Error);
             return File.ReadAllBytes(reportPath);
         }
         finally { File.Delete(reportPath); }
@@ -66,42 +67,65 @@ public class PlaythroughTests
     }
 
     [ProgressionFact]
+    public void From_the_start_the_default_player_answers_the_questions_says_the_name_in_the_ritual_and_plays_to_the_end()
+    {
+        var storyPath = Hollowmere.App.Session.ContentFolder.SourceStoryPath()!;
+        var bytes = PlayToTheEnd(storyPath, 7, out int exit, out var log, fromStart: true);
+        using var json = JsonDocument.Parse(bytes);
+        var root = json.RootElement;
+        Assert.True(root.GetProperty("completed").GetBoolean(), string.Join('\n', log.lines.TakeLast(30)));
+        Assert.Equal(0, exit);
+        var screens = root.GetProperty("screens").EnumerateArray().Select(s => (name: s.GetProperty("name").GetString(), t: s.GetProperty("t").GetDouble())).ToList();
+        Assert.Equal(["StartScreen", "PerformRitualScreen", "StartScreen"], screens.Select(s => s.name));
+        Assert.DoesNotContain(log.lines, l => l.Contains("NOT ACCEPTED", StringComparison.Ordinal));   // both answers taken at once
+        Assert.Single(log.lines, l => l == "SPEECH RESULT: " + DefaultPlayerDriver.RitualWords);
+        // Play began when the ritual heard the name, some seconds after its voice asked.
+        var elements = root.GetProperty("elements").EnumerateArray().ToList();
+        double ritualOpened = screens[1].t, firstElement = elements[0].GetProperty("start").GetDouble();
+        Assert.InRange(firstElement - ritualOpened, DefaultPlayerDriver.RitualSpeakAfter, DefaultPlayerDriver.RitualSpeakAfter + 5);
+        // The story's end brings back the start screen, with the hit: the logo is played once a run.
+        Assert.Equal(root.GetProperty("gameSeconds").GetDouble(), screens[2].t, 0.1);
+        Assert.Single(log.lines, l => l == "SCREEN VIDEO MISSING: logo");
+        // Opened once at the start and once at the end: its background loop is asked for twice.
+        Assert.Equal(2, log.lines.Count(l => l == "SCREEN VIDEO MISSING: background"));
+    }
+
+    [ProgressionFact]
     public void A_loud_player_cracks_the_screen_three_times_fails_and_plays_on_from_the_saved_chapter()
     {
-        // Headphones are on unless the script says otherwise. Three bursts, well apart, while the
-        // story's first element waits for a tap that never comes.
+        // Headphones are on unless the script says otherwise. One burst while the story's first
+        // element waits for a tap that never comes: without the crack videos (the content build
+        // makes them) a crack completes at once and the re-armed watch still hears the burst in its
+        // two-second clip, so the three cracks come together.
         var log = new MemoryLog();
         using var capture = log.Capture();
-        using var playthrough = ScriptedPlayerTests.StartWith("0 walk normal\n10 loud 0.6 0.3\n16 loud 0.6 0.3\n22 loud 0.6 0.3\n", out var path);
+        using var playthrough = ScriptedPlayerTests.StartWith("0 walk normal\n10 loud 0.6 0.3\n", out var path);
         try
         {
             var controller = playthrough.controller;
-            ScriptedPlayerTests.RunUntil(playthrough, 30);
+            ScriptedPlayerTests.RunUntil(playthrough, 45);
             var report = playthrough.recorder.report;
             Assert.Equal(3, report.cracks.Count);
             Assert.InRange(report.cracks[0], 10, 10.2);
-            // Without the crack videos (the content build makes them) a crack completes at once and
-            // the re-armed watch still hears the burst in its two-second clip: the three may come together.
-            Assert.All(report.cracks, t => Assert.InRange(t, 10, 22.2));
+            Assert.All(report.cracks, t => Assert.InRange(t, 10, 11));
             double failedAt = Assert.Single(report.failures);
             Assert.Equal(report.cracks[2], failedAt, 0.1);
             var fail = Assert.Single(report.elements, e => e.name == "hollowmere-fail");
             Assert.Null(fail.sequence);
             Assert.Equal(failedAt, fail.start, 0.1);
-            Assert.False(controller.isActive);
-            Assert.Single(log.lines, l => l.Contains("************** PRISON SCENE", StringComparison.Ordinal));
-            Assert.Equal("the-household", Settings.GetString(PlayRecorder.ProgressKey));   // three cracks keep the chapter
 
-            // The prison screen activates play again when its video ends; it does nothing yet, so
-            // the test activates the controller as it will.
-            controller.Activate();
-            double restartedAt = playthrough.world.time;
-            ScriptedPlayerTests.RunUntil(playthrough, restartedAt + 5);
+            // The fail scene hands over to the prison, whose end (its video is not built either)
+            // activates play again at the saved chapter; its amber alert comes 18 s in.
+            Assert.Single(log.lines, l => l.Contains("************** PRISON SCENE", StringComparison.Ordinal));
+            var prison = Assert.Single(report.screens, s => s.name == "PrisonScreen");
+            Assert.Equal(failedAt + 6.4583335, prison.t, 0.1);
             Assert.True(controller.isActive);
             Assert.Equal(0, controller.screenCrackCount);
-            var again = report.elements[^1];
+            Assert.Equal("the-household", Settings.GetString(PlayRecorder.ProgressKey));   // three cracks keep the chapter
+            var again = report.elements.First(e => e.start > prison.t && e.sequence is not null);
             Assert.Equal(report.elements[0].name, again.name);   // the chapter starts over
-            Assert.True(again.start >= restartedAt);
+            // The alert is played beside the story, not as its element: the log has it.
+            Assert.Single(log.lines, l => l == "PLAYER: PLAY STORY ELEMENT 1 player-amber-alert");
         }
         finally { File.Delete(path); }
     }

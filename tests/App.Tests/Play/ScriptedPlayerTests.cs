@@ -1,3 +1,4 @@
+using ui;
 using Controls;
 using Hollowmere.App.Play;
 using Hollowmere.Engine;
@@ -8,11 +9,11 @@ namespace Hollowmere.App.Tests.Play;
 public class ScriptedPlayerTests
 {
     /// <summary>A headless playthrough driven by the script given, with the log kept out of the test's output.</summary>
-    internal static HeadlessPlaythrough StartWith(string script, out string scriptPath, string? storyPath = null)
+    internal static HeadlessPlaythrough StartWith(string script, out string scriptPath, string? storyPath = null, bool fromStart = false)
     {
         scriptPath = Path.Combine(Path.GetTempPath(), $"hollowmere-sensors-{Guid.NewGuid():N}.txt");
         File.WriteAllText(scriptPath, script);
-        var playthrough = HeadlessPlaythrough.Start(new PlayOptions { sensorsPath = scriptPath, storyPath = storyPath, seed = 3 }, Console.Error);
+        var playthrough = HeadlessPlaythrough.Start(new PlayOptions { sensorsPath = scriptPath, storyPath = storyPath, seed = 3, fromStart = fromStart }, Console.Error);
         Assert.NotNull(playthrough);
         return playthrough;
     }
@@ -129,6 +130,33 @@ public class ScriptedPlayerTests
             var held = touchedAt.Where(t => t >= 2).ToList();
             Assert.InRange(held.First(), 2.0, 2.05);
             Assert.InRange(held.Last() - held.First(), 0.9, 1.0);
+        }
+        finally { File.Delete(path); }
+    }
+
+    [Fact]
+    public void Type_click_hold_and_say_take_a_new_player_through_the_start_screen_and_the_ritual_into_play()
+    {
+        // Click confirms a typed field with its panel's button, and presses Start, which has the
+        // focus when the start panel shows; the ritual hears the held finger's recording as said.
+        var log = new MemoryLog();
+        using var capture = log.Capture();
+        using var playthrough = StartWith(
+            "0.5 type 10/31/2004\n1 click\n1.5 type Robin\n2 click\n2.5 click\n14 say i call you hollowmere\n14 hold 2\n14 loud 0.25 1.5\n",
+            out var path, fromStart: true);
+        try
+        {
+            RunUntil(playthrough, 13.9);
+            Assert.Equal("10/31/2004", Settings.GetString("Birthday"));
+            Assert.Equal("Robin", Settings.GetString("Name"));
+            Assert.True(PerformRitualScreen.instance!.isActive);
+            Assert.False(playthrough.controller.isActive);
+
+            RunUntil(playthrough, 17);
+            Assert.Contains("SPEECH RESULT: i call you hollowmere", log.lines);
+            Assert.True(playthrough.controller.isActive);
+            Assert.Equal(["StartScreen", "PerformRitualScreen"], playthrough.recorder.report.screens.Select(s => s.name));
+            Assert.InRange(playthrough.recorder.report.screens[1].t, 2.5, 3);
         }
         finally { File.Delete(path); }
     }

@@ -63,8 +63,49 @@ public sealed class ScreensFixture : IDisposable
         [ScreenMedia.ritualStartVideo] = 2f, [ScreenMedia.ritualLoopVideo] = 2f, [ScreenMedia.mirrorPortal] = 3f, [ScreenMedia.prison] = 20f,
     };
 
+    /// <summary>
+    /// The story the controller plays: one chapter whose only element waits for 60 s of walking
+    /// that the still test player never does, so play stays in its first element; the fail scene
+    /// and the prison's amber alert.
+    /// </summary>
+    public const string WaitingStory = """
+        <StoryScript>
+          <StoryElement name="hollowmere-fail" disableFailure="true" endCondition="ContentComplete">
+            <CameraSpacePose/>
+            <TextMessageContent message="you should not have made a sound" holdTime="2"/>
+          </StoryElement>
+          <StoryElement name="player-amber-alert" disableFailure="true">
+            <CameraSpacePose/>
+            <AmberAlertContent holdTime="8">
+              <AmberAlertTitle>AMBER ALERT</AmberAlertTitle>
+              <AmberAlertLine1>MISSING: {Name}</AmberAlertLine1>
+            </AmberAlertContent>
+          </StoryElement>
+          <Chapter name="chapter-1">
+            <StorySequence name="s1" loadAssetBundle="false">
+              <StoryElement name="waits-for-a-walk" triggerCondition="Movement" secondsToWait="60">
+                <CameraSpacePose/><TextMessageContent message="you walked" holdTime="2"/>
+              </StoryElement>
+            </StorySequence>
+          </Chapter>
+          <Chapter name="chapter-2">
+            <StorySequence name="s2" loadAssetBundle="false">
+              <StoryElement name="waits-again" triggerCondition="Movement" secondsToWait="60">
+                <CameraSpacePose/><TextMessageContent message="you walked again" holdTime="2"/>
+              </StoryElement>
+            </StorySequence>
+          </Chapter>
+        </StoryScript>
+        """;
+
+    /// <summary>The story script the controller is given at build.</summary>
+    public string story = WaitingStory;
+
     public ScreensFixture(bool withMedia = true, Action? beforeBuild = null)
     {
+        // Devices and settings belong to the world: it comes first.
+        world = new World(new ManualClock(Frame), seed: 3);
+        world.MakeCurrent();
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
         Input.state = new InputState();
@@ -74,7 +115,6 @@ public sealed class ScreensFixture : IDisposable
         SpeechRecognizers.current = recognizer;
         ShareSheets.current = shareSheet;
         StartScreen.clock = () => new DateTime(2025, 3, 14, 12, 0, 0);
-        world = new World(new ManualClock(Frame), seed: 3);
         world.beforeUpdate += recognizer.Deliver;
         if (withMedia) MakeMedia();
         beforeBuild?.Invoke();
@@ -83,14 +123,21 @@ public sealed class ScreensFixture : IDisposable
     /// <summary>Builds the scene (the start screen opens in the first frame).</summary>
     public ScreensFixture Build()
     {
-        scene = GameScene.Build(world);
+        scene = GameScene.Build(world, storyXml: new TextAsset("story.xml", System.Text.Encoding.UTF8.GetBytes(story)));
+        // No story bundles, and their copies go to a folder of the test's own, never the player's.
+        scene.assetBundleLoader.streamingAssetsPath = Path.Combine(dataFolder, "StreamingAssets");
+        scene.assetBundleLoader.persistentDataPath = Path.Combine(dataFolder, "data");
+        Directory.CreateDirectory(scene.assetBundleLoader.persistentDataPath);
         if (media.Count > 0) ScreenMedia.Apply(screens, new TableSource(media));
         return this;
     }
 
+    private readonly string dataFolder = Directory.CreateTempSubdirectory("hollowmere-screens-").FullName;
+
     public void Dispose()
     {
         world.DestroyAll();
+        Directory.Delete(dataFolder, recursive: true);
         Input.state = new InputState();
         SpeechRecognizers.current = null;
         ShareSheets.current = null;

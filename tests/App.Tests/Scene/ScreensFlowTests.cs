@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hollowmere.App.Scene;
 using Hollowmere.Engine;
-using Story;
 using ui;
 
 namespace Hollowmere.App.Tests.Scene;
@@ -88,6 +87,11 @@ public class ScreensFlowTests : IDisposable
         Assert.False(ritual.isActive);
         Assert.True(f.Logged("SPEECH RESULT: i call you hollowmere now"));
         Assert.Null(f.moviePlayer.currentVideoClip);
+        // A new game: the first chapter, saved as progress, its first element waiting for the player.
+        Assert.Equal("chapter-1", f.controller.currentChapter!.name);
+        Assert.Equal("chapter-1", Settings.GetString("ChapterProgress"));
+        f.Step();
+        Assert.Equal("waits-for-a-walk", f.controller.currentStoryElement?.name);
     }
 
     [Fact]
@@ -106,30 +110,59 @@ public class ScreensFlowTests : IDisposable
 
         f.Click(f.screens.startButton);
         Assert.True(f.controller.isActive);
+        Assert.Equal("chapter-2", f.controller.currentChapter!.name);   // the saved chapter, not the first
         Assert.False(start.isActive);
         Assert.False(f.screens.ritualScreen.isActive);
         Assert.Null(f.moviePlayer.currentVideoClip);
         f.RunFor(5f);
         Assert.False(f.screens.ritualScreen.isActive);
+        Assert.Equal("waits-again", f.controller.currentStoryElement?.name);
     }
+
+    /// <summary>One element that starts at once and ends with its message.</summary>
+    private const string ShortStory = """
+        <StoryScript>
+          <Chapter name="only">
+            <StorySequence name="s1" loadAssetBundle="false">
+              <StoryElement name="the-only-scare" triggerCondition="Immediate" secondsToWait="0" endCondition="ContentComplete">
+                <CameraSpacePose/><TextMessageContent message="that was all" holdTime="1"/>
+              </StoryElement>
+            </StorySequence>
+          </Chapter>
+        </StoryScript>
+        """;
 
     [Fact]
     public void WhenTheStoryIsCompleteTheStartScreenComesBackWithTheHitInsteadOfTheLogo()
     {
         Settings.SetString("Birthday", "10/31/2004");
         Settings.SetString("Name", "Robin");
+        f.story = ShortStory;
         f.Build();
         f.RunFor(3f);
         f.Click(f.screens.startButton);
         f.RunUntil(() => f.screens.ritualScreen.isActive, 4f, "the ritual");
-        f.screens.ritualScreen.OnSpeechResult("");
-        Assert.True(f.controller.isActive);
-
-        StartScreen.instance!.ActivateStartPanel();
+        f.recognizer.answers.Enqueue("i call you hollowmere");
+        f.microphone.FeedLevel(0.3f, 8000);
+        f.Press(screenMiddle);
+        f.RunFor(0.5f);
+        f.Release(screenMiddle);
+        f.RunUntil(() => f.controller.isActive, 1f, "play after the ritual");
         var start = f.screens.startScreen;
+        Assert.False(start.isActive);
+
+        // The one element plays and ends; the story is used up and the start screen returns.
+        f.RunUntil(() => start.isActive, 10f, "the start screen after the story");
+        Assert.True(f.Logged("PLAY STORY ELEMENT: the-only-scare"));
+        Assert.False(f.controller.isActive);
+        Assert.False(Settings.HasKey("ChapterProgress"));
         Assert.True(start.startPanel!.activeSelf);
         Assert.Contains(ScreenMedia.hit, f.Playing("UI"));
-        Assert.Same(f.Media<VideoClip>(ScreenMedia.background), f.moviePlayer.currentVideoClip);
+        Assert.Same(f.Media<VideoClip>(ScreenMedia.background), f.moviePlayer.currentVideoClip);   // no logo this time
+
+        // Start again is a new game: the intro cards and the ritual once more.
+        f.Click(f.screens.startButton);
+        Assert.Same(f.Media<VideoClip>(ScreenMedia.introCards), f.moviePlayer.currentVideoClip);
     }
 
     [Fact]
@@ -153,36 +186,36 @@ public class ScreensFlowTests : IDisposable
         Assert.Same(f.Media<VideoClip>(ScreenMedia.background), f.moviePlayer.currentVideoClip);
     }
 
-    private const string PrisonStory = """
-        <StoryScript>
-          <StoryElement name="player-amber-alert" disableFailure="true">
-            <CameraSpacePose/>
-            <AmberAlertContent holdTime="8">
-              <AmberAlertTitle>AMBER ALERT</AmberAlertTitle>
-              <AmberAlertLine1>MISSING: {Name}</AmberAlertLine1>
-            </AmberAlertContent>
-          </StoryElement>
-          <Chapter name="c1">
-            <StorySequence name="s1"><StoryElement name="e1"><CameraSpacePose/><TextMessageContent message="hi"/></StoryElement></StorySequence>
-          </Chapter>
-        </StoryScript>
-        """;
-
     [Theory]
     [InlineData(20f)]
     [InlineData(5f)]   // a video shorter than the alert's wait still gets its alert
-    public void TheFailedPlayerGoesThroughThePrisonWithItsAmberAlertBackIntoPlay(float prisonSeconds)
+    public void ALoudPlayerCracksTheScreenFailsAndGoesThroughThePrisonWithItsAmberAlertBackIntoPlay(float prisonSeconds)
     {
         Settings.SetString("Birthday", "10/31/2004");
         Settings.SetString("Name", "Robin");
+        Settings.SetString("ChapterProgress", "chapter-2");
+        Settings.SetString("headphones", "yes");   // the level is heard only with headphones on
         f.media[ScreenMedia.prison] = new VideoClip(ScreenMedia.prison, 64, 32, 30, (long)(prisonSeconds * 30));
         f.Build();
         f.RunFor(3f);
-        f.controller.storyParser = new StoryParser(PrisonStory);
-        f.controller.isActive = false;   // play has just failed
+        f.Click(f.screens.startButton);
+        f.RunFor(2f);
+        Assert.True(f.controller.isActive);
 
+        // A loud burst through the microphone (the level is the squared amplitude: 0.64 is over 0.4).
+        // Without crack videos a crack completes at once, and the re-armed watch hears the burst
+        // again in its two-second clip: three cracks, failed.
+        f.microphone.FeedLevel(0.8f, 16000 * 3 / 10);
+        f.RunUntil(() => f.controller.hasPlayerFailed, 2f, "three cracks");
+        Assert.True(f.Logged("CRACK THE SCREEN: 3"));
+        float failed = f.time;
+        f.RunUntil(() => f.LoggedStart("PLAYER: PLAY STORY ELEMENT 1 hollowmere-fail"), 1f, "the fail scene");
+        Assert.False(f.controller.isActive);
+
+        var prison = f.screens.prisonScreen;
+        f.RunUntil(() => prison.isActive, 8f, "the prison after the fail scene");
         float opened = f.time;
-        PrisonScreen.instance!.Activate();
+        Assert.InRange(opened - failed, 6.4583335f - 0.1f, 6.4583335f + 0.2f);
         Assert.Same(f.Media<VideoClip>(ScreenMedia.prison), f.movie360Player.currentVideoClip);
         Assert.Contains(ScreenMedia.hit, f.Playing("Effects"));
         Assert.Equal(Effects.ScreenEffect.ScreenEffectMode.None, f.scene.effects.screenEffect.screenEffectMode);
@@ -192,8 +225,12 @@ public class ScreensFlowTests : IDisposable
         f.RunUntil(() => f.scene.effects.amberAlertPanel.gameObject.activeInHierarchy, 2f, "the amber alert panel");
 
         f.RunUntil(() => f.controller.isActive, 5f, "play after the prison");
-        Assert.False(f.screens.prisonScreen.isActive);
+        Assert.False(prison.isActive);
         Assert.InRange(f.time - opened, Math.Max(prisonSeconds, 18f) - 0.2f, Math.Max(prisonSeconds, 18f) + 1f);
+        // Three cracks keep the chapter: play starts it over, with no cracks counted.
+        Assert.Equal("chapter-2", f.controller.currentChapter!.name);
+        Assert.Equal(0, f.controller.screenCrackCount);
+        Assert.False(f.controller.hasPlayerFailed);
     }
 
     [Fact]

@@ -14,6 +14,7 @@ public class PocketsphinxRecognizerTests : IDisposable
     private readonly MediaFiles files = new();
     private readonly World world = new(new ManualClock(1f / 30f));
     private readonly MemoryLogSink log = new();
+    private readonly List<PocketsphinxRecognizer> recognizers = new();
 
     public PocketsphinxRecognizerTests()
     {
@@ -24,9 +25,19 @@ public class PocketsphinxRecognizerTests : IDisposable
     public void Dispose()
     {
         world.DestroyAll();
+        foreach (var r in recognizers) r.Dispose();
         files.Dispose();
         Debug.SetSinks(new ConsoleLogSink());
     }
+
+    /// <summary>A recogniser the test disposes at its end (it removes its grammar folder).</summary>
+    private PocketsphinxRecognizer Made(PocketsphinxRecognizer recognizer)
+    {
+        recognizers.Add(recognizer);
+        return recognizer;
+    }
+
+    private PocketsphinxRecognizer Made() => Made(new PocketsphinxRecognizer());
 
     /// <summary>espeak-ng says the phrase; sox makes it 16 kHz mono 16-bit.</summary>
     private float[] Spoken(string phrase)
@@ -55,7 +66,7 @@ public class PocketsphinxRecognizerTests : IDisposable
     }
 
     [Fact]
-    public void TheMachineHasTheRecogniserAndItsModel() => Assert.True(new PocketsphinxRecognizer().isAvailable);
+    public void TheMachineHasTheRecogniserAndItsModel() => Assert.True(Made().isAvailable);
 
     [Theory]
     [InlineData("i call you hollowmere", true)]
@@ -63,20 +74,20 @@ public class PocketsphinxRecognizerTests : IDisposable
     [InlineData("please open the door now", false)]
     public void TheSpiritsNameInAPhraseIsHeardAndOtherWordsAreNot(string phrase, bool performed)
     {
-        var heard = Recognise(new PocketsphinxRecognizer(), Spoken(phrase));
+        var heard = Recognise(Made(), Spoken(phrase));
         Assert.Equal(performed, heard.Contains("hollow", StringComparison.Ordinal));
         Assert.Equal(performed, PerformRitualScreen.IsRitualPerformed(heard));
     }
 
     [Fact]
-    public void SilenceIsAnEmptyResult() => Assert.Equal("", Recognise(new PocketsphinxRecognizer(), new float[32000]));
+    public void SilenceIsAnEmptyResult() => Assert.Equal("", Recognise(Made(), new float[32000]));
 
     [Fact]
     public void ARecogniserThatHangsIsStoppedAndGivesAnEmptyResult()
     {
         var hanging = Path.Combine(files.folder, "hangs");
         Scripts.WriteExecutable(hanging, "#!/bin/sh\nexec sleep 30\n");
-        var recognizer = new PocketsphinxRecognizer { programPath = hanging, timeout = TimeSpan.FromSeconds(1) };
+        var recognizer = Made(new PocketsphinxRecognizer { programPath = hanging, timeout = TimeSpan.FromSeconds(1) });
         var started = DateTime.UtcNow;
         Assert.Equal("", Recognise(recognizer, Spoken("hollowmere come to me"), 10f));
         Assert.InRange((DateTime.UtcNow - started).TotalSeconds, 0.9, 6);
@@ -84,12 +95,34 @@ public class PocketsphinxRecognizerTests : IDisposable
     }
 
     [Fact]
+    public void ItLeavesNoTemporaryFilesOnceDisposed()
+    {
+        static string[] Left() => Directory.GetFileSystemEntries(Path.GetTempPath(), "hollowmere-speech-*");
+        var before = Left();
+        var recognizer = new PocketsphinxRecognizer();
+        Recognise(recognizer, Spoken("i call you hollowmere"));
+        Assert.NotEmpty(Left().Except(before));   // the grammar stays for the next recording
+        recognizer.Dispose();
+        Assert.Empty(Left().Except(before));
+    }
+
+    [Fact]
     public void ARecogniserThatFailsGivesAnEmptyResult()
     {
         var failing = Path.Combine(files.folder, "fails");
         Scripts.WriteExecutable(failing, "#!/bin/sh\necho hollowmere hollowmere hollowmere hollowmere\nexit 3\n");
-        Assert.Equal("", Recognise(new PocketsphinxRecognizer { programPath = failing }, Spoken("hollowmere come to me")));
+        Assert.Equal("", Recognise(Made(new PocketsphinxRecognizer { programPath = failing }), Spoken("hollowmere come to me")));
     }
+
+    private const string OneElementStory = """
+        <StoryScript>
+          <Chapter name="c1">
+            <StorySequence name="s1" loadAssetBundle="false">
+              <StoryElement name="e1" triggerCondition="Movement" secondsToWait="60"><CameraSpacePose/><TextMessageContent message="hi"/></StoryElement>
+            </StorySequence>
+          </Chapter>
+        </StoryScript>
+        """;
 
     /// <summary>
     /// The whole way: the virtual microphone plays the spoken phrase while the finger is held on
@@ -99,20 +132,24 @@ public class PocketsphinxRecognizerTests : IDisposable
     public void APhraseSpokenIntoTheMicrophoneWhileTheFingerIsHeldPerformsTheRitual()
     {
         var samples = Spoken("i call you hollowmere");
+        // The world is current (made first): its settings and devices are its own.
         Settings.Use(new MemorySettingsStore());
         Settings.SetString("Birthday", "10/31/2004");
         Settings.SetString("Name", "Robin");
         var microphone = new VirtualMicrophoneDevice { minFrequency = 16000, maxFrequency = 16000 };
         Microphone.Use(microphone);
         VideoBackends.current = new VirtualVideoBackend();
-        SpeechRecognizers.current = new PocketsphinxRecognizer();
+        SpeechRecognizers.current = Made();
         Engine.Input.state = new InputState();
         var screenSize = Canvas.screenSize;
         Canvas.screenSize = new Vector2(1280, 720);
         try
         {
-            var scene = GameScene.Build(world);
+            var scene = GameScene.Build(world, storyXml: new TextAsset("story.xml", System.Text.Encoding.UTF8.GetBytes(OneElementStory)));
             scene.screens.startScreen.opensAtStart = false;
+            // No story bundles; their copies go to the test's folder, never the player's.
+            scene.assetBundleLoader.streamingAssetsPath = files.folder;
+            scene.assetBundleLoader.persistentDataPath = files.folder;
             world.RunFrame();
             scene.screens.ritualScreen.Activate();
             var at = new Vector2(640, 360);
