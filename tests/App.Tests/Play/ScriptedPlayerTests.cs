@@ -9,11 +9,14 @@ namespace Hollowmere.App.Tests.Play;
 public class ScriptedPlayerTests
 {
     /// <summary>A headless playthrough driven by the script given, with the log kept out of the test's output.</summary>
+    internal const string NoContent = "/nonexistent";
+
     internal static HeadlessPlaythrough StartWith(string script, out string scriptPath, string? storyPath = null, bool fromStart = false)
     {
         scriptPath = Path.Combine(Path.GetTempPath(), $"hollowmere-sensors-{Guid.NewGuid():N}.txt");
         File.WriteAllText(scriptPath, script);
-        var playthrough = HeadlessPlaythrough.Start(new PlayOptions { sensorsPath = scriptPath, storyPath = storyPath, seed = 3, fromStart = fromStart }, Console.Error);
+        // No content folder: the tests play the same whether or not this checkout has built its media.
+        var playthrough = HeadlessPlaythrough.Start(new PlayOptions { sensorsPath = scriptPath, storyPath = storyPath, contentFolder = NoContent, seed = 3, fromStart = fromStart }, Console.Error);
         Assert.NotNull(playthrough);
         return playthrough;
     }

@@ -98,7 +98,7 @@ public class SensorScriptTests
             var error = new StringWriter();
             var log = new MemoryLog();
             int exit;
-            using (log.Capture()) exit = HeadlessPlay.Run(new PlayOptions { sensorsPath = path }, error);
+            using (log.Capture()) exit = HeadlessPlay.Run(new PlayOptions { sensorsPath = path, contentFolder = ScriptedPlayerTests.NoContent }, error);
             Assert.Equal(1, exit);
             Assert.Contains($"{path}:2: unknown action \"wave\"", error.ToString());
             Assert.DoesNotContain(log.lines, l => l.StartsWith("PLAY:", StringComparison.Ordinal));

@@ -202,11 +202,16 @@ public class ScreensFlowTests : IDisposable
         f.RunFor(2f);
         Assert.True(f.controller.isActive);
 
-        // A loud burst through the microphone (the level is the squared amplitude: 0.64 is over 0.4).
-        // Without crack videos a crack completes at once, and the re-armed watch hears the burst
-        // again in its two-second clip: three cracks, failed.
-        f.microphone.FeedLevel(0.8f, 16000 * 3 / 10);
-        f.RunUntil(() => f.controller.hasPlayerFailed, 2f, "three cracks");
+        // Loud bursts through the microphone (the level is the squared amplitude: 0.64 is over 0.4),
+        // one after each crack (without crack videos a crack completes at once, and the re-armed
+        // watch may hear a burst again in its two-second clip): three cracks, failed.
+        for (int crack = 1; crack <= 3 && !f.controller.hasPlayerFailed; crack++)
+        {
+            f.microphone.FeedLevel(0.8f, 16000 * 3 / 10);
+            int expected = crack;
+            f.RunUntil(() => f.controller.screenCrackCount >= expected, 2f, $"crack {crack}");
+        }
+        Assert.True(f.controller.hasPlayerFailed);
         Assert.True(f.Logged("CRACK THE SCREEN: 3"));
         float failed = f.time;
         f.RunUntil(() => f.LoggedStart("PLAYER: PLAY STORY ELEMENT 1 hollowmere-fail"), 1f, "the fail scene");
