@@ -178,7 +178,7 @@ public sealed class World
         }
     }
 
-    internal void NotifyEnable(Component c)
+    internal static void NotifyEnable(Component c)
     {
         if (!c.enabledNotified && c.isActiveAndEnabled)
         {
@@ -187,7 +187,7 @@ public sealed class World
         }
     }
 
-    internal void NotifyDisable(Component c)
+    internal static void NotifyDisable(Component c)
     {
         if (c.enabledNotified)
         {
