@@ -249,7 +249,7 @@ public class SceneTests
         var world = new World();
         var first = new GameObject("first");
         bool built = false;
-        world.scenes.Register(1, w => { built = true; new GameObject("game"); });
+        world.scenes.Register(1, w => { built = true; _ = new GameObject("game"); });
         world.scenes.LoadScene(1);
         Assert.True(first);
         world.Step(0.1f);
