@@ -15,7 +15,7 @@ public static class BundleCommands
         var source = new Argument<string>("SOURCE_DIR") { Description = "Folder of asset files (names from file names, types from extensions)." };
         var output = new Argument<string>("OUT_FILE") { Description = "The bundle file to write." };
         var build = new Command("build", "Build a bundle from a folder of asset files.") { source, output };
-        build.SetAction(r => RunBuild(r.GetValue(source)!, r.GetValue(output)!, Console.Out, Console.Error));
+        build.SetAction(r => RunBuild(r.GetValue(source)!, r.GetValue(output)!, Console.Out, Console.Error, onTerminal: !Console.IsOutputRedirected));
         bundle.Subcommands.Add(build);
 
         var file = new Argument<string>("FILE") { Description = "A bundle file." };
@@ -37,14 +37,15 @@ public static class BundleCommands
         return bundle;
     }
 
-    public static int RunBuild(string sourceDir, string outFile, TextWriter output, TextWriter error)
+    /// <param name="onTerminal">Show a progress bar rather than a line for each asset.</param>
+    public static int RunBuild(string sourceDir, string outFile, TextWriter output, TextWriter error, bool onTerminal = false)
     {
         try
         {
             IVideoBackend? probe = FfmpegTools.available ? new FfmpegVideoBackend() : null;
             if (probe is null) error.WriteLine("warning: FFmpeg was not found: video clips are stored without their metadata");
-            var result = AssetBundleBuilder.Build(sourceDir, outFile, probe,
-                (done, total, name) => { if (done < total) output.WriteLine($"[{done + 1}/{total}] {name}"); });
+            var result = BuildProgress.Run(Path.GetFileName(outFile), output, onTerminal,
+                progress => AssetBundleBuilder.Build(sourceDir, outFile, probe, progress));
             foreach (var s in result.skipped) error.WriteLine($"warning: skipped {s} (not a bundle asset type)");
             output.WriteLine($"{result.path}: {result.entries.Count} assets, hash {result.contentHash}");
             return ExitCodes.Ok;
