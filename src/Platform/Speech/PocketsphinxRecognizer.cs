@@ -105,6 +105,11 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer
         {
             if (grammarFolder is not null && Directory.Exists(grammarFolder)) return grammarFolder;
             var folder = Directory.CreateTempSubdirectory("hollowmere-speech-").FullName;
+            // Kept while the game runs (every attempt reads it), removed when it ends.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            };
             var dictionary = File.ReadLines(Path.Combine(modelFolder, "cmudict-en-us.dict"));
             var words = RitualGrammar.WriteDictionary(dictionary, Path.Combine(folder, RitualGrammar.dictionaryFileName));
             File.WriteAllText(Path.Combine(folder, RitualGrammar.grammarFileName), RitualGrammar.Grammar(words));
