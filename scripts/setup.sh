@@ -67,7 +67,7 @@ sources_changed() {
     [ -f "$stamp" ] || return 0
     [ -n "$(find "$HOLLOWMERE_ROOT/src" "$HOLLOWMERE_ROOT/tests" "$HOLLOWMERE_ROOT/bench" \
         "$HOLLOWMERE_ROOT/Directory.Build.props" "$HOLLOWMERE_ROOT/Directory.Packages.props" \
-        "$HOLLOWMERE_ROOT/Hollowmere.slnx" \
+        "$HOLLOWMERE_ROOT/Hollowmere.slnx" "$HOLLOWMERE_ROOT/.editorconfig" "$HOLLOWMERE_ROOT/analyzers" \
         \( -name bin -o -name obj -o -name BenchmarkDotNet.Artifacts -o -name TestResults \) -prune -o -type f -newer "$stamp" -print -quit 2>/dev/null)" ]
 }
 

@@ -84,7 +84,7 @@ public class PlaybackBenchmarks
     }
 
     /// <summary>What the timers left pending aim at, as "Target.Method" (read from the timer's list).</summary>
-    public static string lastPendingTargets = "";
+    public static string lastPendingTargets { get; set; } = "";
 
     private static IEnumerable<string> PendingTargets()
     {

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Hollowmere.Engine;
+using Hollowmere.Platform.Processes;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Video;
 using Hollowmere.Platform.Window;
@@ -120,11 +121,9 @@ public static class PlayersBenchmark
             string path = Path.Combine(dir, $"clip{i}.webm");
             if (!File.Exists(path))
             {
-                var info = new ProcessStartInfo("ffmpeg") { UseShellExecute = false };
-                foreach (var a in new[] { "-nostdin", "-loglevel", "error", "-y", "-f", "lavfi", "-i", sources[i], "-c:v", "libvpx-vp9",
-                             "-deadline", "realtime", "-cpu-used", "8", "-row-mt", "1", "-b:v", "2M", "-pix_fmt", "yuv420p", path + ".tmp.webm" })
-                    info.ArgumentList.Add(a);
-                using (var p = Process.Start(info)!) p.WaitForExit();
+                var made = ExternalProcess.Run("ffmpeg", ["-nostdin", "-loglevel", "error", "-y", "-f", "lavfi", "-i", sources[i], "-c:v", "libvpx-vp9",
+                    "-deadline", "realtime", "-cpu-used", "8", "-row-mt", "1", "-b:v", "2M", "-pix_fmt", "yuv420p", path + ".tmp.webm"], TimeSpan.FromMinutes(5));
+                if (!made.succeeded) throw new InvalidOperationException($"clip{i}: {made.failure}");
                 File.Move(path + ".tmp.webm", path);
             }
             clips[i] = VideoClip.FromFile(path, "clip" + i, new FfmpegVideoBackend())!;

@@ -83,10 +83,10 @@ public static class RenderFrameBenchmark
         double floor = Median(floors), scene = Median(scenes), turning = Median(turnings), facing = Median(facings);
 
         Console.WriteLine($"window {width}x{height}, {Rounds} rounds of {perRound} frames each, software GL under Xvfb is expected");
-        Console.WriteLine($"bare clear+present : {floor:F3} ms/frame (rounds {string.Join(" ", floors.Select(f => f.ToString("F2")))}), {floorBytes} B/frame allocated");
-        Console.WriteLine($"demo scene + 200 quads + filters : {scene:F3} ms/frame (rounds {string.Join(" ", scenes.Select(f => f.ToString("F2")))}), {sceneBytes} B/frame allocated");
-        Console.WriteLine($"  the same, turning (room drawn every frame) : {turning:F3} ms/frame (rounds {string.Join(" ", turnings.Select(f => f.ToString("F2")))}), {turningBytes} B/frame allocated");
-        Console.WriteLine($"  the same, level and turning through the quads : {facing:F3} ms/frame (rounds {string.Join(" ", facings.Select(f => f.ToString("F2")))}), {facingBytes} B/frame allocated");
+        Console.WriteLine($"bare clear+present : {floor:F3} ms/frame (rounds {string.Join(" ", floors.Select(f => f.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), {floorBytes} B/frame allocated");
+        Console.WriteLine($"demo scene + 200 quads + filters : {scene:F3} ms/frame (rounds {string.Join(" ", scenes.Select(f => f.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), {sceneBytes} B/frame allocated");
+        Console.WriteLine($"  the same, turning (room drawn every frame) : {turning:F3} ms/frame (rounds {string.Join(" ", turnings.Select(f => f.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), {turningBytes} B/frame allocated");
+        Console.WriteLine($"  the same, level and turning through the quads : {facing:F3} ms/frame (rounds {string.Join(" ", facings.Select(f => f.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), {facingBytes} B/frame allocated");
         Console.WriteLine($"ratio : {scene / floor:F2}x the floor ({turning / floor:F2}x turning, {facing / floor:F2}x facing the quads)");
         demo.Dispose();
         frame.Dispose();

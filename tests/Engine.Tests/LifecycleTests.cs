@@ -121,7 +121,7 @@ public class LifecycleTests : IDisposable
 
         main.SetActive(true);
         Assert.Equal(new[] { "m.OnEnable", "m1.OnEnable", "s.OnEnable", "s1.OnEnable", "s2.OnEnable", "m2.OnEnable", "m3.OnEnable" },
-            Probe.journal.Where(j => j.EndsWith(".OnEnable")));
+            Probe.journal.Where(j => j.EndsWith(".OnEnable", StringComparison.Ordinal)));
         Probe.journal.Clear();
 
         EngineObject.Destroy(main);
@@ -300,7 +300,7 @@ public class SceneTests
         var world = new World();
         var first = new GameObject("first");
         bool built = false;
-        world.scenes.Register(1, w => { built = true; new GameObject("game"); });
+        world.scenes.Register(1, w => { built = true; _ = new GameObject("game"); });
         world.scenes.LoadScene(1);
         Assert.True(first);
         world.Step(0.1f);

@@ -68,7 +68,7 @@ public class SettingsKillLoopTests : IDisposable
         }
         Thread.Sleep(delay);
         p.Kill();
-        p.WaitForExit();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the killed child did not end");
         while ((line = p.StandardOutput.ReadLine()) is not null) Track(line, ref saved, ref saving);
         return (saved, saving);
     }

@@ -15,7 +15,7 @@ public static class BundleCommands
         var source = new Argument<string>("SOURCE_DIR") { Description = "Folder of asset files (names from file names, types from extensions)." };
         var output = new Argument<string>("OUT_FILE") { Description = "The bundle file to write." };
         var build = new Command("build", "Build a bundle from a folder of asset files.") { source, output };
-        build.SetAction(r => RunBuild(r.GetValue(source)!, r.GetValue(output)!, Console.Out, Console.Error));
+        build.SetAction(r => RunBuild(r.GetValue(source)!, r.GetValue(output)!, Console.Out, Console.Error, onTerminal: !Console.IsOutputRedirected));
         bundle.Subcommands.Add(build);
 
         var file = new Argument<string>("FILE") { Description = "A bundle file." };
@@ -37,22 +37,23 @@ public static class BundleCommands
         return bundle;
     }
 
-    public static int RunBuild(string sourceDir, string outFile, TextWriter output, TextWriter error)
+    /// <param name="onTerminal">Show a progress bar rather than a line for each asset.</param>
+    public static int RunBuild(string sourceDir, string outFile, TextWriter output, TextWriter error, bool onTerminal = false)
     {
         try
         {
             IVideoBackend? probe = FfmpegTools.available ? new FfmpegVideoBackend() : null;
             if (probe is null) error.WriteLine("warning: FFmpeg was not found: video clips are stored without their metadata");
-            var result = AssetBundleBuilder.Build(sourceDir, outFile, probe,
-                (done, total, name) => { if (done < total) output.WriteLine($"[{done + 1}/{total}] {name}"); });
+            var result = BuildProgress.Run(Path.GetFileName(outFile), output, onTerminal,
+                progress => AssetBundleBuilder.Build(sourceDir, outFile, probe, progress));
             foreach (var s in result.skipped) error.WriteLine($"warning: skipped {s} (not a bundle asset type)");
             output.WriteLine($"{result.path}: {result.entries.Count} assets, hash {result.contentHash}");
-            return 0;
+            return ExitCodes.Ok;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
-            return 1;
+            return ExitCodes.Failed;
         }
     }
 
@@ -60,7 +61,7 @@ public static class BundleCommands
     {
         // A bundle that does not load has said why in the log.
         var bundle = AssetBundle.LoadFromFile(file);
-        if (bundle is null) return 1;
+        if (bundle is null) return ExitCodes.Failed;
         try
         {
             int broken = 0;
@@ -73,7 +74,7 @@ public static class BundleCommands
                 error.WriteLine($"error: {file}: asset \"{e.name}\": {problem}");
                 broken++;
             }
-            return broken == 0 ? 0 : 1;
+            return broken == 0 ? ExitCodes.Ok : ExitCodes.Failed;
         }
         finally { bundle.Unload(true); }
     }
@@ -84,12 +85,12 @@ public static class BundleCommands
         {
             var result = AssetBundleBuilder.WriteManifest(outFile, bundles);
             output.WriteLine($"{result.path}: manifest of {bundles.Length} bundles");
-            return 0;
+            return ExitCodes.Ok;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
-            return 1;
+            return ExitCodes.Failed;
         }
     }
 
@@ -103,20 +104,20 @@ public static class BundleCommands
         const string platform = "Android";
         try
         {
-            if (!Directory.Exists(bundlesDir)) { error.WriteLine($"error: {bundlesDir}: no such folder"); return 1; }
+            if (!Directory.Exists(bundlesDir)) { error.WriteLine($"error: {bundlesDir}: no such folder"); return ExitCodes.Failed; }
             var bundles = new List<string>();
             foreach (var file in Directory.GetFiles(bundlesDir).Order(StringComparer.Ordinal))
             {
                 string name = Path.GetFileName(file);
                 if (!IsBundleFile(file)) { error.WriteLine($"warning: skipped {name} (not a bundle)"); continue; }
-                if (!AssetNames.IsValid(name, out var why)) { error.WriteLine($"error: {file}: {why}"); return 1; }
-                if (name == platform) { error.WriteLine($"error: {file}: \"{platform}\" is the manifest's name"); return 1; }
+                if (!AssetNames.IsValid(name, out var why)) { error.WriteLine($"error: {file}: {why}"); return ExitCodes.Failed; }
+                if (name == platform) { error.WriteLine($"error: {file}: \"{platform}\" is the manifest's name"); return ExitCodes.Failed; }
                 var loaded = AssetBundle.LoadFromFile(file);   // a damaged bundle says why in the log
-                if (loaded is null) { error.WriteLine($"error: {file}: not a whole bundle"); return 1; }
+                if (loaded is null) { error.WriteLine($"error: {file}: not a whole bundle"); return ExitCodes.Failed; }
                 loaded.Unload(true);
                 bundles.Add(file);
             }
-            if (bundles.Count == 0) { error.WriteLine($"error: {bundlesDir}: no bundle files"); return 1; }
+            if (bundles.Count == 0) { error.WriteLine($"error: {bundlesDir}: no bundle files"); return ExitCodes.Failed; }
 
             string target = Path.Combine(outDir, "AssetBundles", platform);
             Directory.CreateDirectory(target);
@@ -131,12 +132,12 @@ public static class BundleCommands
             }
             AssetBundleBuilder.WriteManifest(Path.Combine(target, platform), published);
             output.WriteLine($"{Path.GetFullPath(target)}: {published.Count} bundles and the manifest \"{platform}\"");
-            return 0;
+            return ExitCodes.Ok;
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
         {
             error.WriteLine("error: " + e.Message);
-            return 1;
+            return ExitCodes.Failed;
         }
     }
 

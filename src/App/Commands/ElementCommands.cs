@@ -27,11 +27,11 @@ public static class ElementCommands
         var element = new Command("element", "Preview story elements.");
         var script = new Argument<string>("SCRIPT") { Description = "The story script (XML)." };
         var name = new Argument<string>("NAME") { Description = "The story element's name." };
-        var bundles = new Option<string[]>("--bundle") { Description = "An asset bundle to load first (repeatable).", AllowMultipleArgumentsPerToken = false };
+        var bundles = new Option<string[]>("--bundle") { Description = "An asset bundle to load first (repeatable).", HelpName = "FILE", AllowMultipleArgumentsPerToken = false };
         var headless = new Option<bool>("--headless") { Description = "No window: play on a manual clock, as fast as possible." };
-        var timeout = new Option<double>("--timeout") { Description = "Give up after this many seconds of game time.", DefaultValueFactory = _ => 300.0 };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Write a PNG of the window to PATH after --after seconds (the element plays on)." };
-        var after = new Option<double>("--after") { Description = "Seconds of game time after the element starts before the screenshot.", DefaultValueFactory = _ => 1.0 };
+        var timeout = CommandValues.Seconds("--timeout", "Give up after this many seconds of game time.", 300.0, zeroAllowed: false);
+        var screenshot = CommandValues.Path("--screenshot", "Write a PNG of the window to PATH after --after seconds (the element plays on).", "PATH");
+        var after = CommandValues.Seconds("--after", "Seconds of game time after the element starts before the screenshot.", 1.0, zeroAllowed: true);
         var play = new Command("play", "Play one story element and exit when it completes.");
         play.Arguments.Add(script);
         play.Arguments.Add(name);
@@ -56,15 +56,15 @@ public static class ElementCommands
         if (request.timeoutSeconds <= 0 || double.IsNaN(request.timeoutSeconds))
         {
             error.WriteLine("hollowmere: --timeout wants a number of seconds above 0");
-            return 1;
+            return ExitCodes.Failed;
         }
         var parser = ReadScript(request.scriptPath, error);
-        if (parser is null) return 1;
+        if (parser is null) return ExitCodes.Failed;
         var storyElement = FindStoryElement(parser, request.elementName);
         if (storyElement is null)
         {
             error.WriteLine($"{request.scriptPath}: error: no story element named \"{request.elementName}\"");
-            return 1;
+            return ExitCodes.Failed;
         }
 
         return request.headless ? PlayHeadless(storyElement, request, error) : PlayInWindow(storyElement, request, error);
@@ -105,10 +105,10 @@ public static class ElementCommands
         if (request.screenshotPath is not null)
         {
             error.WriteLine("hollowmere: --screenshot needs the window: a headless preview draws nothing (drop --headless)");
-            return 1;
+            return ExitCodes.Failed;
         }
         using var session = GameSession.Open(PreviewSession(window: false));
-        if (!LoadBundles(request, error)) return 1;
+        if (!LoadBundles(request, error)) return ExitCodes.Failed;
         return Run(session, storyElement, request, error, onFrame: null);
     }
 
@@ -119,11 +119,11 @@ public static class ElementCommands
         catch (DisplayUnavailableException e)
         {
             error.WriteLine($"hollowmere: {e.Message} (try --headless)");
-            return 2;
+            return ExitCodes.NoDisplay;
         }
         using (session)
         {
-            if (!LoadBundles(request, error)) return 1;
+            if (!LoadBundles(request, error)) return ExitCodes.Failed;
             var world = session.world;
             bool shotRequested = false;
             session.frame!.screenshotTaken += path => { shotTaken = true; Debug.Log($"screenshot written to {path}"); };
@@ -140,7 +140,7 @@ public static class ElementCommands
             if (code == 0 && request.screenshotPath is not null && !shotTaken)
             {
                 error.WriteLine($"hollowmere: \"{storyElement.name}\" ended before {request.screenshotAfterSeconds} s, so no screenshot was taken (choose a smaller --after)");
-                return 1;
+                return ExitCodes.Failed;
             }
             return code;
         }
@@ -190,7 +190,7 @@ public static class ElementCommands
         if (player is null)
         {
             error.WriteLine("hollowmere: the scene has no player template for this element");
-            return 1;
+            return ExitCodes.Failed;
         }
         double start = world.timeAsDouble;
         elementStartedAt = start;
@@ -200,13 +200,13 @@ public static class ElementCommands
             {
                 error.WriteLine($"hollowmere: \"{storyElement.name}\" did not complete within {request.timeoutSeconds} seconds");
                 player.Alive()?.Cancel();
-                return 3;
+                return ExitCodes.NotCompleted;
             }
-            if (onFrame is not null && !onFrame()) { player.Alive()?.Cancel(); return 0; }
+            if (onFrame is not null && !onFrame()) { player.Alive()?.Cancel(); return ExitCodes.Ok; }
             world.RunFrame();
         }
         Debug.Log($"ELEMENT PLAY: COMPLETE {storyElement.name} after {world.timeAsDouble - start:0.00} s");
-        return 0;
+        return ExitCodes.Ok;
     }
 
     public const string PreviewName = "Robin";

@@ -8,11 +8,18 @@ namespace Hollowmere.App.Commands;
 public static class GameCommand
 {
     private static readonly Option<bool> windowed = new("--windowed") { Description = "Play in a window, not on the whole screen.", Recursive = true };
-    private static readonly Option<string?> size = new("--size") { Description = "Window size as WIDTHxHEIGHT, for example 1280x720.", HelpName = "WxH", Recursive = true };
-    private static readonly Option<string?> screenshot = new("--screenshot") { Description = "Write a PNG of the window to PATH, then quit.", HelpName = "PATH", Recursive = true };
-    private static readonly Option<double> after = new("--after") { Description = "Seconds of game time before the screenshot.", DefaultValueFactory = _ => 2.0, Recursive = true };
+    private static readonly Option<(int width, int height)?> size = Recursive(CommandValues.WindowSize("--size", "Window size as WIDTHxHEIGHT, for example 1280x720."));
+    private static readonly Option<string?> screenshot = Recursive(CommandValues.Path("--screenshot", "Write a PNG of the window to PATH, then quit.", "PATH"));
+    private static readonly Option<double> after = Recursive(CommandValues.Seconds("--after", "Seconds of game time before the screenshot.", 2.0, zeroAllowed: true));
     private static readonly Option<bool> debug = new("--debug") { Description = "Let F1 open the debug panel.", Recursive = true };
-    private static readonly Option<int?> frames = new("--frames") { Description = "Quit after N frames.", Recursive = true };
+    private static readonly Option<int?> frames = Recursive(CommandValues.Count("--frames", "Quit after N frames.", "frames"));
+
+    // The window options are read by the subcommands that open the game's window too.
+    private static Option<T> Recursive<T>(Option<T> option)
+    {
+        option.Recursive = true;
+        return option;
+    }
 
     /// <summary>Adds the window options to the root command and makes playing its action.</summary>
     public static void AddTo(RootCommand root)
@@ -29,47 +36,17 @@ public static class GameCommand
         root.Subcommands.Add(demo);
     }
 
-    private static int Run(ParseResult result, SessionScene scene)
-    {
-        var options = ReadDesktopOptions(result, Console.Error);
-        if (options is null) return 1;
-        // The game opens on its start screen, whose Start (or the ritual after it) begins play.
-        return DesktopHost.Run(options, scene);
-    }
+    // The game opens on its start screen, whose Start (or the ritual after it) begins play.
+    private static int Run(ParseResult result, SessionScene scene) => DesktopHost.Run(ReadDesktopOptions(result), scene);
 
-    /// <summary>The window options every windowed command shares; null (with the error written) when one does not read.</summary>
-    public static DesktopOptions? ReadDesktopOptions(ParseResult result, TextWriter error)
+    /// <summary>The window options every windowed command shares (the parser has checked their values).</summary>
+    public static DesktopOptions ReadDesktopOptions(ParseResult result) => new()
     {
-        (int, int)? parsedSize = null;
-        if (result.GetValue(size) is { } text)
-        {
-            parsedSize = DesktopOptions.ParseSize(text);
-            if (parsedSize is null)
-            {
-                error.WriteLine($"hollowmere: --size wants WIDTHxHEIGHT between 320x200 and 16384x16384, like 1280x720 (not \"{text}\")");
-                return null;
-            }
-        }
-        double afterSeconds = result.GetValue(after);
-        if (afterSeconds < 0 || double.IsNaN(afterSeconds))
-        {
-            error.WriteLine("hollowmere: --after wants a number of seconds, 0 or more");
-            return null;
-        }
-        int? frameCount = result.GetValue(frames);
-        if (frameCount is <= 0)
-        {
-            error.WriteLine("hollowmere: --frames wants a number of frames, 1 or more");
-            return null;
-        }
-        return new DesktopOptions
-        {
-            windowed = result.GetValue(windowed),
-            size = parsedSize,
-            screenshotPath = result.GetValue(screenshot),
-            screenshotAfterSeconds = afterSeconds,
-            frames = frameCount,
-            debug = result.GetValue(debug),
-        };
-    }
+        windowed = result.GetValue(windowed),
+        size = result.GetValue(size),
+        screenshotPath = result.GetValue(screenshot),
+        screenshotAfterSeconds = result.GetValue(after),
+        frames = result.GetValue(frames),
+        debug = result.GetValue(debug),
+    };
 }

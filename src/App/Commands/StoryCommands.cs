@@ -16,10 +16,8 @@ public static class StoryCommands
         var story = new Command("story", "Check or dump a story script.");
 
         var checkFile = new Argument<string>("FILE") { Description = "The story script (XML)." };
-        var content = new Option<string>("--content")
-        {
-            Description = "A built content folder (StreamingAssets/Android/ and app): warn about every clip, picture and object template the script names that play would not find there.",
-        };
+        var content = CommandValues.Path("--content",
+            "A built content folder (StreamingAssets/Android/ and app): warn about every clip, picture and object template the script names that play would not find there.", "DIR");
         var coverage = new Option<bool>("--coverage")
         {
             Description = "Also list which content kinds, special effects, end conditions and torch events the script uses, and which it never does.",
@@ -33,7 +31,7 @@ public static class StoryCommands
         story.Subcommands.Add(check);
 
         var dumpFile = new Argument<string>("FILE") { Description = "The story script (XML)." };
-        var seed = new Option<int>("--seed") { Description = "Seed of the random draws of the pools (0 when not given)." };
+        var seed = CommandValues.WholeNumber("--seed", "Seed of the random draws of the pools (0 when not given).", 0);
         var dump = new Command("dump", "Print the story model's log dump, with the pools made drawable first as play does.");
         dump.Arguments.Add(dumpFile);
         dump.Options.Add(seed);
@@ -50,10 +48,10 @@ public static class StoryCommands
         if (contentFolder != null && !Directory.Exists(contentFolder))
         {
             error.WriteLine($"{contentFolder}: error: no such content folder");
-            return 1;
+            return ExitCodes.Failed;
         }
         var lines = new StoryScriptLines();
-        if (Read(path, lines, error) is not (StoryParser parser, string text)) return 1;
+        if (Read(path, lines, error) is not (StoryParser parser, string text)) return ExitCodes.Failed;
 
         var warnings = StoryScriptChecker.Check(parser, lines, StoryScriptTags.Read(text));
         if (contentFolder != null)
@@ -69,12 +67,12 @@ public static class StoryCommands
         foreach (string line in StoryScriptSummary.Describe(parser)) output.WriteLine(line);
         if (coverage)
             foreach (string line in StoryScriptCoverage.Describe(parser)) output.WriteLine(line);
-        return 0;
+        return ExitCodes.Ok;
     }
 
     public static int Dump(string path, int seed, TextWriter output, TextWriter error)
     {
-        if (Read(path, null, error) is not (StoryParser parser, _)) return 1;
+        if (Read(path, null, error) is not (StoryParser parser, _)) return ExitCodes.Failed;
 
         Debug.SetSinks(new WriterLogSink(output));
         try
@@ -87,7 +85,7 @@ public static class StoryCommands
         {
             Debug.SetSinks(new ConsoleLogSink());
         }
-        return 0;
+        return ExitCodes.Ok;
     }
 
     /// <summary>The parser of the script and its text (the check looks at the tags again), or null after writing why it could not be read.</summary>

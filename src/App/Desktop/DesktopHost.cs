@@ -33,12 +33,12 @@ public static class DesktopHost
         catch (DisplayUnavailableException e)
         {
             Console.Error.WriteLine($"hollowmere: {e.Message}");
-            return 2;
+            return ExitCodes.NoDisplay;
         }
         catch (IOException e)
         {
             Console.Error.WriteLine($"hollowmere: {e.Message}");
-            return 1;
+            return ExitCodes.Failed;
         }
 
         using (session)
@@ -47,7 +47,7 @@ public static class DesktopHost
             Loop(session, options);
             RememberWindow(session.window!, options);
         }
-        return 0;
+        return ExitCodes.Ok;
     }
 
     /// <summary>The window's size from the options, else the last one the player left it at.</summary>

@@ -8,15 +8,15 @@ public static class HeadlessPlay
     public static int Run(PlayOptions options, TextWriter error)
     {
         using var playthrough = HeadlessPlaythrough.Start(options, error);
-        if (playthrough is null) return 1;
+        if (playthrough is null) return ExitCodes.Failed;
         while (playthrough.StepFrame()) { }
         var report = playthrough.Finish();
         Debug.Log(report.completed
             ? $"PLAY: COMPLETE AFTER {report.gameSeconds:0.0} GAME SECONDS"
             : $"PLAY: STOPPED AFTER {report.gameSeconds:0.0} GAME SECONDS ({playthrough.stopReason}), NOT COMPLETE");
-        if (!Write(options, report, error)) return 1;
+        if (!Write(options, report, error)) return ExitCodes.Failed;
         // Stopping at --until is what was asked; play that stood still is a failure to reach the end.
-        return report.completed || playthrough.stopReason == "until" ? 0 : 3;
+        return report.completed || playthrough.stopReason == "until" ? ExitCodes.Ok : ExitCodes.NotCompleted;
     }
 
     private static bool Write(PlayOptions options, PlayReport report, TextWriter error)

@@ -37,6 +37,7 @@ public sealed class PlayReport
         WriteJson(stream);
     }
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Maintainability", "CA1507", Justification = "The keys are the report's file format: renaming a member must not change them.")]
     public void WriteJson(Stream stream)
     {
         using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });

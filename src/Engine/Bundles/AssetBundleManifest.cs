@@ -39,7 +39,9 @@ public sealed class AssetBundleManifest : EngineObject
         JsonSerializer.Serialize(new Dictionary<string, object>
         {
             ["bundles"] = hashes.Select(kv => new Dictionary<string, string> { ["name"] = kv.Key, ["hash"] = kv.Value.ToString() }).ToList(),
-        }, new JsonSerializerOptions { WriteIndented = true });
+        }, Indented);
+
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
 
     /// <summary>Reads the JSON form; null when it is damaged.</summary>
     public static AssetBundleManifest? FromJson(byte[] json)

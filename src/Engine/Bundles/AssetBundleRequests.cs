@@ -19,7 +19,7 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
     /// <summary>Waits for the worker (for tools and tests that have no frame loop).</summary>
     public AssetBundle? WaitForCompletion()
     {
-        work.Wait();
+        WorkerTasks.Wait(work);
         return assetBundle;
     }
 
@@ -27,7 +27,7 @@ public sealed class AssetBundleCreateRequest : AsyncOperation
     {
         if (finished || !work.IsCompleted) return;
         finished = true;
-        result = work.IsCompletedSuccessfully ? work.Result : null;
+        result = work.ResultOr(null);
         if (result is not null) AssetBundle.Register(result);
         AssetBundle.ForgetPending(this);
     }
@@ -54,7 +54,7 @@ public sealed class AssetBundleRequest : AsyncOperation
 
     public EngineObject? WaitForCompletion()
     {
-        work?.Wait();
+        if (work is not null) WorkerTasks.Wait(work);
         return asset;
     }
 
@@ -62,6 +62,6 @@ public sealed class AssetBundleRequest : AsyncOperation
     {
         if (finished || (work is not null && !work.IsCompleted)) return;
         finished = true;
-        result = build(work is { IsCompletedSuccessfully: true } ? work.Result : null);
+        result = build(work?.ResultOr(null));
     }
 }

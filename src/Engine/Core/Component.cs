@@ -32,8 +32,8 @@ public abstract class Component : EngineObject
             if (enabledValue == value) return;
             enabledValue = value;
             if (owner is null || isDestroyed || !awoken) return;
-            if (value && owner.activeInHierarchy) owner.world.NotifyEnable(this);
-            else if (!value) owner.world.NotifyDisable(this);
+            if (value && owner.activeInHierarchy) World.NotifyEnable(this);
+            else if (!value) World.NotifyDisable(this);
         }
     }
 
@@ -59,6 +59,7 @@ public abstract class Component : EngineObject
     /// <summary>Runs a stepped task owned by this component: its first step runs now, then one step a frame.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => gameObject.world.tasks.Start(this, routine);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "One of the component's stepped-task operations, beside StartCoroutine and StopAllCoroutines.")]
     public void StopCoroutine(Coroutine? routine) => routine?.Stop();
 
     public void StopAllCoroutines()

@@ -9,6 +9,9 @@ namespace Hollowmere.Engine;
 /// </summary>
 public static class WorkerTasks
 {
+    /// <summary>How long a frame on a manual clock waits for one task.</summary>
+    public static readonly TimeSpan WaitLimit = TimeSpan.FromSeconds(60);
+
     public static Task<T> Run<T>(Func<T> work) => Track(Task.Run(work));
 
     public static Task Run(Action work) => Track(Task.Run(work));
@@ -35,8 +38,22 @@ public static class WorkerTasks
                 list.RemoveAt(list.Count - 1);
             }
             if (task.IsCompleted) continue;
-            try { task.Wait(); }
-            catch (AggregateException) { }   // its owner reads the failure from the task
+            Wait(task);
         }
+    }
+
+    /// <summary>
+    /// Waits for one piece of work, at most <see cref="WaitLimit"/>: tracked work is bounded, so
+    /// one that hangs is said once and the caller goes on without it. False when it did not finish.
+    /// </summary>
+    public static bool Wait(Task task)
+    {
+        try
+        {
+            if (task.Wait(WaitLimit)) return true;
+        }
+        catch (AggregateException) { return true; }   // its owner reads the failure from the task
+        Debug.LogError($"a worker task did not finish within {WaitLimit.TotalSeconds:0} s; going on without it");
+        return false;
     }
 }

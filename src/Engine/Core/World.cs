@@ -184,7 +184,7 @@ public sealed class World
         }
     }
 
-    internal void NotifyEnable(Component c)
+    internal static void NotifyEnable(Component c)
     {
         if (!c.enabledNotified && c.isActiveAndEnabled)
         {
@@ -193,7 +193,7 @@ public sealed class World
         }
     }
 
-    internal void NotifyDisable(Component c)
+    internal static void NotifyDisable(Component c)
     {
         if (c.enabledNotified)
         {

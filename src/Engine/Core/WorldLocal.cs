@@ -6,6 +6,7 @@ namespace Hollowmere.Engine;
 /// so two worlds in one process never see each other's: a new world starts with none of them.
 /// Outside any world (the command-line tools) a value lives in a detached slot of its own.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "The type argument is the slot's key: WorldLocal<Timer>.value is the world's timer.")]
 public static class WorldLocal<T> where T : class
 {
     private static readonly int slot = World.NextLocalSlot();

@@ -48,6 +48,8 @@ public static class Debug
     }
 }
 
+// The log's one door to the console: the rest of the libraries write through the log.
+#pragma warning disable RS0030
 public sealed class ConsoleLogSink : ILogSink
 {
     public void Write(LogLevel level, string text)
@@ -60,6 +62,7 @@ public sealed class ConsoleLogSink : ILogSink
         }
     }
 }
+#pragma warning restore RS0030
 
 /// <summary>Keeps the lines in memory: tests read what the game logged.</summary>
 public sealed class MemoryLogSink : ILogSink
@@ -95,7 +98,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     public void Write(LogLevel level, string text)
     {
         string prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
-        writer.WriteLine($"{DateTime.Now:HH:mm:ss.fff} {prefix}{text}");
+        writer.WriteLine($"{LocalClock.now:HH:mm:ss.fff} {prefix}{text}");
     }
 
     public void Dispose() => writer.Dispose();

@@ -23,9 +23,9 @@ public sealed class AudioClip : EngineObject
 
     public AudioClip(string name, int lengthSamples, int channels, int frequency, float[]? interleaved = null)
     {
-        if (lengthSamples < 0) throw new ArgumentOutOfRangeException(nameof(lengthSamples));
-        if (channels <= 0) throw new ArgumentOutOfRangeException(nameof(channels));
-        if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency));
+        ArgumentOutOfRangeException.ThrowIfNegative(lengthSamples);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(channels);
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(frequency);
         if (interleaved is not null && interleaved.Length != lengthSamples * channels)
             throw new ArgumentException("sample data does not match the clip's size", nameof(interleaved));
         this.name = name;

@@ -19,6 +19,7 @@ public static class Microphone
     }
 
     // The microphone and its recordings belong to the world that uses them.
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The device is the session's: the session closes it with the world.")]
     private sealed class MicrophoneState
     {
         public IMicrophoneDevice backend = new NoMicrophoneDevice();

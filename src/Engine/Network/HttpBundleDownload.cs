@@ -5,6 +5,7 @@ namespace Hollowmere.Engine;
 /// a whole bundle (and, when versioned, against the expected content hash) before it is renamed
 /// into the cache. The bundle joins the engine's loaded list on the main thread, when polled.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The cancellation source is disposed when the download has finished.")]
 internal sealed class HttpBundleDownload : AssetBundleWebRequest
 {
     private sealed record Outcome(WebRequestResult result, string error, AssetBundle? bundle);
@@ -51,9 +52,9 @@ internal sealed class HttpBundleDownload : AssetBundleWebRequest
     private void Finish()
     {
         if (finished is not null || !work.IsCompleted) return;
-        finished = work.IsCompletedSuccessfully ? work.Result
-            : new Outcome(WebRequestResult.ConnectionError, work.Exception?.InnerException?.Message ?? "the download failed", null);
+        finished = work.ResultOrDefault() ?? new Outcome(WebRequestResult.ConnectionError, work.Exception?.InnerException?.Message ?? "the download failed", null);
         if (finished.bundle is not null) AssetBundle.Register(finished.bundle);
+        abort.Dispose();
     }
 
     private async Task<Outcome> Run(HttpClient client, FolderBundleCache cache, string? name, Hash128 hash)

@@ -10,7 +10,7 @@ public sealed class PackageFileRead : AsyncOperation
     public override bool isDone => work.IsCompleted;
 
     /// <summary>The bytes read; empty while reading and when the read failed.</summary>
-    public byte[] bytes => work.IsCompletedSuccessfully ? work.Result : [];
+    public byte[] bytes => work.ResultOr([]);
 
     /// <summary>Null on success; otherwise why the file could not be read.</summary>
     public string? error => !work.IsCompleted ? null

@@ -13,6 +13,8 @@ namespace Hollowmere.Engine;
 /// </summary>
 public sealed class JsonFileSettingsStore : ISettingsStore
 {
+    private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
     public string path { get; }
 
     public JsonFileSettingsStore(string path) => this.path = path;
@@ -65,7 +67,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         var sorted = new SortedDictionary<string, string>(values.ToDictionary(), StringComparer.Ordinal);
         using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
         {
-            JsonSerializer.Serialize(stream, sorted, new JsonSerializerOptions { WriteIndented = true });
+            JsonSerializer.Serialize(stream, sorted, Indented);
             stream.Flush(flushToDisk: true);
         }
         File.Move(temp, path, overwrite: true);

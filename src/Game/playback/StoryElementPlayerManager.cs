@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Story;
 
 /// <summary>
@@ -62,7 +64,7 @@ public class StoryElementPlayerManager : Component
         storyElementPlayer.gameObject.SetActive(true);
         storyElementPlayer.onStoryElementPlayerDestroyed += OnStoryElementPlayerDestroy;
         cachedStoryElementList.Add(new CachedStoryElement(storyElement, storyElementPlayer, runWhenPreloadComplete, onStoryElementCompleteAction));
-        Debug.Log(string.Format("PLAYER: PRELOAD STORY ELEMENT: {0} {1} {2}", storyElement.name, storyElementPlayer, storyElementPlayer.GetInstanceID()));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "PLAYER: PRELOAD STORY ELEMENT: {0} {1} {2}", storyElement.name, storyElementPlayer, storyElementPlayer.GetInstanceID()));
         storyElementPlayer.Preload(storyElement, OnStoryElementPreloadComplete);
         return storyElementPlayer;
     }
@@ -74,20 +76,20 @@ public class StoryElementPlayerManager : Component
     /// </summary>
     public StoryElementPlayer? PlayStoryElement(StoryElement storyElement, Action? onStoryElementCompleteAction)
     {
-        Debug.Log(string.Format("PLAYER: PLAY STORY ELEMENT 1 {0}", storyElement.name));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "PLAYER: PLAY STORY ELEMENT 1 {0}", storyElement.name));
         var cached = GetCacheStoryElement(storyElement);
         if (cached is null)
         {
-            Debug.Log(string.Format("PLAYER: PLAY STORY ELEMENT 4 {0}", storyElement.name));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "PLAYER: PLAY STORY ELEMENT 4 {0}", storyElement.name));
             return PreloadStoryElement(storyElement, onStoryElementCompleteAction, true);
         }
 
-        Debug.Log(string.Format("PLAYER: PLAY STORY ELEMENT 2 {0}", storyElement.name));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "PLAYER: PLAY STORY ELEMENT 2 {0}", storyElement.name));
         cached.runWhenPreloadComplete = true;
         var storyElementPlayer = cached.storyElementPlayer;
         if (storyElementPlayer.isPreloadComplete)
         {
-            Debug.Log(string.Format("PLAYER: PLAY STORY ELEMENT 3 {0}", storyElement.name));
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "PLAYER: PLAY STORY ELEMENT 3 {0}", storyElement.name));
             cachedStoryElementList.Remove(cached);
             storyElementPlayer.onStoryElementPlayerDestroyed -= OnStoryElementPlayerDestroy;
             storyElementPlayer.Init(storyElement, cached.onStoryElementCompleteAction);
@@ -97,11 +99,11 @@ public class StoryElementPlayerManager : Component
 
     public void OnStoryElementPreloadComplete(StoryElement storyElement)
     {
-        Debug.Log(string.Format("PLAYER: PLAY STORY ELEMENT PRELOAD COMPLETE 1: {0}", storyElement.name));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "PLAYER: PLAY STORY ELEMENT PRELOAD COMPLETE 1: {0}", storyElement.name));
         var cached = GetCacheStoryElement(storyElement);
         if (cached is null || !cached.runWhenPreloadComplete) return;
 
-        Debug.Log(string.Format("PLAYER: PLAY STORY ELEMENT PRELOAD COMPLETE 2: {0}", storyElement.name));
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "PLAYER: PLAY STORY ELEMENT PRELOAD COMPLETE 2: {0}", storyElement.name));
         cachedStoryElementList.Remove(cached);
         cached.storyElementPlayer.onStoryElementPlayerDestroyed -= OnStoryElementPlayerDestroy;
         cached.storyElementPlayer.Init(storyElement, cached.onStoryElementCompleteAction);

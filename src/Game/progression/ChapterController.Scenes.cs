@@ -1,3 +1,4 @@
+using System.Globalization;
 using Story;
 using ui;
 
@@ -97,7 +98,7 @@ public partial class ChapterController
             }
             isLoadingAssetBundle = true;
             preloadingStoryElement = sequence.GetNextStoryElement();
-            Debug.Log(string.Format("************** LOAD NEXT SCENE 2: {0}: {1}: {2} {3}",
+            Debug.Log(string.Format(CultureInfo.InvariantCulture, "************** LOAD NEXT SCENE 2: {0}: {1}: {2} {3}",
                 nextStorySequenceIndex, sequence, currentStoryElement, preloadingStoryElement));
 
             if (sharedAssetBundle || hasSharedAssetBundleAnswered)

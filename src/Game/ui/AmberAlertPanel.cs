@@ -14,7 +14,7 @@ public sealed class AmberAlertPanel : InGamePanel
     public static AmberAlertPanel? instance { get => WorldLocal<AmberAlertPanel>.value; set => WorldLocal<AmberAlertPanel>.value = value; }
 
     /// <summary>The local date and time the placeholders read (tests fix it).</summary>
-    public static Func<DateTime> clock = () => DateTime.Now;
+    public static Func<DateTime> clock { get; set; } = () => LocalClock.now;
 
     public Text? titleText;
     public Text? line1Text;

@@ -52,7 +52,7 @@ public sealed class StartScreen : Component
     /// <summary>Off for tools that show the game scene without the game (one element's preview).</summary>
     public bool opensAtStart = true;
 
-    public static Func<DateTime> clock = () => DateTime.Now;
+    public static Func<DateTime> clock { get; set; } = () => LocalClock.now;
 
     public override void Start()
     {

@@ -27,7 +27,7 @@ public sealed class TimeCodePanel : Component
     [NonSerialized] public int lastDayCount;
 
     /// <summary>The device's local date and time; tests set their own to cross midnight.</summary>
-    public Func<DateTime> clock = () => DateTime.Now;
+    public Func<DateTime> clock = () => LocalClock.now;
 
     // What the text shows now, so it is formatted again only when it changes.
     private (bool displayDays, int dayIndex, long secondsLeft) shown = (false, int.MinValue, -1);
@@ -181,7 +181,9 @@ public sealed class TimeCodePanel : Component
 
         string text = "";
         if (displayDays)
+#pragma warning disable CA1863 // the format is the panel's scene field and is read once a change of day
             text = dayIndex == finalDayIndex ? finalDayText : string.Format(CultureInfo.InvariantCulture, daysRemainingFormat, 3 - dayIndex);
+#pragma warning restore CA1863
         else if (dayIndex == finalDayIndex)
             text = untilMidnight.ToString(@"hh\:mm\:ss", CultureInfo.InvariantCulture);
         if (timeCodeText) timeCodeText!.text = text;

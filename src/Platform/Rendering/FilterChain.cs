@@ -117,7 +117,7 @@ internal sealed class FilterChain
             if (c.kind == RenderCommandKind.Clear)
             {
                 Flush();
-                renderer.ClearNow(c.destination, c.clearColor);
+                SceneRenderer.ClearNow(c.destination, c.clearColor);
                 ForgetLayerIfDrawn(c.destination);
                 continue;
             }

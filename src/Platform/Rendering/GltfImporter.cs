@@ -29,7 +29,7 @@ public static class GltfImporter
             Debug.LogWarning($"model {name} could not be read ({e.Message}); it is left out");
             return root;
         }
-        var scene = model.DefaultScene ?? model.LogicalScenes.FirstOrDefault();
+        var scene = model.DefaultScene ?? (model.LogicalScenes.Count > 0 ? model.LogicalScenes[0] : null);
         if (scene is null) return root;
         var materials = new Dictionary<int, EngineMaterial>();
         foreach (var node in scene.VisualChildren) AddNode(node, root.transform, world, materials, name);

@@ -200,7 +200,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     // --- the frame's parts ------------------------------------------------------------------
 
     /// <summary>Uploads and clears what this frame samples while no target is bound.</summary>
-    private void PrepareTextures(EngineCamera camera)
+    private static void PrepareTextures(EngineCamera camera)
     {
         var sky = camera.skyMaterial;
         if (sky is not null) GpuResources.Sync(sky.mainTexture);
@@ -324,7 +324,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Clears a render texture's colour and depth, no target bound.</summary>
-    internal void ClearNow(EngineRenderTexture destination, EngineColor colour)
+    internal static void ClearNow(EngineRenderTexture destination, EngineColor colour)
     {
         var t = GpuResources.Target(destination);
         Raylib.BeginTextureMode(t.target);

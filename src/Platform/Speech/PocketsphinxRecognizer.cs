@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
-using System.Diagnostics;
 using Hollowmere.Engine;
+using Hollowmere.Platform.Processes;
 using Debug = Hollowmere.Engine.Debug;
 
 namespace Hollowmere.Platform.Speech;
@@ -76,40 +76,23 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer, IDisposable
         try
         {
             WavFile.WriteMono16(wav, samples, sampleRate);
-            var info = new ProcessStartInfo(programPath)
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                CreateNoWindow = true,
-            };
-            // An argument list, never a shell string.
-            foreach (var a in new[]
-            {
+            // An argument list, never a shell string; the helper bounds every wait and kills what overstays.
+            string[] arguments =
+            [
                 "-infile", wav,
                 "-hmm", Path.Combine(modelFolder, "en-us"),
                 "-dict", Path.Combine(folder, RitualGrammar.dictionaryFileName),
                 "-jsgf", Path.Combine(folder, RitualGrammar.grammarFileName),
                 "-samprate", sampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "-logfn", "/dev/null",
-            })
-                info.ArgumentList.Add(a);
-            using var process = Process.Start(info) ?? throw new InvalidOperationException("pocketsphinx did not start");
-            var output = process.StandardOutput.ReadToEndAsync();
-            var errors = process.StandardError.ReadToEndAsync();
+            ];
+            using var process = ExternalProcess.Start(programPath, arguments, new ExternalProcessOptions(), out var failure);
+            if (process is null) return ("", "SPEECH: " + failure);
             if (!process.WaitForExit(timeout))
-            {
-                try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
-                process.WaitForExit();
                 return ("", $"SPEECH: pocketsphinx gave no answer in {timeout.TotalSeconds:0} s and was stopped");
-            }
-            process.WaitForExit();
-            if (process.ExitCode != 0)
-            {
-                return ("", $"SPEECH: pocketsphinx ended with {process.ExitCode}");
-            }
-            _ = errors.Result;
-            return (string.Join(' ', output.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)), null);
+            if (process.exitCode != 0)
+                return ("", $"SPEECH: pocketsphinx ended with {process.exitCode}");
+            return (string.Join(' ', process.OutputText().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)), null);
         }
         finally
         {
@@ -125,6 +108,11 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer, IDisposable
             ObjectDisposedException.ThrowIf(disposed, this);
             if (grammarFolder is not null && Directory.Exists(grammarFolder)) return grammarFolder;
             var folder = Directory.CreateTempSubdirectory("hollowmere-speech-").FullName;
+            // Kept while the game runs (every attempt reads it), removed when it ends.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+            };
             var dictionary = File.ReadLines(Path.Combine(modelFolder, "cmudict-en-us.dict"));
             var words = RitualGrammar.WriteDictionary(dictionary, Path.Combine(folder, RitualGrammar.dictionaryFileName));
             File.WriteAllText(Path.Combine(folder, RitualGrammar.grammarFileName), RitualGrammar.Grammar(words));

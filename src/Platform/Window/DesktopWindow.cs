@@ -24,6 +24,7 @@ public sealed record WindowOptions
 /// The game's window (raylib over GLFW and OpenGL 3.3): opened once a process, resizable, with
 /// vsync and a fullscreen toggle (F11, Alt+Enter). Esc does not close it: the game uses Esc.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "The window is one object to its users; raylib keeps its state for the process.")]
 public sealed class DesktopWindow : IDisposable
 {
     private bool fullscreenFailed;

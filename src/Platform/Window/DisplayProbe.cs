@@ -26,7 +26,7 @@ public static partial class DisplayProbe
         {
             nint handle = XOpenDisplay(display);
             if (handle == 0) return false;
-            XCloseDisplay(handle);
+            _ = XCloseDisplay(handle);   // the display answered; how it closes does not change that
             return true;
         }
         // Without libX11 the window cannot open either; the window's own check then names the library.

@@ -1,3 +1,4 @@
+using Hollowmere.Engine;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -28,10 +29,10 @@ internal static unsafe class WindowStartWatch
     private static void OnLog(int level, sbyte* text, sbyte* args)
     {
         string line = Marshal.PtrToStringUTF8((nint)text) ?? "";
-        if (level >= (int)TraceLogLevel.Warning) Console.Error.WriteLine("window: " + line);
+        if (level >= (int)TraceLogLevel.Warning) Debug.LogWarning("window: " + line);
         if (line.Contains("Failed to initialize GLFW", StringComparison.Ordinal))
         {
-            Console.Error.WriteLine($"hollowmere: no display: the window could not be opened on \"{display}\" (the X server did not take the connection; try again)");
+            Debug.LogError($"no display: the window could not be opened on \"{display}\" (the X server did not take the connection; try again)");
             Environment.Exit(ExitCode);
         }
     }

@@ -53,9 +53,9 @@ public class StoryCommandsTests
         Assert.Equal("OK", output[0]);
         Assert.DoesNotContain(output, l => l.Contains("warning:"));
         Assert.Equal("chapters: 2", output[1]);
-        Assert.Contains(output, l => l.StartsWith("global story elements: 2 (\"hollowmere-fail\", \"player-amber-alert\")"));
+        Assert.Contains(output, l => l.StartsWith("global story elements: 2 (\"hollowmere-fail\", \"player-amber-alert\")", StringComparison.Ordinal));
         // Every content kind appears at least once.
-        string contents = output.Single(l => l.StartsWith("contents: "));
+        string contents = output.Single(l => l.StartsWith("contents: ", StringComparison.Ordinal));
         Assert.DoesNotMatch(@"Content 0\b", contents);
     }
 
@@ -107,7 +107,7 @@ public class StoryCommandsTests
         Assert.Equal(0, exit);
         Assert.Empty(error);
         Assert.Equal(expected.lines, output.Select(l => l).ToList());
-        Assert.DoesNotContain(output, l => l.StartsWith("warning:"));   // every slot found a sequence
+        Assert.DoesNotContain(output, l => l.StartsWith("warning:", StringComparison.Ordinal));   // every slot found a sequence
     }
 
     [Fact]
@@ -116,8 +116,8 @@ public class StoryCommandsTests
         var dump7 = RunApp("story", "dump", gameScript, "--seed", "7");
         Assert.Equal(0, dump7.exit);
         Assert.Equal(dump7.output, RunApp("story", "dump", gameScript, "--seed", "7").output);
-        var slots = (string o) => o.Split('\n').Where(l => l.StartsWith("******* RANDOM STORY SEQUENCE: ")).ToList();
-        var orders = Enumerable.Range(0, 8).Select(seed => string.Join("|", slots(RunApp("story", "dump", gameScript, "--seed", seed.ToString()).output)));
+        var slots = (string o) => o.Split('\n').Where(l => l.StartsWith("******* RANDOM STORY SEQUENCE: ", StringComparison.Ordinal)).ToList();
+        var orders = Enumerable.Range(0, 8).Select(seed => string.Join("|", slots(RunApp("story", "dump", gameScript, "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture)).output)));
         Assert.True(orders.Distinct().Count() > 1, "the seed chooses the draws");
 
         var check = RunApp("story", "check", Fixture("bad-number.xml"));
@@ -148,7 +148,7 @@ public class StoryCommandsTests
             Directory.CreateDirectory(source);
             // The builder reads models (they must carry their own data); other kinds are stored as they are.
             foreach (string file in files)
-                if (file.EndsWith(".gltf")) File.WriteAllText(Path.Combine(source, file), "{\"asset\":{\"version\":\"2.0\"}}");
+                if (file.EndsWith(".gltf", StringComparison.Ordinal)) File.WriteAllText(Path.Combine(source, file), "{\"asset\":{\"version\":\"2.0\"}}");
                 else File.WriteAllBytes(Path.Combine(source, file), new byte[] { 1, 2, 3 });
             string output = bundle == "app" ? Path.Combine(folder, "app") : Path.Combine(android, bundle);
             AssetBundleBuilder.Build(source, output);
@@ -174,9 +174,9 @@ public class StoryCommandsTests
             Assert.Equal(0, exit);
             Assert.Empty(error);
             Assert.StartsWith(Path.Combine(folder, "StreamingAssets", "Android", "stray") + ": warning: not a readable bundle", output[0]);
-            var warnings = output.Where(l => l.StartsWith(path + ":")).ToList();
+            var warnings = output.Where(l => l.StartsWith(path + ":", StringComparison.Ordinal)).ToList();
             // The asset misses of the fixture ("quiet-scare" is not built here, and its slot would not load it anyway).
-            Assert.Equal(new[] { 6, 20, 28, 30, 37, 40, 44 }, warnings.Select(l => int.Parse(l.Split(':')[1])));
+            Assert.Equal(new[] { 6, 20, 28, 30, 37, 40, 44 }, warnings.Select(l => int.Parse(l.Split(':')[1], System.Globalization.CultureInfo.InvariantCulture)));
             Assert.Contains(":28:10: warning: story element \"e1\" names picture \"mixed\" (sprite), but bundle \"shared\" holds \"mixed\" as a sound", warnings[2]);
             Assert.Equal("OK", output[warnings.Count + 1]);
 

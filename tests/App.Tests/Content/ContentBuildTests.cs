@@ -65,7 +65,9 @@ public sealed class ContentBuildTests : IDisposable
         var stdout = process.StandardOutput.ReadToEndAsync();
         var stderr = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(120_000)) { process.Kill(true); throw new TimeoutException("the content build hung"); }
-        return (process.ExitCode, stdout.Result + stderr.Result);
+        // The streams end with the process; give them a moment to finish reading.
+        Task.WaitAll([stdout, stderr], 10_000);
+        return (process.ExitCode, stdout.ResultOr("") + stderr.ResultOr(""));
     }
 
     /// <summary>Makes a file look edited after the last build.</summary>

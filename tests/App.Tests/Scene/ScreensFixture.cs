@@ -142,7 +142,7 @@ public sealed class ScreensFixture : IDisposable
         SpeechRecognizers.current = null;
         ShareSheets.current = null;
         Microphone.Use(new NoMicrophoneDevice());
-        StartScreen.clock = () => DateTime.Now;
+        StartScreen.clock = () => LocalClock.now;
         RenderSettings.skybox = null;
         Debug.SetSinks(new ConsoleLogSink());
     }

@@ -73,7 +73,9 @@ public class ModelDataTests : IDisposable
         File.WriteAllText(Path.Combine(src, "cube.gltf"), G(""));
         File.WriteAllText(Path.Combine(src, "hiss.wav"), "RIFF....");
         AssetDecoders.model = (name, bytes, ext) => throw new InvalidOperationException("accessor 3 points nowhere");
+#pragma warning disable CA2201 // stands for a decoder that fails with the runtime's own exception
         AssetDecoders.audio = (name, bytes, ext) => throw new IndexOutOfRangeException("chunk past the end");
+#pragma warning restore CA2201
         var bundle = AssetBundle.LoadFromFile(AssetBundleBuilder.Build(src, Path.Combine(fx.root, "t")).path)!;
         Assert.Null(bundle.LoadAsset<GameObject>("cube"));
         Assert.Null(bundle.LoadAssetAsync<FakeSound>("hiss") is var r && WaitFor(r) ? r.asset : null);

@@ -116,8 +116,8 @@ public class VideoPlayerTests : IDisposable
         world.Step(0.1f);
         world.Step(0.1f);
         Assert.Equal(6, p.frame);
-        Assert.Single(events, e => e.StartsWith("started"));
-        Assert.Single(events, e => e.StartsWith("prepared"));
+        Assert.Single(events, e => e.StartsWith("started", StringComparison.Ordinal));
+        Assert.Single(events, e => e.StartsWith("prepared", StringComparison.Ordinal));
     }
 
     [Fact]

@@ -12,7 +12,7 @@ public class FolderBundleCacheTests : IDisposable
     private static int PidOfAFinishedProcess()
     {
         using var p = Process.Start(new ProcessStartInfo("true") { UseShellExecute = false })!;
-        p.WaitForExit();
+        Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "true did not end");
         return p.Id;
     }
 

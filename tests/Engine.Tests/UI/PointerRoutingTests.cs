@@ -8,9 +8,9 @@ public sealed class PointerProbe : Component, IPointerDownHandler, IPointerUpHan
 {
     public static readonly List<string> journal = new();
     public Vector2 lastDown;
-    public void OnPointerDown(PointerEventData e) { lastDown = e.position; journal.Add(name + ".down"); }
-    public void OnPointerUp(PointerEventData e) => journal.Add(name + ".up");
-    public void OnPointerClick(PointerEventData e) => journal.Add(name + ".click");
+    public void OnPointerDown(PointerEventData eventData) { lastDown = eventData.position; journal.Add(name + ".down"); }
+    public void OnPointerUp(PointerEventData eventData) => journal.Add(name + ".up");
+    public void OnPointerClick(PointerEventData eventData) => journal.Add(name + ".click");
 }
 
 public class PointerRoutingTests : UiFixture

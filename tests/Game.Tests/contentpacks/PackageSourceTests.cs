@@ -32,7 +32,7 @@ public class PackageSourceTests : IDisposable
         void Ask(string name) => loader.LoadAssetBundle(name, null, (n, web, create, ok) =>
         {
             events.Add($"complete {n} {ok} {LoaderScene.Text(create?.assetBundle)} web:{web is not null}");
-            if (n == "intro_scene" && events.Count(e => e.StartsWith("complete intro_scene")) == 1)
+            if (n == "intro_scene" && events.Count(e => e.StartsWith("complete intro_scene", StringComparison.Ordinal)) == 1)
                 throw new InvalidOperationException("a caller's fault");   // must not stop the queue
         });
         Ask("intro_scene");
@@ -40,7 +40,7 @@ public class PackageSourceTests : IDisposable
         Ask("intro_scene");
         Assert.Empty(events);   // never answered inside the call
 
-        scene.RunUntil(() => events.Count(e => e.StartsWith("complete")) == 3);
+        scene.RunUntil(() => events.Count(e => e.StartsWith("complete", StringComparison.Ordinal)) == 3);
         Assert.Equal([
             "read intro_scene", "complete intro_scene True intro note web:False",
             "read shared", "complete shared True shared note web:False",

@@ -44,7 +44,7 @@ public class OverlayPanelTests : IDisposable
 
     public void Dispose()
     {
-        AmberAlertPanel.clock = () => DateTime.Now;
+        AmberAlertPanel.clock = () => LocalClock.now;
         CultureInfo.CurrentCulture = culture;
         scene.Dispose();
     }

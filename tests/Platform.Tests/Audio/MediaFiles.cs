@@ -1,4 +1,4 @@
-using System.Diagnostics;
+using Hollowmere.Platform.Processes;
 
 namespace Hollowmere.Platform.Tests.Audio;
 
@@ -13,18 +13,15 @@ public sealed class MediaFiles : IDisposable
         string path = Path.Combine(folder, fileName);
         Run("ffmpeg", "-hide_banner", "-loglevel", "error", "-y", "-f", "lavfi",
             "-i", $"sine=frequency=440:sample_rate={rate}:duration={seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)}",
-            "-ac", channels.ToString(), "-c:a", codec, path);
+            "-ac", channels.ToString(System.Globalization.CultureInfo.InvariantCulture), "-c:a", codec, path);
         return File.ReadAllBytes(path);
     }
 
+    /// <summary>Runs a tool that makes a test file; one that fails, or hangs past two minutes, fails the test.</summary>
     public static void Run(string program, params string[] args)
     {
-        var info = new ProcessStartInfo(program) { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException($"{program} failed: {err}");
+        var result = ExternalProcess.Run(program, args, TimeSpan.FromMinutes(2), logFailure: false);
+        if (!result.succeeded) throw new InvalidOperationException($"{program} failed: {result.failure}");
     }
 
     public void Dispose()

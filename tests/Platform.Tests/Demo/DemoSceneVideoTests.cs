@@ -51,16 +51,8 @@ public sealed class DemoSceneVideoTests : IDisposable
     {
         var src = Path.Combine(root, "src");
         Directory.CreateDirectory(src);
-        var info = new ProcessStartInfo("ffmpeg") { RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-y", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc2=s=160x120:r=30:d=2",
-                     "-c:v", "libvpx-vp9", "-pix_fmt", "yuv420p", "-crf", "30", "-b:v", "0", Path.Combine(src, "static.webm") })
-            info.ArgumentList.Add(a);
-        using (var p = Process.Start(info)!)
-        {
-            string err = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            Assert.True(p.ExitCode == 0, "ffmpeg: " + err);
-        }
+        Audio.MediaFiles.Run("ffmpeg", "-y", "-loglevel", "error", "-f", "lavfi", "-i", "testsrc2=s=160x120:r=30:d=2",
+            "-c:v", "libvpx-vp9", "-pix_fmt", "yuv420p", "-crf", "30", "-b:v", "0", Path.Combine(src, "static.webm"));
         var bundle = Path.Combine(root, "demo");
         Assert.Equal(0, BundleCommands.RunBuild(src, bundle, new StringWriter(), new StringWriter()));
         return bundle;
@@ -103,7 +95,7 @@ public sealed class DemoSceneVideoTests : IDisposable
         double brightness = MeanBrightness(second, window.width, inner);
         Assert.True(brightness > 60, $"the quad should show the clip, mean brightness {brightness:F1}");
         Assert.True(quadChange > 8 && quadChange > wallChange * 3, $"quad change {quadChange:F1}, wall change {wallChange:F1}");
-        Assert.DoesNotContain(log.lines, l => l.StartsWith("VideoPlayer: cannot play"));
+        Assert.DoesNotContain(log.lines, l => l.StartsWith("VideoPlayer: cannot play", StringComparison.Ordinal));
     }
 
     private void Step()

@@ -33,13 +33,13 @@ public class DecodersDieWithTheGameTests
             decoder = ChildrenNamed(game.Id, "ffmpeg").FirstOrDefault();
         }
         Assert.True(decoder != 0, "the game started no decoder");
-        using (var stop = Process.Start("kill", ["-STOP", decoder.ToString(System.Globalization.CultureInfo.InvariantCulture)])) stop.WaitForExit();
+        using (var stop = Process.Start("kill", ["-STOP", decoder.ToString(System.Globalization.CultureInfo.InvariantCulture)])) stop.WaitForExit(TimeSpan.FromSeconds(10));
         game.Kill();   // SIGKILL: no exit path of the game's own runs
-        game.WaitForExit();
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the killed game did not end");
         sw.Restart();
         while (IsRunning(decoder) && sw.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(20);
         bool outlived = IsRunning(decoder);
-        if (outlived) { using var end = Process.Start("kill", ["-KILL", decoder.ToString(System.Globalization.CultureInfo.InvariantCulture)]); end.WaitForExit(); }
+        if (outlived) { using var end = Process.Start("kill", ["-KILL", decoder.ToString(System.Globalization.CultureInfo.InvariantCulture)]); end.WaitForExit(TimeSpan.FromSeconds(10)); }
         Assert.False(outlived, $"decoder {decoder} outlived the game");
     }
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hollowmere.Engine;
 
 namespace Hollowmere.Platform.Tests.Devices;
 
@@ -49,8 +50,9 @@ public sealed class GameRun : IDisposable
             p.Kill(entireProcessTree: true);
             Assert.Fail($"the game did not end within {timeout.TotalSeconds} s: {string.Join(' ', args)}");
         }
-        p.WaitForExit();
-        return (p.ExitCode, output.Result, error.Result);
+        // The outputs end when the pipes close: a child that kept them open must not hold the test.
+        Assert.True(Task.WaitAll([output, error], timeout), "the game's output did not end");
+        return (p.ExitCode, output.ResultOrDefault() ?? "", error.ResultOrDefault() ?? "");
     }
 
     /// <summary>A display number with no X server behind it.</summary>

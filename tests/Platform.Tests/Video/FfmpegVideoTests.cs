@@ -108,7 +108,7 @@ public class FfmpegVideoTests : IDisposable
         Assert.Equal(30, shown[0]);
         Assert.InRange(VideoClips.FrameOf(Centre(p.targetTexture!).r), 58, 60);
         // 30 frames left at 4x: the end comes after about a quarter second of game time.
-        var loop = events.Single(e => e.StartsWith("loop@"));
+        var loop = events.Single(e => e.StartsWith("loop@", StringComparison.Ordinal));
         Assert.InRange(float.Parse(loop[5..], System.Globalization.CultureInfo.InvariantCulture), 0.2f, 0.35f);
         Assert.Equal(255, Centre(p.targetTexture!).a);
     }
@@ -120,7 +120,7 @@ public class FfmpegVideoTests : IDisposable
         p.isLooping = true;
         p.Play();
         Play(p, 4.5f);
-        Assert.Equal(2, events.Count(e => e.StartsWith("loop@")));
+        Assert.Equal(2, events.Count(e => e.StartsWith("loop@", StringComparison.Ordinal)));
         Assert.True(p.isPlaying);
         Assert.InRange(p.frame, 10, 20);
         // After each loop the frames start again from 0.
@@ -143,7 +143,7 @@ public class FfmpegVideoTests : IDisposable
         int pid = s.processId;
         int descriptors = Directory.GetFiles("/proc/self/fd").Length;
         Play(p, 3f);   // about twelve rounds of the 2 s clip
-        Assert.InRange(events.Count(e => e.StartsWith("loop@")), 10, 14);
+        Assert.InRange(events.Count(e => e.StartsWith("loop@", StringComparison.Ordinal)), 10, 14);
         Assert.Equal((1, pid), (s.rounds, s.processId));
         Assert.InRange(Directory.GetFiles("/proc/self/fd").Length, 0, descriptors + 2);
         Assert.Equal([pid], ChildrenOfThisProcess());

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 
 namespace Hollowmere.Platform.Tests.Video;
 
@@ -40,13 +39,7 @@ public static class VideoClips
         return dir;
     }
 
-    private static void Run(string dir, params string[] args)
-    {
-        var info = new ProcessStartInfo("ffmpeg") { WorkingDirectory = dir, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in new[] { "-y", "-loglevel", "error" }.Concat(args)) info.ArgumentList.Add(a);
-        using var p = Process.Start(info)!;
-        string err = p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        if (p.ExitCode != 0) throw new InvalidOperationException("ffmpeg could not make a test clip: " + err);
-    }
+    /// <summary>Runs ffmpeg with the clip's file name (the last argument) in <paramref name="dir"/>.</summary>
+    private static void Run(string dir, params string[] args) =>
+        Audio.MediaFiles.Run("ffmpeg", ["-y", "-loglevel", "error", .. args[..^1], Path.Combine(dir, args[^1])]);
 }
