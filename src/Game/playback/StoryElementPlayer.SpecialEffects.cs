@@ -85,14 +85,14 @@ public partial class StoryElementPlayer
         deactivateAction?.Invoke();
     }
 
-    // --- the name table (SpecialEffectTable) ---------------------------------------------
+    // --- the name table (StorySpecialEffectTable) ---------------------------------------------
 
     /// <summary>The operation a special effect's name starts, on its service; null for unknown names, "Flame" and absent services.</summary>
-    public Action? GetActivateAction(string? name) => SpecialEffectTable.Find(name)?.start(this);
+    public Action? GetActivateAction(string? name) => StorySpecialEffectTable.Find(name)?.start(this);
 
     /// <summary>Whether the end of the effect cancels its pending start (the names whose deactivation is not "nothing").</summary>
-    public static bool CancelsOnDeactivation(string? name) => SpecialEffectTable.Find(name)?.cancelsPendingStart ?? false;
+    public static bool CancelsOnDeactivation(string? name) => StorySpecialEffectTable.Find(name)?.cancelsPendingStart ?? false;
 
     /// <summary>What the end of the effect does after cancelling its pending start; null when only the cancel happens.</summary>
-    public Action? GetDeactivateAction(string? name) => SpecialEffectTable.Find(name)?.stop?.Invoke(this);
+    public Action? GetDeactivateAction(string? name) => StorySpecialEffectTable.Find(name)?.stop?.Invoke(this);
 }

@@ -7,8 +7,8 @@ namespace Story;
 public static class SpecialEffectNames
 {
     /// <summary>Every known word, in the order of the dispatch table.</summary>
-    public static readonly IReadOnlyList<string> all = SpecialEffectTable.entries.Select(e => e.name).ToArray();
+    public static readonly IReadOnlyList<string> all = StorySpecialEffectTable.entries.Select(e => e.name).ToArray();
 
     /// <summary>Names are matched exactly: "ash" is not "Ash".</summary>
-    public static bool IsKnown(string? name) => SpecialEffectTable.Find(name) is not null;
+    public static bool IsKnown(string? name) => StorySpecialEffectTable.Find(name) is not null;
 }

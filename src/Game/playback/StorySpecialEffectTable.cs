@@ -9,7 +9,7 @@ namespace Story;
 /// then. The element player's dispatch and the story tools' list of known words both read it.
 /// Names match exactly; an unknown or empty name does nothing, at start and at the end.
 /// </summary>
-public static class SpecialEffectTable
+public static class StorySpecialEffectTable
 {
     /// <param name="name">The word in the story script.</param>
     /// <param name="start">The action on its service (null when it does nothing or the service is absent).</param>
