@@ -5,9 +5,10 @@ using Story;
 namespace Hollowmere.Bench;
 
 /// <summary>
-/// A quick look at the story reader's pace beside a bare XmlReader at 1, 10 and 100 MB (the
-/// median of a few runs each, after a warm-up): `-- story`. StoryScriptReadBench measures the
-/// same with BenchmarkDotNet's rigour.
+/// A quick look at the story reader's pace beside a bare XmlReader at 1, 10 and 100 MB: `-- story`.
+/// Floor and reader run in turns, so a busy machine slows both alike; each pair gives a ratio, and
+/// the median ratio is given with the lowest and highest as the noise. StoryScriptReadBench
+/// measures the same with BenchmarkDotNet's rigour.
 /// </summary>
 public static class StoryReadRatios
 {
@@ -17,29 +18,45 @@ public static class StoryReadRatios
         {
             string path = Path.Combine(Path.GetTempPath(), $"hollowmere-story-ratio-{megabytes}mb.xml");
             StoryScriptGenerator.Write(path, megabytes * 1024L * 1024L);
-            int runs = megabytes >= 100 ? 5 : 15;
-            double bare = Median(runs, () => Bare(path)), reader = Median(runs, () => Parse(path));
-            Console.WriteLine($"{megabytes,4} MB: bare XmlReader {bare,8:0.0} ms, story reader {reader,8:0.0} ms, ratio {reader / bare:0.00}");
+            int runs = megabytes >= 100 ? 7 : 21;
+            WarmUp(() => Bare(path));
+            WarmUp(() => Parse(path));
+            var bare = new List<double>();
+            var reader = new List<double>();
+            var ratios = new List<double>();
+            for (int i = 0; i < runs; i++)
+            {
+                bare.Add(Time(() => Bare(path)));
+                reader.Add(Time(() => Parse(path)));
+                ratios.Add(reader[^1] / bare[^1]);
+            }
+            Console.WriteLine($"{megabytes,4} MB: bare XmlReader {Median(bare),8:0.0} ms, story reader {Median(reader),8:0.0} ms, "
+                + $"ratio {Median(ratios):0.00} (runs {ratios.Min():0.00} to {ratios.Max():0.00})");
             File.Delete(path);
         }
         return 0;
     }
 
-    private static double Median(int runs, Action action)
+    // Past the JIT's first tiers, as BenchmarkDotNet does.
+    private static void WarmUp(Action action)
     {
-        // Warm up past the JIT's first tiers, as BenchmarkDotNet does.
         var warm = Stopwatch.StartNew();
         for (int i = 0; i < 60 && warm.Elapsed < TimeSpan.FromSeconds(3); i++) action();
-        var times = new List<double>();
-        for (int i = 0; i < runs; i++)
-        {
-            GC.Collect();
-            var sw = Stopwatch.StartNew();
-            action();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        times.Sort();
-        return times[times.Count / 2];
+    }
+
+    // The collection of the previous run's model is not this run's cost.
+    private static double Time(Action action)
+    {
+        GC.Collect();
+        var sw = Stopwatch.StartNew();
+        action();
+        return sw.Elapsed.TotalMilliseconds;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static void Bare(string path)

@@ -14,7 +14,7 @@ public class AmberAlertContent : StoryElementContent
 
     public AmberAlertContent() { }
 
-    public AmberAlertContent(XmlReader reader) : base(reader)
+    public AmberAlertContent(XmlReader reader)
     {
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
@@ -22,6 +22,7 @@ public class AmberAlertContent : StoryElementContent
             string attributeName = names.NameOf(reader);
             if ((object)attributeName == names.holdTime) { holdTime = ScriptAttributes.Float(reader, holdTime); }
             else if ((object)attributeName == names.skipAudio) { skipAudio = ScriptAttributes.Bool(reader, skipAudio); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }

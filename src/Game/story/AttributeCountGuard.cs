@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.IO;
 
 namespace Story;
@@ -10,17 +11,29 @@ namespace Story;
 /// processing instructions and declarations only far enough to skip them, so text of theirs is
 /// never counted.
 /// </summary>
+/// <remarks>
+/// Most tags are read at the cost of two vectorised searches: no '&lt;' may stand in an attribute
+/// value, so a start tag ends before the next '&lt;', and when that stretch holds no more '=' signs
+/// than the limit, the tag cannot hold more attributes. Only a tag with more, or one that runs on
+/// into the next piece of text, is followed quote by quote. Lines are counted only where a place
+/// is needed.
+/// </remarks>
 internal sealed class AttributeCountGuard : TextReader
 {
     private enum State { Text, LessThan, Tag, Quoted, Bang, Comment, CData, Instruction, Declaration }
 
     private const string CDataOpening = "[CDATA[";
+    // What a start tag's scan stops at: a quote opening a value, its end, or an attribute's '='.
+    private static readonly SearchValues<char> tagStops = SearchValues.Create("\"'>=");
 
     private readonly TextReader inner;
     private readonly int limit;
     private State state;
     private char quote;
-    private int count, matched, line = 1, column, tagLine, tagColumn;
+    private int count, matched, tagLine, tagColumn;
+    // The line and column of the last character before the current piece.
+    private int line = 1, column;
+    // The last two characters of the text scanned before the current piece.
     private char previous, beforePrevious;
 
     public AttributeCountGuard(TextReader inner, int limit)
@@ -55,50 +68,122 @@ internal sealed class AttributeCountGuard : TextReader
 
     private void Scan(ReadOnlySpan<char> text)
     {
-        foreach (char c in text)
+        int i = 0;
+        while (i < text.Length)
         {
-            if (c == '\n') { line++; column = 0; } else column++;
             switch (state)
             {
                 case State.Text:
-                    if (c == '<') state = State.LessThan;
+                    i = Next(text, i, text[i..].IndexOf('<'));
+                    if (i < 0) { i = text.Length; break; }
+                    state = State.LessThan;
+                    i++;
                     break;
                 case State.LessThan:
-                    if (c == '!') { state = State.Bang; matched = 0; }
-                    else if (c == '?') state = State.Instruction;
-                    else if (c == '/') state = State.Declaration;   // an end tag: nothing to count, on to its '>'
-                    else { state = State.Tag; count = 0; tagLine = line; tagColumn = column; }
+                {
+                    char c = text[i];
+                    if (c == '!') { state = State.Bang; matched = 0; i++; }
+                    else if (c == '?') { state = State.Instruction; i++; }
+                    else if (c == '/') { state = State.Declaration; i++; }   // an end tag: nothing to count, on to its '>'
+                    else i = StartTag(text, i);
                     break;
+                }
                 case State.Tag:
+                {
+                    i = Next(text, i, text[i..].IndexOfAny(tagStops));
+                    if (i < 0) { i = text.Length; break; }
+                    char c = text[i];
                     if (c == '"' || c == '\'') { state = State.Quoted; quote = c; }
                     else if (c == '>') state = State.Text;
-                    else if (c == '=' && ++count > limit)
-                        throw new StoryScriptException("", tagLine, tagColumn, $"a start tag has more than {limit} attributes, more than a record may have");
+                    else if (++count > limit) throw TooManyAttributes();
+                    i++;
                     break;
+                }
                 case State.Quoted:
-                    if (c == quote) state = State.Tag;
+                    i = Next(text, i, text[i..].IndexOf(quote));
+                    if (i < 0) { i = text.Length; break; }
+                    state = State.Tag;
+                    i++;
                     break;
                 case State.Bang:
-                    if (matched < 2 && c == '-' && (matched == 0 || previous == '-')) { if (++matched == 2) state = State.Comment; }
+                {
+                    char c = text[i];
+                    if (matched < 2 && c == '-' && (matched == 0 || Before(text, i, 1) == '-')) { if (++matched == 2) state = State.Comment; }
                     else if (matched == 0 && c == CDataOpening[0]) matched = -1;
                     else if (matched < 0 && c == CDataOpening[-matched]) { if (--matched == -CDataOpening.Length) state = State.CData; }
                     else state = c == '>' ? State.Text : State.Declaration;
+                    i++;
                     break;
+                }
                 case State.Comment:
-                    if (c == '>' && previous == '-' && beforePrevious == '-') state = State.Text;
-                    break;
                 case State.CData:
-                    if (c == '>' && previous == ']' && beforePrevious == ']') state = State.Text;
-                    break;
                 case State.Instruction:
-                    if (c == '>' && previous == '?') state = State.Text;
-                    break;
                 case State.Declaration:
-                    if (c == '>') state = State.Text;
+                    i = Next(text, i, text[i..].IndexOf('>'));
+                    if (i < 0) { i = text.Length; break; }
+                    if (Closes(text, i)) state = State.Text;
+                    i++;
                     break;
             }
-            beforePrevious = previous;
-            previous = c;
+        }
+        Advance(text, text.Length, ref line, ref column);
+        if (text.Length >= 2) { beforePrevious = text[^2]; previous = text[^1]; }
+        else if (text.Length == 1) { beforePrevious = previous; previous = text[0]; }
+    }
+
+    // A start tag whose name begins at i. Returns where scanning goes on.
+    private int StartTag(ReadOnlySpan<char> text, int i)
+    {
+        int next = text[i..].IndexOf('<');
+        if (next >= 0 && text.Slice(i, next).Count('=') <= limit)
+        {
+            // The tag and any text after it end before that '<': on to it.
+            state = State.LessThan;
+            return i + next + 1;
+        }
+        // Too many '=' signs to tell at a glance, or the tag runs on: followed quote by quote, its
+        // place kept for the refusal (a tag at most once a piece, so counting lines here is cheap).
+        tagLine = line;
+        tagColumn = column;
+        Advance(text, i + 1, ref tagLine, ref tagColumn);
+        state = State.Tag;
+        count = 0;
+        return i;
+    }
+
+    private StoryScriptException TooManyAttributes() =>
+        new("", tagLine, tagColumn, $"a start tag has more than {limit} attributes, more than a record may have");
+
+    private static int Next(ReadOnlySpan<char> text, int from, int found) => found < 0 ? -1 : from + found;
+
+    // Whether the '>' at i ends what the current state is in: "-->", "]]>", "?>" or any '>'.
+    private bool Closes(ReadOnlySpan<char> text, int i) => state switch
+    {
+        State.Comment => Before(text, i, 1) == '-' && Before(text, i, 2) == '-',
+        State.CData => Before(text, i, 1) == ']' && Before(text, i, 2) == ']',
+        State.Instruction => Before(text, i, 1) == '?',
+        _ => true,
+    };
+
+    // The character that stands back characters before i, reaching into the previous piece.
+    private char Before(ReadOnlySpan<char> text, int i, int back)
+    {
+        int at = i - back;
+        if (at >= 0) return text[at];
+        return at == -1 ? previous : beforePrevious;
+    }
+
+    // From the line and column before the piece to those of the character before index upTo
+    // (a column counts from 1).
+    private static void Advance(ReadOnlySpan<char> text, int upTo, ref int atLine, ref int atColumn)
+    {
+        var run = text[..upTo];
+        int lastNewline = run.LastIndexOf('\n');
+        if (lastNewline < 0) atColumn += run.Length;
+        else
+        {
+            atLine += run.Count('\n');
+            atColumn = run.Length - 1 - lastNewline;
         }
     }
 }

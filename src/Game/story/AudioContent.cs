@@ -10,14 +10,15 @@ public class AudioContent : StoryElementContent
 
     public AudioContent() { }
 
-    public AudioContent(XmlReader reader) : base(reader)
+    public AudioContent(XmlReader reader)
     {
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
+            if ((object)attributeName == names.audioClip) { audioClip = names.SharedValue(reader); }
             else if ((object)attributeName == names.stopTime) { stopTime = ScriptAttributes.Float(reader, stopTime); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }

@@ -9,13 +9,14 @@ public class BackgroundAudioContent : StoryElementContent
 
     public BackgroundAudioContent() { }
 
-    public BackgroundAudioContent(XmlReader reader) : base(reader)
+    public BackgroundAudioContent(XmlReader reader)
     {
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
+            if ((object)attributeName == names.audioClip) { audioClip = names.SharedValue(reader); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }

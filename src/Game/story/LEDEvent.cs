@@ -11,7 +11,7 @@ public class LEDEvent : StoryElementContent
 
     public LEDEvent() { }
 
-    public LEDEvent(XmlReader reader) : base(reader)
+    public LEDEvent(XmlReader reader)
     {
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
@@ -20,6 +20,7 @@ public class LEDEvent : StoryElementContent
             if ((object)attributeName == names.type) { ledEventType = ScriptAttributes.Enum(reader, ledEventType); }
             else if ((object)attributeName == names.triggerTime) { triggerTime = ScriptAttributes.Float(reader, triggerTime); }
             else if ((object)attributeName == names.time) { time = ScriptAttributes.Float(reader, time); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }

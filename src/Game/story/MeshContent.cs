@@ -12,16 +12,17 @@ public class MeshContent : StoryElementContent
 
     public MeshContent() { }
 
-    public MeshContent(XmlReader reader) : base(reader)
+    public MeshContent(XmlReader reader)
     {
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.prefab) { meshTemplate = names.Shared(reader.Value); }
+            if ((object)attributeName == names.prefab) { meshTemplate = names.SharedValue(reader); }
             else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
             else if ((object)attributeName == names.yPos) { yPos = ScriptAttributes.Float(reader, yPos); }
             else if ((object)attributeName == names.scale) { scale = ScriptAttributes.Float(reader, scale); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }

@@ -12,16 +12,17 @@ public class PentagramContent : StoryElementContent
 
     public PentagramContent() { }
 
-    public PentagramContent(XmlReader reader) : base(reader)
+    public PentagramContent(XmlReader reader)
     {
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.startAudioClip) { startAudioClip = names.Shared(reader.Value); }
-            else if ((object)attributeName == names.loopAudioClip) { loopAudioClip = names.Shared(reader.Value); }
-            else if ((object)attributeName == names.startVideoClip) { startVideoClip = names.Shared(reader.Value); }
-            else if ((object)attributeName == names.loopVideoClip) { loopVideoClip = names.Shared(reader.Value); }
+            if ((object)attributeName == names.startAudioClip) { startAudioClip = names.SharedValue(reader); }
+            else if ((object)attributeName == names.loopAudioClip) { loopAudioClip = names.SharedValue(reader); }
+            else if ((object)attributeName == names.startVideoClip) { startVideoClip = names.SharedValue(reader); }
+            else if ((object)attributeName == names.loopVideoClip) { loopVideoClip = names.SharedValue(reader); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }

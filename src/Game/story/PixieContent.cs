@@ -11,15 +11,16 @@ public class PixieContent : StoryElementContent
 
     public PixieContent() { }
 
-    public PixieContent(XmlReader reader) : base(reader)
+    public PixieContent(XmlReader reader)
     {
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
-            else if ((object)attributeName == names.anim) { anim = names.Shared(reader.Value); }
+            if ((object)attributeName == names.audioClip) { audioClip = names.SharedValue(reader); }
+            else if ((object)attributeName == names.anim) { anim = names.SharedValue(reader); }
             else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }

@@ -26,7 +26,7 @@ public class RandomStorySequence : StorySequence
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.scarePool) { scarePool = names.Shared(reader.Value); }
+            if ((object)attributeName == names.scarePool) { scarePool = names.SharedValue(reader); }
             else if ((object)attributeName == names.byName) { byName = reader.Value; }
         }
         reader.MoveToElement();

@@ -183,9 +183,14 @@ internal sealed class ScriptNameAtoms
 
     /// <summary>
     /// One string for every equal value of the script (clip, sprite, effect names and the like repeat
-    /// all through a script): the model then holds each such text once, and the reader's copy dies young.
+    /// all through a script): the model then holds each such text once, and no string is made for
+    /// a value seen before. Reads the value of the attribute the reader stands on.
     /// </summary>
-    public string Shared(string value) => table.Add(value);
+    public string SharedValue(XmlReader reader)
+    {
+        int length = ScriptAttributes.ValueChars(reader, out var chars);
+        return length == 0 ? string.Empty : table.Add(chars, 0, length);
+    }
 
     /// <summary>The name of the node the reader stands on, as the atom it is equal to when it is one of these.</summary>
     public string NameOf(XmlReader reader)

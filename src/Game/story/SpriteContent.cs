@@ -12,16 +12,17 @@ public class SpriteContent : StoryElementContent
 
     public SpriteContent() { }
 
-    public SpriteContent(XmlReader reader) : base(reader)
+    public SpriteContent(XmlReader reader)
     {
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
-            else if ((object)attributeName == names.sprite) { sprite = names.Shared(reader.Value); }
+            if ((object)attributeName == names.audioClip) { audioClip = names.SharedValue(reader); }
+            else if ((object)attributeName == names.sprite) { sprite = names.SharedValue(reader); }
             else if ((object)attributeName == names.orientation) { orientation = ScriptAttributes.Enum(reader, orientation); }
             else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }

@@ -37,9 +37,9 @@ public class StoryElement
             else if ((object)attributeName == names.secondsToWait) { secondsToWait = ScriptAttributes.Float(reader, secondsToWait); }
             else if ((object)attributeName == names.vibrateTime)
             {
-                vibrateTime = ScriptAttributes.Float(reader, vibrateTime);
                 // Writing a vibrate time at all asks for the vibration, even a time of 0.
-                shouldVibrate = reader.Value.Length > 0;
+                vibrateTime = ScriptAttributes.Float(reader, vibrateTime, out bool written);
+                shouldVibrate = written;
             }
             else if ((object)attributeName == names.glitchAtEnd) { glitchAtEnd = ScriptAttributes.Bool(reader, glitchAtEnd); }
             else if ((object)attributeName == names.disableFailure) { disableFailure = ScriptAttributes.Bool(reader, disableFailure); }

@@ -15,12 +15,15 @@ public class StoryElementContent
     public StoryElementContent(XmlReader reader)
     {
         var names = ScriptNameAtoms.Of(reader);
-        while (reader.MoveToNextAttribute())
-        {
-            string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.delay) { delay = ScriptAttributes.Float(reader, delay); }
-        }
+        while (reader.MoveToNextAttribute()) ReadContentAttribute(reader, names.NameOf(reader), names);
         reader.MoveToElement();
+    }
+
+    // The kinds walk their tag's attributes once and hand over those they do not know, so a
+    // content's tag is not walked twice.
+    private protected void ReadContentAttribute(XmlReader reader, string attributeName, ScriptNameAtoms names)
+    {
+        if ((object)attributeName == names.delay) delay = ScriptAttributes.Float(reader, delay);
     }
 
     public virtual void Log() => Debug.Log("STORY ELEMENT CONTENT: ");

@@ -17,7 +17,7 @@ public class SpecialEffect
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.name) { name = names.Shared(reader.Value); }
+            if ((object)attributeName == names.name) { name = names.SharedValue(reader); }
             else if ((object)attributeName == names.deactivateEvent) { deactivateEvent = ScriptAttributes.Enum(reader, deactivateEvent); }
             else if ((object)attributeName == names.startTime) { startTime = ScriptAttributes.Float(reader, startTime); }
         }

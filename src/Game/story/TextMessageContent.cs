@@ -11,15 +11,16 @@ public class TextMessageContent : StoryElementContent
 
     public TextMessageContent() { }
 
-    public TextMessageContent(XmlReader reader) : base(reader)
+    public TextMessageContent(XmlReader reader)
     {
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.message) { message = names.Shared(reader.Value); }
+            if ((object)attributeName == names.message) { message = names.SharedValue(reader); }
             else if ((object)attributeName == names.holdForever) { holdForever = ScriptAttributes.Bool(reader, holdForever); }
             else if ((object)attributeName == names.holdTime) { holdTime = ScriptAttributes.Float(reader, holdTime); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }

@@ -12,14 +12,15 @@ public class Video360Content : StoryElementContent
         isStoryElementContentPreloadComplete = false;
     }
 
-    public Video360Content(XmlReader reader) : base(reader)
+    public Video360Content(XmlReader reader)
     {
         isStoryElementContentPreloadComplete = false;
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.videoClip) { videoClip = names.Shared(reader.Value); }
+            if ((object)attributeName == names.videoClip) { videoClip = names.SharedValue(reader); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }

@@ -30,16 +30,20 @@ public class VideoContent : StoryElementContent
         isStoryElementContentPreloadComplete = false;
     }
 
-    public VideoContent(XmlReader reader) : base(reader)
+    public VideoContent(XmlReader reader)
     {
         isStoryElementContentPreloadComplete = false;
         var names = ScriptNameAtoms.Of(reader);
         while (reader.MoveToNextAttribute())
         {
             string attributeName = names.NameOf(reader);
-            if ((object)attributeName == names.audioClip) { audioClip = names.Shared(reader.Value); }
-            else if ((object)attributeName == names.videoClip) { videoClip = names.Shared(reader.Value); }
-            else if ((object)attributeName == names.audioChannel) { if (reader.Value.Length > 0) audioChannel = names.Shared(reader.Value); }
+            if ((object)attributeName == names.audioClip) { audioClip = names.SharedValue(reader); }
+            else if ((object)attributeName == names.videoClip) { videoClip = names.SharedValue(reader); }
+            else if ((object)attributeName == names.audioChannel)
+            {
+                string channel = names.SharedValue(reader);
+                if (channel.Length > 0) audioChannel = channel;
+            }
             else if ((object)attributeName == names.alpha) { alpha = ScriptAttributes.Float(reader, alpha); }
             else if ((object)attributeName == names.cutOffAudioWhenVideoComplete) { cutOffAudioWhenVideoComplete = ScriptAttributes.Bool(reader, cutOffAudioWhenVideoComplete); }
             else if ((object)attributeName == names.cutOffVideoWhenAudioComplete) { cutOffVideoWhenAudioComplete = ScriptAttributes.Bool(reader, cutOffVideoWhenAudioComplete); }
@@ -52,6 +56,7 @@ public class VideoContent : StoryElementContent
             else if ((object)attributeName == names.seek) { seek = ScriptAttributes.Float(reader, seek); }
             else if ((object)attributeName == names.lockScreen) { lockScreen = ScriptAttributes.Int(reader, lockScreen); }
             else if ((object)attributeName == names.unlockScreen) { unlockScreen = ScriptAttributes.Int(reader, unlockScreen); }
+            else ReadContentAttribute(reader, attributeName, names);
         }
         reader.MoveToElement();
     }
