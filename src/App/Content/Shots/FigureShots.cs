@@ -22,24 +22,32 @@ public sealed class HandMaidenScream : Shot
 
     public override void Pose(Stage stage, float t)
     {
-        float lift = Smooth(3f, 5f, t), step = Smooth(5f, 7f, t), scream = Smooth(6.6f, 7.1f, t);
-        float tremor = scream * Wander(t, 14f, 3) * 4f;
-        // Bowed: face down and rolled to one side; lifted: level, staring into the lens.
-        maid.Part("head").localRotation = Euler(Lerp(-50f, 6f, lift) + Wander(t, 0.5f, 1) * 3f + tremor, Wander(t, 0.3f, 2) * 4f, Lerp(20f, 5f, lift) + tremor);
-        maid.Part("jaw").localRotation = Euler(-Lerp(0, 52f, scream) + Wander(t, 9f, 4) * 6f * scream, 0, 0);
+        // Still, bowed, with a twitch; the face comes up slowly; the neck gives and the head drops
+        // sideways; then she is suddenly nearer (between two frames), lurches in, and screams.
+        float lift = Smooth(2.6f, 4.2f, t), snap = Smooth(4.25f, 4.4f, t);
+        float jump = t >= 4.9f ? 1f : 0f, lurch = Smooth(5.6f, 6.3f, t), scream = Smooth(6.5f, 6.9f, t);
+        float twitch = Spike(1.35f, t) * 9f + Spike(1.5f, t) * -6f + Spike(3.3f, t) * 7f;
+        float tremor = scream * Wander(t, 16f, 3) * 5f;
+        maid.Part("head").localRotation = Euler(Lerp(-55f, 4f, lift) + twitch + tremor, Wander(t, 0.3f, 2) * 4f + snap * 16f, Lerp(24f, 6f, lift) + snap * 34f - scream * 20f + tremor);
+        maid.Part("jaw").localRotation = Euler(-Lerp(0, 58f, scream) + Wander(t, 11f, 4) * 7f * scream, 0, scream * 6f);
         // The jaw comes unhinged: it hangs far lower than a jaw can.
-        maid.Part("jaw").localScale = new Vector3(1f + 0.25f * scream, 1f + 2.4f * scream, 1f);
-        maid.Part("body").localRotation = Euler(Lerp(0, -7f, step) - scream * 5f, 0, Wander(t, 0.4f, 5) * 2f);
-        // Her hands come up, fingers first, as she nears.
-        maid.Part("armL").localRotation = Euler(Lerp(0, 40f, step), 0, Lerp(-4f, -14f, step) + Wander(t, 0.6f, 6) * 3f);
-        maid.Part("armR").localRotation = Euler(Lerp(0, 34f, step), 0, Lerp(4f, 16f, step) + Wander(t, 0.6f, 7) * 3f);
-        float bob = MathF.Abs(MathF.Sin((t - 5f) * MathF.PI * 1.5f)) * 0.03f * (step > 0 && step < 1 ? 1 : 0);
-        maid.transform.localPosition = new Vector3(0, bob, Lerp(0, -1.55f, step));
-        stage.eye = new Vector3(Wander(t, 6f, 8) * 0.012f * scream, 1.45f, -3.4f);
-        stage.LookAt(new Vector3(0, Lerp(1.15f, 1.5f, step), 0));
-        float torch = 40f * Flicker(t, 1);
-        stage.Light(new Vector3(0.15f, 0.9f, -3.1f), new Vector3(0, 1.5f, maid.transform.localPosition.Z), torch, 48f, 9f);
-        stage.ambient = new EngineColor(0.07f, 0.075f, 0.085f);
+        maid.Part("jaw").localScale = new Vector3(1f + 0.2f * scream, 1f + 2.6f * scream, 1f);
+        maid.Part("body").localRotation = Euler(-lurch * 9f + Spike(4.9f, t) * -8f - scream * 4f, 0, Wander(t, 0.4f, 5) * 2f + snap * -4f);
+        // Her arms hang, then come up with the fingers spread as she nears.
+        float reach = Smooth(5.7f, 6.8f, t);
+        maid.Part("armL").localRotation = Euler(Lerp(0, 62f, reach), 0, Lerp(-3f, -22f, reach) + Wander(t, 0.6f, 6) * 3f);
+        maid.Part("armR").localRotation = Euler(Lerp(0, 55f, reach), 0, Lerp(3f, 24f, reach) + Wander(t, 0.6f, 7) * 3f);
+        maid.Part("handL").localRotation = Euler(reach * 35f, 0, 0);
+        maid.Part("handR").localRotation = Euler(reach * 40f, 0, 0);
+        float z = -0.9f * jump - 0.7f * lurch - 0.35f * Fall(8.1f, 9f, t);
+        maid.transform.localPosition = new Vector3(0.05f * jump, 0, z);
+        stage.eye = new Vector3(Wander(t, 6f, 8) * 0.015f * scream, 1.42f, -3.4f);
+        stage.LookAt(new Vector3(0, Lerp(1.1f, 1.5f, Smooth(4.9f, 6.5f, t)), 0));
+        // A torch held low in front lights her from beneath; a cold light behind rims her shape.
+        float torch = 34f * Flicker(t, 1);
+        stage.Light(new Vector3(0.25f, 0.45f, -2.9f), new Vector3(0, 1.55f, z), torch, 46f, 6.5f, new EngineColor(1f, 0.86f, 0.68f));
+        stage.Rim(new Vector3(-0.5f, 2.7f, 1.6f), new Vector3(0, 1.4f, z), 30f, 40f, 5.5f);
+        stage.ambient = new EngineColor(0.025f, 0.027f, 0.032f);
     }
 }
 
