@@ -56,7 +56,7 @@ public static class Figures
     public static ModelKit Executioner()
     {
         var kit = new ModelKit("executioner");
-        var skin = Rgb(0.6f, 0.54f, 0.5f);
+        var skin = Rgb(0.4f, 0.35f, 0.32f);
         var leather = Rgb(0.15f, 0.07f, 0.05f);
         var blood = Rgb(0.07f, 0.015f, 0.012f);
         var cloth = Rgb(0.07f, 0.065f, 0.065f);
@@ -94,7 +94,7 @@ public static class Figures
     public static ModelKit Demon()
     {
         var kit = new ModelKit("demon");
-        var skin = Rgb(0.42f, 0.41f, 0.39f);
+        var skin = Rgb(0.32f, 0.315f, 0.3f);
         var body = kit.root.Part("body", new Vector3(0, 1.1f, 0));
         foreach (float s in new[] { -1f, 1f })
             body.In(skin).Sweep([new(s * 0.08f, 0, 0), new(s * 0.1f, -0.52f, -0.04f), new(s * 0.09f, -1.04f, 0.04f), new(s * 0.09f, -1.09f, -0.08f)], v => Lerp(0.06f, 0.028f, v), 14, 0.1f, 21);

@@ -93,10 +93,15 @@ public sealed class ExecutionerDrop : Shot
         float look = Smooth(4.8f, 6f, t);
         man.Part("head").localRotation = Euler(Lerp(-10f, 22f, look), twist * -0.6f * look, Wander(t, 0.8f, 4) * 5f);
         man.Part("jaw").localRotation = Euler(-MathF.Max(0, Wander(t, 5f, 5)) * 7f * look, 0, 0);
+        // Once he hangs still, the head wrenches round further than a neck turns, and back.
+        float wrench = Smooth(6.3f, 6.45f, t) - Smooth(7.4f, 7.7f, t);
+        man.Part("head").localRotation *= Euler(0, wrench * 120f, wrench * 15f);
         stage.eye = new Vector3(0, 1.3f, -3.3f);
         stage.LookAt(new Vector3(0, 1.15f, 0));
-        stage.Light(new Vector3(-0.3f, 0.7f, -2.9f), new Vector3(0, 1.2f, 0), 42f * Flicker(t, 2), 55f, 9f);
-        stage.ambient = new EngineColor(0.09f, 0.08f, 0.085f);
+        // A torch from low down lights his upturned face; a cold light behind him edges his shape.
+        stage.Light(new Vector3(-0.3f, 0.35f, -2.7f), new Vector3(0, 1.3f, 0), 40f * Flicker(t, 2), 50f, 6.5f, new EngineColor(1f, 0.84f, 0.66f));
+        stage.Rim(new Vector3(0.7f, 2.8f, 1.8f), new Vector3(0, 1.5f, 0), 30f, 45f, 6f);
+        stage.ambient = new EngineColor(0.03f, 0.028f, 0.03f);
     }
 }
 
@@ -123,12 +128,14 @@ public sealed class DemonGuillotine : Shot
 
     public override void Pose(Stage stage, float t)
     {
-        float rise = Smooth(0.4f, 4.6f, t), reach = Smooth(4.6f, 6.6f, t), smile = Smooth(7f, 8.4f, t);
+        // It rises in jerks, as if frames were missing: time holds, then skips on.
+        float jerky = t < 4.6f ? MathF.Floor(t * 5f) / 5f : t;
+        float rise = Smooth(0.4f, 4.6f, jerky), reach = Smooth(4.6f, 6.6f, t), smile = Smooth(7f, 8.4f, t);
         float drop = Fall(9.3f, 9.6f, t), laugh = Smooth(9.9f, 10.4f, t);
         demon.transform.localPosition = new Vector3(0.15f, Lerp(-2.3f, 0.15f, rise), 0.85f);
         demon.Part("body").localRotation = Euler(Lerp(28f, -6f, rise) - laugh * 6f * MathF.Abs(MathF.Sin(t * 9f)), 0, Wander(t, 0.4f, 1) * 3f);
         // Its head stays on the viewer all the while, tilting as it smiles.
-        demon.Part("head").localRotation = Euler(Lerp(25f, -4f, rise) + laugh * 8f * MathF.Sin(t * 11f), Wander(t, 0.3f, 2) * 5f, smile * 14f);
+        demon.Part("head").localRotation = Euler(Lerp(25f, -4f, rise) + laugh * 8f * MathF.Sin(t * 11f), Wander(t, 0.3f, 2) * 5f, smile * 38f - laugh * 30f);
         demon.Part("jaw").localRotation = Euler(-(smile * 12f + laugh * (14f + 10f * MathF.Sin(t * 14f))), 0, 0);
         demon.Part("jaw").localScale = new Vector3(1f + 0.6f * smile, 1f + 0.8f * laugh, 1f);
         // The right hand climbs to the rope at the crossbeam; the left curls on the upright.
@@ -139,9 +146,11 @@ public sealed class DemonGuillotine : Shot
         float bounce = t > 9.6f ? 0.05f * MathF.Exp(-9f * (t - 9.6f)) * MathF.Abs(MathF.Sin(25f * (t - 9.6f))) : 0;
         guillotine.Part("blade").localPosition = new Vector3(0, Lerp(2.35f, 0.82f, drop) + bounce, 0);
         float shake = t > 9.6f ? 0.03f * MathF.Exp(-5f * (t - 9.6f)) : 0;
-        stage.eye = new Vector3(Wander(t, 20f, 3) * shake, 1.55f + Wander(t, 20f, 4) * shake, -3.8f);
-        stage.LookAt(new Vector3(0, 1.45f, 0.4f));
-        stage.Light(new Vector3(0.4f, 0.5f, -3.2f), new Vector3(0, 1.7f, 0.6f), 44f * Flicker(t, 3), 60f, 10f, new EngineColor(1f, 0.8f, 0.65f));
-        stage.ambient = new EngineColor(0.09f, 0.07f, 0.07f);
+        stage.eye = new Vector3(Wander(t, 20f, 3) * shake, 1.6f + Wander(t, 20f, 4) * shake, -3.0f);
+        stage.LookAt(new Vector3(0, 1.6f, 0.4f));
+        // Light from the floor in front (the burning pentagram), a cold edge from behind.
+        stage.Light(new Vector3(0.3f, 0.1f, -2.6f), new Vector3(0, 1.9f, 0.6f), 46f * Flicker(t, 3), 55f, 7f, new EngineColor(1f, 0.62f, 0.38f));
+        stage.Rim(new Vector3(-0.8f, 3.2f, 2.8f), new Vector3(0, 1.8f, 0.8f), 28f, 40f, 6.5f);
+        stage.ambient = new EngineColor(0.03f, 0.025f, 0.025f);
     }
 }
