@@ -103,7 +103,7 @@ public sealed class OffscreenRenderer : IDisposable
     }
 
     /// <summary>Adds the colour of <paramref name="extra"/> onto <paramref name="frame"/>, saturating; alpha is the larger.</summary>
-    internal static void AddLight(byte[] frame, byte[] extra)
+    public static void AddLight(byte[] frame, byte[] extra)
     {
         for (int i = 0; i < frame.Length; i += 4)
         {

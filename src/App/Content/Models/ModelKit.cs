@@ -69,9 +69,10 @@ public sealed class KitMesh
 
     /// <summary>
     /// Adds a surface of rows of corners (a row wraps round when <paramref name="wrap"/>), its
-    /// corners shared and each normal the average of the faces about it, so that it shades smooth.
+    /// corners shared and each normal the average of the faces about it (or the given ones), so
+    /// that it shades smooth.
     /// </summary>
-    public void AddGrid(Vector3[,] grid, bool wrap = true)
+    public void AddGrid(Vector3[,] grid, bool wrap = true, Vector3[,]? normals = null)
     {
         int rows = grid.GetLength(0), columns = grid.GetLength(1), start = positions.Count;
         int across = wrap ? columns : columns - 1;
@@ -102,9 +103,9 @@ public sealed class KitMesh
         for (int i = 0; i < sums.Length; i++)
         {
             var p = grid[i / columns, i % columns];
-            var n = byPlace[p];
+            var n = normals?[i / columns, i % columns] ?? byPlace[p];
             positions.Add(p);
-            normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+            this.normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
         }
         foreach (var t in triangles) indices.Add(start + t);
     }

@@ -46,6 +46,7 @@ public static class Shapes
         var q = turn ?? Quaternion.Identity;
         var rough = new Wobble(seed, wobble);
         var grid = new Vector3[stacks + 1, slices];
+        var normals = new Vector3[stacks + 1, slices];
         for (int s = 0; s <= stacks; s++)
         {
             float phi = MathF.PI * s / stacks;
@@ -54,9 +55,11 @@ public static class Shapes
                 float theta = MathF.Tau * i / slices;
                 var dir = new Vector3(MathF.Sin(phi) * MathF.Cos(theta), MathF.Cos(phi), MathF.Sin(phi) * MathF.Sin(theta));
                 grid[s, i] = centre + Vector3.Transform(dir * radii * rough.At(s / (float)stacks, theta), q);
+                // The true surface's normal: averaging faces leans it off near the poles.
+                normals[s, i] = Vector3.Normalize(Vector3.Transform(dir / radii, q));
             }
         }
-        mesh.AddGrid(grid);
+        mesh.AddGrid(grid, normals: wobble == 0 ? normals : null);
     }
 
     /// <summary>
