@@ -68,9 +68,14 @@ hm_render() {
     local input=(-f rawvideo -pix_fmt rgba -s "${w}x${h}" -r "$fps" -i -)
     case "$mode" in
         alpha)
-            hm_content render "$shot" | ff "${input[@]}" -filter_complex \
-                "[0]format=rgba,split[c][a];[a]alphaextract[m];[c]format=yuv420p,eq=contrast=1.1:saturation=0.6,noise=alls=${grain}:allf=t+u[l];[l][m]alphamerge,format=yuva420p" \
-                $(hm_vp9_alpha 33) "$res" ;;
+            # The figure's feet sink into the dark: its coverage fades out over the frame's lowest
+            # fifth; its colour gets the flicker, the vignette and the grain.
+            local fade; fade="$(mktemp "${TMPDIR:-/tmp}/hollowmere-fade.XXXXXX.png")"
+            convert -size "${w}x$((h / 5))" gradient:white-black \( -size "${w}x$((h - h / 5))" xc:white \) +swap -append -colorspace gray "$fade"
+            hm_content render "$shot" | ff "${input[@]}" -loop 1 -i "$fade" -filter_complex \
+                "[0]format=rgba,split[c][a];[a]alphaextract[m0];[1]format=gray[f];[m0][f]blend=all_mode=multiply:shortest=1[m];[c]format=yuv420p,eq=contrast=1.12:saturation=0.55:gamma=0.92,colorbalance=bs=0.04:bm=0.02,eq=brightness='-0.015+0.03*sin(2*PI*t*0.7)*sin(2*PI*t*5.3)':eval=frame,vignette=angle=PI/4:mode=forward,noise=alls=${grain}:allf=t+u[l];[l][m]alphamerge,format=yuva420p" \
+                $(hm_vp9_alpha 33) "$res"
+            rm -f "$fade" ;;
         flat)
             hm_content render "$shot" | ff "${input[@]}" -vf "format=yuv420p,$(hm_film_look "$grain")" $(hm_vp9 34) "$res" ;;
         360)

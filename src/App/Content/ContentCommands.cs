@@ -48,8 +48,9 @@ public static class ContentCommands
 
         var shotName = new Argument<string>("SHOT") { Description = "One of: " + string.Join(", ", Shots.Keys) };
         var info = new Option<bool>("--info") { Description = "Print WIDTH HEIGHT FPS FRAMES CUBE and stop." };
-        var render = new Command("render", "Render a shot as raw RGBA frames on standard output (rows from the top).") { shotName, info };
-        render.SetAction(r => RenderShot(r.GetValue(shotName)!, r.GetValue(info)));
+        var at = new Option<float[]>("--at") { Description = "Only the frames at these seconds.", AllowMultipleArgumentsPerToken = true };
+        var render = new Command("render", "Render a shot as raw RGBA frames on standard output (rows from the top).") { shotName, info, at };
+        render.SetAction(r => RenderShot(r.GetValue(shotName)!, r.GetValue(info), r.GetValue(at)));
         content.Subcommands.Add(render);
 
         var pairs = new Argument<string[]>("MODEL OUT") { Description = "Model files and the PNG to write for each, in pairs.", Arity = ArgumentArity.OneOrMore };
@@ -70,7 +71,7 @@ public static class ContentCommands
         return 0;
     }
 
-    private static int RenderShot(string name, bool infoOnly)
+    private static int RenderShot(string name, bool infoOnly, float[]? at)
     {
         if (!Shots.TryGetValue(name, out var make))
         {
@@ -89,7 +90,7 @@ public static class ContentCommands
         return WithRenderer(renderer =>
         {
             using var stdout = Console.OpenStandardOutput();
-            renderer.Render(shot, new World(seed: 1), frame => stdout.Write(frame));
+            renderer.Render(shot, new World(seed: 1), frame => stdout.Write(frame), at is { Length: > 0 } ? at : null);
         });
     }
 

@@ -35,14 +35,17 @@ public sealed class OffscreenRenderer : IDisposable
     }
 
     /// <summary>Renders every frame of <paramref name="shot"/> and hands each to <paramref name="frame"/>.</summary>
-    public void Render(Shot shot, World world, Action<byte[]> frame)
+    /// <remarks>With <paramref name="only"/>, just the frames at those seconds (to look at a shot without encoding it).</remarks>
+    public void Render(Shot shot, World world, Action<byte[]> frame, IReadOnlyList<float>? only = null)
     {
         var stage = new Stage(world);
         shot.Build(stage);
         var (w, h) = shot.frameSize;
         var target = new EngineRenderTexture(shot.cube ? shot.faceSize : w, shot.cube ? shot.faceSize : h, "ContentFrame");
         var cube = shot.cube ? new byte[w * h * 4] : null;
-        for (int i = 0; i < shot.frameCount; i++)
+        var frames = only is null ? Enumerable.Range(0, shot.frameCount)
+            : only.Select(s => Math.Clamp((int)MathF.Round(s * shot.framesPerSecond), 0, shot.frameCount - 1));
+        foreach (int i in frames)
         {
             shot.Pose(stage, i / (float)shot.framesPerSecond);
             stage.CollectPieces(pieces);
@@ -90,7 +93,25 @@ public sealed class OffscreenRenderer : IDisposable
     {
         float fov = stage.fieldOfView;
         renderer.RenderLit(target, stage.eye, view, fov, pieces, stage.light, stage.ambient, stage.background);
-        return GpuReadback.Read(target);
+        var frame = GpuReadback.Read(target);
+        if (stage.rim is not { } rim) return frame;
+        // The renderer lights with one spot: the second light is a second pass with no ambient,
+        // added on (light adds up; the coverage is the same in both passes).
+        renderer.RenderLit(target, stage.eye, view, fov, pieces, rim, EngineColor.black, stage.background);
+        AddLight(frame, GpuReadback.Read(target));
+        return frame;
+    }
+
+    /// <summary>Adds the colour of <paramref name="extra"/> onto <paramref name="frame"/>, saturating; alpha is the larger.</summary>
+    public static void AddLight(byte[] frame, byte[] extra)
+    {
+        for (int i = 0; i < frame.Length; i += 4)
+        {
+            frame[i] = (byte)Math.Min(255, frame[i] + extra[i]);
+            frame[i + 1] = (byte)Math.Min(255, frame[i + 1] + extra[i + 1]);
+            frame[i + 2] = (byte)Math.Min(255, frame[i + 2] + extra[i + 2]);
+            frame[i + 3] = Math.Max(frame[i + 3], extra[i + 3]);
+        }
     }
 
     private static (Vector3 min, Vector3 max) Bounds(GameObject root)

@@ -20,6 +20,8 @@ public sealed class Stage
     public Quaternion view = Quaternion.Identity;
     public float fieldOfView = 50f;
     public SpotLightSetting light = new(new Vector3(0, 1.2f, -3f), Vector3.UnitZ, new EngineColor(1f, 0.92f, 0.8f), 20f, 10f, 55f);
+    /// <summary>A second light from behind or below (a rim on the shoulders, a glow from the floor); none when null.</summary>
+    public SpotLightSetting? rim;
     public EngineColor ambient = new(0.03f, 0.033f, 0.04f);
     /// <summary>Transparent black for figures over the room, black for full-screen clips.</summary>
     public EngineColor background = EngineColor.clear;
@@ -70,6 +72,10 @@ public sealed class Stage
     /// <summary>A torch-like spot from <paramref name="from"/> towards <paramref name="at"/>.</summary>
     public void Light(Vector3 from, Vector3 at, float intensity, float angle = 55f, float range = 10f, EngineColor? colour = null) =>
         light = new SpotLightSetting(from, Vector3.Normalize(at - from), colour ?? new EngineColor(1f, 0.92f, 0.8f), intensity, range, angle);
+
+    /// <summary>The second light (see <see cref="rim"/>), set like <see cref="Light"/>.</summary>
+    public void Rim(Vector3 from, Vector3 at, float intensity, float angle = 60f, float range = 10f, EngineColor? colour = null) =>
+        rim = new SpotLightSetting(from, Vector3.Normalize(at - from), colour ?? new EngineColor(0.7f, 0.78f, 0.9f), intensity, range, angle);
 
     /// <summary>Every visible mesh in the world's frame, occluders first.</summary>
     public void CollectPieces(List<LitPiece> pieces)

@@ -44,7 +44,7 @@ public sealed class KitPart(string name, Vector3 pivot, KitPart? parent)
     }
 }
 
-/// <summary>Triangles with flat-ish normals; shapes append to it.</summary>
+/// <summary>Triangles with their normals, flat (wood, iron) or smooth (skin, cloth); shapes append to it.</summary>
 public sealed class KitMesh
 {
     public List<Vector3> positions { get; } = new();
@@ -65,5 +65,48 @@ public sealed class KitMesh
             normals.Add(n); normals.Add(n); normals.Add(n);
             indices.Add(start); indices.Add(start + 1); indices.Add(start + 2);
         }
+    }
+
+    /// <summary>
+    /// Adds a surface of rows of corners (a row wraps round when <paramref name="wrap"/>), its
+    /// corners shared and each normal the average of the faces about it (or the given ones), so
+    /// that it shades smooth.
+    /// </summary>
+    public void AddGrid(Vector3[,] grid, bool wrap = true, Vector3[,]? normals = null)
+    {
+        int rows = grid.GetLength(0), columns = grid.GetLength(1), start = positions.Count;
+        int across = wrap ? columns : columns - 1;
+        var sums = new Vector3[rows * columns];
+        var triangles = new List<int>();
+        for (int r = 0; r + 1 < rows; r++)
+            for (int c = 0; c < across; c++)
+            {
+                int c1 = (c + 1) % columns;
+                int a = r * columns + c, b = (r + 1) * columns + c, d = (r + 1) * columns + c1, e = r * columns + c1;
+                triangles.AddRange([a, b, d, a, d, e]);
+            }
+        for (int i = 0; i < triangles.Count; i += 3)
+        {
+            var (a, b, c) = (triangles[i], triangles[i + 1], triangles[i + 2]);
+            var pa = grid[a / columns, a % columns];
+            // Area-weighted: the cross product's length is twice the triangle's area.
+            var n = Vector3.Cross(grid[b / columns, b % columns] - pa, grid[c / columns, c % columns] - pa);
+            sums[a] += n; sums[b] += n; sums[c] += n;
+        }
+        // Corners that sit on one spot (a pole, a closed end) share one normal.
+        var byPlace = new Dictionary<Vector3, Vector3>();
+        for (int i = 0; i < sums.Length; i++)
+        {
+            var p = grid[i / columns, i % columns];
+            byPlace[p] = byPlace.GetValueOrDefault(p) + sums[i];
+        }
+        for (int i = 0; i < sums.Length; i++)
+        {
+            var p = grid[i / columns, i % columns];
+            var n = normals?[i / columns, i % columns] ?? byPlace[p];
+            positions.Add(p);
+            this.normals.Add(n.LengthSquared() > 1e-20f ? Vector3.Normalize(n) : Vector3.UnitY);
+        }
+        foreach (var t in triangles) indices.Add(start + t);
     }
 }

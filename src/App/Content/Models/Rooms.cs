@@ -73,7 +73,7 @@ public static class Rooms
         room.In(Rgb(0.1f, 0.1f, 0.09f)).Box(new Vector3(-HalfWidth + 0.06f, 1.6f, -1.2f), new Vector3(0.02f, 0.45f, 0.32f), Figures.Rotations(6, 0, 0));
         // The water: a flat pool, black and still.
         var water = kit.root.Part("water", new Vector3(0, 0.005f, 0));
-        water.In(Rgb(0.05f, 0.06f, 0.07f)).Ellipsoid(Vector3.Zero, new Vector3(0.5f, 0.004f, 0.5f), 24, 4, 0.12f, 83);
+        water.In(Rgb(0.07f, 0.085f, 0.095f)).Ellipsoid(Vector3.Zero, new Vector3(0.5f, 0.004f, 0.5f), 24, 4, 0.12f, 83);
         return kit;
     }
 
@@ -82,7 +82,7 @@ public static class Rooms
     {
         var kit = new ModelKit($"face-{seed}");
         var face = kit.root.Part("face", Vector3.Zero);
-        var skin = Rgb(0.58f, 0.62f, 0.6f);
+        var skin = Rgb(0.36f, 0.4f, 0.39f);
         face.In(skin).Ellipsoid(Vector3.Zero, new Vector3(0.09f, 0.12f, 0.05f), 12, 8, 0.05f, seed, Figures.Rotations(-80, 0, 0));
         var hollow = Rgb(0.01f, 0.01f, 0.01f);
         face.In(hollow).Ellipsoid(new Vector3(-0.035f, 0.04f, 0.04f), new Vector3(0.02f, 0.012f, 0.018f), 6, 4);
@@ -96,9 +96,9 @@ public static class Rooms
     {
         var kit = new ModelKit($"arm-{seed}");
         var arm = kit.root.Part("arm", Vector3.Zero);
-        var skin = Rgb(0.55f, 0.6f, 0.6f);
-        arm.In(skin).Tube(new Vector3(0, -0.3f, 0), new Vector3(0, 0.45f, 0), 0.04f, 0.03f, 8, 0.08f, seed, 3);
-        arm.In(skin).Box(new Vector3(0, 0.5f, 0), new Vector3(0.07f, 0.09f, 0.025f));
+        var skin = Rgb(0.4f, 0.44f, 0.43f);
+        arm.In(skin).Tube(new Vector3(0, -0.3f, 0), new Vector3(0, 0.45f, 0), 0.036f, 0.024f, 14, 0.08f, seed, 6);
+        arm.In(skin).Ellipsoid(new Vector3(0, 0.5f, 0), new Vector3(0.034f, 0.05f, 0.014f), 16, 10, 0.1f, seed);
         for (int f = 0; f < 5; f++)
         {
             float a = -0.5f + f * 0.25f;

@@ -68,7 +68,7 @@ public sealed class TheMereBelow : Shot
     {
         stage.Add(Rooms.Bedroom(), Vector3.Zero);
         var water = Stage.Wrap("water", stage.Actors("bedroom").Part("water"));
-        water.transform.localPosition = new Vector3(0, 1.15f, 0);
+        water.transform.localPosition = new Vector3(0, 1.13f, 0);
         water.transform.localScale = new Vector3(12f, 1, 12f);
         var random = new Random(91);
         for (int i = 0; i < 14; i++)
@@ -109,8 +109,12 @@ public sealed class TheMereBelow : Shot
         girl.Part("head").localRotation = Euler(-5f + Smooth(12f, 18f, t) * 10f, 0, Wander(t, 0.3f, 4) * 5f);
         stage.eye = new Vector3(0, 1.6f + 0.02f * MathF.Sin(t * 0.7f), 0);
         stage.view = Euler(0, 0, 0);
-        stage.Light(new Vector3(0, 2.55f, 0), new Vector3(0, 0, 0), 45f * Flicker(t, 6), 160f, 8f, new EngineColor(0.72f, 0.78f, 0.82f));
-        stage.ambient = new EngineColor(0.3f, 0.32f, 0.35f);
+        // Moonlight from above, as if through deep water: cold, wide, slowly wavering; a second,
+        // low light skims the surface from the far wall so the faces and hands stand out of it.
+        float waver = 1f + 0.12f * MathF.Sin(t * 1.7f) * MathF.Sin(t * 0.63f + 1f);
+        stage.Light(new Vector3(0.3f, 2.55f, 0.4f), new Vector3(0, 1.1f, 0), 70f * waver, 170f, 6f, new EngineColor(0.62f, 0.74f, 0.82f));
+        stage.Rim(new Vector3(0, 1.35f, -3.2f), new Vector3(0, 1.15f, 0.5f), 40f * Flicker(t, 6), 120f, 7f, new EngineColor(0.55f, 0.66f, 0.72f));
+        stage.ambient = new EngineColor(0.09f, 0.11f, 0.12f);
     }
 }
 

@@ -49,6 +49,9 @@ public abstract class Shot
     protected static float Wander(float t, float rate, int seed) =>
         (Mathf.PerlinNoise(t * rate + seed * 17.3f, seed * 3.1f) - 0.5f) * 2f;
 
+    /// <summary>A jolt at <paramref name="at"/>: 1 for a tenth of a second, falling back to 0.</summary>
+    protected static float Spike(float at, float t) => t < at ? 0f : MathF.Exp(-(t - at) * 14f);
+
     /// <summary>A failing bulb: mostly steady, now and then a dip.</summary>
     protected static float Flicker(float t, int seed)
     {
