@@ -66,8 +66,12 @@ public sealed class PactlHeadsetDetector : IHeadsetDetector
         {
             using var p = Process.Start(start);
             if (p is null) return null;
-            var output = p.StandardOutput.ReadToEndAsync();
-            p.StandardError.ReadToEnd();
+            // Once read, the output pipes are ours to close: disposing the process leaves them to
+            // the finaliser, and asked every two seconds they would pile up between collections.
+            using var stdout = p.StandardOutput;
+            using var stderr = p.StandardError;
+            var output = stdout.ReadToEndAsync();
+            stderr.ReadToEnd();
             if (!p.WaitForExit(3000)) { p.Kill(); return null; }
             return p.ExitCode == 0 ? output.Result : null;
         }
