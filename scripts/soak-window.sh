@@ -37,13 +37,14 @@ mkdir -p "$HOLLOWMERE_STAMP_DIR" "$(dirname "$out")"
 ensure_built app
 
 work="$(mktemp -d "${TMPDIR:-/tmp}/hollowmere-soak-window-XXXXXX")"
-xvfb_pid="" pulse_started="" game_pid="" player_pid=""
+xvfb_pid="" pulse_started="" game_pid="" player_pid="" app=""
 cleanup() {
     [ -n "$player_pid" ] && kill "$player_pid" 2>/dev/null
     [ -n "$game_pid" ] && kill "$game_pid" 2>/dev/null
     [ -n "$pulse_started" ] && pactl exit 2>/dev/null
     [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null
     rm -rf "$work"
+    [ -n "$app" ] && rm -rf "$app"
     return 0
 }
 trap cleanup EXIT
@@ -73,8 +74,12 @@ export XDG_CONFIG_HOME="$work/config" XDG_STATE_HOME="$work/state" XDG_DATA_HOME
 mkdir -p "$XDG_CONFIG_HOME/hollowmere"
 printf '{\n  "Name": "Robin",\n  "Birthday": "10/31/2004"\n}\n' >"$XDG_CONFIG_HOME/hollowmere/settings.json"
 
+# The game runs from a copy, so that a build during the run cannot change it underneath; the copy
+# lies in the checkout, where the game finds its content.
+app="$HOLLOWMERE_STAMP_DIR/soak-app-$$"
+cp -r "$root/src/App/bin/Release/net10.0" "$app"
 cd "$root"
-dotnet "$root/src/App/bin/Release/net10.0/hollowmere.dll" "${game_args[@]}" >"$work/game.log" 2>&1 &
+dotnet "$app/hollowmere.dll" "${game_args[@]}" >"$work/game.log" 2>&1 &
 game_pid=$!
 echo "soak-window: ${game_args[*]} (pid $game_pid) on $DISPLAY for $minutes min, a sample every $interval s into $out"
 

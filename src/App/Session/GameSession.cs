@@ -187,5 +187,6 @@ public sealed class GameSession : IDisposable
             catch (Exception e) { Debug.LogException(e); }
         }
         window?.Dispose();
+        world.Detach();
     }
 }
