@@ -156,4 +156,4 @@ awk -F, 'NR == 1 { for (i = 1; i <= NF; i++) name[i] = $i; next }
         printf "%d samples\n", n
     }' "$out"
 echo "decoders seen: $(sort -u "$work/decoders" 2>/dev/null | wc -l); still running after the game quit: $left"
-grep -c "Exception" "$work/game.log" | xargs -I{} echo "exceptions in the game's log: {}"
+echo "exceptions in the game's log: $(grep -c Exception "$work/game.log" || true)"

@@ -11,15 +11,27 @@ public class PlaythroughSoakTests
     [ProgressionFact]
     public void Three_playthroughs_leave_nothing_of_theirs_behind()
     {
+        // A temporary folder of this test's own: the other test assemblies run beside it in the shared one.
+        var temporary = Directory.CreateTempSubdirectory("soak-").FullName;
+        var shared = Environment.GetEnvironmentVariable("TMPDIR");
+        Environment.SetEnvironmentVariable("TMPDIR", temporary);
         var log = new MemoryLog();
-        using var capture = log.Capture();
-        var soak = new PlaythroughSoak(new PlayOptions { contentFolder = "/nonexistent", seed = 3 });
-        for (int i = 0; i < 3; i++)
+        try
         {
-            var round = soak.PlayRound(Console.Error);
-            Assert.NotNull(round);
-            Assert.Empty(soak.Faults(round));
-            log.lines.Clear();
+            using var capture = log.Capture();
+            var soak = new PlaythroughSoak(new PlayOptions { contentFolder = "/nonexistent", seed = 3 });
+            for (int i = 0; i < 3; i++)
+            {
+                var round = soak.PlayRound(Console.Error);
+                Assert.NotNull(round);
+                Assert.Empty(soak.Faults(round));
+                log.lines.Clear();
+            }
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("TMPDIR", shared);
+            Directory.Delete(temporary, recursive: true);
         }
     }
 

@@ -41,7 +41,8 @@ public sealed record ProcessCensus(
             string? target;
             try { target = new FileInfo(fd).LinkTarget; }
             catch (IOException) { continue; }   // the one that listed the folder, closed meanwhile
-            if (target is null || !target.EndsWith(".dll", StringComparison.Ordinal)) count++;
+            // An assembly rebuilt while the process runs stays mapped as "NAME.dll (deleted)".
+            if (target is null || !(target.EndsWith(".dll", StringComparison.Ordinal) || target.EndsWith(".dll (deleted)", StringComparison.Ordinal))) count++;
         }
         return count;
     }
