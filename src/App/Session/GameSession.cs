@@ -189,5 +189,6 @@ public sealed class GameSession : IDisposable
             catch (Exception e) { Debug.LogException(e); }
         }
         window?.Dispose();
+        world.Detach();
     }
 }

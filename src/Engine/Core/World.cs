@@ -55,6 +55,12 @@ public sealed class World
     /// <summary>Makes this world the one that static helpers (Time, GameRandom, new GameObject) use.</summary>
     public void MakeCurrent() => Current = this;
 
+    /// <summary>Stops being the current world once its session has ended, so the process keeps nothing of it reachable.</summary>
+    public void Detach()
+    {
+        if (Current == this) Current = null;
+    }
+
     internal static World Require() => Current ?? throw new InvalidOperationException("no world is running");
 
     public int objectCount => objects.Count(o => !o.isDestroyed);

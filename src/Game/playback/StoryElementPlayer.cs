@@ -21,8 +21,13 @@ public partial class StoryElementPlayer : Component
 {
     [NonSerialized] public StoryElement? storyElement;
     public event Action<StoryElementPlayer>? onStoryElementPlayerDestroyed;
-    /// <summary>The beds started by background audio contents, across every player of the run.</summary>
-    public static readonly List<AudioInstance> backgroundAudioInstanceList = new();
+    /// <summary>
+    /// The beds started by background audio contents, across every player of the run. The run is
+    /// the world's: a process-wide list would keep an ended world and all its objects reachable.
+    /// </summary>
+    public static List<AudioInstance> backgroundAudioInstanceList => WorldLocal<BackgroundBeds>.GetOrCreate(static () => new());
+
+    private sealed class BackgroundBeds : List<AudioInstance>;
     [NonSerialized] public Action? onStoryElementCompleteAction;
     [NonSerialized] public Action<StoryElement>? onStoryElementPreloadCompleteAction;
     [NonSerialized] public WorldSpacePosePlayer? worldSpacePosePlayer;

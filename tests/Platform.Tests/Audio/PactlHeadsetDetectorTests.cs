@@ -80,3 +80,19 @@ public class PactlHeadsetDetectorTests : IDisposable
         Assert.False(PactlHeadsetDetector.IsHeadset(Info, ""));
     }
 }
+
+public class PactlHeadsetDetectorDescriptorTests
+{
+    [Fact]
+    public void AskingAgainAndAgainLeavesNoPipesOpen()
+    {
+        // The game asks every two seconds for as long as it runs; without a collection in between
+        // each question must still close what it opened (with or without a sound server answering).
+        var detector = new PactlHeadsetDetector();
+        detector.QueryNow();
+        int before = Directory.GetFiles("/proc/self/fd").Length;
+        for (int i = 0; i < 20; i++) detector.QueryNow();
+        int after = Directory.GetFiles("/proc/self/fd").Length;
+        Assert.InRange(after - before, -4, 4);
+    }
+}
