@@ -40,10 +40,20 @@ hm_voice() {
 # hm_ogg IN.wav OUT.ogg: Vorbis at a quality that keeps breath and grain.
 hm_ogg() { sox "$1" -C 5 "$2"; }
 
-# hm_content ARGS...: the game's hidden content command (models, offscreen renders).
+# hm_content ARGS...: the game's hidden content command (models, offscreen renders). Under a
+# loaded display server the renderer's window now and then fails to open, or the process dies
+# by a signal; the work is the same each time, so it is tried up to three times.
 hm_content() {
-    if [ -n "${HOLLOWMERE_DLL:-}" ]; then dotnet "$HOLLOWMERE_DLL" content "$@"
-    else "$HM_CONTENT/../hollowmere" content "$@"; fi
+    local attempt status
+    for attempt in 1 2 3; do
+        status=0
+        if [ -n "${HOLLOWMERE_DLL:-}" ]; then dotnet "$HOLLOWMERE_DLL" content "$@" || status=$?
+        else "$HM_CONTENT/../hollowmere" content "$@" || status=$?; fi
+        # 0 is done, 1 a real error (said by the command); 2 (no window) and signals are worth another go.
+        if [ "$status" -eq 0 ] || [ "$status" -eq 1 ]; then return "$status"; fi
+        echo "content: the renderer stopped (status $status) on attempt $attempt: trying again" >&2
+    done
+    return "$status"
 }
 
 # hm_fit IN.wav OUT.wav SECONDS: pads with silence or trims (with a short fade) to the length the
