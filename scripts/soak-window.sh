@@ -93,7 +93,8 @@ if command -v xdotool >/dev/null 2>&1; then
                 xdotool mousemove_relative -- 80 0 2>/dev/null
                 sleep 1
             done
-            xdotool click 1 2>/dev/null
+            # A tap held a moment, as a finger is: a click quicker than a frame can fall between two polls.
+            xdotool mousedown 1 2>/dev/null; sleep 0.4; xdotool mouseup 1 2>/dev/null
             xdotool mousemove_relative -- -320 0 2>/dev/null
             sleep 2
         done
