@@ -71,8 +71,9 @@ public sealed class GameSession : IDisposable
     {
         if (options.logToFile && SessionLog.Open() is { } log) owned.Add(log);
         Settings.Use(options.settings ?? new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath()));
-        InstallDevices();
+        // The window first: without a display the game says so in one line before any device speaks.
         if (options.window) OpenWindow();
+        InstallDevices();
         if (options.scene == SessionScene.Demo) BuildDemo();
         else BuildGame();
     }

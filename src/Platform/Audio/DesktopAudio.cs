@@ -12,6 +12,7 @@ public static class DesktopAudio
     public static IAudioDevice Install(World world)
     {
         IAudioDevice device;
+        AlsaErrors.Quiet();
         var openAl = OpenAlAudioDevice.TryOpen(out string failure);
         if (openAl is not null)
         {

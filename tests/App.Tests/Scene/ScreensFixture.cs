@@ -137,6 +137,8 @@ public sealed class ScreensFixture : IDisposable
     public void Dispose()
     {
         world.DestroyAll();
+        // A bundle copy still being written there would keep the folder from going.
+        WorkerTasks.WaitForAll();
         Directory.Delete(dataFolder, recursive: true);
         Input.state = new InputState();
         SpeechRecognizers.current = null;
