@@ -183,7 +183,11 @@ public sealed class MirrorReflection : Shot
     public override void Pose(Stage stage, float t)
     {
         float lunge = Fall(8.2f, 8.75f, t);
-        girl.transform.localPosition = Lerp(new Vector3(0.42f, 0.02f, -1.75f), new Vector3(0.06f, 0.0f, -3.45f), lunge);
+        // She comes out of the dark of the room while the fog clears, until her face hangs just
+        // over the player's shoulder; then she lunges.
+        float near = Smooth(3.5f, 8.1f, t);
+        var standing = Lerp(new Vector3(0.5f, 0.02f, -0.7f), new Vector3(0.3f, 0.02f, -2.45f), near);
+        girl.transform.localPosition = Lerp(standing, new Vector3(0.06f, 0.0f, -3.45f), lunge);
         girl.Part("head").localRotation = Euler(Lerp(-18f, 6f, Smooth(5.5f, 7.5f, t)), Lerp(-20f, 0f, Smooth(6f, 8f, t)), Lerp(16f, 0f, lunge));
         girl.Part("jaw").localRotation = Euler(-Lerp(4f, 45f, Smooth(8.1f, 8.6f, t)), 0, 0);
         girl.Part("armL").localRotation = Euler(Lerp(0, 70f, lunge), 0, -8f);
@@ -192,6 +196,8 @@ public sealed class MirrorReflection : Shot
         stage.LookAt(new Vector3(0.05f, 1.5f, 0));
         // One weak lamp above the mirror.
         stage.Light(new Vector3(0, 2.45f, -3.6f), new Vector3(0.2f, 1.2f, -1.7f), 40f * Flicker(t, 8), 80f, 7f, new EngineColor(0.9f, 0.95f, 1f));
+        // A cold glow finds her face as she nears.
+        stage.Rim(new Vector3(0.15f, 1.5f, -3.3f), new Vector3(0.3f, 1.45f, -2.45f), 5f * near * Flicker(t + 3f, 8), 30f, 5f, new EngineColor(0.7f, 0.8f, 0.85f));
         stage.ambient = new EngineColor(0.08f, 0.085f, 0.095f);
     }
 }
