@@ -90,12 +90,12 @@ if command -v xdotool >/dev/null 2>&1; then
         while kill -0 "$game_pid" 2>/dev/null; do
             for key in w a s d; do
                 xdotool keydown "$key" 2>/dev/null; sleep 2; xdotool keyup "$key" 2>/dev/null
-                xdotool mousemove_relative -- 80 0 2>/dev/null
+                xdotool mousemove_relative -- 250 0 2>/dev/null
                 sleep 1
             done
             # A tap held a moment, as a finger is: a click quicker than a frame can fall between two polls.
             xdotool mousedown 1 2>/dev/null; sleep 0.4; xdotool mouseup 1 2>/dev/null
-            xdotool mousemove_relative -- -320 0 2>/dev/null
+            xdotool mousemove_relative -- -1000 0 2>/dev/null
             sleep 2
         done
     ) >/dev/null 2>&1 &
@@ -135,7 +135,9 @@ sample "$game_pid" $((SECONDS - started)) >>"$out"
 
 # Quit as a player does (Ctrl+Q, then Enter on "Quit?"), else ask the process to end.
 kill "$player_pid" 2>/dev/null; player_pid=""
-xdotool key ctrl+q 2>/dev/null; sleep 1; xdotool key Return 2>/dev/null
+# Keys held a moment, as a hand does: a press quicker than a frame can fall between two polls.
+xdotool keydown ctrl keydown q 2>/dev/null; sleep 0.3; xdotool keyup q keyup ctrl 2>/dev/null; sleep 1
+xdotool keydown Return 2>/dev/null; sleep 0.3; xdotool keyup Return 2>/dev/null
 for _ in $(seq 100); do kill -0 "$game_pid" 2>/dev/null || break; sleep 0.1; done
 if kill -0 "$game_pid" 2>/dev/null; then
     echo "soak-window: the game did not quit on Ctrl+Q; ending it"
