@@ -164,7 +164,7 @@ public static class ElementCommands
             clock = window ? null : new ManualClock(HeadlessFrame),
             settings = settings,
             startScreen = false,
-            windowOptions = new WindowOptions { width = 1280, height = 720, fullscreen = false },
+            windowOptions = static () => new WindowOptions { width = 1280, height = 720, fullscreen = false },
         };
     }
 

@@ -27,7 +27,7 @@ public static class DesktopHost
                 storyPath = options.storyPath,
                 debug = options.debug,
                 startScreen = options.startScreen,
-                windowOptions = WindowOptionsFor(options),
+                windowOptions = () => WindowOptionsFor(options),
             });
         }
         catch (DisplayUnavailableException e)
@@ -50,19 +50,15 @@ public static class DesktopHost
         return ExitCodes.Ok;
     }
 
-    /// <summary>The window's size from the options, else the last one the player left it at.</summary>
+    /// <summary>The window's size from the options, else the last one the player left it at (the session's settings are open).</summary>
     private static WindowOptions WindowOptionsFor(DesktopOptions options)
     {
-        // Settings are not open yet: read the remembered size straight from the player's file.
-        var remembered = new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath()).Load();
-        int Remembered(string key, int fallback) =>
-            remembered.TryGetValue(key, out var v) && int.TryParse(v, out int n) ? n : fallback;
-        var size = options.size ?? (Remembered(DesktopSettings.WidthKey, 1280), Remembered(DesktopSettings.HeightKey, 720));
+        var size = options.size ?? (Settings.GetInt(DesktopSettings.WidthKey, 1280), Settings.GetInt(DesktopSettings.HeightKey, 720));
         return new WindowOptions
         {
             width = Math.Clamp(size.width, 320, 16384),
             height = Math.Clamp(size.height, 200, 16384),
-            fullscreen = !options.windowed && options.screenshotPath is null && Remembered(DesktopSettings.FullscreenKey, 0) != 0,
+            fullscreen = !options.windowed && options.screenshotPath is null && Settings.GetInt(DesktopSettings.FullscreenKey, 0) != 0,
         };
     }
 

@@ -112,7 +112,7 @@ public sealed class GameSession : IDisposable
 
     private void OpenWindow()
     {
-        window = DesktopWindow.Open(options.windowOptions);
+        window = DesktopWindow.Open(options.windowOptions());
         Screen.SetSize(window.width, window.height);
         frame = new FrameRenderer(world);
         controls = new DesktopControls(world);

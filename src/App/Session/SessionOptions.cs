@@ -16,7 +16,8 @@ public sealed record SessionOptions
     /// <summary>Open a window and draw into it (else the world runs headless).</summary>
     public bool window { get; init; }
     /// <summary>The window's size and mode when <see cref="window"/> is set.</summary>
-    public WindowOptions windowOptions { get; init; } = new();
+    /// <summary>Asked once the settings are open, so it can take the size the player left the window at.</summary>
+    public Func<WindowOptions> windowOptions { get; init; } = static () => new WindowOptions();
     /// <summary>The machine's sound, microphone, headset detection, FFmpeg video and gamepad rumble (else the virtual devices).</summary>
     public bool realDevices { get; init; }
     /// <summary>The game clock: a real clock for a window, a manual one (1/30 s frames) headless, unless given.</summary>
