@@ -37,7 +37,7 @@ ensure_packages() {
     if [ -f "$stamp" ] && { [ ! -e "$status" ] || [ "$stamp" -nt "$status" ]; }; then return 0; fi
     local missing=() p installed
     # One dpkg-query for every package: those it does not list as installed are missing.
-    installed=" $(dpkg-query -W -f='${Package}:${Status}\n' "$@" 2>/dev/null | awk -F: '/install ok installed$/ { printf "%s ", $1 }')"
+    installed=" $(dpkg-query -W -f='${Package}:${Status}\n' "$@" 2>/dev/null | awk -F: '/install ok installed$/ { printf "%s ", $1 }' || true)"
     for p in "$@"; do
         case "$installed" in *" $p "*) ;; *) missing+=("$p") ;; esac
     done
