@@ -125,7 +125,6 @@ public sealed class GameSession : IDisposable
         demo = DemoScene.Build(world, frame, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f),
             bundlePath: DemoBundle.Locate(), input: controls?.input);
         owned.Add(demo);
-        if (controls is not null) controls.input.captureOnClick = true;
     }
 
     private void BuildGame()
