@@ -85,6 +85,7 @@ public partial class ChapterController
                     return;
                 }
                 currentStorySequence = currentChapter!.storySequenceList[nextStorySequenceIndex];
+                SaveSequenceProgress(currentChapter, nextStorySequenceIndex);
                 nextStorySequenceIndex++;
             }
 
