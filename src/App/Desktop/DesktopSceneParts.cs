@@ -22,6 +22,33 @@ public static class DesktopSceneParts
         return quit;
     }
 
+    /// <summary>Writes the screen and its controls to <paramref name="path"/> while the game runs.</summary>
+    public static void AddLayoutReport(GameScene game, DesktopControls controls, QuitDialog quit, string path)
+    {
+        var report = game.cameraRig.AddComponent<LayoutReport>();
+        report.path = Path.GetFullPath(path);
+        report.screen = () => ScreenInFront(quit);
+        report.pointerCaptured = () => controls.input.pointerCaptured;
+    }
+
+    /// <summary>The screen the player sees now, by name: "quit", "start:birthday", "start:name", "start:panel", "start:video", "ritual", "mirror", "prison", "debug", "play" or "none".</summary>
+    public static string ScreenInFront(QuitDialog? quit)
+    {
+        if (quit is not null && quit.isOpen) return "quit";
+        if (DebugPanel.instance.Alive() is { isActive: true }) return "debug";
+        if (StartScreen.instance.Alive() is { isActive: true } start)
+        {
+            if (start.enterBirthdayPanel.Alive() is { activeSelf: true }) return "start:birthday";
+            if (start.enterNamePanel.Alive() is { activeSelf: true }) return "start:name";
+            if (start.startPanel.Alive() is { activeSelf: true }) return "start:panel";
+            return "start:video";
+        }
+        if (PerformRitualScreen.instance.Alive() is { isActive: true }) return "ritual";
+        if (MirrorPortalScreen.instance.Alive() is { isActive: true }) return "mirror";
+        if (PrisonScreen.instance.Alive() is { isActive: true }) return "prison";
+        return ChapterController.instance.Alive() is { isActive: true } ? "play" : "none";
+    }
+
     /// <summary>True while the story plays with no screen, menu or panel of controls over it.</summary>
     public static bool IsInPlay(QuitDialog? quit)
     {
