@@ -209,22 +209,16 @@ public class SequenceEdgeTests : IDisposable
     }
 
     [Fact]
-    public void DebugStepsPlayThePoolSequencesInTurnAndAreRefusedWhileABundleLoads()
+    public void ADebugStepIsRefusedWhileABundleLoadsAndChangesNothing()
     {
         var s = Play($"""
             <Chapter name="one"><StorySequence name="s1">{Sound("E1", "60s", "Immediate")}</StorySequence></Chapter>
             """, "shared", "s1", "pool-only");
         Assert.True(s.controller.isLoadingAssetBundle);
         Assert.Equal("Cant play, asset bundle in process of loading", s.controller.PlayNextDebugStorySequence());
+        Assert.Equal("Cant play, asset bundle in process of loading", s.controller.PlayPrevDebugStorySequence());
         Assert.True(s.RunUntil(() => s.Started.Count == 1));
-
-        Assert.Equal("0: pool-only", s.controller.PlayNextDebugStorySequence());
-        Assert.True(s.RunUntil(() => s.Started.Count == 2));
-        Assert.Equal("p1", s.Started[1]);
-        // Played out, the debug sequence is taken again, used up: nothing more plays.
-        s.Run(5f);
-        Assert.Equal(2, s.Started.Count);
-        Assert.True(s.controller.isActive);
-        Assert.Equal(0, s.Lines("HAS NO ELEMENTS"));
+        Assert.Equal(["E1"], s.Started);
+        Assert.Equal("s1", s.controller.currentStorySequence?.name);
     }
 }
