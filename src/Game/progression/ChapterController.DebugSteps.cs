@@ -21,6 +21,8 @@ public partial class ChapterController
     /// <summary>The stop of the last debug step (see <see cref="DebugStoryStops"/>).</summary>
     [NonSerialized] public int debugStorySequenceIndex = -1;
     [NonSerialized] public StorySequence? debugStorySequence;
+    // Whether the pool sequence played by hand loads a bundle of its own, as the story's slots that draw it do.
+    [NonSerialized] private bool debugStorySequenceLoadsBundle;
     // The story's sequence a pool sequence played over, and the element it was at: taken up again after.
     [NonSerialized] private StorySequence? debugResumeSequence;
     [NonSerialized] private int debugResumeElementIndex;
@@ -98,6 +100,7 @@ public partial class ChapterController
         {
             debugStorySequenceActive = true;
             debugStorySequence = stop.sequence;
+            debugStorySequenceLoadsBundle = stop.loadAssetBundle;
             debugStorySequence.Reset();
         }
         else

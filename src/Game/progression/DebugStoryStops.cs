@@ -9,8 +9,12 @@ namespace Util;
 /// </summary>
 public sealed class DebugStoryStops
 {
-    /// <summary>One stop: a chapter's sequence (with its chapter and place in it) or a pool's.</summary>
-    public sealed record Stop(StorySequence sequence, int chapterIndex, int sequenceIndex, string? scarePool)
+    /// <summary>
+    /// One stop: a chapter's sequence (with its chapter and place in it) or a pool's. A pool's
+    /// sequence loads a bundle of its own only when the story's slots that draw it do
+    /// (<paramref name="loadAssetBundle"/>): by hand it plays as the story would play it.
+    /// </summary>
+    public sealed record Stop(StorySequence sequence, int chapterIndex, int sequenceIndex, string? scarePool, bool loadAssetBundle)
     {
         public bool isPoolSequence => scarePool is not null;
     }
@@ -26,11 +30,22 @@ public sealed class DebugStoryStops
         {
             var sequences = parser.chapterList[c].storySequenceList;
             for (int s = 0; s < sequences.Count; s++)
-                if (sequences[s] is not RandomStorySequence) list.Add(new Stop(sequences[s], c, s, null));
+                if (sequences[s] is not RandomStorySequence) list.Add(new Stop(sequences[s], c, s, null, sequences[s].loadAssetBundle));
         }
         foreach (var (scarePool, pool) in parser.randomStorySequenceListDictionary)
-            foreach (var sequence in pool) list.Add(new Stop(sequence, -1, -1, scarePool));
+            foreach (var sequence in pool) list.Add(new Stop(sequence, -1, -1, scarePool, SlotLoadsBundle(parser, scarePool, sequence)));
         stops = list;
+    }
+
+    /// <summary>Whether the first slot that plays this pool sequence (by its pool or by name) loads a bundle; its own flag when no slot does.</summary>
+    private static bool SlotLoadsBundle(StoryParser parser, string scarePool, StorySequence sequence)
+    {
+        foreach (var chapter in parser.chapterList)
+            foreach (var slotSequence in chapter.storySequenceList)
+                if (slotSequence is RandomStorySequence slot
+                    && (string.IsNullOrEmpty(slot.byName) ? slot.scarePool == scarePool : slot.byName == sequence.name))
+                    return slot.loadAssetBundle;
+        return sequence.loadAssetBundle;
     }
 
     public int count => stops.Count;

@@ -208,6 +208,24 @@ public class SequenceEdgeTests : IDisposable
         Assert.Equal(1, s.Lines("LOAD SHARED ASSET BUNDLE COMPLETE"));
     }
 
+    [Theory]
+    [InlineData("false", 0)]   // the story plays the pool from the shared bundle: so does the step
+    [InlineData("true", 1)]    // the story loads a bundle named after the drawn sequence: so does the step
+    public void APoolSequenceSteppedToLoadsABundleOnlyWhenTheStorysSlotsDo(string slotLoads, int bundleMisses)
+    {
+        var s = Play($"""
+            <Chapter name="one">
+              <StorySequence name="s1">{Sound("E1", "60s", "Immediate")}</StorySequence>
+              <RandomStorySequence scarePool="pool" loadAssetBundle="{slotLoads}"/>
+            </Chapter>
+            """, "shared", "s1");
+        Assert.True(s.RunUntil(() => s.Started.Count == 1));
+        Assert.Equal("1: pool-only", s.controller.PlayNextDebugStorySequence());
+        Assert.True(s.RunUntil(() => s.Started.Count == 2));
+        Assert.Equal("p1", s.Started[1]);
+        Assert.Equal(bundleMisses, s.Lines("ASSET BUNDLE DID NOT LOAD: pool-only"));
+    }
+
     [Fact]
     public void ADebugStepIsRefusedWhileABundleLoadsAndChangesNothing()
     {
