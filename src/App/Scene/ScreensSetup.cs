@@ -223,12 +223,13 @@ public static class ScreensSetup
         var toggle = Element(canvasObject, "DebugToggleButton", new Vector2(0, 1), new Vector2(12 + 50, -12 - 18), new Vector2(100, 36));
         var toggleButton = MakeButton(toggle.gameObject, "DEBUG", 16, new Vector2(100, 36));
 
-        var full = Element(canvasObject, "FullPanel", new Vector2(0, 1), new Vector2(12 + 230, -60 - 270), new Vector2(460, 540)).gameObject;
+        var full = Element(canvasObject, "FullPanel", new Vector2(0, 1), new Vector2(12 + 230, -60 - 300), new Vector2(460, 600)).gameObject;
         var back = full.AddComponent<Image>();
         back.sprite = PanelArt.RoundedRect(46, 54, 8, new Color(0.05f, 0.05f, 0.07f, 0.9f), "DebugBack");
         float y = -26;
         Label(full, "Title", "Debug", 22, Color.white, new Vector2(0, y), new Vector2(420, 30), TextAnchor.MiddleLeft); y -= 44;
-        var scareName = Label(full, "ScareNameText", "", 16, new Color(0.8f, 0.9f, 1f), new Vector2(0, y), new Vector2(420, 26), TextAnchor.MiddleLeft); y -= 40;
+        var scareName = Label(full, "ScareNameText", "", 16, new Color(0.8f, 0.9f, 1f), new Vector2(0, y), new Vector2(420, 26), TextAnchor.MiddleLeft); y -= 34;
+        var nowPlaying = Label(full, "NowPlayingText", "", 14, new Color(0.75f, 0.8f, 0.85f), new Vector2(0, y - 8), new Vector2(420, 44), TextAnchor.UpperLeft); y -= 66;
         var prev = DebugButton(full, "PrevScareButton", "< Prev", new Vector2(-110, y));
         var next = DebugButton(full, "NextScareButton", "Next >", new Vector2(110, y)); y -= 56;
         var fast = DebugToggle(full, "FastProgressionToggle", "Fast progression", y); y -= 44;
@@ -252,6 +253,7 @@ public static class ScreensSetup
         panel.gyroMeter = meter;
         panel.speechToTextResult = speech;
         panel.scareNameText = scareName;
+        panel.nowPlayingText = nowPlaying;
         panel.fastProgressionToggle = fast;
         panel.speedUpMoviesToggle = movies;
 

@@ -45,6 +45,7 @@ public partial class ChapterController
         // Players of the model being replaced must not report into the new one.
         ForgetStoryElementPlayers();
         CancelFailSubScene();
+        ForgetDebugSteps();
 
         UnloadSharedAssetBundle();
         UnloadSceneAssetBundle();

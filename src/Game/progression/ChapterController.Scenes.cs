@@ -48,7 +48,7 @@ public partial class ChapterController
             manager?.GetCacheStoryElement(passedOver)?.storyElementPlayer.Alive()?.Cancel();
         }
 
-        if (debugStorySequenceActive) DebugPanel.instance.Alive()?.OnDebugSequenceComplete();
+        OnDebugStorySequenceComplete();
         LoadNextScene();
     }
 

@@ -250,23 +250,35 @@ public class SequenceEdgeTests : IDisposable
         Assert.Equal(1, s.Lines("LOAD SHARED ASSET BUNDLE COMPLETE"));
     }
 
+    [Theory]
+    [InlineData("false", 0)]   // the story plays the pool from the shared bundle: so does the step
+    [InlineData("true", 1)]    // the story loads a bundle named after the drawn sequence: so does the step
+    public void APoolSequenceSteppedToLoadsABundleOnlyWhenTheStorysSlotsDo(string slotLoads, int bundleMisses)
+    {
+        var s = Play($"""
+            <Chapter name="one">
+              <StorySequence name="s1">{Sound("E1", "60s", "Immediate")}</StorySequence>
+              <RandomStorySequence scarePool="pool" loadAssetBundle="{slotLoads}"/>
+            </Chapter>
+            """, "shared", "s1");
+        Assert.True(s.RunUntil(() => s.Started.Count == 1));
+        Assert.Equal("1: pool-only", s.controller.PlayNextDebugStorySequence());
+        Assert.True(s.RunUntil(() => s.Started.Count == 2));
+        Assert.Equal("p1", s.Started[1]);
+        Assert.Equal(bundleMisses, s.Lines("ASSET BUNDLE DID NOT LOAD: pool-only"));
+    }
+
     [Fact]
-    public void DebugStepsPlayThePoolSequencesInTurnAndAreRefusedWhileABundleLoads()
+    public void ADebugStepIsRefusedWhileABundleLoadsAndChangesNothing()
     {
         var s = Play($"""
             <Chapter name="one"><StorySequence name="s1">{Sound("E1", "60s", "Immediate")}</StorySequence></Chapter>
             """, "shared", "s1", "pool-only");
         Assert.True(s.controller.isLoadingAssetBundle);
         Assert.Equal("Cant play, asset bundle in process of loading", s.controller.PlayNextDebugStorySequence());
+        Assert.Equal("Cant play, asset bundle in process of loading", s.controller.PlayPrevDebugStorySequence());
         Assert.True(s.RunUntil(() => s.Started.Count == 1));
-
-        Assert.Equal("0: pool-only", s.controller.PlayNextDebugStorySequence());
-        Assert.True(s.RunUntil(() => s.Started.Count == 2));
-        Assert.Equal("p1", s.Started[1]);
-        // Played out, the debug sequence is taken again, used up: nothing more plays.
-        s.Run(5f);
-        Assert.Equal(2, s.Started.Count);
-        Assert.True(s.controller.isActive);
-        Assert.Equal(0, s.Lines("HAS NO ELEMENTS"));
+        Assert.Equal(["E1"], s.Started);
+        Assert.Equal("s1", s.controller.currentStorySequence?.name);
     }
 }
