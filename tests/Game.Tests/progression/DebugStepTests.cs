@@ -69,6 +69,8 @@ public sealed class DebugStepTests : IDisposable
     {
         StartAndWaitFor("pa");   // the slot after s1 drew pool-a
         Assert.Equal("1: s2", Step(next: true, "e3"));
+        // Back to the chapter's start (the place within it forgotten), where the slot draws again.
+        Settings.DeleteKey(Util.ChapterController.sequenceProgressKey);
         controller.Activate();
         Assert.True(scene.RunUntil(() => scene.Started.Count(n => n == "pa") == 2));
         Assert.Equal("0: s1", Step(next: false, "e1"));
