@@ -4,7 +4,7 @@ using System.Text;
 namespace Hollowmere.Platform.Input;
 
 /// <summary>Reads the values of named symbols from a 64-bit little-endian ELF file's symbol table (.symtab).</summary>
-internal static class ElfSymbols
+public static class ElfSymbols
 {
     private const int SectionHeaderSize = 64, SymbolSize = 24;
     private const uint SymbolTableType = 2;   // SHT_SYMTAB
