@@ -28,6 +28,20 @@ public partial class ChapterController
         return hasChapter && !hasRunOutOfTime;
     }
 
+    /// <summary>
+    /// Whether there is a saved place to go on from, asked before Start is pressed (the start
+    /// panel's Continue). Asking about the countdown forgets a start date whose time has run out,
+    /// so a saved chapter of a countdown that ran out is forgotten here as activation would:
+    /// asking again, or pressing Start, then answers the same.
+    /// </summary>
+    public bool HasSavedProgressToContinue()
+    {
+        if (GetSavedProgressChapterIndex() == -1) return false;
+        if (!HasRunOutOfTime()) return true;
+        ClearSavedProgress();
+        return false;
+    }
+
     /// <summary>The index of the saved chapter, or −1 when none is saved or its name is no longer in the story.</summary>
     public int GetSavedProgressChapterIndex()
     {

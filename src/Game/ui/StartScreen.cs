@@ -144,7 +144,7 @@ public sealed class StartScreen : Component
     /// <summary>Continue and New game when there is saved progress; Start alone otherwise.</summary>
     private void OfferContinue()
     {
-        bool saved = ChapterController.instance.Alive()?.HasSavedProgress() ?? false;
+        bool saved = ChapterController.instance.Alive()?.HasSavedProgressToContinue() ?? false;
         if (startButtonLabel.Alive() is { } label) label.text = saved ? continueText : startText;
         newGameButton.Alive()?.SetActive(saved);
     }
