@@ -16,6 +16,8 @@ public sealed record DesktopOptions
     public string? contentFolder { get; init; }
     /// <summary>A story script to play instead of the content folder's.</summary>
     public string? storyPath { get; init; }
+    /// <summary>The sound source to record from, by name, a sink's monitor included; else the first real microphone.</summary>
+    public string? microphone { get; init; }
     /// <summary>The start screen opens by itself (off for play that begins at once).</summary>
     public bool startScreen { get; init; } = true;
 
