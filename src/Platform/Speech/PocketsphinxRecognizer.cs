@@ -106,10 +106,13 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer, IDisposable
         world.beforeUpdate += DeliverFinished;
     }
 
-    private static bool LibraryPresent()
+    // Asked on every press; whether the library is installed does not change while the game runs.
+    private static readonly Lazy<bool> libraryPresent = new(() =>
     {
         if (!NativeLibrary.TryLoad(PocketsphinxNative.Library, out var handle)) return false;
         NativeLibrary.Free(handle);
         return true;
-    }
+    });
+
+    private static bool LibraryPresent() => libraryPresent.Value;
 }
