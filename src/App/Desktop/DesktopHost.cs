@@ -26,6 +26,7 @@ public static class DesktopHost
                 contentFolder = options.contentFolder,
                 storyPath = options.storyPath,
                 debug = options.debug,
+                microphone = options.microphone,
                 startScreen = options.startScreen,
                 layoutReportPath = options.layoutPath,
                 windowOptions = () => WindowOptionsFor(options),

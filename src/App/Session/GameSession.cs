@@ -85,7 +85,7 @@ public sealed class GameSession : IDisposable
         AssetDecoders.model = (name, bytes, _) => GltfImporter.Import(name, bytes, world);
         if (options.realDevices)
         {
-            owned.Add(DesktopAudio.Install(world));
+            owned.Add(DesktopAudio.Install(world, options.microphone));
             VideoBackends.current = new FfmpegVideoBackend();
             Handheld.vibrator = new GamepadRumble();
             NetworkReachability.current = new InterfaceReachability();
@@ -94,6 +94,7 @@ public sealed class GameSession : IDisposable
             if (!recognizer.isAvailable)
                 Debug.Log("speech to text needs pocketsphinx and pocketsphinx-en-us (Debian); the ritual takes typed words instead");
             SpeechRecognizers.current = recognizer;
+            recognizer.LoadInBackground();   // the first press is answered at once
             ShareSheets.current = new DesktopShareSheet();
         }
         else

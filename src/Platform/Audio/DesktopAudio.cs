@@ -9,7 +9,8 @@ namespace Hollowmere.Platform.Audio;
 /// </summary>
 public static class DesktopAudio
 {
-    public static IAudioDevice Install(World world)
+    /// <param name="microphone">The sound source to record from by name (a sink's monitor only so); null for the first real microphone.</param>
+    public static IAudioDevice Install(World world, string? microphone = null)
     {
         IAudioDevice device;
         AlsaErrors.Quiet();
@@ -25,7 +26,7 @@ public static class DesktopAudio
             Debug.Log($"no sound device ({failure}): the game plays silently");
         }
         AudioSystem.Install(world, device);
-        Microphone.Use(DesktopMicrophoneDevice.Find());
+        Microphone.Use(DesktopMicrophoneDevice.Find(microphone));
         Headset.detector = new PactlHeadsetDetector();
         return device;
     }
