@@ -33,7 +33,7 @@ public sealed class FirstHourWalkTests : IDisposable
     private GameWindowDriver Driver(string walk) =>
         new(home, Path.Combine(GameWindowDriver.RepositoryRoot(), ".build", "real-input", walk));
 
-    private static void Bright(double mean, string what) => Assert.True(mean > 0.01, $"{what}: the screen is black (mean {mean:0.0000})");
+    private static void Bright(double brightest, string what) => Assert.True(brightest > 0.15, $"{what}: the screen is black (brightest grey {brightest:0.000})");
 
     [RealInputFact]
     public void WithAMouse()

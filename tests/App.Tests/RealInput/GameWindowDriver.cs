@@ -111,12 +111,12 @@ public sealed class GameWindowDriver : IDisposable
 
     public void Type(string text) => Xdotool("type", "--delay", "40", text);
 
-    /// <summary>The whole screen as the X server has it, saved as the next numbered step; its mean brightness (0..1).</summary>
+    /// <summary>The whole screen as the X server has it, saved as the next numbered step; its brightest grey (0..1): near 0 for a black frame, high wherever a word or a lit wall shows.</summary>
     public double Screenshot(string step)
     {
         var path = Path.Combine(shots, $"{++shotCount:00}-{step}.png");
         Run("import", ["-window", "root", path]);
-        var mean = Run("convert", [path, "-colorspace", "Gray", "-format", "%[fx:mean]", "info:"]);
+        var mean = Run("convert", [path, "-colorspace", "Gray", "-format", "%[fx:maxima]", "info:"]);
         return double.Parse(mean.Trim(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
