@@ -38,6 +38,8 @@ public sealed record SessionOptions
     public bool debug { get; init; }
     /// <summary>The start screen opens when the scene starts (previews keep it shut).</summary>
     public bool startScreen { get; init; } = true;
+    /// <summary>Headless: render the game's mix through OpenAL's loopback device into this WAV file.</summary>
+    public string? audioOut { get; init; }
     /// <summary>Write the log to the user's state folder as well as the console.</summary>
     public bool logToFile { get; init; }
 }
