@@ -121,6 +121,8 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 
     internal void Remove(OpenAlVoice v) => voices.Remove(v);
 
+    internal void Started(AudioClip clip, bool loop) => loopback?.Cue(clip.name, clip.length, loop);
+
     public void SetListener(in AudioListenerPose pose)
     {
         al.SetListenerProperty(ListenerVector3.Position, pose.position.X, pose.position.Y, -pose.position.Z);
@@ -247,6 +249,7 @@ internal sealed class OpenAlVoice : IAudioVoice
         al.SetSourceProperty(source, SourceInteger.Buffer, device.BufferOf(clip));
         Apply(parameters);
         al.SourcePlay(source);
+        device.Started(clip, parameters.loop);
     }
 
     public void Stop() { if (!disposed) al.SourceStop(source); }

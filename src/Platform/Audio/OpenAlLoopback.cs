@@ -35,6 +35,8 @@ internal static unsafe partial class AlcLoopback
 public interface IAudioRenderSink : IDisposable
 {
     void Write(ReadOnlySpan<float> interleavedStereo);
+    /// <summary>A clip started at <paramref name="seconds"/> into the mix.</summary>
+    void Cue(double seconds, string clip, double length, bool loop);
 }
 
 /// <summary>Renders a frame's time of the mix: the frame's delta in samples, the fraction carried to the next frame.</summary>
@@ -67,6 +69,8 @@ internal sealed unsafe class LoopbackRenderer
         sink.Write(buffer.AsSpan(0, frames * 2));
         framesRendered += frames;
     }
+
+    public void Cue(string clip, double length, bool loop) => sink.Cue(framesRendered / (double)sampleRate, clip, length, loop);
 
     public void Close() => sink.Dispose();
 }

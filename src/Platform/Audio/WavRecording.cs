@@ -14,6 +14,7 @@ public sealed class WavRecording : IAudioRenderSink
     private const int HeaderBytes = 44;
     private const long MaxDataBytes = uint.MaxValue - HeaderBytes;
     private readonly FileStream file;
+    private readonly StreamWriter cues;
     private readonly int sampleRate;
     private byte[] bytes = new byte[8192];
     private long dataBytes;
@@ -31,6 +32,21 @@ public sealed class WavRecording : IAudioRenderSink
         this.sampleRate = sampleRate;
         file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
         file.Write(Header(0));
+        cuesPath = CuesPathOf(path);
+        cues = new StreamWriter(cuesPath, false, new System.Text.UTF8Encoding(false));
+        cues.WriteLine("# seconds\tclip\tlength\tloop: every sound started in the mix of " + Path.GetFileName(path));
+    }
+
+    /// <summary>The cue sheet beside a recording: FILE.cues.tsv for FILE.wav.</summary>
+    public static string CuesPathOf(string wavPath) => Path.ChangeExtension(wavPath, ".cues.tsv");
+
+    public string cuesPath { get; }
+
+    public void Cue(double seconds, string clip, double length, bool loop)
+    {
+        if (closed) return;
+        var c = System.Globalization.CultureInfo.InvariantCulture;
+        cues.WriteLine(string.Create(c, $"{seconds:0.000}\t{clip.Replace('\t', ' ')}\t{length:0.000}\t{(loop ? 1 : 0)}"));
     }
 
     public void Write(ReadOnlySpan<float> interleavedStereo)
@@ -82,6 +98,7 @@ public sealed class WavRecording : IAudioRenderSink
         file.Position = 0;
         file.Write(Header(dataBytes));
         file.Dispose();
+        cues.Dispose();
         string peakText = peak > 0 ? $"{20 * Math.Log10(peak):0.0} dBFS" : "silence";
         Debug.Log($"audio-out: wrote {seconds:0.0} s to {path} (peak {peakText}, {clippedSamples} samples clipped)");
     }
