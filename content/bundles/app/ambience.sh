@@ -33,7 +33,8 @@ sox -n $S -c 1 "$t/shimmer.wav" synth $L sine 1661 sine 1760 sine 2489 remix - t
 sox -n $S -c 1 "$t/hiss.wav" synth $L whitenoise vol 0.3 highpass 4000 gain -n -44
 sox -m "$t/drone.wav" "$t/rumble.wav" "$t/shimmer.wav" "$t/hiss.wav" -c 1 "$t/mono.wav"
 sox "$t/mono.wav" -c 2 "$t/mono2.wav" remix 1 1
-sox -m "$t/mono2.wav" "$t/wind.wav" "$t/bed-raw.wav" reverb 50 50 100 gain -n -4
+# About -36 LUFS: the room's air, well under the scares that are laid over it.
+sox -m "$t/mono2.wav" "$t/wind.wav" "$t/bed-raw.wav" reverb 50 50 100 gain -n -18
 seamless "$t/bed-raw.wav" "$t/bed.wav" 5
 hm_ogg "$t/bed.wav" "$out/ambient-bed.ogg"
 

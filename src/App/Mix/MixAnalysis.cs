@@ -18,8 +18,8 @@ public sealed record MixCueRise(double seconds, string clip, double rise);
 /// <summary>
 /// The mix's figures against its targets: integrated loudness, how far the bed lies under the
 /// loudest moments (short-term loudness, 10th against 99th percentile), sudden cuts (a fall of
-/// more than 24 dB within 50 ms: the quarter second before against the quarter second from 50 ms
-/// on), holes (half a second or more of silence after the first sound and before the last) and,
+/// more than 24 dB within 50 ms: the quarter second before, when it could be heard, against the
+/// quarter second from 50 ms on), holes (half a second or more of silence after the first sound and before the last) and,
 /// with the run's cue sheet, how far each sound rose over what played before it.
 /// </summary>
 public sealed class MixAnalysis
@@ -79,7 +79,9 @@ public sealed class MixAnalysis
         for (int i = window; i + gap + window <= level.Count; i++)
         {
             double before = Mean(i - window, i), after = Mean(i + gap, i + gap + window);
-            if (before - after <= CutDecibels) continue;
+            // A fall from what could not be heard anyway is no cut, nor the end of a sound already dying away.
+            if (before <= SilenceDbfs || before - after <= CutDecibels) continue;
+            if (i >= 4 * window && before < Mean(i - 4 * window, i) - 6) continue;
             // The sharpest point of one fall is the cut; the fall is passed over whole.
             int best = i;
             double bestDrop = before - after;
