@@ -94,14 +94,15 @@ sox -m "$work/story-voice.wav" "$work/story-bed.wav" "$out/screen-story-intro-vo
 story_seconds="$(seconds "$out/screen-story-intro-voice.ogg")"
 
 # The intro cards' sound: a swell out of silence with a heartbeat under it.
-sox -n -r 44100 -c 1 "$work/swell.wav" synth 12 sine 41 sine 61.5 fade q 6 12 2 vol 0.5
+sox -n -r 44100 -c 1 "$work/swell.wav" synth 15 sine 41 sine 61.5 fade q 6 15 3 vol 0.5
 sox -n -r 44100 -c 1 "$work/beat1.wav" synth 0.12 sine 48 fade 0 0.12 0.1 pad 0 0.14
 sox -n -r 44100 -c 1 "$work/beat2.wav" synth 0.12 sine 44 fade 0 0.12 0.1 pad 0 0.62
 sox "$work/beat1.wav" "$work/beat2.wav" "$work/beat.wav"
 sox "$work/beat.wav" "$work/beats.wav" repeat 11 vol 0.8
 sox "$work/beats.wav" "$work/beats12.wav" trim 0 12 fade 2 12 1
-# Its room rings on for 3 s after the cards, into the ritual, so the two screens meet without a silence.
-sox -m "$work/swell.wav" "$work/beats12.wav" "$out/screen-intro-cards-sound.ogg" pad 0 3 reverb 40 fade 0 15 2.5 gain -n -4
+# The swell holds past the cards' 12 s (the sound dies away as the ritual begins), so the two
+# screens meet without a silence.
+sox -m "$work/swell.wav" "$work/beats12.wav" "$out/screen-intro-cards-sound.ogg" reverb 40 gain -n -4
 # The ritual: an intro that rises, then a loop that holds (its ends meet).
 sox -n -r 44100 -c 1 "$work/rit-a.wav" synth 6 sine 36:55 sine 54:82 fade q 2.5 6 0.01 vol 0.5
 sox -n -r 44100 -c 1 "$work/rit-b.wav" synth 6 pinknoise lowpass 500 fade q 2.5 6 0.01 vol 0.2

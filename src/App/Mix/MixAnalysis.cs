@@ -32,6 +32,8 @@ public sealed class MixAnalysis
     public const double MinRise = 3;
     /// <summary>Sounds shorter than this (clicks, ticks) are not asked to rise.</summary>
     public const double MinCueSeconds = 1;
+    /// <summary>The mixer group of the beds, their swells and the music.</summary>
+    public const string BedGroup = "Music";
 
     public double seconds { get; private init; }
     public double integrated { get; private init; }
@@ -124,7 +126,8 @@ public sealed class MixAnalysis
         var rises = new List<MixCueRise>();
         foreach (var cue in cues)
         {
-            if (cue.loop || cue.length < MinCueSeconds) continue;
+            // The bed's own sounds (its loop and its swells, the music group) are what the others rise over.
+            if (cue.loop || cue.length < MinCueSeconds || cue.group == BedGroup) continue;
             int start = (int)Math.Round(cue.seconds / MixSeries.LoudnessStep);
             int end = Math.Min(momentary.Count, start + (int)Math.Round(Math.Min(cue.length, 10) / MixSeries.LoudnessStep));
             int from = Math.Max(0, start - 20);

@@ -128,6 +128,7 @@ public sealed class AudioSource : Component
             minDistance = Math.Max(0.01f, minDistance),
             maxDistance = Math.Max(minDistance, maxDistance),
             rolloffMode = rolloffMode,
+            group = outputAudioMixerGroup ? outputAudioMixerGroup.name : null,
         };
     }
 }

@@ -121,7 +121,7 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
 
     internal void Remove(OpenAlVoice v) => voices.Remove(v);
 
-    internal void Started(AudioClip clip, bool loop) => loopback?.Cue(clip.name, clip.length, loop);
+    internal void Started(AudioClip clip, in AudioVoiceParams parameters) => loopback?.Cue(clip.name, clip.length, parameters.loop, parameters.group);
 
     public void SetListener(in AudioListenerPose pose)
     {
@@ -249,7 +249,7 @@ internal sealed class OpenAlVoice : IAudioVoice
         al.SetSourceProperty(source, SourceInteger.Buffer, device.BufferOf(clip));
         Apply(parameters);
         al.SourcePlay(source);
-        device.Started(clip, parameters.loop);
+        device.Started(clip, parameters);
     }
 
     public void Stop() { if (!disposed) al.SourceStop(source); }

@@ -36,7 +36,7 @@ public interface IAudioRenderSink : IDisposable
 {
     void Write(ReadOnlySpan<float> interleavedStereo);
     /// <summary>A clip started at <paramref name="seconds"/> into the mix.</summary>
-    void Cue(double seconds, string clip, double length, bool loop);
+    void Cue(double seconds, string clip, double length, bool loop, string? group);
 }
 
 /// <summary>Renders a frame's time of the mix: the frame's delta in samples, the fraction carried to the next frame.</summary>
@@ -70,7 +70,7 @@ internal sealed unsafe class LoopbackRenderer
         framesRendered += frames;
     }
 
-    public void Cue(string clip, double length, bool loop) => sink.Cue(framesRendered / (double)sampleRate, clip, length, loop);
+    public void Cue(string clip, double length, bool loop, string? group) => sink.Cue(framesRendered / (double)sampleRate, clip, length, loop, group);
 
     public void Close() => sink.Dispose();
 }

@@ -34,7 +34,7 @@ public sealed class WavRecording : IAudioRenderSink
         file.Write(Header(0));
         cuesPath = CuesPathOf(path);
         cues = new StreamWriter(cuesPath, false, new System.Text.UTF8Encoding(false));
-        cues.WriteLine("# seconds\tclip\tlength\tloop: every sound started in the mix of " + Path.GetFileName(path));
+        cues.WriteLine("# seconds\tclip\tlength\tloop\tgroup: every sound started in the mix of " + Path.GetFileName(path));
     }
 
     /// <summary>The cue sheet beside a recording: FILE.cues.tsv for FILE.wav.</summary>
@@ -42,11 +42,11 @@ public sealed class WavRecording : IAudioRenderSink
 
     public string cuesPath { get; }
 
-    public void Cue(double seconds, string clip, double length, bool loop)
+    public void Cue(double seconds, string clip, double length, bool loop, string? group)
     {
         if (closed) return;
         var c = System.Globalization.CultureInfo.InvariantCulture;
-        cues.WriteLine(string.Create(c, $"{seconds:0.000}\t{clip.Replace('\t', ' ')}\t{length:0.000}\t{(loop ? 1 : 0)}"));
+        cues.WriteLine(string.Create(c, $"{seconds:0.000}\t{clip.Replace('\t', ' ')}\t{length:0.000}\t{(loop ? 1 : 0)}\t{group ?? "-"}"));
     }
 
     public void Write(ReadOnlySpan<float> interleavedStereo)

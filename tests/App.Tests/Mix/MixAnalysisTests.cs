@@ -71,11 +71,12 @@ public class MixAnalysisTests
         Assert.Equal(100, series.shortTerm.Count);
         Assert.Equal([double.NegativeInfinity, -31.5], series.level);
 
-        var analysis = MixAnalysis.From(series, [new MixCue(6.0, "scare", 3, false), new MixCue(0.5, "bed", 60, true)]);
+        var analysis = MixAnalysis.From(series,
+            [new MixCue(6.0, "scare", 3, false, "Effects"), new MixCue(0.5, "bed", 60, true, "Music"), new MixCue(6.0, "swell", 8, false, "Music")]);
         Assert.Equal(-40, analysis.bed);
         Assert.Equal(-18, analysis.loudest);
         Assert.True(analysis.bedMet);
-        // The bed's own cue is not asked to rise; the scare rises 22 LU over the two seconds before it.
+        // The bed's own sounds (its loop, its swells) are not asked to rise; the scare rises 22 LU over the two seconds before it.
         var rise = Assert.Single(analysis.rises);
         Assert.Equal("scare", rise.clip);
         Assert.Equal(22, rise.rise, 1);

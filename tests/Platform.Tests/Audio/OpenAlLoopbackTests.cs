@@ -13,6 +13,10 @@ public class OpenAlLoopbackTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("hollowmere-loopback-test-").FullName;
 
+    // OpenAL reads its driver choice once, at its first call: the null output's tests need it set
+    // whichever of them runs first (the loopback device needs no driver).
+    public OpenAlLoopbackTests() => OpenAlDrivers.UseNullOutput();
+
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
     private static AudioClip Tone(float seconds, float amplitude)
@@ -69,6 +73,7 @@ public class OpenAlLoopbackTests : IDisposable
         Assert.Equal(48000 * (4 + 1 / 30.0), frames, 48000 * 0.04);
         var cues = MixCue.Read(WavRecording.CuesPathOf(a));
         Assert.Equal(["tone", "tone"], cues.Select(c => c.clip));
+        Assert.Equal([AudioMixer.MusicGroup, AudioMixer.EffectsGroup], cues.Select(c => c.group));
         Assert.Equal(1 + 1 / 30.0, cues[1].seconds, 0.05);
 
         var series = MixMeter.Measure(a, out string failure);
