@@ -72,7 +72,7 @@ sox -m "$work/hit-low.wav" "$work/hit-crack.wav" "$out/screen-hit.wav" reverb 70
 sox -n -r 44100 -c 2 "$work/drone.wav" synth 68 sine 55 sine 55.7 tremolo 0.09 40 vol 0.35
 sox -n -r 44100 -c 2 "$work/wind.wav" synth 68 pinknoise lowpass 420 tremolo 0.05 70 vol 0.18
 sox -n -r 44100 -c 2 "$work/far.wav" synth 68 sine 440 tremolo 0.13 95 lowpass 900 vol 0.04
-sox -m "$work/drone.wav" "$work/wind.wav" "$work/far.wav" "$work/music-raw.wav" reverb 60 gain -n -16
+sox -m "$work/drone.wav" "$work/wind.wav" "$work/far.wav" "$work/music-raw.wav" reverb 60 gain -n -14
 sox "$work/music-raw.wav" "$work/music-head.wav" trim 0 4 fade t 4 0 0
 sox "$work/music-raw.wav" "$work/music-body.wav" trim 4 60
 sox "$work/music-raw.wav" "$work/music-tail.wav" trim 64 4 fade t 0 4 4
