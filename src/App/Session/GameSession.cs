@@ -101,6 +101,13 @@ public sealed class GameSession : IDisposable
         {
             VideoBackends.current = new VirtualVideoBackend();
             Microphone.Use(new NoMicrophoneDevice());
+            if (options.audioOut is { } wav)
+            {
+                // The real mixer, rendering into the file frame by frame: its clock is the world's.
+                var mixer = DesktopAudio.InstallRecording(world, wav, out string failure)
+                    ?? throw new AudioOutException(failure);
+                owned.Add(mixer);
+            }
         }
         if (!options.window)
         {
