@@ -26,6 +26,7 @@ public sealed class GameWindowDriver : IDisposable
     private string window = "";
     private (int x, int y) origin;
     private int shotCount;
+    private string? lastStep;
 
     public GameWindowDriver(string home, string shots)
     {
@@ -57,10 +58,13 @@ public sealed class GameWindowDriver : IDisposable
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         WaitFor(_ => true, 90, "the game's first layout");
-        window = Until(() => Xdotool("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(), 20, "the game's window");
+        // The window that shows (the window library keeps a hidden helper window of its own too).
+        window = Until(() => Xdotool("search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(), 20, "the game's window");
         var geometry = Xdotool("getwindowgeometry", "--shell", window);
         int X(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
         origin = (X("X"), X("Y"));
+        // Keys go where X's focus is; without a window manager that may follow the pointer, so both go to the game.
+        MoveTo(X("WIDTH") / 2f, X("HEIGHT") / 2f);
         Xdotool("windowfocus", "--sync", window);
     }
 
@@ -111,10 +115,13 @@ public sealed class GameWindowDriver : IDisposable
 
     public void Type(string text) => Xdotool("type", "--delay", "40", text);
 
-    /// <summary>The whole screen as the X server has it, saved as the next numbered step; its brightest grey (0..1): near 0 for a black frame, high wherever a word or a lit wall shows.</summary>
+    /// <summary>The whole screen as the X server has it, saved as the step's numbered picture; its brightest grey (0..1): near 0 for a black frame, high wherever a word or a lit wall shows.</summary>
     public double Screenshot(string step)
     {
-        var path = Path.Combine(shots, $"{++shotCount:00}-{step}.png");
+        // A step shot again (waiting for its picture) keeps its number.
+        if (lastStep != step) shotCount++;
+        lastStep = step;
+        var path = Path.Combine(shots, $"{shotCount:00}-{step}.png");
         Run("import", ["-window", "root", path]);
         var mean = Run("convert", [path, "-colorspace", "Gray", "-format", "%[fx:maxima]", "info:"]);
         return double.Parse(mean.Trim(), System.Globalization.CultureInfo.InvariantCulture);
