@@ -39,21 +39,26 @@ public sealed class ElementSight
             .ToArray();
     }
 
+    /// <summary>The stretches of game time in which the element was in view, in order.</summary>
+    public List<(double start, double end)> inViewSpans { get; } = new();
     public double visibleSeconds { get; private set; }
     public double inViewSeconds { get; private set; }
     public float peakScreenHeight { get; private set; }
 
-    /// <summary>Counts the frame that just ran, <paramref name="deltaTime"/> seconds long.</summary>
-    public void Frame(double deltaTime)
+    /// <summary>Counts the frame that just ran, <paramref name="deltaTime"/> seconds long, ending at <paramref name="now"/>.</summary>
+    public void Frame(double now, double deltaTime)
     {
         if (!player || deltaTime <= 0) return;
         var (shown, inView, height) = Measure();
         if (shown) visibleSeconds += deltaTime;
-        if (inView)
-        {
-            inViewSeconds += deltaTime;
-            peakScreenHeight = Math.Max(peakScreenHeight, height);
-        }
+        if (!inView) return;
+        inViewSeconds += deltaTime;
+        peakScreenHeight = Math.Max(peakScreenHeight, height);
+        double start = now - deltaTime;
+        int last = inViewSpans.Count - 1;
+        // A frame that follows the last one in view lengthens its stretch.
+        if (last >= 0 && start - inViewSpans[last].end < 1e-6) inViewSpans[last] = (inViewSpans[last].start, now);
+        else inViewSpans.Add((start, now));
     }
 
     /// <summary>This frame's view of the element: shown at all, in view, and the screen height it covers.</summary>
@@ -90,7 +95,6 @@ public sealed class ElementSight
             // The pixie flies at a fixed distance drawn over everything, a light rather than a thing in the room.
             bool throughTheRoom = renderer.GetComponent<PixieContentPlayer>() is not null;
             var (seen, h) = InView(camera, renderer.transform.localToWorldMatrix, min, max, throughTheRoom);
-            if (Environment.GetEnvironmentVariable("SIGHTDBG") is not null && Time.frameCount % 30 == 0) Console.Error.WriteLine($"{player.storyElement?.name} {renderer.name} {Vector3.Transform(min, renderer.transform.localToWorldMatrix)} {Vector3.Transform(max, renderer.transform.localToWorldMatrix)} cam {camera.transform.position} fwd {camera.transform.forward} seen {seen} {h}");
             if (seen)
             {
                 inView = true;

@@ -56,7 +56,7 @@ public sealed class PlayRecorder
         double deltaTime = double.IsNaN(lastFrame) ? 0 : now - lastFrame;
         lastFrame = now;
         var controller = ChapterController.instance.Alive();
-        if (controller is not null) WatchSight(controller, deltaTime);
+        if (controller is not null) WatchSight(controller, now, deltaTime);
         if (controller is not null) WatchController(controller, now);
         WatchProgress(now, controller);
         WatchScreens(now);
@@ -113,11 +113,11 @@ public sealed class PlayRecorder
     }
 
     /// <summary>The frame that just ran, as the player saw the element being tracked (before its end is noticed).</summary>
-    private void WatchSight(ChapterController controller, double deltaTime)
+    private void WatchSight(ChapterController controller, double now, double deltaTime)
     {
         var current = controller.currentStoryElementPlayer ?? controller.failSubScenePlayer;
         if (trackedSight is not null && tracked is not null && ReferenceEquals(current, tracked) && !tracked.hasShutdown)
-            trackedSight.Frame(deltaTime);
+            trackedSight.Frame(now, deltaTime);
     }
 
     private void WatchProgress(double now, ChapterController? controller)
