@@ -17,7 +17,7 @@ public static class RoomLayout
     /// <summary>Floor rectangles (x, z) the furniture stands on.</summary>
     public static readonly (Vector2 min, Vector2 max)[] furniture =
     [
-        (new Vector2(-2.45f, 0.25f), new Vector2(-1.05f, 2.41f)),   // the bed with its headboard
+        (new Vector2(-2.45f, 0.19f), new Vector2(-1.05f, 2.41f)),   // the bed with its headboard and footboard
         (new Vector2(1.8f, 2.35f), new Vector2(2.5f, 3.45f)),       // the wardrobe
         (new Vector2(1.45f, -0.05f), new Vector2(2.35f, 1.25f)),    // the table
         (new Vector2(0.97f, 0.17f), new Vector2(1.43f, 0.63f)),     // the chair

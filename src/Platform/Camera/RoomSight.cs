@@ -22,6 +22,7 @@ public static class RoomSight
     [
         (new Vector3(-2.45f, 0f, 0.25f), new Vector3(-1.05f, 0.62f, 2.35f)),   // the bed
         (new Vector3(-2.45f, 0f, 2.33f), new Vector3(-1.05f, 1.35f, 2.41f)),   // its headboard
+        (new Vector3(-2.45f, 0f, 0.19f), new Vector3(-1.05f, 0.87f, 0.25f)),   // its footboard
         (new Vector3(1.8f, 0f, 2.35f), new Vector3(2.5f, 2f, 3.45f)),          // the wardrobe
     ];
 

@@ -59,13 +59,13 @@ public static class Props
         var kit = new ModelKit("chopping-block");
         var block = kit.root.Part("block", Vector3.Zero);
         // A stump of elm, split and cut hollow in the middle by years of blows, black with what soaked in.
-        block.In(Rgb(0.24f, 0.15f, 0.09f)).Tube(new Vector3(0, 0, 0), new Vector3(0, 0.72f, 0), 0.3f, 0.27f, 16, 0.06f, 81, 4);
-        block.In(Stain).Ellipsoid(new Vector3(0, 0.72f, 0), new Vector3(0.26f, 0.012f, 0.25f), 16, 4, 0.05f, 82);
+        block.In(Rgb(0.38f, 0.25f, 0.15f)).Tube(new Vector3(0, 0, 0), new Vector3(0, 0.86f, 0), 0.3f, 0.27f, 16, 0.06f, 81, 4);
+        block.In(Stain).Ellipsoid(new Vector3(0, 0.86f, 0), new Vector3(0.26f, 0.012f, 0.25f), 16, 4, 0.05f, 82);
         block.In(Rgb(0.08f, 0.02f, 0.01f)).Box(new Vector3(0.05f, 0.5f, -0.285f), new Vector3(0.06f, 0.42f, 0.01f), Figures.Rotations(0, 0, 4));
         block.In(Rgb(0.08f, 0.02f, 0.01f)).Box(new Vector3(-0.12f, 0.58f, -0.275f), new Vector3(0.035f, 0.26f, 0.01f), Figures.Rotations(0, 0, -6));
         // The cleaver driven deep into the top, its handle raised toward whoever comes near.
-        var cleaver = kit.root.Part("cleaver", new Vector3(0.02f, 0.72f, 0));
-        cleaver.In(Iron).Box(new Vector3(0, 0.07f, 0), new Vector3(0.02f, 0.2f, 0.3f), Figures.Rotations(0, 25, -10));
+        var cleaver = kit.root.Part("cleaver", new Vector3(0.02f, 0.86f, 0));
+        cleaver.In(Rgb(0.5f, 0.5f, 0.5f)).Box(new Vector3(0, 0.07f, 0), new Vector3(0.02f, 0.2f, 0.3f), Figures.Rotations(0, 25, -10));
         cleaver.In(Rust).Box(new Vector3(0.012f, 0.1f, 0.05f), new Vector3(0.004f, 0.09f, 0.14f), Figures.Rotations(0, 25, -10));
         cleaver.In(DarkWood).Tube(new Vector3(-0.03f, 0.13f, -0.14f), new Vector3(-0.08f, 0.2f, -0.34f), 0.022f, 0.02f, 7);
         // Chips of bone and a rag on the floor around it.
