@@ -16,6 +16,8 @@ public sealed record DesktopOptions
     public string? contentFolder { get; init; }
     /// <summary>A story script to play instead of the content folder's.</summary>
     public string? storyPath { get; init; }
+    /// <summary>Where the game writes its controls' places while it runs (--debug-layout).</summary>
+    public string? layoutPath { get; init; }
     /// <summary>The start screen opens by itself (off for play that begins at once).</summary>
     public bool startScreen { get; init; } = true;
 

@@ -125,7 +125,6 @@ public sealed class GameSession : IDisposable
         demo = DemoScene.Build(world, frame, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f),
             bundlePath: DemoBundle.Locate(), input: controls?.input);
         owned.Add(demo);
-        if (controls is not null) controls.input.captureOnClick = true;
     }
 
     private void BuildGame()
@@ -143,7 +142,11 @@ public sealed class GameSession : IDisposable
         loader.persistentDataPath = options.persistentDataPath ?? (options.window ? UserFolders.Data() : TemporaryDataFolder());
         if (options.contentServerUrl is { } server) loader.serverUrl = server;
         game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f), 20f, 120f);
-        if (window is not null && controls is not null) quitDialog = DesktopSceneParts.Add(this, game, controls);
+        if (window is not null && controls is not null)
+        {
+            quitDialog = DesktopSceneParts.Add(this, game, controls);
+            if (options.layoutReportPath is { } layout) DesktopSceneParts.AddLayoutReport(game, controls, quitDialog, layout);
+        }
     }
 
     /// <summary>A headless run keeps the player's data folder untouched: its package copies go to a folder of its own, removed at the end.</summary>

@@ -40,4 +40,6 @@ public sealed record SessionOptions
     public bool startScreen { get; init; } = true;
     /// <summary>Write the log to the user's state folder as well as the console.</summary>
     public bool logToFile { get; init; }
+    /// <summary>A windowed game writes where its controls are to this file (tests that drive it with real input).</summary>
+    public string? layoutReportPath { get; init; }
 }

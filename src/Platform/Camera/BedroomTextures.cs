@@ -8,7 +8,8 @@ namespace Hollowmere.Platform.Camera;
 /// The rendered bedroom's surfaces, painted once in code: an old house's worn boards, wallpaper
 /// with a faded pattern that the damp has stained and lifted, a ceiling with a water mark, a
 /// patterned rug worn down the middle, two pictures and the night outside the window. Rows are
-/// top first; a box face shows the whole picture, its top at the top.
+/// top first. The boards, the wood and the cloth repeat over the room's surfaces and the
+/// wallpaper along its walls, so their noise wraps round (no seam where a repeat meets the next).
 /// </summary>
 internal static class BedroomTextures
 {
@@ -18,14 +19,14 @@ internal static class BedroomTextures
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                int plank = x / 40;
-                float grain = Mathf.PerlinNoise(x * 0.015f + plank * 7.3f, y * 0.16f);
-                float knots = Mathf.PerlinNoise(x * 0.09f + plank * 3.1f, y * 0.05f);
-                float seam = x % 40 == 0 || (y + plank * 97) % 330 == 0 ? 0.45f : 1f;
+                int plank = x / 32;
+                float grain = TilingNoise(x, y, w, h, 0.015f, 0.16f, plank * 7.3f);
+                float knots = TilingNoise(x, y, w, h, 0.09f, 0.05f, plank * 3.1f);
+                float seam = x % 32 == 0 || (y + plank * 97) % 256 == 0 ? 0.45f : 1f;
                 // Wear: the boards are paler where feet have gone, darker in damp patches and scratched.
-                float worn = 0.9f + 0.2f * Mathf.PerlinNoise(x * 0.006f, y * 0.006f);
-                float damp = Smooth(0.62f, 0.8f, Mathf.PerlinNoise(x * 0.008f + 40f, y * 0.008f));
-                float scratch = (x * 7 + y * 3) % 97 == 0 && Mathf.PerlinNoise(x * 0.05f, y * 0.05f) > 0.55f ? 1.25f : 1f;
+                float worn = 0.9f + 0.2f * TilingNoise(x, y, w, h, 0.006f, 0.006f);
+                float damp = Smooth(0.62f, 0.8f, TilingNoise(x, y, w, h, 0.008f, 0.008f, 40f));
+                float scratch = (x * 7 + y * 3) % 97 == 0 && TilingNoise(x, y, w, h, 0.05f, 0.05f) > 0.55f ? 1.25f : 1f;
                 float v = (0.26f + 0.14f * grain + (plank % 3) * 0.025f - 0.06f * Smooth(0.7f, 0.8f, knots)) * seam * worn * (1f - 0.35f * damp) * scratch;
                 t.SetPixel(x, y, new EngineColor(v * 1.25f, v * 0.88f, v * 0.58f));
             }
@@ -33,7 +34,7 @@ internal static class BedroomTextures
         return t;
     }
 
-    public static EngineTexture2D Wallpaper(int w = 512, int h = 256)
+    public static EngineTexture2D Wallpaper(int w = 256, int h = 512)
     {
         var t = New(w, h, "RoomWall");
         for (int y = 0; y < h; y++)
@@ -41,18 +42,17 @@ internal static class BedroomTextures
             {
                 float fy = y / (float)h;   // 0 at the ceiling, 1 at the floor
                 // A faded pattern: stripes with a small leaf between them.
-                float stripe = (x / 24) % 2 == 0 ? 1f : 0.93f;
-                float lx = (x % 24) - 12f, ly = (y % 28) - 14f;
-                float leaf = lx * lx / 16f + ly * ly / 60f < 1f && (x / 24) % 2 == 1 ? 0.9f : 1f;
-                float stain = Mathf.PerlinNoise(x * 0.012f, y * 0.012f);
+                float stripe = (x / 32) % 2 == 0 ? 1f : 0.93f;
+                float lx = (x % 32) - 16f, ly = (y % 40) - 20f;
+                float leaf = lx * lx / 25f + ly * ly / 110f < 1f && (x / 32) % 2 == 1 ? 0.9f : 1f;
+                float stain = TilingNoise(x, y, w, h, 0.012f, 0.012f);
                 // Damp rising from the floor to a ragged brown tide line, and dark mould up in the corners.
-                float tide = 0.72f + 0.12f * Mathf.PerlinNoise(x * 0.02f, 3f);
+                float tide = 0.72f + 0.12f * TilingNoise(x, 0, w, h, 0.02f, 0f, 3f);
                 float damp = Smooth(tide - 0.03f, tide + 0.04f, fy);
                 float line = MathF.Exp(-MathF.Pow((fy - tide) / 0.012f, 2f));
-                float corner = MathF.Min(x, w - 1 - x) / (float)w;
-                float mould = Smooth(0.8f, 0.95f, Mathf.PerlinNoise(x * 0.06f, y * 0.06f)) * Smooth(0.18f, 0.02f, fy) * Smooth(0.12f, 0.01f, corner);
+                float mould = Smooth(0.78f, 0.95f, TilingNoise(x, y, w, h, 0.05f, 0.05f)) * Smooth(0.16f, 0.02f, fy);
                 // A seam where the paper has lifted: a pale edge and its shadow.
-                float seam = x % 128 == 0 ? 1.15f : x % 128 == 1 ? 0.7f : 1f;
+                float seam = x == 0 ? 1.15f : x == 1 ? 0.7f : 1f;
                 float v = (0.5f + 0.1f * stain) * stripe * leaf * seam;
                 var c = new EngineColor(v * 0.93f, v, v * 0.82f);
                 c = Mix(c, new EngineColor(v * 0.62f, v * 0.55f, v * 0.4f), damp * 0.7f);
@@ -197,9 +197,8 @@ internal static class BedroomTextures
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                float weave = ((x + y) % 4 < 2 ? 0.95f : 1.05f) * (0.85f + 0.3f * Mathf.PerlinNoise(x * 0.05f, y * 0.2f));
-                float faded = 1f + 0.25f * Smooth(0.4f, 0f, y / (float)h);   // sun-faded at the top
-                t.SetPixel(x, y, new EngineColor(tint.r * weave * faded, tint.g * weave * faded, tint.b * weave * faded));
+                float weave = ((x + y) % 4 < 2 ? 0.95f : 1.05f) * (0.85f + 0.3f * TilingNoise(x, y, w, h, 0.05f, 0.2f));
+                t.SetPixel(x, y, new EngineColor(tint.r * weave, tint.g * weave, tint.b * weave));
             }
         t.Apply();
         return t;
@@ -211,13 +210,21 @@ internal static class BedroomTextures
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                float g = 0.8f + 0.4f * Mathf.PerlinNoise(x * 0.04f, y * 0.3f);
+                float g = 0.8f + 0.4f * TilingNoise(x, y, w, h, 0.04f, 0.3f);
                 // Scuffs and chipped varnish.
-                float chip = Mathf.PerlinNoise(x * 0.2f, y * 0.2f) > 0.78f ? 1.3f : 1f;
+                float chip = TilingNoise(x, y, w, h, 0.2f, 0.2f) > 0.78f ? 1.3f : 1f;
                 t.SetPixel(x, y, new EngineColor(tint.r * g * chip, tint.g * g * chip, tint.b * g * chip));
             }
         t.Apply();
         return t;
+    }
+
+    /// <summary>Perlin noise that repeats every <paramref name="w"/> by <paramref name="h"/> texels, so repeated textures show no seam.</summary>
+    private static float TilingNoise(int x, int y, int w, int h, float scaleX, float scaleY, float offset = 0)
+    {
+        float fx = (float)x / w, fy = (float)y / h;
+        float N(int dx, int dy) => Mathf.PerlinNoise((x - dx) * scaleX + offset, (y - dy) * scaleY + offset);
+        return N(0, 0) * (1 - fx) * (1 - fy) + N(w, 0) * fx * (1 - fy) + N(0, h) * (1 - fx) * fy + N(w, h) * fx * fy;
     }
 
     private static EngineTexture2D New(int w, int h, string name) => new(w, h, name) { wrapMode = TextureWrapMode.Repeat };

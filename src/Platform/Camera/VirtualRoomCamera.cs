@@ -100,7 +100,8 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         if (!drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion || sway != drawnSway)
         {
             drawnSway = sway;
-            frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.05f, 0.055f, 0.07f), EngineColor.black, closedSolids: true, moon: moonlight);
+            frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.05f, 0.055f, 0.07f), EngineColor.black, closedSolids: true,
+                nearClipPlane: camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane, moon: moonlight);
             (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion) = (true, rotation, eye, fieldOfView, intensity, preview.version);
         }
 
@@ -132,26 +133,26 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         var frameWood = new EngineColor(0.3f, 0.25f, 0.2f);
 
         // The door in the front wall, with its frame and handle.
-        Add(box, new(0.8f, 1.02f, 3.47f), new(0.95f, 2.04f, 0.06f), white, wood);
+        Add(box, new(0.8f, 1.02f, 3.47f), new(0.95f, 2.04f, 0.06f), white, wood, GrainTile);
         Add(box, new(0.8f, 2.08f, 3.46f), new(1.12f, 0.08f, 0.08f), white, paint);
         Add(box, new(0.29f, 1.04f, 3.46f), new(0.08f, 2.08f, 0.08f), white, paint);
         Add(box, new(1.31f, 1.04f, 3.46f), new(0.08f, 2.08f, 0.08f), white, paint);
         Add(box, new(0.45f, 1.0f, 3.42f), new(0.1f, 0.04f, 0.05f), new EngineColor(0.75f, 0.65f, 0.35f), null);
 
         // A bed along the left wall: frame, mattress under a grey blanket, pillow, headboard and footboard.
-        Add(box, new(-1.75f, 0.25f, 1.3f), new(1.4f, 0.5f, 2.1f), white, wood);
-        Add(box, new(-1.75f, 0.55f, 1.28f), new(1.34f, 0.14f, 2.02f), white, cloth);
+        Add(box, new(-1.75f, 0.25f, 1.3f), new(1.4f, 0.5f, 2.1f), white, wood, GrainTile);
+        Add(box, new(-1.75f, 0.55f, 1.28f), new(1.34f, 0.14f, 2.02f), white, cloth, GrainTile);
         Add(box, new(-1.75f, 0.66f, 2.05f), new(0.9f, 0.12f, 0.4f), new EngineColor(0.85f, 0.85f, 0.82f), cloth);
-        Add(box, new(-1.75f, 0.8f, 2.37f), new(1.4f, 1.1f, 0.08f), white, wood);
-        Add(box, new(-1.75f, 0.62f, 0.22f), new(1.4f, 0.5f, 0.06f), white, wood);
+        Add(box, new(-1.75f, 0.8f, 2.37f), new(1.4f, 1.1f, 0.08f), white, wood, GrainTile);
+        Add(box, new(-1.75f, 0.62f, 0.22f), new(1.4f, 0.5f, 0.06f), white, wood, GrainTile);
 
         // A wardrobe in the right corner at the front.
-        Add(box, new(2.15f, 1.0f, 2.9f), new(0.7f, 2.0f, 1.1f), white, wood);
+        Add(box, new(2.15f, 1.0f, 2.9f), new(0.7f, 2.0f, 1.1f), white, wood, GrainTile);
         Add(box, new(1.79f, 1.05f, 2.75f), new(0.02f, 0.2f, 0.03f), new EngineColor(0.7f, 0.6f, 0.3f), null);
         Add(box, new(1.79f, 1.05f, 3.05f), new(0.02f, 0.2f, 0.03f), new EngineColor(0.7f, 0.6f, 0.3f), null);
 
         // A table and a chair on the right.
-        Add(box, new(1.9f, 0.74f, 0.6f), new(0.9f, 0.05f, 1.3f), white, wood);
+        Add(box, new(1.9f, 0.74f, 0.6f), new(0.9f, 0.05f, 1.3f), white, wood, GrainTile);
         foreach (var (dx, dz) in new[] { (-0.38f, -0.58f), (0.38f, -0.58f), (-0.38f, 0.58f), (0.38f, 0.58f) })
             Add(box, new(1.9f + dx, 0.36f, 0.6f + dz), new(0.05f, 0.72f, 0.05f), white, wood);
         Add(box, new(1.2f, 0.45f, 0.4f), new(0.45f, 0.05f, 0.45f), white, wood);
@@ -175,7 +176,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         // The window in the back wall: the night behind its glass, a painted frame with a cross, a
         // sill, and curtains on a rail (they stir in the draught, see Draw).
         var (glassMin, glassMax) = (new Vector2(WindowLeft, WindowBottom), new Vector2(WindowRight, WindowTop));
-        Add(box, new((glassMin.X + glassMax.X) / 2, (glassMin.Y + glassMax.Y) / 2, WallZ + 0.005f), new(glassMax.X - glassMin.X, glassMax.Y - glassMin.Y, 0.01f), white, night, 0.35f);
+        Add(box, new((glassMin.X + glassMax.X) / 2, (glassMin.Y + glassMax.Y) / 2, WallZ + 0.005f), new(glassMax.X - glassMin.X, glassMax.Y - glassMin.Y, 0.01f), white, night, emission: 0.35f);
         Add(box, new(WindowBarX, (glassMin.Y + glassMax.Y) / 2, WallZ + 0.02f), new(0.05f, glassMax.Y - glassMin.Y, 0.03f), white, paint);
         Add(box, new((glassMin.X + glassMax.X) / 2, WindowBarY, WallZ + 0.02f), new(glassMax.X - glassMin.X, 0.05f, 0.03f), white, paint);
         Add(box, new((glassMin.X + glassMax.X) / 2, glassMax.Y + 0.04f, WallZ + 0.03f), new(glassMax.X - glassMin.X + 0.16f, 0.08f, 0.06f), white, paint);
@@ -191,12 +192,12 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         // The walls, floor and ceiling last: the furniture in front of them hides parts that then
         // need no shading.
         // Walls 5 m wide, 6 m deep, 2.6 m high around the player (x -2.5..2.5, z -2.5..3.5).
-        Add(box, new(0, -0.05f, 0.5f), new(5.2f, 0.1f, 6.2f), white, floor);
+        Add(box, new(0, -0.05f, 0.5f), new(5.2f, 0.1f, 6.2f), white, floor, FloorTile);
         Add(box, new(0, 2.65f, 0.5f), new(5.2f, 0.1f, 6.2f), white, ceiling);
-        Add(box, new(0, 1.3f, 3.55f), new(5.2f, 2.6f, 0.1f), white, wall);
-        Add(box, new(0, 1.3f, -2.55f), new(5.2f, 2.6f, 0.1f), white, wall);
-        Add(box, new(-2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall);
-        Add(box, new(2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall);
+        Add(box, new(0, 1.3f, 3.55f), new(5.2f, 2.6f, 0.1f), white, wall, WallpaperTile, onceUpTheWall: true);
+        Add(box, new(0, 1.3f, -2.55f), new(5.2f, 2.6f, 0.1f), white, wall, WallpaperTile, onceUpTheWall: true);
+        Add(box, new(-2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall, WallpaperTile, onceUpTheWall: true);
+        Add(box, new(2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall, WallpaperTile, onceUpTheWall: true);
         // Skirting round the room.
         var skirting = new EngineColor(0.25f, 0.2f, 0.16f);
         Add(box, new(0, 0.06f, 3.48f), new(5f, 0.12f, 0.04f), skirting, wood);
@@ -233,8 +234,30 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         return item;
     }
 
-    private void Add(EngineMesh mesh, Vector3 centre, Vector3 size, EngineColor color, Texture? texture, float emission = 0f) =>
-        pieces.Add(new LitPiece(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre), color, texture, emission));
+    // How many metres one repeat of a texture covers: close up, a wall still shows its paper's
+    // pattern and a board its grain, instead of a few texels stretched over the whole view. The
+    // wallpaper repeats only along the wall: its damp rises from the floor and its mould sits
+    // under the ceiling, once up the whole height.
+    private const float WallpaperTile = 1.25f, FloorTile = 2f, GrainTile = 0.6f;
+
+    private void Add(EngineMesh mesh, Vector3 centre, Vector3 size, EngineColor color, Texture? texture, float tileMetres = 0, float emission = 0f, bool onceUpTheWall = false)
+    {
+        var tiles = tileMetres > 0 ? FaceTiles(size, tileMetres) : default;
+        if (onceUpTheWall) tiles.Y = 1f;
+        pieces.Add(new LitPiece(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre), color, texture, tiles, emission));
+    }
+
+    /// <summary>
+    /// Repeats across the box's large faces: a box thin along z shows x by y, thin along x shows
+    /// z by y, thin along y shows x by z (the box mesh's face axes).
+    /// </summary>
+    private static Vector2 FaceTiles(Vector3 size, float tileMetres)
+    {
+        var face = size.Z <= size.X && size.Z <= size.Y ? new Vector2(size.X, size.Y)
+            : size.X <= size.Y ? new Vector2(size.Z, size.Y)
+            : new Vector2(size.X, size.Z);
+        return new Vector2(MathF.Max(1f, MathF.Round(face.X / tileMetres)), MathF.Max(1f, MathF.Round(face.Y / tileMetres)));
+    }
 
     public void Dispose()
     {

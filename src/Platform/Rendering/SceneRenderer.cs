@@ -9,8 +9,11 @@ using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
 
 namespace Hollowmere.Platform.Rendering;
 
-/// <summary>One lit piece of geometry with its place, colour and picture.</summary>
-public readonly record struct LitPiece(EngineMesh mesh, Matrix4x4 model, EngineColor color, Texture? texture, float emission = 0f);
+/// <summary>
+/// A lit mesh of the rendered room; <paramref name="uvScale"/> repeats its texture that many times
+/// across each face (none: once); <paramref name="emission"/> makes it glow by itself (a window's glass).
+/// </summary>
+public readonly record struct LitPiece(EngineMesh mesh, Matrix4x4 model, EngineColor color, Texture? texture, Vector2 uvScale = default, float emission = 0f);
 
 /// <summary>
 /// Moonlight through a window in a wall of constant z (the game's frame): parallel light along
@@ -685,7 +688,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void RenderLit(EngineRenderTexture target, Vector3 eye, Quaternion rotation, float fieldOfView,
         List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background, bool closedSolids = false,
-        MoonlightSetting? moon = null)
+        float nearClipPlane = 0.05f, float farClipPlane = 100f, MoonlightSetting? moon = null)
     {
         for (int i = 0; i < pieces.Count; i++) GpuResources.Sync(pieces[i].texture);
         var gpu = GpuResources.Target(target);
@@ -693,7 +696,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(GpuResources.ToRaylib(background));
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        Rlgl.SetClipPlanes(0.05, 100);
+        Rlgl.SetClipPlanes(nearClipPlane, farClipPlane);
         Raylib.BeginMode3D(new Camera3D
         {
             Position = Coordinates.ToGl(eye), Target = Coordinates.ToGl(eye + forward), Up = Coordinates.ToGl(up),
@@ -704,10 +707,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         var p = closedSolids ? shaders.litOpaque : shaders.Get(ShaderNames.Lit);
         SetLight(p, light, ambient);
         SetMoon(p, moon);
-        p.Set("_UvRect", new Vector4(0, 0, 1, 1));
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
+            var tiles = piece.uvScale == default ? Vector2.One : piece.uvScale;
+            p.Set("_UvRect", new Vector4(0, 0, tiles.X, tiles.Y));
             var mesh = GpuMesh.Sync(piece.mesh);
             if (mesh is null) continue;
             var texture = GpuResources.Sync(piece.texture, mayClear: false);

@@ -172,9 +172,14 @@ public class RitualScreenTests : IDisposable
     }
 
     [Fact]
-    public void WithAListenerTheTypedFieldStaysHidden()
+    public void WithAListenerTheWordsCanStillBeTypedAtTheKeyboard()
     {
         ritual.Activate();
-        Assert.False(ritual.typedWordsInputField!.gameObject.activeInHierarchy);
+        var field = ritual.typedWordsInputField!;
+        Assert.True(field.isFocused);
+        f.Type("i call you hollowmere");
+        f.Key(KeyCode.Enter);
+        Assert.False(ritual.isActive);
+        Assert.True(f.Logged("SPEECH RESULT: i call you hollowmere"));
     }
 }
