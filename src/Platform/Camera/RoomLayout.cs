@@ -42,8 +42,8 @@ public static class RoomLayout
         new("chair", new Vector2(0.975f, 0.175f), new Vector2(1.425f, 0.625f)),
         new("door", new Vector2(0.25f, 3.395f), new Vector2(1.35f, 3.5f)),        // frame and handle stand out of the front wall
         new("picture", new Vector2(-2.5f, -1.0f), new Vector2(-2.45f, -0.2f)),    // on the left wall
-        new("painting", new Vector2(2.45f, -1.53f), new Vector2(2.5f, -0.87f)),   // on the right wall
-        new("window", new Vector2(-0.45f, -2.5f), new Vector2(1.8f, -2.28f)),     // its sill and curtains stand out of the back wall
+        new("painting", new Vector2(2.45f, 0.27f), new Vector2(2.5f, 0.93f)),     // on the right wall, over the table
+        new("window", new Vector2(0.75f, -2.5f), new Vector2(2.5f, -2.27f)),      // its sill and curtains stand out of the back wall
     ];
 
     /// <summary>How far <paramref name="at"/> is from the nearest wall, seen from above.</summary>

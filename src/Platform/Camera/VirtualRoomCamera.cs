@@ -14,7 +14,7 @@ namespace Hollowmere.Platform.Camera;
 /// a rug, a ceiling lamp that stays off, and a window with the moon behind it and curtains that
 /// stir) rendered into the preview texture from the game camera's orientation, lit by the torch,
 /// a spot light from the eye, and by the moonlight through the window's panes. The room is drawn
-/// again only when the view, the torch or the curtains change: the preview keeps the last picture.
+/// again only when the view or the torch changes: the preview keeps the last picture.
 /// </summary>
 public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
 {
@@ -23,12 +23,10 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
 
     // The window in the back wall (its inner face at z -2.5): the glass, its crossbars, and the
     // moon low behind it, throwing the panes across the room onto the door and its wall.
-    private const float WallZ = -2.5f, WindowLeft = 0.1f, WindowRight = 1.2f, WindowBottom = 0.95f, WindowTop = 2.15f;
-    private const float WindowBarX = 0.65f, WindowBarY = 1.55f;
+    private const float WallZ = -2.5f, WindowLeft = 1.15f, WindowRight = 2.05f, WindowBottom = 0.95f, WindowTop = 2.15f;
+    private const float WindowBarX = 1.6f, WindowBarY = 1.55f;
     private const int CurtainFolds = 5;
-    /// <summary>How often a second the curtains' stir is drawn anew when nothing else moves.</summary>
-    public const float CurtainFramesPerSecond = 12f;
-    private static readonly MoonlightSetting moonlight = new(new Vector3(0.1f, -0.15f, 1f), new EngineColor(0.5f, 0.58f, 0.78f),
+    private static readonly MoonlightSetting moonlight = new(new Vector3(-0.13f, -0.15f, 1f), new EngineColor(0.5f, 0.58f, 0.78f),
         WallZ, new Vector2(WindowLeft, WindowBottom), new Vector2(WindowRight, WindowTop), new Vector2(WindowBarX, WindowBarY), 0.025f);
 
     private readonly List<LitPiece> pieces = new();
@@ -44,7 +42,6 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     private float drawnFieldOfView, drawnTorch;
     private int drawnVersion;
     private int curtainStart;
-    private float drawnSway = float.NaN;
 
     public VirtualRoomCamera(int width = 960, int height = 540)
     {
@@ -92,14 +89,13 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         var torch = new SpotLightSetting(eye - Vector3.Transform(new Vector3(0, 0.05f, 0), rotation), forward,
             new EngineColor(1f, 0.95f, 0.85f), isTorchOn ? TorchIntensity : 0f, 9f, 62f);
         float intensity = torch.intensity;
-        // The curtains stir in a draught from the window, a step at a time so that a still view is
-        // not drawn every frame.
-        float step = MathF.Floor((float)Time.timeAsDouble * CurtainFramesPerSecond) / CurtainFramesPerSecond;
-        float sway = 0.6f * MathF.Sin(step * 0.9f) + 0.4f * MathF.Sin(step * 2.3f + 1f) * Mathf.PerlinNoise(step * 0.3f, 0.5f);
-        if (sway != drawnSway) MoveCurtains(sway);
-        if (!drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion || sway != drawnSway)
+        if (!drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion)
         {
-            drawnSway = sway;
+            // The curtains stir in a draught from the window. They move on whenever the room is
+            // drawn anew (as it is every frame while the player walks or looks round), so a still
+            // view costs no drawing for them.
+            float t = (float)Time.timeAsDouble;
+            MoveCurtains(0.6f * MathF.Sin(t * 0.9f) + 0.4f * MathF.Sin(t * 2.3f + 1f) * Mathf.PerlinNoise(t * 0.3f, 0.5f));
             frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.05f, 0.055f, 0.07f), EngineColor.black, closedSolids: true,
                 nearClipPlane: camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane, moon: moonlight);
             (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion) = (true, rotation, eye, fieldOfView, intensity, preview.version);
@@ -159,11 +155,11 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         Add(box, new(1.0f, 0.75f, 0.4f), new(0.05f, 0.6f, 0.45f), white, wood);
         Add(box, new(1.95f, 0.85f, 0.9f), new(0.15f, 0.18f, 0.15f), new EngineColor(0.55f, 0.52f, 0.45f), null);
 
-        // Two pictures: an old portrait over the bed's foot on the left wall, the mere on the right.
+        // Two pictures: an old portrait beyond the bed's foot on the left wall, the mere over the table.
         Add(box, new(-2.48f, 1.6f, -0.6f), new(0.04f, 0.7f, 0.56f), frameWood, wood);
         Add(box, new(-2.455f, 1.6f, -0.6f), new(0.02f, 0.6f, 0.46f), white, portrait);
-        Add(box, new(2.48f, 1.55f, -1.2f), new(0.04f, 0.5f, 0.66f), frameWood, wood);
-        Add(box, new(2.455f, 1.55f, -1.2f), new(0.02f, 0.42f, 0.58f), white, mere);
+        Add(box, new(2.48f, 1.55f, 0.6f), new(0.04f, 0.5f, 0.66f), frameWood, wood);
+        Add(box, new(2.455f, 1.55f, 0.6f), new(0.02f, 0.42f, 0.58f), white, mere);
 
         // The rug the player starts on.
         Add(box, new(0, 0.005f, 0.3f), new(1.8f, 0.01f, 1.2f), white, rug);
@@ -183,7 +179,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         Add(box, new(glassMin.X - 0.04f, (glassMin.Y + glassMax.Y) / 2, WallZ + 0.03f), new(0.08f, glassMax.Y - glassMin.Y, 0.06f), white, paint);
         Add(box, new(glassMax.X + 0.04f, (glassMin.Y + glassMax.Y) / 2, WallZ + 0.03f), new(0.08f, glassMax.Y - glassMin.Y, 0.06f), white, paint);
         Add(box, new((glassMin.X + glassMax.X) / 2, glassMin.Y - 0.04f, WallZ + 0.08f), new(glassMax.X - glassMin.X + 0.3f, 0.05f, 0.16f), white, paint);
-        Add(box, new((glassMin.X + glassMax.X) / 2, 2.32f, WallZ + 0.1f), new(1.9f, 0.03f, 0.03f), new EngineColor(0.25f, 0.22f, 0.18f), null);
+        Add(box, new((glassMin.X + glassMax.X) / 2 + 0.05f, 2.32f, WallZ + 0.1f), new(1.75f, 0.03f, 0.03f), new EngineColor(0.25f, 0.22f, 0.18f), null);
         curtainStart = pieces.Count;
         for (int side = 0; side < 2; side++)
             for (int fold = 0; fold < CurtainFolds; fold++)
@@ -209,7 +205,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     /// <summary>Where a fold of a curtain hangs, stirred by <paramref name="sway"/> (its draught, −1..1).</summary>
     private static Vector3 CurtainFold(int side, int fold, float sway)
     {
-        float x = side == 0 ? WindowLeft - 0.5f + fold * 0.09f : WindowRight + 0.14f + fold * 0.09f;
+        float x = side == 0 ? WindowLeft - 0.35f + fold * 0.075f : WindowRight + 0.1f + fold * 0.075f;
         // The folds alternate toward and away from the wall; the draught lifts the ones nearest the glass most.
         float nearGlass = side == 0 ? fold / (float)(CurtainFolds - 1) : 1f - fold / (float)(CurtainFolds - 1);
         float z = WallZ + 0.1f + (fold % 2 == 0 ? 0.07f : 0f) + sway * 0.06f * nearGlass;
