@@ -14,6 +14,7 @@ public static class Program
         root.Subcommands.Add(Play.PlayCommand.Build());
         root.Subcommands.Add(Content.ContentCommands.Build());
         GameCommand.AddTo(root);
+        GameVersion.Use(root);
         return root.Parse(args).Invoke();
     }
 }
