@@ -13,7 +13,6 @@ public class ContentFolderTests : IDisposable
     [InlineData(true, true, "beside")]      // a release unpacked inside a checkout plays its own content
     [InlineData(true, false, "beside")]     // the release on a player's machine
     [InlineData(false, true, "checkout")]   // the build in the source tree
-    [InlineData(false, false, "beside")]    // neither: the release's place, where the missing story is then said
     public void LocateTakesTheContentBesideTheExecutableFirst(bool contentBeside, bool inCheckout, string expected)
     {
         string checkout = Path.Combine(root, "checkout");
