@@ -139,10 +139,24 @@ Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
 xvfb_pid=$!
 for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
 export DISPLAY=":$n"
-as_player "$game" -- "$game/hollowmere" --windowed --size 1280x720 --screenshot "$scratch/window-start.png" --after 4 \
-    >"$out/window-start.log" 2>&1 || fail "the window did not run (see $out/window-start.log)"
-as_player "$game" -- "$game/hollowmere" play --windowed --size 1280x720 --screenshot "$scratch/window-play.png" --after 6 \
-    >"$out/window-play.log" 2>&1 || fail "play in the window did not run (see $out/window-play.log)"
+# window NAME ARGS...: one windowed run into window-NAME.log. A start that dies of a signal is
+# tried once more: raylib's InitWindow now and then calls a GL function it has not loaded under
+# Xvfb (the source tree's build too, a few starts in a hundred), which is not the release's fault.
+window() {
+    local shot="$1" attempt status
+    shift
+    for attempt in 1 2; do
+        status=0
+        as_player "$game" -- "$game/hollowmere" "$@" >"$out/window-$shot.log" 2>&1 || status=$?
+        [ $status -lt 128 ] && break
+        printf 'release check: the window died of signal %d at its start (try %d)\n' $((status - 128)) $attempt >&2
+    done
+    return $status
+}
+window start --windowed --size 1280x720 --screenshot "$scratch/window-start.png" --after 4 \
+    || fail "the window did not run (see $out/window-start.log)"
+window play play --windowed --size 1280x720 --screenshot "$scratch/window-play.png" --after 6 \
+    || fail "play in the window did not run (see $out/window-play.log)"
 cp "$scratch"/window-*.png "$out/"
 for shot in start play; do
     png="$out/window-$shot.png"
