@@ -140,12 +140,12 @@ xvfb_pid=$!
 for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
 export DISPLAY=":$n"
 # window NAME ARGS...: one windowed run into window-NAME.log. A start that dies of a signal is
-# tried once more: raylib's InitWindow now and then calls a GL function it has not loaded under
-# Xvfb (the source tree's build too, a few starts in a hundred), which is not the release's fault.
+# tried again, up to three times: raylib's InitWindow now and then calls a GL function it has not
+# loaded under Xvfb (the source tree's build as often: 6 starts in 40 on a loaded machine).
 window() {
     local shot="$1" attempt status
     shift
-    for attempt in 1 2; do
+    for attempt in 1 2 3; do
         status=0
         as_player "$game" -- "$game/hollowmere" "$@" >"$out/window-$shot.log" 2>&1 || status=$?
         [ $status -lt 128 ] && break
