@@ -16,6 +16,7 @@ public static class Program
         root.Subcommands.Add(SpeechCommands.Build());
         root.Subcommands.Add(Mix.MixCommands.Build());
         GameCommand.AddTo(root);
+        GameVersion.Use(root);
         return root.Parse(args).Invoke();
     }
 }

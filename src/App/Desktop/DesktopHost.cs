@@ -80,9 +80,17 @@ public static class DesktopHost
             }
             session.RunFrame();
             frames++;
+            if (frames == 1) Debug.Log($"window: first frame {MillisecondsSinceStart()} ms after the start");
             if (shotTaken) break;
             if (options.frames is { } n && frames >= n) break;
         }
+    }
+
+    // How long a player waits for the picture: from the process's start, the runtime's own start-up included.
+    private static long MillisecondsSinceStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (long)(DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
     }
 
     private static void RememberWindow(DesktopWindow window, DesktopOptions options)
