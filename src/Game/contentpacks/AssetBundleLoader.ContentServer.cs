@@ -71,7 +71,8 @@ public partial class AssetBundleLoader
         if (RefuseBadName(loadingAssetBundle)) yield break;
         string name = loadingAssetBundle.assetBundleName;
         var hash = assetBundleManifest!.GetAssetBundleHash(name);
-        var request = BundleDownloads.current.GetAssetBundle(JoinUrl(assetBundlePath, Uri.EscapeDataString(name)), name, hash);
+        var request = BundleDownloads.current.GetAssetBundle(JoinUrl(assetBundlePath, Uri.EscapeDataString(name)), name, hash,
+            assetBundleManifest.GetAssetBundleSize(name));
         yield return WatchForStall(request, loadingAssetBundle);
 
         BundleDownloads.current.cache.ClearOtherCachedVersions(name, hash);

@@ -102,6 +102,47 @@ public class ContentServerTests : IDisposable
         Assert.True(scene.completions[1].success);
     }
 
+    private const long TestCeiling = 1 << 20;
+    private const long FloodBytes = 64L << 20;
+
+    // A bundle of a few hundred bytes as a hostile server sends it: whether the manifest gives its
+    // size (else only the downloader's ceiling holds it), the reply, and where it is refused: as
+    // the bytes pass the limit, or at the headers, before any byte is written.
+    public static TheoryData<string, bool, Reply, string> Oversized => new()
+    {
+        { "endless body, manifest with the size", true, new Reply.Flood(null, FloodBytes), "the download goes on" },
+        { "endless body, manifest without sizes", false, new Reply.Flood(null, FloodBytes), "the download goes on" },
+        { "declares 10 GB", true, new Reply.Flood(10L << 30, FloodBytes), "the server announces 10737418240 bytes" },
+        { "declares 10 GB, manifest without sizes", false, new Reply.Flood(10L << 30, FloodBytes), "the server announces 10737418240 bytes" },
+        { "gzip bomb", true, new Reply.Gzip(TestContentServer.GzipOfZeros(FloodBytes)), "the download goes on" },
+        { "gzip bomb, manifest without sizes", false, new Reply.Gzip(TestContentServer.GzipOfZeros(FloodBytes)), "the download goes on" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Oversized))]
+    public void ABundleLargerThanTheManifestSaysOrThanTheCeilingIsRefusedAsItPassesTheLimitCountingDecompressedBytes(
+        string fault, bool manifestHasSizes, Reply reply, string refusedWhere)
+    {
+        _ = fault;
+        BundleDownloads.current = new HttpBundleDownloader(scene.cache, TestCeiling);
+        var bundles = new[] { ("shared", shared), ("intro_scene", intro) };
+        server.Route("Android", new Reply.Serve(manifestHasSizes ? scene.Manifest(bundles) : scene.ManifestWithoutSizes(bundles)));
+        server.Route("intro_scene", reply);
+        scene.Start(server.baseUrl);
+        scene.Request("intro_scene");
+        scene.Request("shared");
+        scene.RunUntil(() => scene.completions.Count == 2);
+
+        var refused = scene.completions[0];
+        long limit = manifestHasSizes ? intro.Length : TestCeiling;
+        Assert.False(refused.success);
+        Assert.Contains($"{refusedWhere}: more than {limit} bytes", refused.webRequest!.error);
+        Assert.InRange(refused.webRequest.downloadedBytes, 0, limit);
+        if (refusedWhere.Contains("announces", StringComparison.Ordinal)) Assert.Equal(0, refused.webRequest.downloadedBytes);
+        Assert.Empty(scene.CacheFiles("intro_scene"));
+        Assert.True(scene.completions[1].success, "the queue goes on");
+    }
+
     [Fact]
     public void ADownloadThatGoesSilentIsAbortedAboutFiveGameSecondsAfterItsLastByte()
     {
