@@ -2,8 +2,8 @@ namespace ContentPacks;
 
 // Bundles from the content server: first its manifest (each bundle's content hash), then each
 // request as a versioned download through the local bundle cache. A download that receives no
-// new bytes for downloadTimeoutTime seconds of game time is aborted; one that keeps receiving
-// runs however long it takes.
+// new bytes for downloadTimeoutTime seconds of game time is aborted, and so is one that, over the
+// latest downloadRateWindow seconds, brings fewer than minimumDownloadRate bytes a second.
 public partial class AssetBundleLoader
 {
     private string lastManifestError = "";
@@ -41,9 +41,10 @@ public partial class AssetBundleLoader
     private IEnumerator DownloadAssetBundleManifest()
     {
         var request = BundleDownloads.current.GetAssetBundle(JoinUrl(assetBundlePath, manifestName));
-        yield return WatchForStall(request, null);
+        var pace = new DownloadPace();
+        yield return WatchForStall(request, pace, null);
 
-        string error = request.error;
+        string error = pace.tooSlow ?? request.error;
         AssetBundleManifest? manifest = null;
         if (request.result == WebRequestResult.Success)
         {
@@ -73,31 +74,30 @@ public partial class AssetBundleLoader
         var hash = assetBundleManifest!.GetAssetBundleHash(name);
         var request = BundleDownloads.current.GetAssetBundle(JoinUrl(assetBundlePath, Uri.EscapeDataString(name)), name, hash,
             assetBundleManifest.GetAssetBundleSize(name));
-        yield return WatchForStall(request, loadingAssetBundle);
+        var pace = new DownloadPace();
+        yield return WatchForStall(request, pace, loadingAssetBundle);
 
         BundleDownloads.current.cache.ClearOtherCachedVersions(name, hash);
         Progress(loadingAssetBundle, 1f);
         // A download that arrived damaged is no success either, though neither network nor server failed.
         bool success = request.result == WebRequestResult.Success;
-        if (!success) Debug.LogWarning($"ASSET BUNDLE DOWNLOAD FAILED: {name}: {request.error}");
+        if (!success) Debug.LogWarning($"ASSET BUNDLE DOWNLOAD FAILED: {name}: {pace.tooSlow ?? request.error}");
         Complete(loadingAssetBundle, request, null, success);
     }
 
-    /// <summary>Steps until the request is done, aborting it after downloadTimeoutTime seconds without new bytes.</summary>
-    private static IEnumerator WatchForStall(AssetBundleWebRequest request, LoadingAssetBundle? reportTo)
+    /// <summary>Steps until the request is done, aborting it once its pace says it is silent or too slow.</summary>
+    private static IEnumerator WatchForStall(AssetBundleWebRequest request, DownloadPace pace, LoadingAssetBundle? reportTo)
     {
-        float timeLeft = downloadTimeoutTime;
-        long seen = 0;
+        bool aborted = false;
         while (!request.isDone)
         {
-            timeLeft -= Time.deltaTime;
-            if (timeLeft <= 0f) request.Abort();
-            else if (request.downloadedBytes != seen)
+            bool arrived = pace.Step(Time.deltaTime, request.downloadedBytes);
+            if (pace.tooSlow is not null)
             {
-                timeLeft = downloadTimeoutTime;
-                seen = request.downloadedBytes;
-                if (reportTo is not null) Progress(reportTo, request.downloadProgress);
+                if (!aborted) request.Abort();
+                aborted = true;
             }
+            else if (arrived && reportTo is not null) Progress(reportTo, request.downloadProgress);
             yield return null;
         }
     }

@@ -177,6 +177,41 @@ public class ContentServerTests : IDisposable
         Assert.Equal([LoaderScene.HashOf(intro) + ".bundle"], scene.CacheFiles("intro_scene"));
     }
 
+    // A clock ten times real time: the stall timer (5 game s) is half a real second, the rate window
+    // (30 game s) three. Each case: bytes a chunk, the real time between chunks, and whether the
+    // bundle comes in. One byte every 50 ms (2 bytes a game second) never stalls yet is far below
+    // the minimum rate; 8 KB a game second is above it and runs past the window to its end.
+    public static TheoryData<string, int, int, bool> Trickles => new()
+    {
+        { "a byte at a time", 1, 50, true },
+        { "8 KB a game second", 4096, 50, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Trickles))]
+    public void ADownloadSlowerThanTheMinimumRateOverItsWindowIsAbortedAndTheNextBundleGoesOn(string pace, int chunkBytes, int everyMs, bool aborted)
+    {
+        _ = pace;
+        var big = scene.Bundle("intro_scene", new string('x', 400_000));
+        server.Route("Android", new Reply.Serve(scene.Manifest(("shared", shared), ("intro_scene", big))));
+        server.Route("intro_scene", new Reply.Trickle(big, (big.Length + chunkBytes - 1) / chunkBytes, TimeSpan.FromMilliseconds(everyMs)));
+        scene.Start(server.baseUrl);
+        scene.Request("intro_scene");
+        scene.Request("shared");
+        scene.RunScaled(() => scene.completions.Count == 2, 10, maxRealSeconds: 12);
+
+        var first = scene.completions[0];
+        Assert.Equal(!aborted, first.success);
+        if (aborted)
+        {
+            Assert.InRange(first.gameTime, AssetBundleLoader.downloadRateWindow, AssetBundleLoader.downloadRateWindow + 3f);
+            Assert.Equal(1, scene.LogLines($"ASSET BUNDLE DOWNLOAD FAILED: intro_scene: slower than {AssetBundleLoader.minimumDownloadRate} bytes a second"));
+            Assert.Empty(scene.CacheFiles("intro_scene"));
+        }
+        else Assert.True(first.gameTime > AssetBundleLoader.downloadRateWindow, "the download ran past one window");
+        Assert.True(scene.completions[1].success, "the next bundle is served after it");
+    }
+
     [Fact]
     public void WithoutANetworkOrAManifestTheProcessorWaitsAndRetriesAndSaysAFailingServerOnce()
     {

@@ -113,6 +113,21 @@ public sealed class LoaderScene : IDisposable
         }
     }
 
+    /// <summary>Runs frames whose game time is <paramref name="scale"/> times the real time they took (a clock running fast).</summary>
+    public void RunScaled(Func<bool> done, double scale, double maxRealSeconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > maxRealSeconds) throw new TimeoutException("the loader did not get there in time");
+            Thread.Sleep(5);
+            double now = watch.Elapsed.TotalSeconds;
+            world.Step((float)((now - last) * scale));
+            last = now;
+        }
+    }
+
     /// <summary>Runs frames of <paramref name="step"/> game seconds (a fast clock), with a short real pause in each.</summary>
     public void RunFast(Func<bool> done, float step, double maxRealSeconds = 10)
     {
