@@ -7,35 +7,77 @@ namespace ContentPacks;
 public partial class AssetBundleLoader
 {
     private string lastManifestError = "";
+    // The first manifest attempt has ended (or the network is down): until a manifest loads, the
+    // queue is served from what is held, so a server that is down never keeps the story from starting.
+    private bool hasContentServerAnswered;
+
+    /// <summary>Why the content server cannot be used now (no network, or its manifest failed); null once its manifest is loaded.</summary>
+    [NonSerialized] public string? contentServerProblem;
 
     private IEnumerator DownloadAssetBundles()
     {
-        var server = new Uri(assetBundlePath);
+        StartCoroutine(KeepTryingForManifest());
         while (true)
         {
-            if (!NetworkReachability.current.IsReachable(server))
-            {
-                yield return new WaitForSeconds(downloadTimeoutTime);
-                continue;
-            }
-            yield return DownloadAssetBundleManifest();
-            if (assetBundleManifest is null)
-            {
-                yield return new WaitForSeconds(downloadTimeoutTime);
-                continue;
-            }
-            break;
-        }
-        while (true)
-        {
-            if (loadingAssetBundleQueue.Count == 0)
+            if (loadingAssetBundleQueue.Count == 0 || (assetBundleManifest is null && !hasContentServerAnswered))
             {
                 yield return null;
                 continue;
             }
-            yield return DownloadAssetBundle(loadingAssetBundleQueue[0]);
+            var head = loadingAssetBundleQueue[0];
+            if (assetBundleManifest is not null) yield return DownloadAssetBundle(head);
+            else yield return LoadHeldAssetBundle(head);
             loadingAssetBundleQueue.RemoveAt(0);
         }
+    }
+
+    /// <summary>Fetches the manifest, again every downloadTimeoutTime seconds while it fails; once loaded it is kept.</summary>
+    private IEnumerator KeepTryingForManifest()
+    {
+        var server = new Uri(assetBundlePath);
+        while (assetBundleManifest is null)
+        {
+            if (!NetworkReachability.current.IsReachable(server)) CannotReachServer("no network");
+            else
+            {
+                yield return DownloadAssetBundleManifest();
+                if (assetBundleManifest is not null) break;
+                CannotReachServer(lastManifestError);
+            }
+            yield return new WaitForSeconds(downloadTimeoutTime);
+        }
+        contentServerProblem = null;
+        hasContentServerAnswered = true;
+    }
+
+    private void CannotReachServer(string why)
+    {
+        // Said once for each outage, however often it is retried.
+        if (contentServerProblem is null)
+            Debug.LogWarning($"CONTENT SERVER CANNOT BE REACHED, PLAYING WITH THE BUNDLES HELD: {why}");
+        contentServerProblem = why;
+        hasContentServerAnswered = true;
+    }
+
+    /// <summary>
+    /// Without a manifest: the newest whole version the cache holds (the server's, from an earlier
+    /// run), else the package's bundle, as the package source gives it.
+    /// </summary>
+    private IEnumerator LoadHeldAssetBundle(LoadingAssetBundle loadingAssetBundle)
+    {
+        if (RefuseBadName(loadingAssetBundle)) yield break;
+        if (BundleDownloads.current.cache.NewestCachedVersion(loadingAssetBundle.assetBundleName) is { } cached)
+        {
+            var createRequest = AssetBundle.LoadFromFileAsync(cached);
+            yield return createRequest;
+            if (createRequest.assetBundle is not null)
+            {
+                Progress(loadingAssetBundle, 1f);
+                Complete(loadingAssetBundle, null, createRequest, true);
+                yield break;
+            }
+        }
+        yield return DownloadAssetBundleFromStreamingAssets(loadingAssetBundle);
     }
 
     private IEnumerator DownloadAssetBundleManifest()

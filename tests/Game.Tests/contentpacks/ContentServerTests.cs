@@ -4,7 +4,7 @@ using Hollowmere.Engine;
 namespace Hollowmere.Game.Tests.ContentPacks;
 
 /// <summary>Reachability the test switches.</summary>
-internal sealed class SwitchedReachability : INetworkReachability
+public sealed class SwitchedReachability : INetworkReachability
 {
     public bool reachable;
     public bool IsReachable(Uri server) => reachable;
@@ -212,22 +212,78 @@ public class ContentServerTests : IDisposable
         Assert.True(scene.completions[1].success, "the next bundle is served after it");
     }
 
-    [Fact]
-    public void WithoutANetworkOrAManifestTheProcessorWaitsAndRetriesAndSaysAFailingServerOnce()
+    // Each way the content server fails its manifest, as the server (or the network) is set up; and
+    // whether the test can then mend it (nothing listens on the "no server" port to mend).
+    public static TheoryData<string, Action<TestContentServer, LoaderScene, SwitchedReachability>, bool> ServerDown => new()
     {
-        var network = new SwitchedReachability();
+        { "no server", (_, _, _) => { }, false },
+        { "no network", (_, _, net) => net.reachable = false, true },
+        { "404", (s, _, _) => s.Route("Android", new Reply.Status(404, "Not Found")), true },
+        { "500", (s, _, _) => s.Route("Android", new Reply.Status(500, "Internal Server Error")), true },
+        { "garbage", (s, _, _) => s.Route("Android", new Reply.Serve(LoaderScene.Ascii("<html>It works!</html>"))), true },
+        { "a bundle that is no manifest", (s, scene, _) => s.Route("Android", new Reply.Serve(scene.Bundle("Android", "not a manifest"))), true },
+        { "silent", (s, scene, _) => s.Route("Android", new Reply.StallAfter(scene.Manifest(), 0)), true },
+        { "endless", (s, _, _) => s.Route("Android", new Reply.Flood(null, 64L << 20)), true },
+        { "dropped", (s, scene, _) => { var m = scene.Manifest(); s.Route("Android", new Reply.DropAfter(m, m.Length / 2)); }, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(ServerDown))]
+    public void WithTheServerDownTheStoryPlaysWithThePackagesBundlesSaysSoOnceAndTakesTheServerWhenItComesBack(
+        string fault, Action<TestContentServer, LoaderScene, SwitchedReachability> breakIt, bool canMend)
+    {
+        var network = new SwitchedReachability { reachable = true };
         NetworkReachability.current = network;
-        server.Route("Android", new Reply.Status(500, "Internal Server Error"), new Reply.Status(500, "Internal Server Error"),
-            new Reply.Status(500, "Internal Server Error"), new Reply.Serve(scene.Manifest(("shared", shared))));
-        scene.Start(server.baseUrl);
+        scene.PutInPackage("shared", scene.Bundle("shared", "packaged note"));
+        breakIt(server, scene, network);
+        var loader = scene.Start(fault == "no server" ? TestContentServer.NoServerUrl() : server.baseUrl);
         scene.Request("shared");
-        scene.RunFast(() => scene.world.time > 12f, 0.5f);
-        Assert.Equal(0, server.Hits("Android"));
+        scene.RunFast(() => scene.completions.Count == 1, 0.25f);
+
+        var held = scene.completions[0];
+        Assert.True(held.success);
+        Assert.Null(held.webRequest);
+        Assert.Equal("packaged note", LoaderScene.Text(held.createRequest!.assetBundle));
+        Assert.NotNull(loader.contentServerProblem);
+
+        // Retried every few seconds, said once.
+        scene.RunFast(() => scene.world.time > held.gameTime + 30f, 0.25f);
+        Assert.Equal(1, scene.LogLines("CONTENT SERVER CANNOT BE REACHED, PLAYING WITH THE BUNDLES HELD: "));
+        if (fault != "no network") Assert.True(scene.LogLines("MANIFEST DOWNLOAD FAILED") <= 1);
+        if (!canMend) return;
+        if (fault != "no network") Assert.InRange(server.Hits("Android"), 3, 8);
 
         network.reachable = true;
-        scene.RunFast(() => scene.completions.Count == 1, 0.25f);
-        Assert.True(scene.completions[0].success);
-        Assert.Equal(4, server.Hits("Android"));
-        Assert.Equal(1, scene.LogLines("********************************** MANIFEST DOWNLOAD FAILED: HTTP/1.1 500"));
+        server.Route("Android", new Reply.Serve(scene.Manifest(("shared", shared), ("intro_scene", intro))));
+        server.Route("intro_scene", new Reply.Serve(intro));
+        scene.RunFast(() => loader.assetBundleManifest is not null, 0.25f);
+        scene.Request("intro_scene");
+        scene.RunFast(() => scene.completions.Count == 2, 0.25f);
+        Assert.True(scene.completions[1].success);
+        Assert.Equal("intro note", LoaderScene.Text(scene.completions[1].webRequest!.assetBundle));
+        Assert.Null(loader.contentServerProblem);
+    }
+
+    [Fact]
+    public void WithTheServerDownAWholeCachedVersionIsPlayedBeforeThePackagesAndADamagedOneIsPassedOver()
+    {
+        scene.PutInPackage("shared", scene.Bundle("shared", "packaged note"));
+        scene.PutInPackage("intro_scene", scene.Bundle("intro_scene", "packaged intro"));
+        var cachedShared = scene.cache.PathOf("shared", LoaderScene.HashOf(shared));
+        Directory.CreateDirectory(Path.GetDirectoryName(cachedShared)!);
+        File.WriteAllBytes(cachedShared, shared);
+        var damaged = intro.ToArray();
+        damaged[^1] ^= 0xFF;
+        var cachedIntro = scene.cache.PathOf("intro_scene", LoaderScene.HashOf(intro));
+        Directory.CreateDirectory(Path.GetDirectoryName(cachedIntro)!);
+        File.WriteAllBytes(cachedIntro, damaged);
+
+        scene.Start(TestContentServer.NoServerUrl());
+        scene.Request("shared");
+        scene.Request("intro_scene");
+        scene.RunFast(() => scene.completions.Count == 2, 0.25f);
+
+        Assert.Equal("shared note", LoaderScene.Text(scene.completions[0].createRequest!.assetBundle));
+        Assert.Equal("packaged intro", LoaderScene.Text(scene.completions[1].createRequest!.assetBundle));
     }
 }
