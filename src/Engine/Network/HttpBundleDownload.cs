@@ -2,9 +2,10 @@ namespace Hollowmere.Engine;
 
 /// <summary>
 /// One bundle download on a worker task. Bytes are counted as they arrive (after any decompression
-/// of the transfer, so a gzip bomb counts as what it becomes) and the download is refused as soon as
-/// they pass its limit, or when the server announces more; the file is checked as a whole bundle (and, when versioned, against the expected content hash) before it is renamed
-/// into the cache. The bundle joins the engine's loaded list on the main thread, when polled.
+/// of the transfer, so a gzip bomb counts as what it becomes) and the download is refused as soon
+/// as they pass its limit, or when the server announces more; the file is checked as a whole
+/// bundle (and, when versioned, against the expected content hash) before it is renamed into the
+/// cache. The bundle joins the engine's loaded list on the main thread, when polled.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The cancellation source is disposed when the download has finished.")]
 internal sealed class HttpBundleDownload : AssetBundleWebRequest
