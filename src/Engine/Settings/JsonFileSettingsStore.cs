@@ -51,7 +51,7 @@ public sealed class JsonFileSettingsStore : ISettingsStore
         var values = SettingsFileReader.Read(bytes, path, out var damage);
         if (damage is null) return values;
         string? copy = bytes.Length > 0 ? SetAside(bytes) : null;
-        string kept = values.Count == 0 ? "starting with empty settings" : $"the {values.Count} values read before the damage are kept";
+        string kept = values.Count == 0 ? "starting with empty settings" : $"the {values.Count} values that could be read are kept";
         Debug.LogWarning($"settings file {path} is damaged ({damage}); {kept}{(copy is null ? "" : $", the file as it was is kept as {copy}")}");
         try { Save(values); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
