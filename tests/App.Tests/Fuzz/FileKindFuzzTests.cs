@@ -87,6 +87,10 @@ public sealed class FileKindFuzzTests : IDisposable
         Assert.True(escaped is null, $"{what}: {escaped}");
     }
 
+    /// <summary>What a file over the limit is told, with the reader's own limit in it.</summary>
+    private static string Limited(string kind, string says, string limit) =>
+        kind is "one byte over the limit" or "1 GB" ? $"{says} {limit} allowed" : says;
+
     [Theory]
     [MemberData(nameof(Kinds))]
     public void TheSettingsFileAsAnyKindOfPathIsOneLineAndEmptySettings(string kind, string says)
@@ -96,7 +100,7 @@ public sealed class FileKindFuzzTests : IDisposable
         Watched(kind, () => values = new JsonFileSettingsStore(path).Load());
         Assert.Empty(values!);
         if (kind == "link to nothing") return;   // no settings yet, as on a first start
-        Assert.Contains(says, Assert.Single(log.lines));
+        Assert.Contains(Limited(kind, says, "1 MB"), Assert.Single(log.lines));
     }
 
     [Theory]
@@ -111,7 +115,7 @@ public sealed class FileKindFuzzTests : IDisposable
         Assert.Equal(1, exit);
         string line = Assert.Single(error.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith($"{path}: error: ", line);
-        Assert.Contains(says, line);
+        Assert.Contains(Limited(kind, says, "64 MB"), line);
     }
 
     [Theory]
@@ -128,6 +132,6 @@ public sealed class FileKindFuzzTests : IDisposable
         Assert.NotNull(message);
         Assert.DoesNotContain('\n', message);
         Assert.StartsWith(path + ": ", message);
-        Assert.Contains(says, message);
+        Assert.Contains(Limited(kind, says, "1 MB"), message);
     }
 }
