@@ -140,8 +140,16 @@ public sealed class GameSession : IDisposable
         // The controller reads the story as it wakes: the start screen asks it for the saved chapter.
         var story = StoryPath();
         TextAsset? storyXml = null;
-        if (File.Exists(story)) storyXml = new TextAsset(Path.GetFileName(story), File.ReadAllBytes(story));
-        else Debug.Log($"no story script to play (looked for {content.storyPath}); build the content with ./hollowmere");
+        if (!File.Exists(story) && !Directory.Exists(story))
+            Debug.Log($"no story script to play (looked for {content.storyPath}); build the content with ./hollowmere");
+        else
+        {
+            try { storyXml = new TextAsset(Path.GetFileName(story), LimitedFile.ReadAllBytes(story, LimitedFile.StoryMaxBytes)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"the story script {(e is FileRefusedException refused ? $"{story} {refused.reason}" : $"{story} cannot be read: {e.Message}")}");
+            }
+        }
         game = GameScene.Build(world, AppMedia.Load(content.appBundlePath, Path.Combine(content.streamingAssetsPath, AppMedia.ShareImageFileName)), storyXml);
         game.screens.debugPanelAccess.allowed |= options.debug;
         if (!options.startScreen) game.screens.startScreen.opensAtStart = false;

@@ -27,6 +27,10 @@ public partial class AssetBundleLoader : Component
     /// <summary>The content server's base URL; when empty at start it is read from the setting.</summary>
     public string serverUrl = "";
     public const float downloadTimeoutTime = 5f;
+    /// <summary>Bytes a second a download must average over each <see cref="downloadRateWindow"/>, or it is aborted.</summary>
+    public const int minimumDownloadRate = 4096;
+    /// <summary>Game seconds over which <see cref="minimumDownloadRate"/> is measured, from a download's start.</summary>
+    public const float downloadRateWindow = 30f;
     [NonSerialized] public string platformId = "";
     [NonSerialized] public string assetBundlePath = "";
     [NonSerialized] public string manifestName = "";

@@ -20,6 +20,14 @@ public abstract record Reply
     public sealed record DropAfter(byte[] body, int bytes) : Reply;
     /// <summary>Announces the whole body, sends its first bytes, then closes the connection as if done.</summary>
     public sealed record Truncate(byte[] body, int bytes) : Reply;
+    /// <summary>
+    /// Zeros as fast as the client takes them, announcing <paramref name="declaredLength"/> (or no
+    /// length when null); the server gives up after <paramref name="sendAtMost"/> bytes, so a
+    /// client without a limit fills a test's disk only so far.
+    /// </summary>
+    public sealed record Flood(long? declaredLength, long sendAtMost) : Reply;
+    /// <summary>The body as sent with "Content-Encoding: gzip" (so already compressed).</summary>
+    public sealed record Gzip(byte[] compressed) : Reply;
 }
 
 /// <summary>
@@ -46,6 +54,28 @@ public sealed class TestContentServer : IDisposable
     public void Route(string name, params Reply[] replies) => routes["/AssetBundles/Android/" + name] = replies;
 
     public int Hits(string name) => hits.GetValueOrDefault("/AssetBundles/Android/" + name);
+
+    /// <summary>A base URL on which nothing listens (a port that was free a moment ago).</summary>
+    public static string NoServerUrl()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}/AssetBundles";
+    }
+
+    /// <summary><paramref name="bytes"/> zeros, gzip-compressed (a thousand to one and more).</summary>
+    public static byte[] GzipOfZeros(long bytes)
+    {
+        using var packed = new MemoryStream();
+        using (var gz = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize))
+        {
+            var zeros = new byte[1 << 16];
+            for (long left = bytes; left > 0; left -= zeros.Length) gz.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
+        }
+        return packed.ToArray();
+    }
 
     public void Dispose()
     {
@@ -130,13 +160,25 @@ public sealed class TestContentServer : IDisposable
                 await stream.WriteAsync(t.body.AsMemory(0, t.bytes), token);
                 client.Client.Shutdown(SocketShutdown.Send);
                 break;
+            case Reply.Flood f:
+                await Head(stream, 200, "OK", f.declaredLength);
+                var zeros = new byte[1 << 16];
+                for (long sent = 0; sent < f.sendAtMost; sent += zeros.Length)
+                    await stream.WriteAsync(zeros, token);
+                client.Client.LingerState = new LingerOption(true, 0);
+                break;
+            case Reply.Gzip g:
+                await Head(stream, 200, "OK", g.compressed.Length, "Content-Encoding: gzip\r\n");
+                await stream.WriteAsync(g.compressed, token);
+                break;
         }
         await stream.FlushAsync(token);
     }
 
-    private static Task Head(NetworkStream stream, int code, string reason, long length)
+    private static Task Head(NetworkStream stream, int code, string reason, long? length, string moreHeaders = "")
     {
-        var text = $"HTTP/1.1 {code} {reason}\r\nContent-Type: application/octet-stream\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n";
+        string lengthHeader = length is long l ? $"Content-Length: {l}\r\n" : "";
+        var text = $"HTTP/1.1 {code} {reason}\r\nContent-Type: application/octet-stream\r\n{lengthHeader}{moreHeaders}Connection: close\r\n\r\n";
         return stream.WriteAsync(Encoding.ASCII.GetBytes(text)).AsTask();
     }
 }
