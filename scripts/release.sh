@@ -61,9 +61,11 @@ say "published in $((SECONDS - publish_started)) s"
 # The runtime's LTTng tracing provider needs liblttng-ust, which players do not have; the runtime
 # goes on without it.
 rm -f "$work/publish/libcoreclrtraceptprovider.so"
-# Shared libraries are loaded, not run; raylib's comes with its symbols, which players do not need.
+# Shared libraries are loaded, not run. raylib's keeps its symbol table: the game's input finds
+# the window library's callback setters there (every click and key of a frame, however short);
+# only its debugging sections go.
 find "$work/publish" -name '*.so' -exec chmod 644 {} +
-strip --strip-unneeded "$work/publish/libraylib.so"
+strip --strip-debug "$work/publish/libraylib.so"
 
 # 3. The folder.
 mkdir -p "$stage/lib/content" "$stage/share/applications"

@@ -104,6 +104,7 @@ public sealed class DesktopWindow : IDisposable
         if (current != this) return;
         RenderTexture.DestroyAllTemporaries();
         GpuContext.alive = false;
+        Input.GlfwInputTap.Forget();   // a later window (which may get the same address) is tapped anew
         Raylib.CloseWindow();
         current = null;
     }
