@@ -52,6 +52,7 @@ public class ContentServerTests : IDisposable
         Assert.Equal([LoaderScene.HashOf(shared) + ".bundle"], scene.CacheFiles("shared"));
         Assert.False(loader.IsAssetBundleUpdateAvailable("shared"));
         Assert.True(loader.IsAssetBundleUpdateAvailable("intro_scene"));
+        Assert.False(loader.IsAssetBundleUpdateAvailable("mirror_fog"));   // the server has no version of it to fetch
         Assert.True(loader.IsAssetBundleAvailableLocally("shared"));
         Assert.False(loader.IsAssetBundleAvailableLocally("intro_scene"));
         Assert.Equal(1f, scene.progress[^1].progress);
