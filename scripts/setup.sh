@@ -12,7 +12,7 @@ HOLLOWMERE_RUN_PACKAGES=(libopenal1 ffmpeg pulseaudio-utils pocketsphinx pockets
 # Packages the content build uses to make the game's pictures, voices and sounds on a fresh machine.
 HOLLOWMERE_CONTENT_PACKAGES=(espeak-ng sox imagemagick fonts-dejavu-core)
 # Packages only the tests and the screenshots need (the content build's among them).
-HOLLOWMERE_TEST_PACKAGES=(xvfb xauth libgl1-mesa-dri pulseaudio espeak-ng sox imagemagick fonts-dejavu-core xdotool pocketsphinx pocketsphinx-en-us)
+HOLLOWMERE_TEST_PACKAGES=(xvfb xauth libgl1-mesa-dri pulseaudio espeak-ng sox imagemagick fonts-dejavu-core xdotool pocketsphinx pocketsphinx-en-us nginx-light)
 
 log_setup() { printf 'setup: %s\n' "$*" >&2; }
 

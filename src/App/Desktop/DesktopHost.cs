@@ -27,6 +27,7 @@ public static class DesktopHost
                 storyPath = options.storyPath,
                 debug = options.debug,
                 startScreen = options.startScreen,
+                contentServerUrl = options.contentServerUrl,
                 windowOptions = () => WindowOptionsFor(options),
             });
         }
