@@ -30,8 +30,8 @@ public static class DownloadScreenSetup
     public static DownloadScreenParts Build(GameScreens screens)
     {
         var canvas = screens.screensCanvas.gameObject;
+        // Active while it is built: the list wakes (hiding itself and its template) before the screen hides the whole.
         var root = Stretched(canvas, "DownloadScreen");
-        root.SetActive(false);
         var backdrop = root.AddComponent<Image>();   // also keeps the start screen's buttons from the pointer
         backdrop.sprite = DownloadScreenArt.Backdrop(320, 180);
 
@@ -54,19 +54,20 @@ public static class DownloadScreenSetup
         listRect.pivot = new Vector2(0.5f, 1);
         listRect.anchoredPosition = new Vector2(0, headerY - 22);
         var template = RowTemplate(listRect.gameObject);
-        var list = listRect.gameObject.AddComponent<ContentPackList>();   // hides itself and the template as it wakes
+        listRect.gameObject.SetActive(false);   // wakes with its template set, and then hides itself and the template
+        var list = listRect.gameObject.AddComponent<ContentPackList>();
         list.contentPackItemTemplate = template;
+        listRect.gameObject.SetActive(true);
 
         var download = Plate(card, "DownloadButton", "Download", new Vector2(-220, 48));
         var retry = Plate(card, "RetryButton", "Retry", new Vector2(0, 48));
         var close = Plate(card, "CloseButton", "Close", new Vector2(220, 48));
 
-        var screen = root.AddComponent<DownloadScreen>();
+        var screen = root.AddComponent<DownloadScreen>();   // wakes: hides itself until opened
         screen.contentPackList = list;
         download.onClick.AddListener(screen.OnDownloadClicked);
         retry.onClick.AddListener(screen.OnRetryClicked);
         close.onClick.AddListener(screen.OnCloseClicked);
-        root.SetActive(true);   // wakes: hides itself until opened
 
         var startPanel = screens.startScreen.startPanel!;
         var opener = Element(startPanel, "DownloadsButton", new Vector2(1, 0), new Vector2(-130, 46), new Vector2(210, 48));

@@ -145,12 +145,16 @@ public sealed class ContentPack
         onContentPackLoadProgressAction?.Invoke(this, progress);
     }
 
-    /// <summary>Told once per pack fetch, when its last bundle has finished.</summary>
+    /// <summary>
+    /// Told once per pack fetch, when its last bundle has finished. The update flag is worked out
+    /// again from the manifest too: otherwise a pack fetched whole would still read as having an update.
+    /// </summary>
     internal void ReportLoadComplete()
     {
         if (assetBundleList.Any(d => !d.isDownloadComplete)) return;
         bool success = assetBundleList.All(d => d.wasDownloadSuccessful);
         CheckLocalAvailability();
+        if (AssetBundleLoader.instance?.assetBundleManifest is not null) OnAssetBundleManifestLoaded();
         onContentPackLoadCompleteAction?.Invoke(this, success);
     }
 

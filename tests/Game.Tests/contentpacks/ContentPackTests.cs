@@ -116,10 +116,13 @@ public class ContentPackTests : IDisposable
         Assert.Single(scene.CacheFiles("demon_guillotine"));
         Assert.Empty(scene.CacheFiles("mirror_fog"));
 
-        // The manifest handler runs again on the next check (the loader calls every subscriber), and now Intro is current.
-        Pack("Intro").CheckForUpdates();
+        // A fetch that ends works the update flag out again: Intro is current, Chapter 2 still lacks mirror_fog.
         Assert.False(Pack("Intro").isUpdateAvailable);
         Assert.False(Pack("Intro").IsUpdateAvailable());
-        Assert.True(Pack("Chapter 2").IsUpdateAvailable());
+        Assert.True(Pack("Chapter 2").isUpdateAvailable);
+        // A later check subscribes once more: the loader calls every manifest subscriber, both packs' handlers again.
+        changes.Clear();
+        Pack("Intro").CheckForUpdates();
+        Assert.Equal(["Intro", "Chapter 2", "Intro"], changes);
     }
 }

@@ -17,7 +17,7 @@ public abstract record Reply
     /// <summary>The body in <paramref name="chunks"/> pieces, one every <paramref name="every"/>.</summary>
     public sealed record Trickle(byte[] body, int chunks, TimeSpan every) : Reply;
     /// <summary>Announces the whole body, sends its first bytes, then resets the connection.</summary>
-    public sealed record DropAfter(byte[] body, int bytes) : Reply;
+    public sealed record DropAfter(byte[] body, int bytes, string? etag = null) : Reply;
     /// <summary>Announces the whole body, sends its first bytes, then closes the connection as if done.</summary>
     public sealed record Truncate(byte[] body, int bytes) : Reply;
     /// <summary>The body with an ETag, honouring a Range request from a byte onwards with a 206.</summary>
@@ -143,7 +143,7 @@ public sealed class TestContentServer : IDisposable
                 }
                 break;
             case Reply.DropAfter d:
-                await Head(stream, 200, "OK", d.body.Length);
+                await Head(stream, 200, "OK", d.body.Length, d.etag is null ? "" : $"ETag: {d.etag}\r\n");
                 await stream.WriteAsync(d.body.AsMemory(0, d.bytes), token);
                 client.Client.LingerState = new LingerOption(true, 0);   // closing now sends a reset
                 break;
