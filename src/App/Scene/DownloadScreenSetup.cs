@@ -33,7 +33,7 @@ public static class DownloadScreenSetup
         // Active while it is built: the list wakes (hiding itself and its template) before the screen hides the whole.
         var root = Stretched(canvas, "DownloadScreen");
         var backdrop = root.AddComponent<Image>();   // also keeps the start screen's buttons from the pointer
-        backdrop.sprite = DownloadScreenArt.Backdrop(320, 180);
+        backdrop.sprite = DownloadScreenArt.Backdrop(640, 360);
 
         var cardRect = Element(root, "ContentPackCard", new Vector2(0.5f, 0.5f), new Vector2(0, 0), cardSize);
         var card = cardRect.gameObject;
@@ -92,7 +92,7 @@ public static class DownloadScreenSetup
         var item = row.AddComponent<ContentPackItem>();
         item.contentPackNameText = Column(row, "ContentPackNameText", "", y, ColumnX.name, 26, ink, width: 260);
         item.contentPackLocalStatusText = Column(row, "ContentPackLocalStatusText", "", y, ColumnX.local, 19, dimInk);
-        item.contentPackUpdateStatusText = Column(row, "ContentPackUpdateStatusText", "", y, ColumnX.update, 19, new Color(0.82f, 0.3f, 0.26f, 1f));
+        item.contentPackUpdateStatusText = Column(row, "ContentPackUpdateStatusText", "", y, ColumnX.update, 19, new Color(0.78f, 0.5f, 0.44f, 1f));
         item.contentPackProgressText = Column(row, "ContentPackProgressText", "", y, ColumnX.progress, 22, ink, TextAnchor.MiddleRight);
         Rule(row, "RowRule", -rowHeight + 1, new Color(0.3f, 0.08f, 0.07f, 0.55f));
         return item;

@@ -52,6 +52,7 @@ public static class PacksCommands
     public static int RunWindow(DesktopOptions options, string? server) =>
         DesktopHost.Run(options with { startScreen = false, contentServerUrl = server }, SessionScene.Game, session =>
         {
+            session.RunFrame();   // the loader starts, so the screen's first check knows where bundles come from
             var screen = session.game!.downloads.downloadScreen;
             screen.onDeactivatedAction = () => session.quitDialog?.Quit();
             screen.Activate();
