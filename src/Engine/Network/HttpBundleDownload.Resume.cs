@@ -18,8 +18,19 @@ internal sealed partial class HttpBundleDownload
         long? total = first.Content.Headers.ContentLength;
         string? validator = first.Headers.ETag is { IsWeak: false } etag ? etag.Tag
             : first.Content.Headers.LastModified?.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
-        var buffer = new byte[1 << 16];
-        await using var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true);
+        // One pooled buffer, written straight through: this runs on a worker already, and a write to
+        // the page cache costs less than handing it to another thread.
+        var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(1 << 17);
+        try
+        {
+            await using var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, bufferSize: 0);
+            await ReceiveInto(client, first, file, buffer, total, validator);
+        }
+        finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+    }
+
+    private async Task ReceiveInto(HttpClient client, HttpResponseMessage first, FileStream file, byte[] buffer, long? total, string? validator)
+    {
         HttpResponseMessage? response = first;
         for (int attempt = 0; ; attempt++)
         {
@@ -31,7 +42,7 @@ internal sealed partial class HttpBundleDownload
                     int n;
                     while ((n = await body.ReadAsync(buffer, abort.Token)) > 0)
                     {
-                        await file.WriteAsync(buffer.AsMemory(0, n), abort.Token);
+                        file.Write(buffer, 0, n);
                         Interlocked.Add(ref received, n);
                     }
                     return;

@@ -72,7 +72,7 @@ public sealed class PackSession : IDisposable
     private void RunFrame()
     {
         session.RunFrame();
-        pause.Wait(4);   // the downloads run on worker threads; the frames only poll them
+        pause.Wait(1);   // the downloads run on worker threads; the frames only poll them
     }
 
     public void Dispose()
