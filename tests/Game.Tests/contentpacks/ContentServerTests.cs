@@ -90,6 +90,7 @@ public class ContentServerTests : IDisposable
     {
         _ = fault;
         server.Route("intro_scene", reply(scene, intro));
+        var outside = scene.FilesOutsideCache();
         var loader = scene.Start(server.baseUrl);
         scene.Request("intro_scene");
         scene.Request("shared");
@@ -105,6 +106,7 @@ public class ContentServerTests : IDisposable
         Assert.Empty(scene.CacheFiles("intro_scene"));
         Assert.True(loader.IsAssetBundleUpdateAvailable("intro_scene"));
         Assert.True(scene.completions[1].success);
+        Assert.Equal(outside, scene.FilesOutsideCache());
     }
 
     [Fact]
@@ -210,9 +212,7 @@ public class ContentServerTests : IDisposable
         // A plain file where the bundle's cache folder belongs: no one, root included, can write the folder.
         Directory.CreateDirectory(scene.cache.folder);
         File.WriteAllText(Path.Combine(scene.cache.folder, "shared"), "in the way");
-        string[] Outside() => Directory.GetFiles(scene.root, "*", SearchOption.AllDirectories)
-            .Where(f => !f.StartsWith(scene.cache.folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)).Order().ToArray();
-        var before = Outside();
+        var before = scene.FilesOutsideCache();
         scene.Start(server.baseUrl);
         scene.Request("shared");
         scene.Request("shared");
@@ -221,7 +221,7 @@ public class ContentServerTests : IDisposable
         Assert.All(scene.completions, c => Assert.False(c.success));
         Assert.Equal(2, scene.LogLines("ASSET BUNDLE DOWNLOAD FAILED: shared"));   // once for each request
         Assert.Equal(0, server.Hits("shared"));
-        Assert.Equal(before, Outside());
+        Assert.Equal(before, scene.FilesOutsideCache());
         Assert.Equal("in the way", File.ReadAllText(Path.Combine(scene.cache.folder, "shared")));
     }
 }
