@@ -127,10 +127,14 @@ public sealed class ContentPack
         ReportLoadProgress();
     }
 
-    /// <summary>The bundle the loader hands over is not taken: the pack only fetches.</summary>
+    /// <summary>
+    /// The pack only fetches: the bundle the loader hands over is not taken, and is unloaded at
+    /// once (play opens its own), so that every fetch does not leave nine more bundles loaded.
+    /// </summary>
     internal void OnAssetBundleLoadComplete(string assetBundleName, AssetBundleWebRequest? webRequest,
         AssetBundleCreateRequest? createRequest, bool success)
     {
+        (webRequest is not null ? webRequest.assetBundle : createRequest?.assetBundle).Alive()?.Unload(false);
         if (GetAssetBundleDependency(assetBundleName) is not { } dependency) return;
         dependency.downloadProgress = 1f;
         dependency.isDownloadComplete = true;

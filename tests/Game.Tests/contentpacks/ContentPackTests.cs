@@ -77,6 +77,7 @@ public class ContentPackTests : IDisposable
         Assert.False(intro.IsAvailableLocally());   // false until the fetch's final check
         scene.RunUntil(() => heard.Contains("first done True"));
         Assert.True(intro.IsAvailableLocally());
+        Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());   // fetched, not kept loaded
         Assert.Equal(["first 0.14", "first 0.29", "first 0.43", "first 0.57", "first 0.71", "first 0.86", "first 1.00", "first done True"], heard);
 
         heard.Clear();
@@ -115,6 +116,7 @@ public class ContentPackTests : IDisposable
         Assert.False(Pack("Chapter 2").IsAvailableLocally());
         Assert.Single(scene.CacheFiles("demon_guillotine"));
         Assert.Empty(scene.CacheFiles("mirror_fog"));
+        Assert.Equal(["Android"], AssetBundle.GetAllLoadedAssetBundles().Select(b => b.name));   // the manifest's bundle alone stays
 
         // A fetch that ends works the update flag out again: Intro is current, Chapter 2 still lacks mirror_fog.
         Assert.False(Pack("Intro").isUpdateAvailable);
