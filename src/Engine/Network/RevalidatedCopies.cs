@@ -19,7 +19,13 @@ internal sealed class RevalidatedCopies
     public string? ETagOf(string url)
     {
         var (copy, tag) = PathsOf(url);
-        try { return File.Exists(copy) && File.Exists(tag) ? File.ReadAllText(tag).Trim() : null; }
+        try
+        {
+            if (!File.Exists(copy) || !File.Exists(tag)) return null;
+            // A tag file that was damaged is not sent: the manifest is then simply downloaded whole.
+            string text = File.ReadAllText(tag).Trim();
+            return System.Net.Http.Headers.EntityTagHeaderValue.TryParse(text, out _) ? text : null;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
     }
 
