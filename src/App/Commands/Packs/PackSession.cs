@@ -45,9 +45,10 @@ public sealed class PackSession : IDisposable
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (loader.assetBundleManifest is null)
         {
-            if (log.Last("MANIFEST DOWNLOAD FAILED: ") is { } failed)
+            const string failedLine = "MANIFEST DOWNLOAD FAILED: ";
+            if (log.Last(failedLine) is { } failed)
             {
-                why = failed;
+                why = failed[(failed.IndexOf(failedLine, StringComparison.Ordinal) + failedLine.Length)..];
                 return false;
             }
             if (watch.Elapsed > manifestPatience)
