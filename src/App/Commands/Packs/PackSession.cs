@@ -24,13 +24,22 @@ public sealed class PackSession : IDisposable
     public PackSession(string? contentServerUrl, string? contentFolder)
     {
         Debug.SetSinks(log);
-        session = GameSession.Open(new SessionOptions
+        try
         {
-            clock = new RealClock(),
-            contentFolder = contentFolder,
-            contentServerUrl = contentServerUrl,
-            startScreen = false,
-        });
+            session = GameSession.Open(new SessionOptions
+            {
+                clock = new RealClock(),
+                contentFolder = contentFolder,
+                contentServerUrl = contentServerUrl,
+                startScreen = false,
+            });
+        }
+        catch
+        {
+            Debug.SetSinks(new ConsoleLogSink());
+            pause.Dispose();
+            throw;
+        }
         RunFrame();   // the loader's processor starts
     }
 
