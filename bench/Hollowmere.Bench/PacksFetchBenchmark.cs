@@ -50,10 +50,12 @@ public static class PacksFetchBenchmark
             var curl = BestWithBytes(runs, () => Curl(files.Select(f => f.url), Path.Combine(work, "curl-" + Guid.NewGuid().ToString("N")))).time;
             var (download, allocated) = BestWithBytes(runs, () => Downloader(work, files));
             var command = BestWithBytes(runs, () => Command(work, baseUrl)).time;
+            var (packs, opening) = BestWithBytes(runs, () => PacksInSession(work, baseUrl));
             Console.WriteLine($"curl to /dev/null       : {curlNull.TotalSeconds,7:F3} s  ({mb / curlNull.TotalSeconds,6:F0} MB/s)");
             Console.WriteLine($"curl to files, one run  : {curl.TotalSeconds,7:F3} s  ({mb / curl.TotalSeconds,6:F0} MB/s)");
             Console.WriteLine($"bundle downloader       : {download.TotalSeconds,7:F3} s  ({download / curl,5:F2}x curl), {allocated / mb / 1024.0,6:F1} KB allocated per MB");
-            Console.WriteLine($"packs fetch (the game)  : {command.TotalSeconds,7:F3} s  ({command / curl,5:F2}x curl)");
+            Console.WriteLine($"the game's pack fetch   : {packs.TotalSeconds,7:F3} s  ({packs / curl,5:F2}x curl): loader, packs and frames, after {opening / 1000.0:F0} ms opening the scene");
+            Console.WriteLine($"packs fetch, in all     : {command.TotalSeconds,7:F3} s  ({command / curl,5:F2}x curl)");
             return 0;
         }
         finally
@@ -63,11 +65,11 @@ public static class PacksFetchBenchmark
         }
     }
 
+    /// <summary>The fastest run, with the second value of that same run.</summary>
     private static (TimeSpan time, long bytes) BestWithBytes(int runs, Func<(TimeSpan, long)> once)
     {
         once();   // warm-up: the JIT, the page cache, the first connection
-        var all = Enumerable.Range(0, runs).Select(_ => once()).ToList();
-        return (all.Min(a => a.Item1), all.Min(a => a.Item2));
+        return Enumerable.Range(0, runs).Select(_ => once()).MinBy(a => a.Item1);
     }
 
     /// <summary>curl fetching every URL over one connection, to files in <paramref name="folder"/> (as the game keeps them) or to /dev/null.</summary>
@@ -123,6 +125,28 @@ public static class PacksFetchBenchmark
         if (code != 0) throw new InvalidOperationException("packs fetch failed");
         Directory.Delete(cache, recursive: true);
         return (time, 0);
+    }
+
+    /// <summary>Both packs through the game's loader in an open session; the second value is the opening's time in microseconds.</summary>
+    private static (TimeSpan, long) PacksInSession(string work, string baseUrl)
+    {
+        string cache = Path.Combine(work, "xdg-" + Guid.NewGuid().ToString("N"));
+        foreach (var v in new[] { "XDG_CACHE_HOME", "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME" }) Environment.SetEnvironmentVariable(v, Path.Combine(cache, v));
+        Directory.CreateDirectory(Path.Combine(cache, "content"));
+        var open = Stopwatch.StartNew();
+        TimeSpan time;
+        using (var session = new PackSession(baseUrl, Path.Combine(cache, "content")))
+        {
+            if (!session.WaitForManifest(out string why)) throw new InvalidOperationException(why);
+            long opening = (long)(open.Elapsed.TotalMilliseconds * 1000);
+            var done = 0;
+            var watch = Stopwatch.StartNew();
+            foreach (var pack in ContentPacks.ContentPack.contentPackList) pack.DownloadContentPackUpdate((_, _) => { }, (_, ok) => { if (ok) done++; });
+            session.RunUntil(() => done == 2);
+            time = watch.Elapsed;
+            Directory.Delete(cache, recursive: true);
+            return (time, opening);
+        }
     }
 
     private static string RepoRoot()
