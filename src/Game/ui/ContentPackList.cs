@@ -30,7 +30,7 @@ public sealed class ContentPackList : Component
             var rect = item.GetComponent<RectTransform>();
             if (rect is null) continue;
             rect.anchoredPosition = new Vector2(0f, y);
-            y -= rect.sizeDelta.Y;
+            y -= rect.rect.height;   // the vertical size of its rectangle
         }
     }
 
