@@ -8,11 +8,11 @@ HOLLOWMERE_STAMP_DIR="$HOLLOWMERE_ROOT/.build"
 export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPERIENCE=1
 
 # Packages the game itself uses at run time.
-HOLLOWMERE_RUN_PACKAGES=(libopenal1 ffmpeg pulseaudio-utils pocketsphinx pocketsphinx-en-us libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
+HOLLOWMERE_RUN_PACKAGES=(libopenal1 ffmpeg pulseaudio-utils libpocketsphinx3 pocketsphinx-en-us libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
 # Packages the content build uses to make the game's pictures, voices and sounds on a fresh machine.
 HOLLOWMERE_CONTENT_PACKAGES=(espeak-ng sox imagemagick fonts-dejavu-core)
 # Packages only the tests and the screenshots need (the content build's among them).
-HOLLOWMERE_TEST_PACKAGES=(xvfb xauth libgl1-mesa-dri pulseaudio espeak-ng sox imagemagick fonts-dejavu-core xdotool pocketsphinx pocketsphinx-en-us nginx-light)
+HOLLOWMERE_TEST_PACKAGES=(xvfb xauth libgl1-mesa-dri pulseaudio espeak-ng sox imagemagick fonts-dejavu-core xdotool libpocketsphinx3 pocketsphinx-en-us nginx-light)
 
 log_setup() { printf 'setup: %s\n' "$*" >&2; }
 

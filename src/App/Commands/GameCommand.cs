@@ -12,7 +12,14 @@ public static class GameCommand
     private static readonly Option<string?> screenshot = Recursive(CommandValues.Path("--screenshot", "Write a PNG of the window to PATH, then quit.", "PATH"));
     private static readonly Option<double> after = Recursive(CommandValues.Seconds("--after", "Seconds of game time before the screenshot.", 2.0, zeroAllowed: true));
     private static readonly Option<bool> debug = new("--debug") { Description = "Let F1 open the debug panel.", Recursive = true };
+    private static readonly Option<string?> layout = Recursive(CommandValues.Path("--debug-layout", "Keep FILE up to date with where each control is, in window pixels (for tests that drive the game with real input).", "FILE"));
     private static readonly Option<int?> frames = Recursive(CommandValues.Count("--frames", "Quit after N frames.", "frames"));
+    private static readonly Option<string?> microphone = new("--microphone")
+    {
+        Description = "Record from this sound source (its name or description), even a sink's monitor, which is never taken by itself.",
+        HelpName = "SOURCE",
+        Recursive = true,
+    };
 
     // The window options are read by the subcommands that open the game's window too.
     private static Option<T> Recursive<T>(Option<T> option)
@@ -30,6 +37,8 @@ public static class GameCommand
         root.Options.Add(after);
         root.Options.Add(frames);
         root.Options.Add(debug);
+        root.Options.Add(layout);
+        root.Options.Add(microphone);
         root.SetAction(result => Run(result, SessionScene.Game));
         var demo = new Command("demo", "The demo room: the rendered room, its videos, a cube and sounds.");
         demo.SetAction(result => Run(result, SessionScene.Demo));
@@ -48,5 +57,7 @@ public static class GameCommand
         screenshotAfterSeconds = result.GetValue(after),
         frames = result.GetValue(frames),
         debug = result.GetValue(debug),
+        layoutPath = result.GetValue(layout),
+        microphone = result.GetValue(microphone),
     };
 }

@@ -92,7 +92,7 @@ public sealed class DemoScene : IDisposable
         {
             demo.ui = DemoInterface.Build(demo.gyro);
             demo.ui.nameEntered += _ => demo.media.PlaySting();
-            if (input is not null) demo.rig.AddComponent<DemoPointerGate>().input = input;
+            if (input is not null) demo.rig.AddComponent<Desktop.PointerCaptureGate>().input = input;
         }
         return demo;
     }

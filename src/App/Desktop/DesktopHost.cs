@@ -26,8 +26,10 @@ public static class DesktopHost
                 contentFolder = options.contentFolder,
                 storyPath = options.storyPath,
                 debug = options.debug,
+                microphone = options.microphone,
                 startScreen = options.startScreen,
                 contentServerUrl = options.contentServerUrl,
+                layoutReportPath = options.layoutPath,
                 windowOptions = () => WindowOptionsFor(options),
             });
         }

@@ -16,6 +16,10 @@ public sealed record DesktopOptions
     public string? contentFolder { get; init; }
     /// <summary>A story script to play instead of the content folder's.</summary>
     public string? storyPath { get; init; }
+    /// <summary>Where the game writes its controls' places while it runs (--debug-layout).</summary>
+    public string? layoutPath { get; init; }
+    /// <summary>The sound source to record from, by name, a sink's monitor included; else the first real microphone.</summary>
+    public string? microphone { get; init; }
     /// <summary>The start screen opens by itself (off for play that begins at once).</summary>
     public bool startScreen { get; init; } = true;
     /// <summary>The content server's base URL, instead of the setting "ContentServerUrl".</summary>

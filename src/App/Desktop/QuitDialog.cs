@@ -6,8 +6,9 @@ namespace Hollowmere.App.Desktop;
 
 /// <summary>
 /// Leaving the game: Esc frees the mouse; Esc again (or Ctrl+Q) asks "Quit?" with Yes and No.
-/// Esc inside a text field belongs to the field. The host ends its loop when
-/// <see cref="quitRequested"/> is set.
+/// Esc inside a text field belongs to the field. Yes has the focus when it opens, so Enter
+/// quits; Esc (or No) goes back to the control that had the focus before. The host ends its loop
+/// when <see cref="quitRequested"/> is set.
 /// </summary>
 public sealed class QuitDialog : Component
 {
@@ -24,6 +25,7 @@ public sealed class QuitDialog : Component
 
     // Whether the pointer was captured when the last frame ended: the Esc that frees it asks nothing.
     private bool wasCaptured;
+    private GameObject? focusBefore;
 
     public override void Start()
     {
@@ -34,11 +36,10 @@ public sealed class QuitDialog : Component
     public override void Update()
     {
         bool escape = Input.GetKeyDown(KeyCode.Escape);
-        bool ctrlQ = Input.GetKeyDown(KeyCode.Q) && Input.GetKey(KeyCode.LeftControl);
+        bool ctrlQ = Input.GetKeyDownWith(KeyCode.Q, KeyCode.LeftControl);
         if (isOpen)
         {
             if (escape) Close();
-            else if (Input.GetKeyDown(KeyCode.Enter)) Quit();
         }
         else if (ctrlQ || (escape && !wasCaptured && !TextFieldHasFocus())) Open();
     }
@@ -49,9 +50,21 @@ public sealed class QuitDialog : Component
     {
         input?.Release();
         panel?.SetActive(true);
+        var events = EventSystem.current.Alive();
+        if (events is null || yesButton is null) return;
+        focusBefore = events.currentSelectedGameObject;
+        events.SetSelectedGameObject(yesButton.gameObject);
     }
 
-    public void Close() => panel?.SetActive(false);
+    public void Close()
+    {
+        panel?.SetActive(false);
+        var events = EventSystem.current.Alive();
+        if (events is null) return;
+        var before = focusBefore;
+        focusBefore = null;
+        events.SetSelectedGameObject(before && before!.activeInHierarchy ? before : null);
+    }
 
     public void Quit() => quitRequested = true;
 

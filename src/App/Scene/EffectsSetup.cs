@@ -53,6 +53,7 @@ public static class EffectsSetup
         var amber = BuildAmberAlertPanel(canvasObject);
         var text = BuildTextMessagePanel(canvasObject);
         var message = BuildMessagePanel(canvasObject);
+        BuildProgressSavedMark(canvasObject);
 
         return new GameEffects
         {
@@ -70,6 +71,27 @@ public static class EffectsSetup
     }
 
     // --- camera ----------------------------------------------------------------------------
+
+    /// <summary>The small "progress saved" mark, bottom right, over the play.</summary>
+    private static ProgressSavedMark BuildProgressSavedMark(GameObject canvas)
+    {
+        var go = new GameObject("ProgressSavedMark");
+        go.transform.SetParent(canvas.transform, false);
+        var rt = go.AddComponent<RectTransform>();
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(1, 0);
+        rt.anchoredPosition = new Vector2(-24, 18);
+        rt.sizeDelta = new Vector2(260, 26);
+        var text = go.AddComponent<Text>();
+        text.text = ProgressSavedMark.markText;
+        text.fontSize = 17;
+        text.color = new Color(0.85f, 0.72f, 0.6f, 0.85f);
+        text.alignment = TextAnchor.MiddleRight;
+        text.raycastTarget = false;
+        text.alphaMultiplier = 0f;
+        var mark = go.AddComponent<ProgressSavedMark>();
+        mark.text = text;
+        return mark;
+    }
 
     private static ScreenEffect BuildScreenEffect(Camera camera)
     {

@@ -18,6 +18,7 @@ public sealed class GameScreens
     public required DebugPanel debugPanel { get; init; }
     public required DebugPanelAccess debugPanelAccess { get; init; }
     public required Button startButton { get; init; }
+    public required Button newGameButton { get; init; }
     public required Button storyIntroButton { get; init; }
     public required Button shareButton { get; init; }
     public required Button birthdayConfirmButton { get; init; }
@@ -87,6 +88,7 @@ public static class ScreensSetup
             debugPanel = debugPanel,
             debugPanelAccess = access,
             startButton = buttons.start,
+            newGameButton = start.newGameButton!.GetComponent<Button>()!,
             storyIntroButton = buttons.storyIntro,
             shareButton = buttons.share,
             birthdayConfirmButton = buttons.birthday,
@@ -120,10 +122,18 @@ public static class ScreensSetup
         var startPanel = Stretched(root, "StartPanel");
         Label(startPanel, "Title", "HOLLOWMERE", 72, ink, new Vector2(0, -230), new Vector2(900, 90), TextAnchor.MiddleCenter);
         Label(startPanel, "Subtitle", "say her name", 22, dimInk, new Vector2(0, -292), new Vector2(600, 30), TextAnchor.MiddleCenter);
-        var startButton = ButtonWithLabel(startPanel, "StartButton", "Start", new Vector2(0, -420), new Vector2(280, 60), topAnchored: true);
-        var introButton = ButtonWithLabel(startPanel, "StoryIntroButton", "Story Intro", new Vector2(0, -496), new Vector2(280, 54), topAnchored: true);
-        var shareButton = ButtonWithLabel(startPanel, "ShareButton", "Share", new Vector2(0, -566), new Vector2(280, 54), topAnchored: true);
-        var shareNote = Label(startPanel, "ShareNoteText", "", 18, dimInk, new Vector2(0, -622), new Vector2(400, 30), TextAnchor.MiddleCenter);
+        // The buttons in a column that closes up when New game is hidden (there is nothing to go on from).
+        var column = Stretched(startPanel, "StartButtons");
+        var layout = column.AddComponent<VerticalLayoutGroup>();
+        layout.top = -400;
+        layout.spacing = 14;
+        var startButton = ButtonWithLabel(column, "StartButton", "Start", new Vector2(0, -400), new Vector2(280, 60), topAnchored: true);
+        var newGameButton = ButtonWithLabel(column, "NewGameButton", "New game", new Vector2(0, -470), new Vector2(280, 54), topAnchored: true);
+        var introButton = ButtonWithLabel(column, "StoryIntroButton", "Story Intro", new Vector2(0, -540), new Vector2(280, 54), topAnchored: true);
+        var shareButton = ButtonWithLabel(column, "ShareButton", "Share", new Vector2(0, -610), new Vector2(280, 54), topAnchored: true);
+        var shareNote = Label(startPanel, "ShareNoteText", "", 18, dimInk, new Vector2(0, -676), new Vector2(400, 30), TextAnchor.MiddleCenter);
+        Label(startPanel, "KeysHint", "Tab or the arrows choose  ·  Enter presses  ·  Esc asks to quit", 15, new Color(0.5f, 0.46f, 0.44f, 0.8f),
+            new Vector2(0, -706), new Vector2(700, 22), TextAnchor.MiddleCenter);
 
         var screen = root.AddComponent<StartScreen>();
         screen.startPanel = startPanel;
@@ -133,12 +143,15 @@ public static class ScreensSetup
         screen.nameInputField = nameField;
         screen.birthdayErrorText = birthdayError;
         screen.shareNoteText = shareNote;
+        screen.startButtonLabel = startButton.GetComponentInChildren<Text>(true);
+        screen.newGameButton = newGameButton.gameObject;
 
         birthdayConfirm.onClick.AddListener(screen.OnEnterBirthday);
         birthdayField.onSubmit.AddListener(_ => screen.OnEnterBirthday());
         nameConfirm.onClick.AddListener(screen.OnEnterName);
         nameField.onSubmit.AddListener(_ => screen.OnEnterName());
         startButton.onClick.AddListener(screen.OnStartButtonPressed);
+        newGameButton.onClick.AddListener(screen.OnNewGameButtonPressed);
         introButton.onClick.AddListener(screen.OnStoryIntroButtonPressed);
         shareButton.onClick.AddListener(screen.OnSharePressed);
 
@@ -210,12 +223,13 @@ public static class ScreensSetup
         var toggle = Element(canvasObject, "DebugToggleButton", new Vector2(0, 1), new Vector2(12 + 50, -12 - 18), new Vector2(100, 36));
         var toggleButton = MakeButton(toggle.gameObject, "DEBUG", 16, new Vector2(100, 36));
 
-        var full = Element(canvasObject, "FullPanel", new Vector2(0, 1), new Vector2(12 + 230, -60 - 270), new Vector2(460, 540)).gameObject;
+        var full = Element(canvasObject, "FullPanel", new Vector2(0, 1), new Vector2(12 + 230, -60 - 300), new Vector2(460, 600)).gameObject;
         var back = full.AddComponent<Image>();
         back.sprite = PanelArt.RoundedRect(46, 54, 8, new Color(0.05f, 0.05f, 0.07f, 0.9f), "DebugBack");
         float y = -26;
         Label(full, "Title", "Debug", 22, Color.white, new Vector2(0, y), new Vector2(420, 30), TextAnchor.MiddleLeft); y -= 44;
-        var scareName = Label(full, "ScareNameText", "", 16, new Color(0.8f, 0.9f, 1f), new Vector2(0, y), new Vector2(420, 26), TextAnchor.MiddleLeft); y -= 40;
+        var scareName = Label(full, "ScareNameText", "", 16, new Color(0.8f, 0.9f, 1f), new Vector2(0, y), new Vector2(420, 26), TextAnchor.MiddleLeft); y -= 34;
+        var nowPlaying = Label(full, "NowPlayingText", "", 14, new Color(0.75f, 0.8f, 0.85f), new Vector2(0, y - 8), new Vector2(420, 44), TextAnchor.UpperLeft); y -= 66;
         var prev = DebugButton(full, "PrevScareButton", "< Prev", new Vector2(-110, y));
         var next = DebugButton(full, "NextScareButton", "Next >", new Vector2(110, y)); y -= 56;
         var fast = DebugToggle(full, "FastProgressionToggle", "Fast progression", y); y -= 44;
@@ -239,6 +253,7 @@ public static class ScreensSetup
         panel.gyroMeter = meter;
         panel.speechToTextResult = speech;
         panel.scareNameText = scareName;
+        panel.nowPlayingText = nowPlaying;
         panel.fastProgressionToggle = fast;
         panel.speedUpMoviesToggle = movies;
 

@@ -85,7 +85,7 @@ public sealed class GameSession : IDisposable
         AssetDecoders.model = (name, bytes, _) => GltfImporter.Import(name, bytes, world);
         if (options.realDevices)
         {
-            owned.Add(DesktopAudio.Install(world));
+            owned.Add(DesktopAudio.Install(world, options.microphone));
             VideoBackends.current = new FfmpegVideoBackend();
             Handheld.vibrator = new GamepadRumble();
             NetworkReachability.current = new InterfaceReachability();
@@ -94,12 +94,20 @@ public sealed class GameSession : IDisposable
             if (!recognizer.isAvailable)
                 Debug.Log("speech to text needs pocketsphinx and pocketsphinx-en-us (Debian); the ritual takes typed words instead");
             SpeechRecognizers.current = recognizer;
+            recognizer.LoadInBackground();   // the first press is answered at once
             ShareSheets.current = new DesktopShareSheet();
         }
         else
         {
             VideoBackends.current = new VirtualVideoBackend();
             Microphone.Use(new NoMicrophoneDevice());
+            if (options.audioOut is { } wav)
+            {
+                // The real mixer, rendering into the file frame by frame: its clock is the world's.
+                var mixer = DesktopAudio.InstallRecording(world, wav, out string failure)
+                    ?? throw new AudioOutException(failure);
+                owned.Add(mixer);
+            }
         }
         if (!options.window)
         {
@@ -125,7 +133,6 @@ public sealed class GameSession : IDisposable
         demo = DemoScene.Build(world, frame, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f),
             bundlePath: DemoBundle.Locate(), input: controls?.input);
         owned.Add(demo);
-        if (controls is not null) controls.input.captureOnClick = true;
     }
 
     private void BuildGame()
@@ -143,7 +150,11 @@ public sealed class GameSession : IDisposable
         loader.persistentDataPath = options.persistentDataPath ?? (options.window ? UserFolders.Data() : TemporaryDataFolder());
         if (options.contentServerUrl is { } server) loader.serverUrl = server;
         game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f), 20f, 120f);
-        if (window is not null && controls is not null) quitDialog = DesktopSceneParts.Add(this, game, controls);
+        if (window is not null && controls is not null)
+        {
+            quitDialog = DesktopSceneParts.Add(this, game, controls);
+            if (options.layoutReportPath is { } layout) DesktopSceneParts.AddLayoutReport(game, controls, quitDialog, layout);
+        }
     }
 
     /// <summary>A headless run keeps the player's data folder untouched: its package copies go to a folder of its own, removed at the end.</summary>

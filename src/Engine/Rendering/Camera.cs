@@ -19,7 +19,8 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view in degrees.</summary>
     public float fieldOfView = DefaultFieldOfView;
-    public float nearClipPlane = 0.05f;
+    public const float DefaultNearClipPlane = 0.05f;
+    public float nearClipPlane = DefaultNearClipPlane;
     public float farClipPlane = 500f;
     public CameraClearFlags clearFlags = CameraClearFlags.Skybox;
     public Color backgroundColor = Color.black;

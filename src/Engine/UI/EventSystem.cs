@@ -8,7 +8,7 @@ namespace Hollowmere.Engine;
 /// siblings and children over parents) and sends the event to the nearest object at or above
 /// it that handles it. Up goes to the object that received the down; a click follows when the
 /// pointer comes up over the same click handler it went down on. It also keeps the selection,
-/// which input fields use for the keyboard.
+/// which input fields use for the keyboard and which Tab, the arrows, Enter and Space work.
 /// </summary>
 public sealed class EventSystem : Component
 {
@@ -21,6 +21,7 @@ public sealed class EventSystem : Component
     private readonly PointerEventData pointer = new();
     private readonly List<Canvas> canvases = new();
     private readonly RaycastVisitor raycaster = new();
+    private readonly UiNavigation navigation = new();
     private readonly List<Component> handlerScratch = new();
     private GameObject? pressTarget, clickTarget, dragTarget;
     private Vector2 lastPosition;
@@ -37,7 +38,11 @@ public sealed class EventSystem : Component
         if (ReferenceEquals(current, this)) current = null;
     }
 
-    public override void Update() => Process();
+    public override void Update()
+    {
+        Process();
+        Navigate();
+    }
 
     /// <summary>Runs one frame of pointer routing (Update does it; tests may call it directly).</summary>
     public void Process()
@@ -46,6 +51,19 @@ public sealed class EventSystem : Component
         pointer.delta = pos - lastPosition;
         pointer.position = pos;
         lastPosition = pos;
+        var edges = Input.state.pointerEdges;
+        if (edges.Count > 0)
+        {
+            // Every press and release of the frame, in order: a click shorter than a frame is still a click.
+            foreach (var edge in edges)
+            {
+                pointer.position = edge.position;
+                if (edge.down && !held) PointerDown(edge.position);
+                else if (!edge.down && held) PointerUp(edge.position);
+            }
+            pointer.position = pos;
+            return;
+        }
         bool pressed = Input.GetMouseButtonDown(0);
         bool released = Input.GetMouseButtonUp(0);
 
@@ -56,6 +74,56 @@ public sealed class EventSystem : Component
             Execute<IDragHandler>(dragTarget, static (h, e) => h.OnDrag(e));
         }
         if (released && held) PointerUp(pos);
+    }
+
+    /// <summary>
+    /// The keyboard's and the gamepad's way through the controls: Tab and Shift+Tab, Up and Down
+    /// (Left and Right too, unless the selection uses them: a text field's caret, a slider's
+    /// value) move the selection; Enter and Space press the selected control (a text field reads
+    /// its own keys). Nothing selected yet: the first key picks the first control.
+    /// </summary>
+    public void Navigate()
+    {
+        var presses = Input.state.keyPresses;
+        for (int i = 0; i < presses.Count; i++) Navigate(presses[i]);
+    }
+
+    private void Navigate(KeyPress press)
+    {
+        var key = press.key;
+        bool submit = key is KeyCode.Enter or KeyCode.Space;
+        if (!submit && key is not (KeyCode.Tab or KeyCode.Up or KeyCode.Down or KeyCode.Left or KeyCode.Right)) return;
+
+        var selected = currentSelectedGameObject;
+        if (selected && !selected!.activeInHierarchy) selected = null;
+        var control = selected ? selected!.GetComponent<Selectable>() : null;
+        var field = control as InputField;
+        bool typing = field is not null && field.isFocused;
+
+        if (key is KeyCode.Left or KeyCode.Right && control is not null && !typing && control.Adjust(key == KeyCode.Right ? 1 : -1)) return;
+        int direction = key switch
+        {
+            KeyCode.Tab => press.shift ? -1 : 1,
+            KeyCode.Down => 1,
+            KeyCode.Up => -1,
+            KeyCode.Right when !typing => 1,
+            KeyCode.Left when !typing => -1,
+            _ => 0,
+        };
+        if (direction != 0)
+        {
+            var next = UiNavigation.Step(navigation.Reachable(gameObject.world, this), selected, direction);
+            if (next is not null) SetSelectedGameObject(next.gameObject);
+            return;
+        }
+        if (!submit || typing) return;
+        if (control is null)
+        {
+            var first = UiNavigation.Step(navigation.Reachable(gameObject.world, this), null, 1);
+            if (first is not null) SetSelectedGameObject(first.gameObject);
+            return;
+        }
+        if (field is null) control.Submit();
     }
 
     private void PointerDown(Vector2 pos)
@@ -71,9 +139,10 @@ public sealed class EventSystem : Component
         pressTarget = down ?? clickTarget;
         pointer.pointerPress = pressTarget;
 
-        // Pressing elsewhere ends the current selection; pressing a selectable selects it.
+        // Pressing a control selects it; a press on anything else (a card, the screen) leaves
+        // the selection as it was, so a stray click never takes the keyboard from a text field.
         var selectable = FindHandler<ISelectHandler>(hit);
-        if (!ReferenceEquals(selectable, currentSelectedGameObject)) SetSelectedGameObject(selectable);
+        if (selectable is not null && !ReferenceEquals(selectable, currentSelectedGameObject)) SetSelectedGameObject(selectable);
         if (down is not null) Execute<IPointerDownHandler>(down, static (h, e) => h.OnPointerDown(e));
     }
 
@@ -91,6 +160,9 @@ public sealed class EventSystem : Component
         pointer.pointerPress = null;
         pointer.dragging = false;
     }
+
+    /// <summary>The controls the keyboard can reach now, in reading order (for the layout file and tests).</summary>
+    public IReadOnlyList<(Selectable control, Rect rect)> ReachableControls() => navigation.Reachable(gameObject.world, this);
 
     public void SetSelectedGameObject(GameObject? selected)
     {

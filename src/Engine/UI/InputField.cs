@@ -13,7 +13,7 @@ public enum InputContentType { Standard, Password }
 /// onSubmit) and Escape gives back the text it had when it took focus. Losing focus any other way
 /// (pressing elsewhere) ends the edit with onEndEdit. <see cref="placeholder"/> shows while the text is empty.
 /// </summary>
-public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
+public sealed class InputField : Selectable
 {
     public Text? textComponent;
     public Graphic? placeholder;
@@ -33,6 +33,9 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
     public UiEvent<string> onSubmit { get; set; } = new();
 
     private int caret;
+    // The frame the field took the keyboard: the key that brought the focus here (Tab, Enter on
+    // the panel before) is not also the field's.
+    private int focusFrame = -1;
     private string textAtFocus = "";
     private float blinkClock;
     private string? shownFor;
@@ -93,17 +96,20 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
 
     public void DeactivateInputField() => EndEdit(submit: false);
 
-    public void OnSelect()
+    public override void OnSelect()
     {
+        base.OnSelect();
         if (isFocused || !IsInteractable()) return;
         isFocused = true;
+        focusFrame = gameObject.world.frameCount;
         textAtFocus = textValue;
         caret = textValue.Length;
         blinkClock = 0;
     }
 
-    public void OnDeselect()
+    public override void OnDeselect()
     {
+        base.OnDeselect();
         if (isFocused) EndEdit(submit: false);
     }
 
@@ -139,6 +145,11 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
         if (!isFocused) return;
         if (!IsInteractable()) { EndEdit(submit: false); return; }
         blinkClock += Time.deltaTime;
+        if (gameObject.world.frameCount == focusFrame)
+        {
+            TakeTyping();
+            return;
+        }
 
         if (Input.GetKeyDown(KeyCode.Escape))
         {
@@ -164,12 +175,18 @@ public sealed class InputField : Selectable, ISelectHandler, IDeselectHandler
                 SetText(textValue.Remove(caret, StepForward(textValue, caret)), true);
                 blinkClock = 0;
             }
-            var typed = Input.inputString;
-            if (typed.Length > 0) Insert(typed);
-            var pasted = Input.pastedText;
-            if (!string.IsNullOrEmpty(pasted)) Insert(pasted);
         }
+        TakeTyping();
         if (Input.GetKeyDown(KeyCode.Enter)) EndEdit(submit: true);
+    }
+
+    private void TakeTyping()
+    {
+        if (readOnly) return;
+        var typed = Input.inputString;
+        if (typed.Length > 0) Insert(typed);
+        var pasted = Input.pastedText;
+        if (!string.IsNullOrEmpty(pasted)) Insert(pasted);
     }
 
     private void Insert(string s)

@@ -10,14 +10,35 @@ public record struct ColorBlock(Color normalColor, Color pressedColor, Color dis
 /// The base of the controls (button, toggle, slider, input field). A control reacts only while
 /// <see cref="IsInteractable"/>: its own flag and every canvas group above it allow it.
 /// Its <see cref="targetGraphic"/> (the object's own graphic unless set) is tinted by state.
+/// A control can be the event system's selection (pressed, or reached with the keyboard or a
+/// gamepad); <see cref="Submit"/> is what Enter, Space or the gamepad's A do to it.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
     public bool interactable = true;
+    /// <summary>Whether Tab, the arrows and the gamepad can reach it.</summary>
+    public bool navigable = true;
     public Graphic? targetGraphic;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
+    /// <summary>The tint while selected (a focus frame is drawn round it too).</summary>
+    public Color selectedColor = new(1f, 0.9f, 0.85f);
 
     protected bool isPointerDown { get; private set; }
+    public bool isSelected { get; private set; }
+    // A press from the keyboard shows as a press for a moment.
+    private float submitFlashUntil = float.NegativeInfinity;
+
+    public virtual void OnSelect() => isSelected = true;
+
+    public virtual void OnDeselect() => isSelected = false;
+
+    /// <summary>Enter, Space or the gamepad's A on the selected control.</summary>
+    public virtual void Submit() { }
+
+    /// <summary>Left or Right on the selected control: true when the control used it (a slider's step), else the focus moves.</summary>
+    public virtual bool Adjust(int direction) => false;
+
+    protected void FlashPressed() => submitFlashUntil = gameObject.world.time + 0.12f;
 
     public RectTransform rectTransform => UiComponents.RectOf(this);
 
@@ -44,7 +65,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         var g = targetGraphic.Alive();
         if (g is null) return;
-        g.tint = !IsInteractable() ? colors.disabledColor : isPointerDown ? colors.pressedColor : colors.normalColor;
+        bool pressed = isPointerDown || gameObject.world.time < submitFlashUntil;
+        g.tint = !IsInteractable() ? colors.disabledColor : pressed ? colors.pressedColor : isSelected ? selectedColor : colors.normalColor;
     }
 }
 
@@ -56,6 +78,13 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (IsInteractable()) onClick.Invoke();
+    }
+
+    public override void Submit()
+    {
+        if (!IsInteractable()) return;
+        FlashPressed();
+        onClick.Invoke();
     }
 }
 
@@ -99,6 +128,11 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     }
 
     public void OnPointerClick(PointerEventData eventData)
+    {
+        if (IsInteractable()) isOn = !isOn;
+    }
+
+    public override void Submit()
     {
         if (IsInteractable()) isOn = !isOn;
     }

@@ -32,6 +32,15 @@ public sealed class Slider : Selectable, IDragHandler
         set => Set(value, true);
     }
 
+    /// <summary>Left and Right step the value by a tenth of its range (or by one for whole numbers).</summary>
+    public override bool Adjust(int direction)
+    {
+        if (!IsInteractable()) return false;
+        float step = wholeNumbers ? 1f : (maxValue - minValue) / 10f;
+        value += step * Math.Sign(direction);
+        return true;
+    }
+
     public void SetValueWithoutNotify(float v) => Set(v, false);
 
     /// <summary>The value as 0..1 of the range.</summary>

@@ -45,6 +45,7 @@ public partial class ChapterController
         // Players of the model being replaced must not report into the new one.
         ForgetStoryElementPlayers();
         CancelFailSubScene();
+        ForgetDebugSteps();
 
         UnloadSharedAssetBundle();
         UnloadSceneAssetBundle();
@@ -68,6 +69,9 @@ public partial class ChapterController
         currentChapter = storyParser.chapterList[nextChapterIndex];
         currentChapter.Reset();
         nextChapterIndex++;
+        // Within the chapter, play goes on from the sequence the player had reached.
+        nextStorySequenceIndex = GetSavedSequenceIndex(currentChapter);
+        if (nextStorySequenceIndex > 0) Debug.Log("************** CHAPTER RESUMES AT SEQUENCE " + nextStorySequenceIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
         MessagePanel.instance.Alive()?.Deactivate();
         GlassCrackOverlay.instance.Alive()?.ClearGlassCrack();

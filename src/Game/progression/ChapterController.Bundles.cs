@@ -19,8 +19,9 @@ public partial class ChapterController
     // (and reported) once, not again at every sequence.
     [NonSerialized] private bool hasSharedAssetBundleAnswered;
 
-    private static bool HasOwnAssetBundle(StorySequence sequence) =>
-        sequence.loadAssetBundle && !string.IsNullOrEmpty(sequence.name);
+    private bool HasOwnAssetBundle(StorySequence sequence) =>
+        !string.IsNullOrEmpty(sequence.name)
+        && (debugStorySequenceActive && ReferenceEquals(sequence, debugStorySequence) ? debugStorySequenceLoadsBundle : sequence.loadAssetBundle);
 
     /// <summary>Asks the loader; the answer comes in a later frame, and only this activation hears it.</summary>
     private void RequestAssetBundle(string assetBundleName)

@@ -57,7 +57,12 @@ public partial class ChapterController
         DisableFailure();
         screenCrackCount++;
         Debug.Log("CRACK THE SCREEN: " + screenCrackCount);
-        if (screenCrackCount >= maxScreenCrackCount) hasPlayerFailed = true;
+        if (screenCrackCount >= maxScreenCrackCount)
+        {
+            hasPlayerFailed = true;
+            // A failed player goes back to the start of the chapter, also after a restart.
+            Settings.DeleteKey(sequenceProgressKey);
+        }
         var overlay = GlassCrackOverlay.instance.Alive();
         if (overlay is null) OnGlassCrackComplete();
         else overlay.TriggerGlassCrack(OnGlassCrackComplete);

@@ -48,7 +48,7 @@ public partial class ChapterController
             manager?.GetCacheStoryElement(passedOver)?.storyElementPlayer.Alive()?.Cancel();
         }
 
-        if (debugStorySequenceActive) DebugPanel.instance.Alive()?.OnDebugSequenceComplete();
+        OnDebugStorySequenceComplete();
         LoadNextScene();
     }
 
@@ -85,6 +85,7 @@ public partial class ChapterController
                     return;
                 }
                 currentStorySequence = currentChapter!.storySequenceList[nextStorySequenceIndex];
+                SaveSequenceProgress(currentChapter, nextStorySequenceIndex);
                 nextStorySequenceIndex++;
             }
 

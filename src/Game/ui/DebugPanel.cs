@@ -5,7 +5,8 @@ using Util;
 namespace ui;
 
 /// <summary>
-/// For trying the story out: steps through story sequences by hand, speeds up progression and
+/// For trying the story out: steps through the story's sequences by hand (the chapters' in order,
+/// then the random pools'), names the sequence and element playing, speeds up progression and
 /// movies, forces the motion activity state, colours a meter by that state, shows the ritual's
 /// last speech result and clears every saved setting. The full panel opens and closes from an
 /// always-visible toggle (and F1 through <see cref="DebugPanelAccess"/>).
@@ -19,6 +20,8 @@ public sealed class DebugPanel : Component
     public Image? gyroMeter;
     public Text? speechToTextResult;
     public Text? scareNameText;
+    /// <summary>The sequence and element playing now, kept up to date while the panel is open.</summary>
+    public Text? nowPlayingText;
     public Toggle? fastProgressionToggle;
     public Toggle? speedUpMoviesToggle;
     [NonSerialized] public bool isActive;
@@ -124,5 +127,10 @@ public sealed class DebugPanel : Component
         if (!isActive) return;
         var gyro = GyroControls.instance.Alive();
         if (gyro is not null && gyroMeter.Alive() is { } meter) meter.color = MeterColor(gyro.GetGyroActivityState());
+        if (nowPlayingText.Alive() is { } playing)
+        {
+            string text = ChapterController.instance.Alive()?.DescribeNowPlaying() ?? ChapterController.nothingPlaysText;
+            if (playing.text != text) playing.text = text;
+        }
     }
 }

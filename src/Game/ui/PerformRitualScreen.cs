@@ -12,7 +12,8 @@ namespace ui;
 /// sound that runs into a loop; at the third a voice asks the player to speak and a video plays.
 /// Holding a finger (the left button) anywhere shows a bloody fingerprint under it and records;
 /// letting go hands the recording to speech to text, and the first result ends the ritual and
-/// starts play. Without a recogniser or a microphone a text field takes the words instead.
+/// starts play. A text field takes the words too, for a player at the keyboard alone or one who
+/// cannot speak them; without a recogniser or a microphone it is the only way.
 /// </summary>
 public sealed partial class PerformRitualScreen : Component, IPointerDownHandler, IPointerUpHandler
 {
@@ -65,7 +66,7 @@ public sealed partial class PerformRitualScreen : Component, IPointerDownHandler
         attemptCount = 0;
         Timer.instance.Alive()?.AddTimer(firstFadeInOutPanelActivateTime, NextCaption);
         ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
-        ShowTypedWords(!SpeechToText.IsAvailable());
+        ShowTypedWords(true);
     }
 
     public void Deactivate()

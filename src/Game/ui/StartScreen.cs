@@ -44,6 +44,13 @@ public sealed class StartScreen : Component
     [NonSerialized] public AudioInstance? storyIntroAudioInstance;
     [NonSerialized] public AudioInstance? introCardsAudioInstance;
 
+    /// <summary>The start button's label: "Continue" when there is a saved place to go on from, else "Start".</summary>
+    public Text? startButtonLabel;
+    /// <summary>Shown beside Continue: starts again from the beginning, the saved place forgotten.</summary>
+    public GameObject? newGameButton;
+    public const string startText = "Start";
+    public const string continueText = "Continue";
+
     /// <summary>The short note under the share button ("Copied").</summary>
     public Text? shareNoteText;
     /// <summary>The share picture, "ShareIcon.png" in the package's streaming-assets folder.</summary>
@@ -124,13 +131,30 @@ public sealed class StartScreen : Component
         return !string.IsNullOrEmpty(stored) && PlayerEntries.IsStoredBirthdayReadable(stored, clock());
     }
 
-    private static void ShowPanel(GameObject? panel, InputField? field)
+    private void ShowPanel(GameObject? panel, InputField? field)
     {
+        if (ReferenceEquals(panel, startPanel)) OfferContinue();
         panel.Alive()?.SetActive(true);
         if (field.Alive() is { } shownField) shownField.ActivateInputField();
         // A panel without a field has its first button in focus (the start panel: Start).
         else if (panel.Alive()?.GetComponentInChildren<Button>() is { } first)
             EventSystem.current.Alive()?.SetSelectedGameObject(first.gameObject);
+    }
+
+    /// <summary>Continue and New game when there is saved progress; Start alone otherwise.</summary>
+    private void OfferContinue()
+    {
+        bool saved = ChapterController.instance.Alive()?.HasSavedProgressToContinue() ?? false;
+        if (startButtonLabel.Alive() is { } label) label.text = saved ? continueText : startText;
+        newGameButton.Alive()?.SetActive(saved);
+    }
+
+    /// <summary>New game: the saved place is forgotten, then Start plays the intro cards and the ritual as for a first game.</summary>
+    public void OnNewGameButtonPressed()
+    {
+        ChapterController.instance.Alive()?.ForgetSavedProgress();
+        Debug.Log("NEW GAME: SAVED PROGRESS FORGOTTEN");
+        OnStartButtonPressed();
     }
 
     public void OnEnterBirthday()
@@ -190,8 +214,16 @@ public sealed class StartScreen : Component
     {
         Deactivate();
         PerformRitualScreen.instance.Alive()?.Activate();
-        if (introCardsAudioInstance.Alive() is { } cards) cards.Shutdown();
+        if (introCardsAudioInstance.Alive() is { } cards)
+        {
+            // The cards' sound dies away under the ritual's first caption instead of stopping dead.
+            if (cards.audioSource) cards.audioSource.fadeOutSeconds = IntroCardsFadeOutSeconds;
+            cards.Shutdown();
+        }
     }
+
+    /// <summary>How long the intro cards' sound takes to die away once the cards are over.</summary>
+    public const float IntroCardsFadeOutSeconds = 2f;
 
     public void OnStoryIntroButtonPressed()
     {

@@ -2,38 +2,88 @@ using Hollowmere.Engine;
 
 namespace Hollowmere.Platform.Audio;
 
+/// <summary>One microphone the game may record from, and how.</summary>
+/// <param name="name">The name the game lists it under.</param>
+/// <param name="openAl">Recorded through OpenAL capture under <paramref name="name"/>; else through parec.</param>
+/// <param name="parecSource">The sound server's source for parec: the source itself, or OpenAL's fallback when its capture stays silent (null: none).</param>
+public sealed record MicrophoneChoice(string name, bool openAl, string? parecSource);
+
 /// <summary>
-/// The desktop's microphones: OpenAL Soft capture, and the sound server's recorder when OpenAL
-/// lists no capture device or its capture delivers nothing in its first second (as happens with
-/// a sound server's monitor source).
+/// The desktop's microphones: real capture sources only. A sound server's sink monitor (which
+/// records what the machine plays) is never taken by itself; it is used only when the player
+/// names it (<c>--microphone</c>). Recording goes through OpenAL Soft capture, or the sound
+/// server's recorder (parec) when OpenAL lists nothing, for a named source, or when OpenAL's
+/// capture delivers nothing in its first second.
 /// </summary>
 public sealed class DesktopMicrophoneDevice : IMicrophoneDevice
 {
-    public const string DefaultSource = "@DEFAULT_SOURCE@";
-    private readonly List<string> names;
-    private readonly bool openAlCapture;
+    private readonly List<MicrophoneChoice> choices;
 
-    private DesktopMicrophoneDevice(List<string> names, bool openAlCapture)
+    private DesktopMicrophoneDevice(List<MicrophoneChoice> choices) => this.choices = choices;
+
+    /// <summary>
+    /// The microphones found now (or the one named by <paramref name="chosen"/>: a sound server
+    /// source's name or description, or an OpenAL capture device); what the game does without one
+    /// is said once in the log.
+    /// </summary>
+    public static DesktopMicrophoneDevice Find(string? chosen = null)
     {
-        this.names = names;
-        this.openAlCapture = openAlCapture;
+        List<string> openAlNames;
+        try { openAlNames = AlcCapture.DeviceNames(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { openAlNames = new(); }
+        bool parec = Processes.ProgramPath.Find("parec") is not null;
+        var sources = parec ? SoundServerSources.Query() : null;
+        var found = Choose(openAlNames, sources, parec, chosen, out var note);
+        if (note is not null) Debug.Log(note);
+        return new DesktopMicrophoneDevice(found);
     }
 
-    /// <summary>The microphones found now; an empty list is said once in the log.</summary>
-    public static DesktopMicrophoneDevice Find()
+    /// <summary>
+    /// Which microphones to offer, from OpenAL's capture devices and the sound server's sources
+    /// (null when no server answered); <paramref name="note"/> is the log line to say, if any.
+    /// </summary>
+    public static List<MicrophoneChoice> Choose(IReadOnlyList<string> openAlNames, IReadOnlyList<SoundSource>? sources, bool parec,
+        string? chosen, out string? note)
     {
-        List<string> names;
-        try { names = AlcCapture.DeviceNames(); }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { names = new(); }
-        if (names.Count > 0) return new DesktopMicrophoneDevice(names, true);
-        if (ParecAvailable()) return new DesktopMicrophoneDevice(new List<string> { DefaultSource }, false);
-        Debug.Log("no microphone: the game goes on without listening");
-        return new DesktopMicrophoneDevice(new List<string>(), false);
+        note = null;
+        if (!string.IsNullOrWhiteSpace(chosen))
+        {
+            var source = sources?.FirstOrDefault(s => s.name == chosen || s.description == chosen);
+            if (source is not null && parec)
+            {
+                note = $"microphone: {source.name}, as chosen{(source.isMonitor ? " (a sink's monitor: it hears what the machine plays)" : "")}";
+                return [new MicrophoneChoice(source.name, false, source.name)];
+            }
+            if (openAlNames.Contains(chosen))
+            {
+                note = $"microphone: {chosen}, as chosen";
+                return [new MicrophoneChoice(chosen, true, null)];
+            }
+            note = $"no microphone \"{chosen}\" among the sound sources: the game goes on without listening";
+            return [];
+        }
+
+        var real = new List<MicrophoneChoice>();
+        foreach (var name in openAlNames)
+        {
+            var source = sources?.FirstOrDefault(s => s.description == name || s.name == name);
+            bool monitor = source?.isMonitor ?? name.StartsWith("Monitor of ", StringComparison.Ordinal);
+            if (monitor) continue;
+            real.Add(new MicrophoneChoice(name, true, parec && source is not null ? source.name : null));
+        }
+        if (real.Count == 0 && parec && sources is not null)
+            real.AddRange(sources.Where(s => !s.isMonitor).Select(s => new MicrophoneChoice(s.name, false, s.name)));
+        if (real.Count == 0)
+        {
+            bool monitors = (sources?.Any(s => s.isMonitor) ?? false) || openAlNames.Count > 0;
+            note = monitors
+                ? "no microphone (only sinks' monitors, which are taken only when --microphone names one): the game goes on without listening"
+                : "no microphone: the game goes on without listening";
+        }
+        return real;
     }
 
-    private static bool ParecAvailable() => Processes.ProgramPath.Find("parec") is not null;
-
-    public IReadOnlyList<string> deviceNames => names;
+    public IReadOnlyList<string> deviceNames => choices.Select(c => c.name).ToList();
 
     public void GetDeviceCaps(string deviceName, out int minFrequency, out int maxFrequency)
     {
@@ -43,28 +93,30 @@ public sealed class DesktopMicrophoneDevice : IMicrophoneDevice
 
     public IMicrophoneCapture? Open(string deviceName, int frequency)
     {
-        if (!openAlCapture) return ParecMicrophoneCapture.Open(deviceName, frequency);
+        var choice = choices.FirstOrDefault(c => c.name == deviceName);
+        if (choice is null) return null;
+        if (!choice.openAl) return choice.parecSource is null ? null : ParecMicrophoneCapture.Open(choice.parecSource, frequency);
         var capture = OpenAlMicrophoneCapture.Open(deviceName, frequency);
-        if (capture is null) return ParecAvailable() ? ParecMicrophoneCapture.Open(DefaultSource, frequency) : null;
-        return new WatchedCapture(capture, frequency, ParecAvailable());
+        if (capture is null) return choice.parecSource is null ? null : ParecMicrophoneCapture.Open(choice.parecSource, frequency);
+        return new WatchedCapture(capture, frequency, choice.parecSource);
     }
 
     public void Dispose() { }
 
-    /// <summary>OpenAL capture that gives way to parec when it stays silent for its first second.</summary>
+    /// <summary>OpenAL capture that gives way to parec on the same source when it stays silent for its first second.</summary>
     private sealed class WatchedCapture : IMicrophoneCapture
     {
         private IMicrophoneCapture inner;
         private readonly int frequency;
-        private readonly bool canFallBack;
+        private readonly string? fallbackSource;
         private float watched;
         private bool decided;
 
-        public WatchedCapture(OpenAlMicrophoneCapture inner, int frequency, bool canFallBack)
+        public WatchedCapture(OpenAlMicrophoneCapture inner, int frequency, string? fallbackSource)
         {
             this.inner = inner;
             this.frequency = frequency;
-            this.canFallBack = canFallBack;
+            this.fallbackSource = fallbackSource;
         }
 
         public int Read(Span<float> into, float deltaTime)
@@ -75,8 +127,8 @@ public sealed class DesktopMicrophoneDevice : IMicrophoneDevice
             watched += deltaTime;
             if (watched < 1f) return 0;
             decided = true;
-            if (!canFallBack) return 0;
-            var parec = ParecMicrophoneCapture.Open(DefaultSource, frequency);
+            if (fallbackSource is null) return 0;
+            var parec = ParecMicrophoneCapture.Open(fallbackSource, frequency);
             if (parec is null) return 0;
             Debug.Log("microphone: OpenAL capture delivered nothing, recording through parec");
             inner.Dispose();

@@ -80,7 +80,8 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         float intensity = torch.intensity;
         if (!drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion)
         {
-            frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.055f, 0.06f, 0.075f), EngineColor.black, closedSolids: true);
+            frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.055f, 0.06f, 0.075f), EngineColor.black, closedSolids: true,
+                nearClipPlane: camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane);
             (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion) = (true, rotation, eye, fieldOfView, intensity, preview.version);
         }
 
@@ -111,18 +112,18 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         Add(box, new(0.45f, 1.0f, 3.42f), new(0.1f, 0.04f, 0.05f), new EngineColor(0.75f, 0.65f, 0.35f), null);
 
         // A bed along the left wall.
-        Add(box, new(-1.75f, 0.25f, 1.3f), new(1.4f, 0.5f, 2.1f), white, wood);
-        Add(box, new(-1.75f, 0.55f, 1.3f), new(1.3f, 0.14f, 2.0f), white, cloth);
+        Add(box, new(-1.75f, 0.25f, 1.3f), new(1.4f, 0.5f, 2.1f), white, wood, GrainTile);
+        Add(box, new(-1.75f, 0.55f, 1.3f), new(1.3f, 0.14f, 2.0f), white, cloth, GrainTile);
         Add(box, new(-1.75f, 0.68f, 2.05f), new(0.9f, 0.12f, 0.4f), new EngineColor(0.85f, 0.85f, 0.85f), null);
-        Add(box, new(-1.75f, 0.8f, 2.37f), new(1.4f, 1.1f, 0.08f), white, wood);
+        Add(box, new(-1.75f, 0.8f, 2.37f), new(1.4f, 1.1f, 0.08f), white, wood, GrainTile);
 
         // A wardrobe in the right corner at the front.
-        Add(box, new(2.15f, 1.0f, 2.9f), new(0.7f, 2.0f, 1.1f), white, wood);
+        Add(box, new(2.15f, 1.0f, 2.9f), new(0.7f, 2.0f, 1.1f), white, wood, GrainTile);
         Add(box, new(1.79f, 1.05f, 2.75f), new(0.02f, 0.2f, 0.03f), new EngineColor(0.7f, 0.6f, 0.3f), null);
         Add(box, new(1.79f, 1.05f, 3.05f), new(0.02f, 0.2f, 0.03f), new EngineColor(0.7f, 0.6f, 0.3f), null);
 
         // A table and a chair on the right.
-        Add(box, new(1.9f, 0.74f, 0.6f), new(0.9f, 0.05f, 1.3f), white, wood);
+        Add(box, new(1.9f, 0.74f, 0.6f), new(0.9f, 0.05f, 1.3f), white, wood, GrainTile);
         foreach (var (dx, dz) in new[] { (-0.38f, -0.58f), (0.38f, -0.58f), (-0.38f, 0.58f), (0.38f, 0.58f) })
             Add(box, new(1.9f + dx, 0.36f, 0.6f + dz), new(0.05f, 0.72f, 0.05f), white, wood);
         Add(box, new(1.2f, 0.45f, 0.4f), new(0.45f, 0.05f, 0.45f), white, wood);
@@ -137,12 +138,12 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         // The walls, floor and ceiling last: the furniture in front of them hides parts that then
         // need no shading.
         // Walls 5 m wide, 6 m deep, 2.6 m high around the player (x -2.5..2.5, z -2.5..3.5).
-        Add(box, new(0, -0.05f, 0.5f), new(5.2f, 0.1f, 6.2f), white, floor);
+        Add(box, new(0, -0.05f, 0.5f), new(5.2f, 0.1f, 6.2f), white, floor, FloorTile);
         Add(box, new(0, 2.65f, 0.5f), new(5.2f, 0.1f, 6.2f), new EngineColor(0.8f, 0.8f, 0.78f), null);
-        Add(box, new(0, 1.3f, 3.55f), new(5.2f, 2.6f, 0.1f), white, wall);
-        Add(box, new(0, 1.3f, -2.55f), new(5.2f, 2.6f, 0.1f), white, wall);
-        Add(box, new(-2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall);
-        Add(box, new(2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall);
+        Add(box, new(0, 1.3f, 3.55f), new(5.2f, 2.6f, 0.1f), white, wall, WallpaperTile);
+        Add(box, new(0, 1.3f, -2.55f), new(5.2f, 2.6f, 0.1f), white, wall, WallpaperTile);
+        Add(box, new(-2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall, WallpaperTile);
+        Add(box, new(2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall, WallpaperTile);
         // Skirting.
         Add(box, new(0, 0.06f, 3.48f), new(5f, 0.12f, 0.04f), new EngineColor(0.25f, 0.2f, 0.16f), null);
 
@@ -155,8 +156,33 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         return item;
     }
 
-    private void Add(EngineMesh mesh, Vector3 centre, Vector3 size, EngineColor color, Texture? texture) =>
-        pieces.Add(new LitPiece(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre), color, texture));
+    // How many metres one repeat of a texture covers: close up, a wall still shows its paper's
+    // stripes and a board its grain, instead of a few texels stretched over the whole view.
+    private const float WallpaperTile = 1.25f, FloorTile = 2f, GrainTile = 0.6f;
+
+    private void Add(EngineMesh mesh, Vector3 centre, Vector3 size, EngineColor color, Texture? texture, float tileMetres = 0) =>
+        pieces.Add(new LitPiece(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre), color, texture,
+            tileMetres > 0 ? FaceTiles(size, tileMetres) : default));
+
+    /// <summary>
+    /// Repeats across the box's large faces: a box thin along z shows x by y, thin along x shows
+    /// z by y, thin along y shows x by z (the box mesh's face axes).
+    /// </summary>
+    private static Vector2 FaceTiles(Vector3 size, float tileMetres)
+    {
+        var face = size.Z <= size.X && size.Z <= size.Y ? new Vector2(size.X, size.Y)
+            : size.X <= size.Y ? new Vector2(size.Z, size.Y)
+            : new Vector2(size.X, size.Z);
+        return new Vector2(MathF.Max(1f, MathF.Round(face.X / tileMetres)), MathF.Max(1f, MathF.Round(face.Y / tileMetres)));
+    }
+
+    /// <summary>Perlin noise that repeats every <paramref name="w"/> by <paramref name="h"/> texels, so repeated textures show no seam.</summary>
+    private static float TilingNoise(int x, int y, int w, int h, float scaleX, float scaleY, float offset = 0)
+    {
+        float fx = (float)x / w, fy = (float)y / h;
+        float N(int dx, int dy) => Mathf.PerlinNoise((x - dx) * scaleX + offset, (y - dy) * scaleY + offset);
+        return N(0, 0) * (1 - fx) * (1 - fy) + N(w, 0) * fx * (1 - fy) + N(0, h) * (1 - fx) * fy + N(w, h) * fx * fy;
+    }
 
     private static EngineTexture2D Planks(int w, int h)
     {
@@ -165,8 +191,8 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
             for (int x = 0; x < w; x++)
             {
                 int plank = x / 32;
-                float grain = Mathf.PerlinNoise(x * 0.02f + plank * 7.3f, y * 0.2f);
-                float seam = x % 32 == 0 || (y + plank * 57) % 200 == 0 ? 0.55f : 1f;
+                float grain = TilingNoise(x, y, w, h, 0.02f, 0.2f, plank * 7.3f);
+                float seam = x % 32 == 0 || (y + plank * 57) % 128 == 0 ? 0.55f : 1f;
                 float v = (0.3f + 0.15f * grain + (plank % 3) * 0.03f) * seam;
                 t.SetPixel(x, y, new EngineColor(v * 1.25f, v * 0.9f, v * 0.6f));
             }
@@ -181,7 +207,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
             for (int x = 0; x < w; x++)
             {
                 float stripe = (x / 16) % 2 == 0 ? 1f : 0.92f;
-                float stain = Mathf.PerlinNoise(x * 0.015f, y * 0.015f);
+                float stain = TilingNoise(x, y, w, h, 0.015f, 0.015f);
                 float v = (0.52f + 0.1f * stain) * stripe;
                 t.SetPixel(x, y, new EngineColor(v * 0.95f, v, v * 0.85f));
             }
@@ -195,7 +221,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         for (int y = 0; y < h; y++)
             for (int x = 0; x < w; x++)
             {
-                float g = 0.8f + 0.4f * Mathf.PerlinNoise(x * 0.04f, y * 0.3f);
+                float g = 0.8f + 0.4f * TilingNoise(x, y, w, h, 0.04f, 0.3f);
                 t.SetPixel(x, y, new EngineColor(tint.r * g, tint.g * g, tint.b * g));
             }
         t.Apply();

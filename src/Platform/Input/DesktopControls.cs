@@ -15,6 +15,7 @@ public sealed class DesktopControls
     private float startTime;
 
     public DesktopInput input { get; } = new();
+    private readonly GamepadMenuKeys menus = new();
     public DesktopMotionSensor motion { get; } = new();
 
     public DesktopControls(World world)
@@ -47,6 +48,7 @@ public sealed class DesktopControls
             stick = left.Length();
             if (!moving && stick > 0f) move = new Vector2(left.X, -left.Y);
             stickRun = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
+            menus.Read(Engine.Input.state, left.Y);
         }
         else if (!gamepadSeen && !noGamepadSaid && world.time - startTime > 1f)
         {

@@ -6,29 +6,35 @@ namespace Hollowmere.Platform.Input;
 
 /// <summary>
 /// Fills the engine's input of a frame from the window: the pointer (pixels from the bottom-left),
-/// the primary button and touches, keys, typed characters and Ctrl+V paste. While the pointer is
-/// captured for mouse look it reads as the window's centre; Esc releases it.
+/// the primary button's presses and releases (every one of them, in order, through
+/// <see cref="MouseButtonTap"/>), touches, keys (every press of the frame from Raylib's queue,
+/// also a tap released before the frame was read), typed characters and Ctrl+V paste. While
+/// the pointer is captured for mouse look it reads as the window's centre; Esc releases it.
+/// Capturing is decided by the scene (a click in play that lands on no control), not here.
 /// </summary>
 public sealed class DesktopInput
 {
     private static readonly (KeyCode key, KeyboardKey raylib, bool repeats)[] keys =
     [
         (KeyCode.Backspace, KeyboardKey.Backspace, true), (KeyCode.Delete, KeyboardKey.Delete, true),
-        (KeyCode.Enter, KeyboardKey.Enter, false), (KeyCode.Escape, KeyboardKey.Escape, false),
-        (KeyCode.Tab, KeyboardKey.Tab, false), (KeyCode.Left, KeyboardKey.Left, true), (KeyCode.Right, KeyboardKey.Right, true),
+        (KeyCode.Enter, KeyboardKey.Enter, false), (KeyCode.Enter, KeyboardKey.KpEnter, false), (KeyCode.Escape, KeyboardKey.Escape, false),
+        (KeyCode.Tab, KeyboardKey.Tab, true), (KeyCode.Left, KeyboardKey.Left, true), (KeyCode.Right, KeyboardKey.Right, true),
         (KeyCode.Up, KeyboardKey.Up, true), (KeyCode.Down, KeyboardKey.Down, true), (KeyCode.Home, KeyboardKey.Home, false),
         (KeyCode.End, KeyboardKey.End, false), (KeyCode.Space, KeyboardKey.Space, false),
         (KeyCode.W, KeyboardKey.W, false), (KeyCode.A, KeyboardKey.A, false), (KeyCode.S, KeyboardKey.S, false), (KeyCode.D, KeyboardKey.D, false),
         (KeyCode.Q, KeyboardKey.Q, false), (KeyCode.E, KeyboardKey.E, false), (KeyCode.F, KeyboardKey.F, false),
-        (KeyCode.LeftShift, KeyboardKey.LeftShift, false), (KeyCode.LeftControl, KeyboardKey.LeftControl, false),
+        (KeyCode.LeftShift, KeyboardKey.LeftShift, false), (KeyCode.LeftShift, KeyboardKey.RightShift, false),
+        (KeyCode.LeftControl, KeyboardKey.LeftControl, false), (KeyCode.LeftControl, KeyboardKey.RightControl, false),
         (KeyCode.LeftAlt, KeyboardKey.LeftAlt, false), (KeyCode.F1, KeyboardKey.F1, false), (KeyCode.F2, KeyboardKey.F2, false),
         (KeyCode.F3, KeyboardKey.F3, false), (KeyCode.F11, KeyboardKey.F11, false), (KeyCode.V, KeyboardKey.V, false), (KeyCode.C, KeyboardKey.C, false),
     ];
+    private static readonly Dictionary<int, KeyCode> byRaylib = keys.ToDictionary(k => (int)k.raylib, k => k.key);
+
+    private readonly List<MouseButtonTap.Edge> edges = new();
+    private bool tapSaid;
 
     /// <summary>True while the pointer is captured for mouse look.</summary>
     public bool pointerCaptured { get; private set; }
-    /// <summary>Whether a click on the window captures the pointer (the game is being played).</summary>
-    public bool captureOnClick { get; set; } = true;
     /// <summary>Pointer movement of this frame in pixels, for mouse look.</summary>
     public Vector2 lookDelta { get; private set; }
 
@@ -49,40 +55,67 @@ public sealed class DesktopInput
     public void Read(InputState state)
     {
         state.BeginFrame();
-        int height = Raylib.GetScreenHeight();
+        int width = Raylib.GetScreenWidth(), height = Raylib.GetScreenHeight();
+        var centre = new Vector2(width / 2f, height / 2f);
         var mouse = Raylib.GetMousePosition();
         var delta = Raylib.GetMouseDelta();
         bool right = Raylib.IsMouseButtonDown(MouseButton.Right);
         lookDelta = pointerCaptured || right ? delta : Vector2.Zero;
+        Vector2 ToEngine(Vector2 raylibPoint) => pointerCaptured ? centre : new Vector2(raylibPoint.X, height - raylibPoint.Y);
 
-        state.pointerPosition = pointerCaptured
-            ? new Vector2(Raylib.GetScreenWidth() / 2f, height / 2f)
-            : new Vector2(mouse.X, height - mouse.Y);
         int touches = Raylib.GetTouchPointCount();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0;
-        state.primaryPressed = !state.primaryHeld && held;
-        state.primaryReleased = state.primaryHeld && !held;
-        state.primaryHeld = held;
-        state.touchCount = Math.Max(touches, held ? 1 : 0);
+        if (MouseButtonTap.isInstalled || MouseButtonTap.Install())
+        {
+            MouseButtonTap.Drain(edges);
+            foreach (var edge in edges)
+            {
+                if (edge.button != 0) continue;
+                if (edge.down && !state.primaryHeld) state.PointerDown(ToEngine(edge.position));
+                else if (!edge.down && state.primaryHeld) state.PointerUp(ToEngine(edge.position));
+            }
+        }
+        else if (!tapSaid)
+        {
+            tapSaid = true;
+            Debug.Log("mouse clicks are read once a frame (this window library does not let every press be seen): a click shorter than a frame may be missed");
+        }
+        // The frame's own state is the truth where the queue saw nothing (a touch screen, a press
+        // that began outside the window): edges made from it keep presses and releases paired.
+        if (held && !state.primaryHeld) state.PointerDown(ToEngine(mouse));
+        else if (!held && state.primaryHeld) state.PointerUp(ToEngine(mouse));
+        state.pointerPosition = ToEngine(mouse);
+        state.touchCount = Math.Max(touches, held || state.primaryPressed ? 1 : 0);
 
+        state.held.Clear();
+        foreach (var (key, raylib, _) in keys)
+            if (Raylib.IsKeyDown(raylib)) state.held.Add(key);
+        // Raylib queues every key press of the frame in order: a tap released before this read is
+        // one of them, and a Shift or Control pressed before a key in the queue modifies it.
+        bool shift = false, control = false;
+        for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
+        {
+            if (!byRaylib.TryGetValue(k, out var key)) continue;
+            if (key == KeyCode.LeftShift) shift = true;
+            else if (key == KeyCode.LeftControl) control = true;
+            state.AddPress(key, shift || state.held.Contains(KeyCode.LeftShift), control || state.held.Contains(KeyCode.LeftControl));
+        }
         foreach (var (key, raylib, repeats) in keys)
         {
-            if (Raylib.IsKeyDown(raylib)) state.held.Add(key); else state.held.Remove(key);
-            if (Raylib.IsKeyPressed(raylib) || (repeats && Raylib.IsKeyPressedRepeat(raylib))) state.pressed.Add(key);
+            if (repeats && Raylib.IsKeyPressedRepeat(raylib)) state.AddPress(key, state.held.Contains(KeyCode.LeftShift), state.held.Contains(KeyCode.LeftControl));
+            else if (Raylib.IsKeyPressed(raylib) && !state.pressed.Contains(key)) state.AddPress(key, state.held.Contains(KeyCode.LeftShift), state.held.Contains(KeyCode.LeftControl));
         }
         for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
         {
             if (c < 0x10000) state.typed.Append((char)c);
             else state.typed.Append(char.ConvertFromUtf32(c));
         }
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
-        if (ctrl && Raylib.IsKeyPressed(KeyboardKey.V))
+        if (state.PressedWith(KeyCode.V, KeyCode.LeftControl))
         {
             try { state.pasted = Raylib.GetClipboardText_(); }
             catch (Exception e) when (e is not OutOfMemoryException) { state.pasted = null; }
         }
 
-        if (pointerCaptured && Raylib.IsKeyPressed(KeyboardKey.Escape)) Release();
-        else if (!pointerCaptured && captureOnClick && state.primaryPressed && Raylib.IsWindowFocused()) Capture();
+        if (pointerCaptured && state.pressed.Contains(KeyCode.Escape)) Release();
     }
 }

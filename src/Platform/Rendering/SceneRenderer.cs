@@ -10,7 +10,8 @@ using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
 namespace Hollowmere.Platform.Rendering;
 
 /// <summary>One lit piece of geometry with its place, colour and picture.</summary>
-public readonly record struct LitPiece(EngineMesh mesh, Matrix4x4 model, EngineColor color, Texture? texture);
+/// <summary>A lit mesh of the rendered room; <paramref name="uvScale"/> repeats its texture that many times across each face (none: once).</summary>
+public readonly record struct LitPiece(EngineMesh mesh, Matrix4x4 model, EngineColor color, Texture? texture, Vector2 uvScale = default);
 
 /// <summary>A spot light given by value, in the engine's frame.</summary>
 public readonly record struct SpotLightSetting(Vector3 position, Vector3 direction, EngineColor color, float intensity, float range, float spotAngle);
@@ -662,7 +663,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// alpha test; give them nearest first so that hidden surfaces are not shaded at all.
     /// </summary>
     public void RenderLit(EngineRenderTexture target, Vector3 eye, Quaternion rotation, float fieldOfView,
-        List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background, bool closedSolids = false)
+        List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background, bool closedSolids = false,
+        float nearClipPlane = 0.05f, float farClipPlane = 100f)
     {
         for (int i = 0; i < pieces.Count; i++) GpuResources.Sync(pieces[i].texture);
         var gpu = GpuResources.Target(target);
@@ -670,7 +672,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(GpuResources.ToRaylib(background));
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
-        Rlgl.SetClipPlanes(0.05, 100);
+        Rlgl.SetClipPlanes(nearClipPlane, farClipPlane);
         Raylib.BeginMode3D(new Camera3D
         {
             Position = Coordinates.ToGl(eye), Target = Coordinates.ToGl(eye + forward), Up = Coordinates.ToGl(up),
@@ -680,10 +682,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         else Rlgl.DisableBackfaceCulling();
         var p = closedSolids ? shaders.litOpaque : shaders.Get(ShaderNames.Lit);
         SetLight(p, light, ambient);
-        p.Set("_UvRect", new Vector4(0, 0, 1, 1));
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
+            var tiles = piece.uvScale == default ? Vector2.One : piece.uvScale;
+            p.Set("_UvRect", new Vector4(0, 0, tiles.X, tiles.Y));
             var mesh = GpuMesh.Sync(piece.mesh);
             if (mesh is null) continue;
             var texture = GpuResources.Sync(piece.texture, mayClear: false);

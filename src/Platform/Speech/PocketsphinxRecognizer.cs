@@ -1,45 +1,46 @@
 using System.Collections.Concurrent;
+using System.Runtime.InteropServices;
 using Hollowmere.Engine;
-using Hollowmere.Platform.Processes;
 using Debug = Hollowmere.Engine.Debug;
 
 namespace Hollowmere.Platform.Speech;
 
 /// <summary>
-/// Speech to text through Debian's pocketsphinx (en-US model): the recording goes to a temporary
-/// 16-bit WAV, `pocketsphinx_continuous` reads it with a grammar of the ritual's words and common
-/// words (the general language model turns a whispered phrase into nonsense), and whatever it
-/// prints is the text. The program runs off the main thread and is killed after
-/// <see cref="timeout"/>; a failure, a kill or a silent recording is an empty text. Results wait
-/// in a queue that the world's next frame hands to their callbacks, on the main thread.
-/// Disposing it removes its temporary grammar folder.
+/// Speech to text for the ritual through Debian's pocketsphinx library (en-US model) and the
+/// ritual's own grammar (<see cref="RitualListener"/>). The decoder loads once, off the main
+/// thread (<see cref="LoadInBackground"/> starts it early so the first press does not wait); each
+/// recording is decoded on a worker, one at a time, and its text waits in a queue that the
+/// world's next frame hands to the callback on the main thread. A failure or a silent recording
+/// is an empty text.
 /// </summary>
 public sealed class PocketsphinxRecognizer : ISpeechRecognizer, IDisposable
 {
-    public const string defaultModelFolder = "/usr/share/pocketsphinx/model/en-us";
-    public const int sampleRate = 16000;
-    /// <summary>Below this peak a recording is taken as silence and not recognised at all.</summary>
-    public const float silencePeak = 0.02f;
+    public const int sampleRate = RitualAudio.sampleRate;
 
-    public string programPath { get; init; } = FindOnPath("pocketsphinx_continuous");
-    public string modelFolder { get; init; } = defaultModelFolder;
-    public TimeSpan timeout { get; init; } = TimeSpan.FromSeconds(10);
+    public string modelFolder { get; init; } = RitualListener.defaultModelFolder;
+    public RitualTuning tuning { get; init; } = new();
 
     private readonly ConcurrentQueue<(Action<string> callback, string text, string? note)> finished = new();
-    private readonly object setUpLock = new();
-    private string? grammarFolder;
+    private readonly object decoding = new();
+    private RitualListener? listener;
+    private string? loadFailure;
+    private bool loaded;
     private bool disposed;
     private World? hookedWorld;
 
-    public bool isAvailable =>
-        File.Exists(programPath)
-        && Directory.Exists(Path.Combine(modelFolder, "en-us"))
-        && File.Exists(Path.Combine(modelFolder, "cmudict-en-us.dict"));
+    public bool isAvailable => LibraryPresent() && RitualListener.ModelPresent(modelFolder);
+
+    /// <summary>Loads the decoder on a worker now, so that the first recording is answered at once.</summary>
+    public void LoadInBackground()
+    {
+        if (!isAvailable) return;
+        Task.Run(() => { lock (decoding) Load(); });
+    }
 
     public void Recognize(float[] samples, Action<string> onResult)
     {
         HookWorld();
-        if (!isAvailable || Peak(samples) < silencePeak)
+        if (!isAvailable || RitualAudio.Peak(samples) < RitualAudio.silencePeak)
         {
             finished.Enqueue((onResult, "", null));
             return;
@@ -48,10 +49,15 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer, IDisposable
         Task.Run(() =>
         {
             (string text, string? note) result;
-            try { result = Run(copy); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.ComponentModel.Win32Exception)
+            lock (decoding)
             {
-                result = ("", "SPEECH: pocketsphinx failed: " + e.Message);
+                var ready = Load();
+                if (ready is null) result = ("", "SPEECH: " + loadFailure);
+                else
+                {
+                    try { result = (ready.Hear(copy, 1, sampleRate), null); }
+                    catch (InvalidOperationException e) { result = ("", "SPEECH: pocketsphinx failed: " + e.Message); }
+                }
             }
             finished.Enqueue((onResult, result.text, result.note));
         });
@@ -69,69 +75,23 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer, IDisposable
         }
     }
 
-    private (string text, string? note) Run(float[] samples)
+    /// <summary>The listener, opened on first use; null (and the reason kept) when it cannot be. Called under the lock.</summary>
+    private RitualListener? Load()
     {
-        var folder = GrammarFolder();
-        var wav = Path.Combine(Path.GetTempPath(), $"hollowmere-speech-{Guid.NewGuid():N}.wav");
-        try
-        {
-            WavFile.WriteMono16(wav, samples, sampleRate);
-            // An argument list, never a shell string; the helper bounds every wait and kills what overstays.
-            string[] arguments =
-            [
-                "-infile", wav,
-                "-hmm", Path.Combine(modelFolder, "en-us"),
-                "-dict", Path.Combine(folder, RitualGrammar.dictionaryFileName),
-                "-jsgf", Path.Combine(folder, RitualGrammar.grammarFileName),
-                "-samprate", sampleRate.ToString(System.Globalization.CultureInfo.InvariantCulture),
-                "-logfn", "/dev/null",
-            ];
-            using var process = ExternalProcess.Start(programPath, arguments, new ExternalProcessOptions(), out var failure);
-            if (process is null) return ("", "SPEECH: " + failure);
-            if (!process.WaitForExit(timeout))
-                return ("", $"SPEECH: pocketsphinx gave no answer in {timeout.TotalSeconds:0} s and was stopped");
-            if (process.exitCode != 0)
-                return ("", $"SPEECH: pocketsphinx ended with {process.exitCode}");
-            return (string.Join(' ', process.OutputText().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)), null);
-        }
-        finally
-        {
-            try { File.Delete(wav); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-        }
-    }
-
-    /// <summary>The grammar and its dictionary, written once into a temporary folder.</summary>
-    private string GrammarFolder()
-    {
-        lock (setUpLock)
-        {
-            ObjectDisposedException.ThrowIf(disposed, this);
-            if (grammarFolder is not null && Directory.Exists(grammarFolder)) return grammarFolder;
-            var folder = Directory.CreateTempSubdirectory("hollowmere-speech-").FullName;
-            // Kept while the game runs (every attempt reads it), removed when it ends.
-            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
-            {
-                try { Directory.Delete(folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-            };
-            var dictionary = File.ReadLines(Path.Combine(modelFolder, "cmudict-en-us.dict"));
-            var words = RitualGrammar.WriteDictionary(dictionary, Path.Combine(folder, RitualGrammar.dictionaryFileName));
-            File.WriteAllText(Path.Combine(folder, RitualGrammar.grammarFileName), RitualGrammar.Grammar(words));
-            grammarFolder = folder;
-            return folder;
-        }
+        if (disposed) { loadFailure = "the recogniser was closed"; return null; }
+        if (loaded) return listener;
+        loaded = true;
+        listener = RitualListener.Open(out loadFailure, modelFolder, tuning);
+        return listener;
     }
 
     public void Dispose()
     {
-        lock (setUpLock)
+        lock (decoding)
         {
             disposed = true;
-            if (grammarFolder is not null)
-            {
-                try { Directory.Delete(grammarFolder, recursive: true); }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-                grammarFolder = null;
-            }
+            listener?.Dispose();
+            listener = null;
         }
         if (hookedWorld is not null) hookedWorld.beforeUpdate -= DeliverFinished;
         hookedWorld = null;
@@ -146,20 +106,13 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer, IDisposable
         world.beforeUpdate += DeliverFinished;
     }
 
-    private static float Peak(float[] samples)
+    // Asked on every press; whether the library is installed does not change while the game runs.
+    private static readonly Lazy<bool> libraryPresent = new(() =>
     {
-        float peak = 0f;
-        foreach (var s in samples) peak = MathF.Max(peak, MathF.Abs(s));
-        return peak;
-    }
+        if (!NativeLibrary.TryLoad(PocketsphinxNative.Library, out var handle)) return false;
+        NativeLibrary.Free(handle);
+        return true;
+    });
 
-    private static string FindOnPath(string program)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "/usr/bin").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var candidate = Path.Combine(dir, program);
-            if (File.Exists(candidate)) return candidate;
-        }
-        return "/usr/bin/" + program;
-    }
+    private static bool LibraryPresent() => libraryPresent.Value;
 }

@@ -28,14 +28,20 @@ public static class UiPainter
         Canvas.screenSize = new Vector2(screenWidth, screenHeight);
         painter.font = UiFont.Get();
         painter.screenHeight = screenHeight;
+        var selected = EventSystem.current.Alive()?.currentSelectedGameObject;
+        painter.selected = selected && selected!.activeInHierarchy ? selected : null;
         Canvas.GetRootCanvases(world, canvases);
         foreach (var c in canvases) UiTraversal.Walk(c, painter);
+        painter.selected = null;
     }
 
     private sealed class Painter : IUiVisitor
     {
         public Font font;
         public float screenHeight;
+        public GameObject? selected;
+        // The focus frame: the ember of the game's red, bright enough to find on a dark screen.
+        private static readonly RlColor focusColour = new(235, 120, 80, 255);
 
         public void Visit(in UiElement e)
         {
@@ -55,6 +61,15 @@ public static class UiPainter
             }
             var field = e.gameObject.GetComponent<InputField>();
             if (field is not null && field.caretVisible) DrawCaret(field, e.alpha);
+            if (ReferenceEquals(e.gameObject, selected) && field is null && e.alpha > 0.01f) DrawFocusFrame(e);
+        }
+
+        private void DrawFocusFrame(in UiElement e)
+        {
+            var r = ToRaylib(e.screenRect);
+            float grow = MathF.Max(3f, 4f * e.space.scale);
+            var frame = new Rectangle(r.X - grow, r.Y - grow, r.Width + 2 * grow, r.Height + 2 * grow);
+            Raylib.DrawRectangleLinesEx(frame, MathF.Max(2f, 2.5f * e.space.scale), focusColour with { A = (byte)(255 * Math.Clamp(e.alpha, 0f, 1f)) });
         }
 
         private Rectangle ToRaylib(EngineRect r) => new(r.x, screenHeight - r.yMax, r.width, r.height);

@@ -95,6 +95,24 @@ public class DebugPanelTests : IDisposable
     }
 
     [Fact]
+    public void NextStepsToTheStorysNextSequenceAndThePanelNamesWhatPlays()
+    {
+        BuildAllowed();
+        f.controller.Activate();
+        panel.Activate();
+        f.RunUntil(() => f.controller.currentStoryElement?.name == "waits-for-a-walk" && !f.controller.isLoadingAssetBundle, 3f, "the first element");
+        f.Step();
+        Assert.Equal("chapter-1 1/1: s1\nelement 1/1: waits-for-a-walk, waiting", panel.nowPlayingText!.text);
+
+        var full = f.screens.debugCanvas.gameObject.transform.Find("FullPanel")!;
+        f.Click(full.Find("NextScareButton")!.gameObject.GetComponent<Button>()!);
+        Assert.Equal("1: s2", panel.scareNameText!.text);
+        f.RunUntil(() => !f.controller.isLoadingAssetBundle, 3f, "the step's scene");
+        f.Step();
+        Assert.Equal("chapter-2 1/1: s2\nelement 1/1: waits-again, waiting", panel.nowPlayingText.text);
+    }
+
+    [Fact]
     public void ACompletedSequenceIsMarkedAfterItsName()
     {
         BuildAllowed();

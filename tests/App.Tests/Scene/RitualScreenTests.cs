@@ -67,6 +67,12 @@ public class RitualScreenTests : IDisposable
     [InlineData("please open the door now", false)]
     [InlineData("a  hollow b", true)]                 // empty pieces count
     [InlineData("", false)]
+    // Each way the recogniser may write a piece of the name counts on its own.
+    [InlineData("we call on hollow tonight", true)]
+    [InlineData("we call on mere tonight", true)]
+    [InlineData("we call on meer tonight", true)]
+    [InlineData("we call on mir tonight", true)]
+    [InlineData("we call on her tonight", false)]
     public void TheRitualIsPerformedByTheNameInAPhraseOfFourWords(string heard, bool performed) =>
         Assert.Equal(performed, PerformRitualScreen.IsRitualPerformed(heard));
 
@@ -172,9 +178,14 @@ public class RitualScreenTests : IDisposable
     }
 
     [Fact]
-    public void WithAListenerTheTypedFieldStaysHidden()
+    public void WithAListenerTheWordsCanStillBeTypedAtTheKeyboard()
     {
         ritual.Activate();
-        Assert.False(ritual.typedWordsInputField!.gameObject.activeInHierarchy);
+        var field = ritual.typedWordsInputField!;
+        Assert.True(field.isFocused);
+        f.Type("i call you hollowmere");
+        f.Key(KeyCode.Enter);
+        Assert.False(ritual.isActive);
+        Assert.True(f.Logged("SPEECH RESULT: i call you hollowmere"));
     }
 }

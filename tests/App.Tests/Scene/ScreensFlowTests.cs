@@ -107,6 +107,9 @@ public class ScreensFlowTests : IDisposable
         f.RunUntil(() => start.startPanel!.activeSelf, 3f, "the start panel after the logo");
         Assert.False(start.enterBirthdayPanel!.activeSelf);
         Assert.False(start.enterNamePanel!.activeSelf);
+        // There is a place to go on from: Start says so, and New game is offered beside it.
+        Assert.Equal("Continue", start.startButtonLabel!.text);
+        Assert.True(f.screens.newGameButton.gameObject.activeInHierarchy);
 
         f.Click(f.screens.startButton);
         Assert.True(f.controller.isActive);
@@ -117,6 +120,38 @@ public class ScreensFlowTests : IDisposable
         f.RunFor(5f);
         Assert.False(f.screens.ritualScreen.isActive);
         Assert.Equal("waits-again", f.controller.currentStoryElement?.name);
+    }
+
+    [Fact]
+    public void NewGameForgetsTheSavedPlaceAndGoesThroughTheIntroCardsAndTheRitual()
+    {
+        Settings.SetString("Birthday", "10/31/2004");
+        Settings.SetString("Name", "Robin");
+        Settings.SetString("ChapterProgress", "chapter-2");
+        Settings.SetString("StorySequenceProgress", "0 chapter-2");
+        f.Build();
+        f.Step();
+        var start = f.screens.startScreen;
+        f.RunUntil(() => start.startPanel!.activeInHierarchy, 3f, "the start panel after the logo");
+        f.Click(f.screens.newGameButton);
+        Assert.False(Settings.HasKey("ChapterProgress"));
+        Assert.False(Settings.HasKey("StorySequenceProgress"));
+        Assert.False(f.controller.isActive);
+        Assert.Same(f.Media<VideoClip>(ScreenMedia.introCards), f.moviePlayer.currentVideoClip);
+        f.RunUntil(() => f.screens.ritualScreen.isActive, 30f, "the ritual after the intro cards");
+    }
+
+    [Fact]
+    public void WithoutSavedProgressStartSaysStartAndNoNewGameIsOffered()
+    {
+        Settings.SetString("Birthday", "10/31/2004");
+        Settings.SetString("Name", "Robin");
+        f.Build();
+        f.Step();
+        var start = f.screens.startScreen;
+        f.RunUntil(() => start.startPanel!.activeInHierarchy, 3f, "the start panel after the logo");
+        Assert.Equal("Start", start.startButtonLabel!.text);
+        Assert.False(f.screens.newGameButton.gameObject.activeInHierarchy);
     }
 
     /// <summary>One element that starts at once and ends with its message.</summary>

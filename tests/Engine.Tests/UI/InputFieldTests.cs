@@ -111,11 +111,19 @@ public class InputFieldTests : UiFixture
     }
 
     [Fact]
-    public void PressingElsewhereEndsTheEditWithoutSubmitAndEscapeRestores()
+    public void PressingAnotherControlEndsTheEditWithoutSubmitAndEscapeRestores()
     {
+        var confirm = Element("Confirm", new Vector2(0, -200), new Vector2(120, 40));
+        confirm.gameObject.AddComponent<Image>();
+        confirm.gameObject.AddComponent<Button>();
+        var onConfirm = new Vector2(400, 100);
         Click(inside);
         Type("kept");
+        // A stray click on nothing that takes the keyboard leaves the field typing.
         Click(outside);
+        Assert.True(field.isFocused);
+        Assert.Empty(ends);
+        Click(onConfirm);
         Assert.False(field.isFocused);
         Assert.Equal(["kept"], ends);
         Assert.Empty(submits);
@@ -126,6 +134,7 @@ public class InputFieldTests : UiFixture
         Assert.Equal("kept", field.text);
         Assert.Equal(["kept", "kept"], ends);
         Assert.Null(events.currentSelectedGameObject);
+        _ = outside;
     }
 
     [Fact]

@@ -130,6 +130,10 @@ public class PointerRoutingTests : UiFixture
         Press(frontOnly);
         Assert.Equal(ColorBlock.defaultColorBlock.pressedColor, image.tint);
         Release(frontOnly);
+        // Clicked, it keeps the focus (Enter presses it again) and shows it.
+        Assert.Equal(front.gameObject.GetComponent<Button>()!.selectedColor, image.tint);
+        events.SetSelectedGameObject(null);
+        Frame();
         Assert.Equal(Color.white, image.tint);
     }
 

@@ -108,6 +108,48 @@ public class ChapterProgressionTests : IDisposable
     }
 
     [Fact]
+    public void AStartAfterQuittingGoesOnFromTheSequenceReachedNotTheChaptersFirst()
+    {
+        controller.Activate();
+        Assert.True(scene.RunUntil(() => scene.Started.Contains("e3")));
+        Assert.Equal("1 one", Settings.GetString("StorySequenceProgress"));
+
+        // The game quits here; the next start activates play again from the settings alone.
+        controller.Activate();
+        Assert.True(scene.RunUntil(() => scene.Started.Count(e => e == "e3") == 2));
+        Assert.Equal(["e1", "e2", "e3", "e3"], scene.Started);
+        Assert.Equal(1, scene.Lines("CHAPTER RESUMES AT SEQUENCE 1"));
+
+        // A new chapter starts from its first sequence, and its own place is kept from there on.
+        Assert.True(scene.RunUntil(() => CurrentName == "e4"));
+        Assert.Equal("0 two", Settings.GetString("StorySequenceProgress"));
+    }
+
+    [Theory]
+    [InlineData("1 one", "e3")]       // the sequence reached
+    [InlineData("1 two", "e1")]       // another chapter's place: the saved chapter's start
+    [InlineData("7 one", "e1")]       // past the chapter's end (the story changed)
+    [InlineData("x one", "e1")]
+    [InlineData("", "e1")]            // a save from before places were kept
+    public void TheSavedPlaceCountsOnlyForTheSavedChapter(string place, string first)
+    {
+        Settings.SetString("ChapterProgress", "one");
+        Settings.SetString("StartDateTime", scene.wallClockStart.ToBinary().ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (place.Length > 0) Settings.SetString("StorySequenceProgress", place);
+        controller.Activate();
+        Assert.True(scene.RunUntil(() => scene.Started.Count > 0));
+        Assert.Equal(first, scene.Started[0]);
+    }
+
+    [Fact]
+    public void TheEndOfTheStoryForgetsThePlace()
+    {
+        controller.Activate();
+        Assert.True(scene.RunUntil(() => !controller.isActive));
+        Assert.False(Settings.HasKey("StorySequenceProgress"));
+    }
+
+    [Fact]
     public void HasSavedProgressNeedsAKnownChapterAndTimeLeft()
     {
         Assert.False(controller.HasSavedProgress());
@@ -208,23 +250,35 @@ public class SequenceEdgeTests : IDisposable
         Assert.Equal(1, s.Lines("LOAD SHARED ASSET BUNDLE COMPLETE"));
     }
 
+    [Theory]
+    [InlineData("false", 0)]   // the story plays the pool from the shared bundle: so does the step
+    [InlineData("true", 1)]    // the story loads a bundle named after the drawn sequence: so does the step
+    public void APoolSequenceSteppedToLoadsABundleOnlyWhenTheStorysSlotsDo(string slotLoads, int bundleMisses)
+    {
+        var s = Play($"""
+            <Chapter name="one">
+              <StorySequence name="s1">{Sound("E1", "60s", "Immediate")}</StorySequence>
+              <RandomStorySequence scarePool="pool" loadAssetBundle="{slotLoads}"/>
+            </Chapter>
+            """, "shared", "s1");
+        Assert.True(s.RunUntil(() => s.Started.Count == 1));
+        Assert.Equal("1: pool-only", s.controller.PlayNextDebugStorySequence());
+        Assert.True(s.RunUntil(() => s.Started.Count == 2));
+        Assert.Equal("p1", s.Started[1]);
+        Assert.Equal(bundleMisses, s.Lines("ASSET BUNDLE DID NOT LOAD: pool-only"));
+    }
+
     [Fact]
-    public void DebugStepsPlayThePoolSequencesInTurnAndAreRefusedWhileABundleLoads()
+    public void ADebugStepIsRefusedWhileABundleLoadsAndChangesNothing()
     {
         var s = Play($"""
             <Chapter name="one"><StorySequence name="s1">{Sound("E1", "60s", "Immediate")}</StorySequence></Chapter>
             """, "shared", "s1", "pool-only");
         Assert.True(s.controller.isLoadingAssetBundle);
         Assert.Equal("Cant play, asset bundle in process of loading", s.controller.PlayNextDebugStorySequence());
+        Assert.Equal("Cant play, asset bundle in process of loading", s.controller.PlayPrevDebugStorySequence());
         Assert.True(s.RunUntil(() => s.Started.Count == 1));
-
-        Assert.Equal("0: pool-only", s.controller.PlayNextDebugStorySequence());
-        Assert.True(s.RunUntil(() => s.Started.Count == 2));
-        Assert.Equal("p1", s.Started[1]);
-        // Played out, the debug sequence is taken again, used up: nothing more plays.
-        s.Run(5f);
-        Assert.Equal(2, s.Started.Count);
-        Assert.True(s.controller.isActive);
-        Assert.Equal(0, s.Lines("HAS NO ELEMENTS"));
+        Assert.Equal(["E1"], s.Started);
+        Assert.Equal("s1", s.controller.currentStorySequence?.name);
     }
 }

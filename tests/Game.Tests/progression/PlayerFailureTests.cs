@@ -60,6 +60,7 @@ public class PlayerFailureTests : IDisposable
         scene.Frames(2);
         Assert.Equal(3, Cracks);
         Assert.True(controller.hasPlayerFailed);   // before the third crack's animation has ended
+        Assert.False(Settings.HasKey("StorySequenceProgress"));   // a failed player starts the chapter over, after a restart too
         Assert.True(controller.isActive);
         Assert.Equal(0, scene.Lines("PLAYER: PLAY STORY ELEMENT 1 hollowmere-fail"));
 

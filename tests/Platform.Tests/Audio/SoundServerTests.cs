@@ -29,13 +29,24 @@ public class SoundServerTests : IDisposable
         Debug.SetSinks(new ConsoleLogSink());
     }
 
+    /// <summary>
+    /// The test server has a null sink and no microphone: its monitor is not taken by itself (the
+    /// ritual then offers the typed field), and named, it records.
+    /// </summary>
     [Fact]
-    public void MicrophoneRecordsFromTheSoundServerFallingBackToParecWhenOpenAlGivesNothing()
+    public void ASinksMonitorIsNotAMicrophoneUntilNamedAndThenItRecords()
     {
         if (!SoundServerRuns()) return;
+        var sources = SoundServerSources.Query();
+        Assert.NotNull(sources);
+        var monitor = sources!.FirstOrDefault(s => s.isMonitor);
+        if (monitor is null || sources.Any(s => !s.isMonitor)) return;   // a machine with a real microphone
         var world = new World(new RealClock());
         Microphone.Use(DesktopMicrophoneDevice.Find());
-        Assert.NotEmpty(Microphone.devices);
+        Assert.Empty(Microphone.devices);
+
+        Microphone.Use(DesktopMicrophoneDevice.Find(monitor.name));
+        Assert.Equal([monitor.name], Microphone.devices);
         var clip = Microphone.Start(null, true, 2, 16000);
         Assert.NotNull(clip);
         var watch = Stopwatch.StartNew();

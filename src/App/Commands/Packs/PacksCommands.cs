@@ -52,8 +52,6 @@ public static class PacksCommands
     public static int RunWindow(DesktopOptions options, string? server) =>
         DesktopHost.Run(options with { startScreen = false, contentServerUrl = server }, SessionScene.Game, session =>
         {
-            // Nothing to look around at here: a click is for the screen's buttons, never mouse look.
-            if (session.controls is not null) session.controls.input.captureOnClick = false;
             session.RunFrame();   // the loader starts, so the screen's first check knows where bundles come from
             var screen = session.game!.downloads.downloadScreen;
             screen.onDeactivatedAction = () => session.quitDialog?.Quit();

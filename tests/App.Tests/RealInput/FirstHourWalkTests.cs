@@ -1,0 +1,164 @@
+namespace Hollowmere.App.Tests.RealInput;
+
+/// <summary>A test that drives the game's window with X's own input: it needs a display and xdotool (./test has both).</summary>
+public sealed class RealInputFactAttribute : FactAttribute
+{
+    public RealInputFactAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display: DISPLAY is unset";
+        else if (!OnPath("xdotool") || !OnPath("import")) Skip = "needs xdotool and ImageMagick (Debian xdotool, imagemagick)";
+    }
+
+    private static bool OnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':').Any(d => File.Exists(Path.Combine(d, program)));
+}
+
+/// <summary>
+/// A new player's first hour in the window, with a mouse and then with the keyboard alone: fresh
+/// settings, the birthday and the name, Start, the intro, the ritual (nothing can listen here, so
+/// the typed field takes the words), into the story; the quit question and a clean exit; then a
+/// second start that asks nothing again and goes on where the player was. Screenshots of each step
+/// are kept in .build/real-input/.
+/// </summary>
+public sealed class FirstHourWalkTests : IDisposable
+{
+    private readonly string home = Directory.CreateTempSubdirectory("hollowmere-walk-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(home, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private GameWindowDriver Driver(string walk) =>
+        new(home, Path.Combine(GameWindowDriver.RepositoryRoot(), ".build", "real-input", walk));
+
+    private static void Bright(double brightest, string what) => Assert.True(brightest > 0.15, $"{what}: the screen is black (brightest grey {brightest:0.000})");
+
+    [RealInputFact]
+    public void WithAMouse()
+    {
+        using var game = Driver("mouse");
+        game.Start();
+
+        game.WaitForScreen("start:birthday", 90);
+        game.Type("10/31/2004");
+        Bright(game.Screenshot("birthday"), "the birthday question");
+        game.Click("ConfirmButton");
+
+        game.WaitForScreen("start:name");
+        // A stray click on the card leaves the name field typing.
+        game.MoveTo(640, 250);
+        game.Key("ctrl");   // nothing: a modifier alone
+        game.Type("Robin");
+        game.Click("ConfirmButton");
+
+        var panel = game.WaitForScreen("start:panel");
+        Assert.Equal("Start", panel.Control("StartButton")!.label);
+        Assert.Null(panel.Control("NewGameButton"));
+        Bright(game.Screenshot("start-panel"), "the start panel");
+        game.Click("StartButton");
+
+        var ritual = game.WaitFor(l => l.screen == "ritual" && l.Control("TypedWordsInputField") is not null, 90, "the ritual's typed field");
+        Bright(game.Screenshot("ritual"), "the ritual");
+        // The finger held on the glass; where nothing could listen, the words typed as well.
+        game.Hold(640, 300, 1.2);
+        Thread.Sleep(1500);
+        if (game.Current()?.screen == "ritual")
+        {
+            game.Type("i call you hollowmere");
+            game.Key("Return");
+        }
+
+        game.WaitForScreen("play", 30);
+        Thread.Sleep(2500);
+        Bright(game.Screenshot("play"), "play");
+        Assert.Equal(1, Count(game.logText, "SPEECH RESULT:"));
+        Assert.Contains("************** CHAPTER ACTIVATE", game.logText);
+        Assert.Contains("PROGRESS SAVED: ", game.logText);
+
+        game.Key("Escape");
+        game.WaitForScreen("quit", 10);
+        game.Screenshot("quit-question");
+        game.Click("YesButton");
+        Assert.Equal(0, game.WaitForExit(20));
+
+        // The second start asks nothing and goes on from the saved place.
+        game.Start();
+        var again = game.WaitForScreen("start:panel", 90);
+        Assert.Equal("Continue", again.Control("StartButton")!.label);
+        Assert.NotNull(again.Control("NewGameButton"));
+        game.Screenshot("continue");
+        game.Click("StartButton");
+        game.WaitForScreen("play", 30);
+        // The log is the second session's own: play began again with no ritual in between.
+        Assert.Equal(1, Count(game.logText, "************** CHAPTER ACTIVATE"));
+        Assert.Equal(0, Count(game.logText, "SPEECH RESULT:"));
+        game.Key("ctrl+q");
+        game.WaitForScreen("quit", 10);
+        game.Click("YesButton");
+        Assert.Equal(0, game.WaitForExit(20));
+    }
+
+    [RealInputFact]
+    public void WithTheKeyboardAlone()
+    {
+        using var game = Driver("keyboard");
+        game.Start();
+
+        game.WaitForScreen("start:birthday", 90);
+        game.Type("10/31/2004");
+        game.Key("Return");
+        game.WaitForScreen("start:name");
+        game.Type("Robin");
+        game.Key("Return");
+
+        var panel = game.WaitForScreen("start:panel");
+        Assert.Equal("StartButton", panel.focused);
+        // Quick taps, each over before the game's next frame: every one counts.
+        game.Key("Down");
+        game.WaitFor(l => l.focused == "StoryIntroButton", 5, "the focus on Story Intro");
+        game.Key("Tab", "Tab");
+        game.WaitFor(l => l.focused == "StartButton", 5, "the focus round to Start again");
+        game.Key("shift+Tab");
+        game.WaitFor(l => l.focused == "ShareButton", 5, "Shift+Tab back to Share");
+        game.Key("Up", "Up");
+        game.WaitFor(l => l.focused == "StartButton", 5, "the focus on Start");
+        Bright(game.Screenshot("start-focus"), "the start panel");
+        game.Key("Return");
+
+        game.WaitFor(l => l.screen == "ritual" && l.focused == "TypedWordsInputField", 90, "the ritual's typed field in focus");
+        game.Type("i call you hollowmere");
+        game.Key("Return");
+
+        game.WaitForScreen("play", 30);
+        Thread.Sleep(1500);
+        Bright(game.Screenshot("play"), "play");
+
+        game.Key("Escape");
+        var quit = game.WaitForScreen("quit", 10);
+        Assert.Equal("YesButton", quit.focused);
+        game.Key("Right");
+        game.WaitFor(l => l.focused == "NoButton", 5, "the focus on No");
+        game.Key("Return");   // No: back to play
+        game.WaitForScreen("play", 10);
+        game.Key("Escape");
+        game.WaitForScreen("quit", 10);
+        game.Key("Return");
+        Assert.Equal(0, game.WaitForExit(20));
+
+        game.Start();
+        var again = game.WaitForScreen("start:panel", 90);
+        Assert.Equal("StartButton", again.focused);
+        Assert.Equal("Continue", again.Control("StartButton")!.label);
+        game.Key("Return");
+        game.WaitForScreen("play", 30);
+        Assert.Equal(0, Count(game.logText, "SPEECH RESULT:"));
+        game.Key("Escape");
+        game.WaitForScreen("quit", 10);
+        game.Key("Return");
+        Assert.Equal(0, game.WaitForExit(20));
+    }
+
+    private static int Count(string text, string line) => text.Split('\n').Count(l => l.Contains(line, StringComparison.Ordinal));
+}
