@@ -16,6 +16,7 @@ public sealed class DownloadScreen : Component
     [NonSerialized] public Action? onDeactivatedAction;
     [NonSerialized] public bool isActive;
     [NonSerialized] private bool hasBeenShown;
+    [NonSerialized] private GameObject? focusBefore;
 
     public override void Awake()
     {
@@ -32,6 +33,7 @@ public sealed class DownloadScreen : Component
     {
         isActive = true;
         gameObject.SetActive(true);
+        TakeFocus();
         if (hasBeenShown) return;
         hasBeenShown = true;
         ContentPack.CheckLocalAvailabilityForAllContentPacks();
@@ -42,7 +44,25 @@ public sealed class DownloadScreen : Component
     {
         isActive = false;
         gameObject.SetActive(false);
+        GiveFocusBack();
         onDeactivatedAction?.Invoke();
+    }
+
+    /// <summary>The keyboard lands on the screen's first button (Download); what had it before gets it back at closing.</summary>
+    private void TakeFocus()
+    {
+        var events = EventSystem.current.Alive();
+        if (events is null || GetComponentInChildren<Button>() is not { } first) return;
+        if (!ReferenceEquals(events.currentSelectedGameObject, first.gameObject)) focusBefore = events.currentSelectedGameObject;
+        events.SetSelectedGameObject(first.gameObject);
+    }
+
+    private void GiveFocusBack()
+    {
+        var events = EventSystem.current.Alive();
+        var before = focusBefore;
+        focusBefore = null;
+        if (events is not null) events.SetSelectedGameObject(before && before!.activeInHierarchy ? before : null);
     }
 
     /// <summary>Every pack is fetched, whatever its status.</summary>

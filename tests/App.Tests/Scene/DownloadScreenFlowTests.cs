@@ -26,6 +26,7 @@ public class DownloadScreenFlowTests : IDisposable
 
         f.Click(downloads.downloadsButton);
         Assert.True(downloads.downloadScreen.isActive);
+        Assert.Same(downloads.downloadButton.gameObject, EventSystem.current!.currentSelectedGameObject);   // the keyboard is on the screen
         var rows = downloads.downloadScreen.contentPackList!.contentPackItemDictionary;
         Assert.Equal(["Intro", "Chapter 2"], rows.Keys);
         // The package of this fixture holds no bundles: neither pack is here.
@@ -43,6 +44,7 @@ public class DownloadScreenFlowTests : IDisposable
         f.Click(downloads.closeButton);
         Assert.False(downloads.downloadScreen.gameObject.activeSelf);
         Assert.True(start.startPanel!.activeSelf);
+        Assert.Same(downloads.downloadsButton.gameObject, EventSystem.current!.currentSelectedGameObject);   // back where it was
         f.Click(downloads.downloadsButton);   // opened again: the same two rows
         Assert.Equal(2, rows.Count);
         Assert.Equal(3, downloads.downloadScreen.contentPackList.transform.childCount);
