@@ -33,6 +33,7 @@ public static class DesktopHost
                 debug = options.debug,
                 microphone = options.microphone,
                 startScreen = options.startScreen,
+                contentServerUrl = options.contentServerUrl,
                 layoutReportPath = options.layoutPath,
                 windowOptions = () => WindowOptionsFor(options),
             });

@@ -22,6 +22,8 @@ public sealed record DesktopOptions
     public string? microphone { get; init; }
     /// <summary>The start screen opens by itself (off for play that begins at once).</summary>
     public bool startScreen { get; init; } = true;
+    /// <summary>The content server's base URL, instead of the setting "ContentServerUrl".</summary>
+    public string? contentServerUrl { get; init; }
 
     /// <summary>Reads "WIDTHxHEIGHT" (320x200 up to 16384x16384), or null.</summary>
     public static (int width, int height)? ParseSize(string text)

@@ -8,7 +8,7 @@ namespace Hollowmere.Engine;
 /// cache. The bundle joins the engine's loaded list on the main thread, when polled.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The cancellation source is disposed when the download has finished.")]
-internal sealed class HttpBundleDownload : AssetBundleWebRequest
+internal sealed partial class HttpBundleDownload : AssetBundleWebRequest
 {
     private sealed record Outcome(WebRequestResult result, string error, AssetBundle? bundle);
 
@@ -69,27 +69,21 @@ internal sealed class HttpBundleDownload : AssetBundleWebRequest
         bool keepTemp = false;
         try
         {
-            using var response = await client.GetAsync(requestUrl, HttpCompletionOption.ResponseHeadersRead, abort.Token);
-            if (!response.IsSuccessStatusCode)
-                return new Outcome(WebRequestResult.ProtocolError,
-                    $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}", null);
-            if (response.Content.Headers.ContentLength is long length)
+            var copies = versioned ? null : new RevalidatedCopies(cache.folder);
+            using var request = FirstRequest(copies);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, abort.Token);
+            bool notModified = ServedFromKeptCopy(response, copies, temp);
+            if (!notModified)
             {
-                if (length > maxBytes) return TooLarge($"the server announces {length} bytes", maxBytes);
-                Interlocked.Exchange(ref expected, length);
-            }
-
-            await using (var body = await response.Content.ReadAsStreamAsync(abort.Token))
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
-            {
-                var buffer = new byte[1 << 16];
-                int n;
-                while ((n = await body.ReadAsync(buffer, abort.Token)) > 0)
+                if (!response.IsSuccessStatusCode)
+                    return new Outcome(WebRequestResult.ProtocolError,
+                        $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}", null);
+                if (response.Content.Headers.ContentLength is long length)
                 {
-                    if (downloadedBytes + n > maxBytes) return TooLarge("the download goes on", maxBytes);
-                    await file.WriteAsync(buffer.AsMemory(0, n), abort.Token);
-                    Interlocked.Add(ref received, n);
+                    if (length > maxBytes) return TooLarge($"the server announces {length} bytes", maxBytes);
+                    Interlocked.Exchange(ref expected, length);
                 }
+                if (!await ReceiveBody(client, response, temp, maxBytes)) return TooLarge("the download goes on", maxBytes);
             }
             long size = Interlocked.Read(ref expected);
             if (size >= 0 && downloadedBytes != size)
@@ -99,6 +93,7 @@ internal sealed class HttpBundleDownload : AssetBundleWebRequest
             if (bundle is null) return new Outcome(WebRequestResult.DataProcessingError, "the downloaded file is not a whole bundle", null);
             if (!versioned)
             {
+                if (!notModified) KeepCopy(response, copies, temp);
                 keepTemp = true;   // the loaded bundle reads from it; tidied at the next start
                 return new Outcome(WebRequestResult.Success, "", bundle);
             }

@@ -10,11 +10,12 @@ namespace Hollowmere.Engine;
 /// </summary>
 public sealed class HttpBundleDownloader : IBundleDownloader
 {
-    private static readonly HttpClient client = new(new SocketsHttpHandler
+    private static readonly HttpClient client = new(new SameOriginRedirects(new SocketsHttpHandler
     {
         AutomaticDecompression = DecompressionMethods.All,
         PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-    })
+        AllowAutoRedirect = false,   // followed by SameOriginRedirects, within the server's own origin only
+    }))
     {
         Timeout = Timeout.InfiniteTimeSpan,
     };

@@ -114,7 +114,9 @@ public partial class AssetBundleLoader
         if (RefuseBadName(loadingAssetBundle)) yield break;
         string name = loadingAssetBundle.assetBundleName;
         var hash = assetBundleManifest!.GetAssetBundleHash(name);
-        var request = BundleDownloads.current.GetAssetBundle(JoinUrl(assetBundlePath, Uri.EscapeDataString(name)), name, hash,
+        // The URL names the version the manifest gives: a static server ignores the query, and no
+        // cache between the server and the player can hand out another version under it.
+        var request = BundleDownloads.current.GetAssetBundle(JoinUrl(assetBundlePath, Uri.EscapeDataString(name)) + "?v=" + hash, name, hash,
             assetBundleManifest.GetAssetBundleSize(name));
         var pace = new DownloadPace();
         yield return WatchForStall(request, pace, loadingAssetBundle);

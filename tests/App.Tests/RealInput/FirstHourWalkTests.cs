@@ -132,8 +132,11 @@ public sealed class FirstHourWalkTests : IDisposable
         // Quick taps, each over before the game's next frame: every one counts.
         game.Key("Down");
         game.WaitFor(l => l.focused == "StoryIntroButton", 5, "the focus on Story Intro");
-        game.Key("Tab", "Tab");
+        // Share, then Downloads in the corner, then round to Start.
+        game.Key("Tab", "Tab", "Tab");
         game.WaitFor(l => l.focused == "StartButton", 5, "the focus round to Start again");
+        game.Key("shift+Tab");
+        game.WaitFor(l => l.focused == "DownloadsButton", 5, "Shift+Tab back to Downloads");
         game.Key("shift+Tab");
         game.WaitFor(l => l.focused == "ShareButton", 5, "Shift+Tab back to Share");
         game.Key("Up", "Up");

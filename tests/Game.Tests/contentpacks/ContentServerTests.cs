@@ -52,6 +52,7 @@ public class ContentServerTests : IDisposable
         Assert.Equal([LoaderScene.HashOf(shared) + ".bundle"], scene.CacheFiles("shared"));
         Assert.False(loader.IsAssetBundleUpdateAvailable("shared"));
         Assert.True(loader.IsAssetBundleUpdateAvailable("intro_scene"));
+        Assert.False(loader.IsAssetBundleUpdateAvailable("mirror_fog"));   // the server has no version of it to fetch
         Assert.True(loader.IsAssetBundleAvailableLocally("shared"));
         Assert.False(loader.IsAssetBundleAvailableLocally("intro_scene"));
         Assert.Equal(1f, scene.progress[^1].progress);
@@ -77,6 +78,10 @@ public class ContentServerTests : IDisposable
         { "truncated", (_, b) => new Reply.Truncate(b, b.Length - 10), "" },
         { "corrupt", (_, b) => { var c = b.ToArray(); c[AssetBundleFormat.HeaderSize] ^= 0xFF; return new Reply.Serve(c); }, "not a whole bundle" },
         { "not the manifest's version", (s, _) => new Reply.Serve(s.Bundle("intro_scene", "newer")), "hash" },
+        { "body longer than its Content-Length", (_, b) => new Reply.WrongLength(b, b.Length - 10), "not a whole bundle" },
+        { "body shorter than its Content-Length", (_, b) => new Reply.WrongLength(b, b.Length + 10), "" },
+        { "redirect to another host", (_, b) => new Reply.Redirect("http://localhost:1/AssetBundles/Android/intro_scene"), "another host or scheme" },
+        { "redirect to another scheme", (_, b) => new Reply.Redirect("https://127.0.0.1/AssetBundles/Android/intro_scene"), "another host or scheme" },
     };
 
     [Theory]
@@ -85,6 +90,7 @@ public class ContentServerTests : IDisposable
     {
         _ = fault;
         server.Route("intro_scene", reply(scene, intro));
+        var outside = scene.FilesOutsideCache();
         var loader = scene.Start(server.baseUrl);
         scene.Request("intro_scene");
         scene.Request("shared");
@@ -100,6 +106,7 @@ public class ContentServerTests : IDisposable
         Assert.Empty(scene.CacheFiles("intro_scene"));
         Assert.True(loader.IsAssetBundleUpdateAvailable("intro_scene"));
         Assert.True(scene.completions[1].success);
+        Assert.Equal(outside, scene.FilesOutsideCache());
     }
 
     private const long TestCeiling = 1 << 20;
@@ -285,5 +292,68 @@ public class ContentServerTests : IDisposable
 
         Assert.Equal("shared note", LoaderScene.Text(scene.completions[0].createRequest!.assetBundle));
         Assert.Equal("packaged intro", LoaderScene.Text(scene.completions[1].createRequest!.assetBundle));
+    }
+
+    [Fact]
+    public void ACutDownloadResumesFromTheBytesWrittenAndEachRequestNamesTheManifestsVersion()
+    {
+        server.Route("intro_scene", new Reply.DropAfter(intro, intro.Length / 2, "\"v1\""), new Reply.Ranged(intro, "\"v1\""));
+        // A redirect within the server's own origin is followed.
+        server.Route("shared", new Reply.Redirect("/AssetBundles/Android/shared-moved"));
+        server.Route("shared-moved", new Reply.Serve(shared));
+        var loader = scene.Start(server.baseUrl);
+        scene.Request("intro_scene");
+        scene.Request("shared");
+        scene.RunUntil(() => scene.completions.Count == 2);
+
+        Assert.True(scene.completions[0].success, scene.completions[0].webRequest?.error);
+        Assert.Equal("intro note", LoaderScene.Text(scene.completions[0].webRequest!.assetBundle));
+        var requests = server.Requests("intro_scene");
+        Assert.Equal(2, requests.Count);
+        Assert.All(requests, r => Assert.Equal("v=" + LoaderScene.HashOf(intro), r.query));
+        Assert.False(requests[0].headers.ContainsKey("Range"));
+        Assert.Equal($"bytes={intro.Length / 2}-", requests[1].headers["Range"]);
+        Assert.Equal("\"v1\"", requests[1].headers["If-Range"]);
+        Assert.Equal([LoaderScene.HashOf(intro) + ".bundle"], scene.CacheFiles("intro_scene"));
+        Assert.True(scene.completions[1].success, scene.completions[1].webRequest?.error);
+        Assert.Equal("v=" + LoaderScene.HashOf(shared), server.Requests("shared").Single().query);
+        Assert.False(loader.IsAssetBundleUpdateAvailable("shared"));
+    }
+
+    [Fact]
+    public void AResumedBodyThatDoesNotMatchTheHashIsStillRefused()
+    {
+        var other = scene.Bundle("intro_scene", "intro edit");
+        // The server hands the second half of another file of the same length under the same ETag.
+        var spliced = intro.Take(intro.Length / 2).Concat(other.Skip(intro.Length / 2)).ToArray();
+        Assert.Equal(intro.Length, other.Length);
+        server.Route("intro_scene", new Reply.DropAfter(intro, intro.Length / 2, "\"v1\""), new Reply.Ranged(spliced, "\"v1\""));
+        scene.Start(server.baseUrl);
+        scene.Request("intro_scene");
+        scene.RunUntil(() => scene.completions.Count == 1);
+
+        Assert.False(scene.completions[0].success);
+        Assert.Equal(2, server.Hits("intro_scene"));
+        Assert.Empty(scene.CacheFiles("intro_scene"));
+        Assert.Equal(1, scene.LogLines("ASSET BUNDLE DOWNLOAD FAILED: intro_scene"));
+    }
+
+    [Fact]
+    public void ACacheFolderThatCannotBeWrittenFailsTheBundleOnceAndWritesNothingElsewhere()
+    {
+        // A plain file where the bundle's cache folder belongs: no one, root included, can write the folder.
+        Directory.CreateDirectory(scene.cache.folder);
+        File.WriteAllText(Path.Combine(scene.cache.folder, "shared"), "in the way");
+        var before = scene.FilesOutsideCache();
+        scene.Start(server.baseUrl);
+        scene.Request("shared");
+        scene.Request("shared");
+        scene.RunUntil(() => scene.completions.Count == 2);
+
+        Assert.All(scene.completions, c => Assert.False(c.success));
+        Assert.Equal(2, scene.LogLines("ASSET BUNDLE DOWNLOAD FAILED: shared"));   // once for each request
+        Assert.Equal(0, server.Hits("shared"));
+        Assert.Equal(before, scene.FilesOutsideCache());
+        Assert.Equal("in the way", File.ReadAllText(Path.Combine(scene.cache.folder, "shared")));
     }
 }

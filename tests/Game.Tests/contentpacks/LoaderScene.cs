@@ -149,6 +149,10 @@ public sealed class LoaderScene : IDisposable
         return Directory.Exists(dir) ? Directory.GetFiles(dir).Select(f => Path.GetFileName(f)).ToArray() : [];
     }
 
+    /// <summary>Every file of the scene's folders outside the bundle cache, in order.</summary>
+    public string[] FilesOutsideCache() => Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+        .Where(f => !f.StartsWith(cache.folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
+
     public void Dispose()
     {
         AssetBundle.UnloadAllAssetBundles(true);

@@ -17,7 +17,7 @@ public abstract record Reply
     /// <summary>The body in <paramref name="chunks"/> pieces, one every <paramref name="every"/>.</summary>
     public sealed record Trickle(byte[] body, int chunks, TimeSpan every) : Reply;
     /// <summary>Announces the whole body, sends its first bytes, then resets the connection.</summary>
-    public sealed record DropAfter(byte[] body, int bytes) : Reply;
+    public sealed record DropAfter(byte[] body, int bytes, string? etag = null) : Reply;
     /// <summary>Announces the whole body, sends its first bytes, then closes the connection as if done.</summary>
     public sealed record Truncate(byte[] body, int bytes) : Reply;
     /// <summary>
@@ -28,7 +28,16 @@ public abstract record Reply
     public sealed record Flood(long? declaredLength, long sendAtMost) : Reply;
     /// <summary>The body as sent with "Content-Encoding: gzip" (so already compressed).</summary>
     public sealed record Gzip(byte[] compressed) : Reply;
+    /// <summary>The body with an ETag, honouring a Range request from a byte onwards with a 206.</summary>
+    public sealed record Ranged(byte[] body, string etag) : Reply;
+    /// <summary>A 302 to <paramref name="location"/>.</summary>
+    public sealed record Redirect(string location) : Reply;
+    /// <summary>Announces <paramref name="announced"/> bytes and sends the whole body, whatever its length.</summary>
+    public sealed record WrongLength(byte[] body, long announced) : Reply;
 }
+
+/// <summary>One request as the server read it: the path, the query and the header lines.</summary>
+public sealed record SeenRequest(string path, string query, IReadOnlyDictionary<string, string> headers);
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 for the loader's tests: each path answers with its list of
@@ -40,6 +49,7 @@ public sealed class TestContentServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<string, Reply[]> routes = new();
     private readonly ConcurrentDictionary<string, int> hits = new();
+    private readonly ConcurrentQueue<SeenRequest> seen = new();
 
     public TestContentServer()
     {
@@ -76,6 +86,8 @@ public sealed class TestContentServer : IDisposable
         }
         return packed.ToArray();
     }
+    /// <summary>The requests for AssetBundles/Android/<paramref name="name"/>, in arrival order.</summary>
+    public List<SeenRequest> Requests(string name) => seen.Where(r => r.path == "/AssetBundles/Android/" + name).ToList();
 
     public void Dispose()
     {
@@ -100,16 +112,18 @@ public sealed class TestContentServer : IDisposable
         try
         {
             var stream = client.GetStream();
-            string? path = await ReadRequestPath(stream);
-            if (path is null) return;
+            var request = await ReadRequest(stream);
+            if (request is null) return;
+            seen.Enqueue(request);
+            string path = request.path;
             int n = hits.AddOrUpdate(path, 1, (_, c) => c + 1) - 1;
             Reply reply = routes.TryGetValue(path, out var list) ? list[Math.Min(n, list.Length - 1)] : new Reply.Status(404, "Not Found");
-            await Send(client, stream, reply);
+            await Send(client, stream, reply, request);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
     }
 
-    private static async Task<string?> ReadRequestPath(NetworkStream stream)
+    private static async Task<SeenRequest?> ReadRequest(NetworkStream stream)
     {
         var head = new List<byte>();
         var one = new byte[1];
@@ -119,11 +133,18 @@ public sealed class TestContentServer : IDisposable
             head.Add(one[0]);
             if (head.Count >= 4 && head[^1] == '\n' && head[^2] == '\r' && head[^3] == '\n' && head[^4] == '\r') break;
         }
-        var requestLine = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")[0].Split(' ');
-        return requestLine.Length >= 2 ? Uri.UnescapeDataString(requestLine[1]) : null;
+        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
+        var requestLine = lines[0].Split(' ');
+        if (requestLine.Length < 2) return null;
+        string target = requestLine[1];
+        int q = target.IndexOf('?', StringComparison.Ordinal);
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in lines.Skip(1))
+            if (line.IndexOf(':', StringComparison.Ordinal) is int colon and > 0) headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
+        return new SeenRequest(Uri.UnescapeDataString(q < 0 ? target : target[..q]), q < 0 ? "" : target[(q + 1)..], headers);
     }
 
-    private async Task Send(TcpClient client, NetworkStream stream, Reply reply)
+    private async Task Send(TcpClient client, NetworkStream stream, Reply reply, SeenRequest request)
     {
         var token = stop.Token;
         switch (reply)
@@ -151,7 +172,7 @@ public sealed class TestContentServer : IDisposable
                 }
                 break;
             case Reply.DropAfter d:
-                await Head(stream, 200, "OK", d.body.Length);
+                await Head(stream, 200, "OK", d.body.Length, d.etag is null ? "" : $"ETag: {d.etag}\r\n");
                 await stream.WriteAsync(d.body.AsMemory(0, d.bytes), token);
                 client.Client.LingerState = new LingerOption(true, 0);   // closing now sends a reset
                 break;
@@ -170,6 +191,25 @@ public sealed class TestContentServer : IDisposable
             case Reply.Gzip g:
                 await Head(stream, 200, "OK", g.compressed.Length, "Content-Encoding: gzip\r\n");
                 await stream.WriteAsync(g.compressed, token);
+                break;
+            case Reply.Ranged r:
+                long from = 0;
+                if (request.headers.TryGetValue("Range", out var range) && range.StartsWith("bytes=", StringComparison.Ordinal)
+                    && long.TryParse(range["bytes=".Length..].TrimEnd('-'), out long start)
+                    && (!request.headers.TryGetValue("If-Range", out var ifRange) || ifRange == r.etag))
+                    from = start;
+                var rest = r.body.AsMemory((int)from);
+                string extra = $"ETag: {r.etag}\r\n" + (from > 0 ? $"Content-Range: bytes {from}-{r.body.Length - 1}/{r.body.Length}\r\n" : "");
+                await Head(stream, from > 0 ? 206 : 200, from > 0 ? "Partial Content" : "OK", rest.Length, extra);
+                await stream.WriteAsync(rest, token);
+                break;
+            case Reply.Redirect r:
+                await Head(stream, 302, "Found", 0, $"Location: {r.location}\r\n");
+                break;
+            case Reply.WrongLength w:
+                await Head(stream, 200, "OK", w.announced);
+                await stream.WriteAsync(w.body, token);
+                client.Client.Shutdown(SocketShutdown.Send);
                 break;
         }
         await stream.FlushAsync(token);
