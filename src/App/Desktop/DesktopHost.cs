@@ -34,6 +34,7 @@ public static class DesktopHost
                 microphone = options.microphone,
                 startScreen = options.startScreen,
                 layoutReportPath = options.layoutPath,
+                contentBuildScript = options.contentBuildScript,
                 windowOptions = () => WindowOptionsFor(options),
             });
         }
@@ -51,6 +52,7 @@ public static class DesktopHost
         string? shotFailure;
         using (session)
         {
+            if (session.closedBeforePlay) return ExitCodes.Ok;
             begin?.Invoke(session);
             shotFailure = Loop(session, options);
             RememberWindow(session.window!, options);
