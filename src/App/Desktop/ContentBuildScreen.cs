@@ -21,6 +21,8 @@ public static class ContentBuildScreen
     private static readonly Color BarBack = new(34, 20, 22, 255);
     private static readonly Color Bar = new(150, 22, 26, 255);
 
+    private static readonly TimeSpan FrameRest = TimeSpan.FromMilliseconds(15);
+
     public static bool Run(DesktopWindow window, ContentBuildRun build)
     {
         while (!build.finished)
@@ -28,6 +30,8 @@ public static class ContentBuildScreen
             if (window.closeRequested) return false;
             window.HandleFullscreenKeys();
             Draw(build.progress.At(build.seconds), build.seconds);
+            // Without vsync (a virtual display) the frames would spin a core the build needs.
+            Thread.Sleep(FrameRest);
         }
         return true;
     }
