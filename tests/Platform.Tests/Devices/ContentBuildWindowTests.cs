@@ -8,10 +8,15 @@ public class ContentBuildWindowTests
 {
     private const string Variable = "HOLLOWMERE_CONTENT_BUILD";
 
-    [DisplayFact]
+    // On an X server of its own: a window of the shared test display would take the real-input walk's keys.
+    [XvfbFact]
     public void TheWindowShowsTheBuildThenPlayBeginsAndTheTerminalHasEveryLine()
     {
+        using var x = new PrivateXServer();
+        Assert.True(x.missing is null, x.missing);
         using var run = new GameRun();
+        run.environment["DISPLAY"] = x.display;
+        run.environment["WAYLAND_DISPLAY"] = null;
         var script = Path.Combine(run.home, "build.sh");
         var marks = Path.Combine(run.home, "marks");
         // The build notes whether the game's window is already open while it runs, and that no
