@@ -15,7 +15,7 @@ HOLLOWMERE_CONTENT_PACKAGES=(espeak-ng sox imagemagick fonts-dejavu-core)
 # icons' renderer, the renders' X server, and the checkers of the .deb and the menu entry.
 HOLLOWMERE_RELEASE_PACKAGES=(librsvg2-bin xvfb xauth libgl1-mesa-dri lintian desktop-file-utils)
 # Packages only the tests and the screenshots need (the content build's among them).
-HOLLOWMERE_TEST_PACKAGES=(xvfb xauth libgl1-mesa-dri pulseaudio espeak-ng sox imagemagick fonts-dejavu-core xdotool libpocketsphinx3 pocketsphinx-en-us nginx-light)
+HOLLOWMERE_TEST_PACKAGES=(xvfb xauth x11-utils libgl1-mesa-dri pulseaudio espeak-ng sox imagemagick fonts-dejavu-core xdotool libpocketsphinx3 pocketsphinx-en-us nginx-light)
 
 log_setup() { printf 'setup: %s\n' "$*" >&2; }
 

@@ -35,6 +35,7 @@ public static class DesktopHost
                 startScreen = options.startScreen,
                 contentServerUrl = options.contentServerUrl,
                 layoutReportPath = options.layoutPath,
+                contentBuildScript = options.contentBuildScript,
                 windowOptions = () => WindowOptionsFor(options),
             });
         }
@@ -52,6 +53,7 @@ public static class DesktopHost
         string? shotFailure;
         using (session)
         {
+            if (session.closedBeforePlay) return ExitCodes.Ok;
             begin?.Invoke(session);
             shotFailure = Loop(session, options);
             RememberWindow(session.window!, options);

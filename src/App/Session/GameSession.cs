@@ -37,6 +37,8 @@ public sealed class GameSession : IDisposable
     public DesktopControls? controls { get; private set; }
     /// <summary>The quit question of a windowed game.</summary>
     public QuitDialog? quitDialog { get; private set; }
+    /// <summary>The player closed the window while the content was being made: there is no scene, and nothing to play.</summary>
+    public bool closedBeforePlay { get; private set; }
     /// <summary>The manual clock of a headless session (null with a real clock).</summary>
     public ManualClock? manualClock => world.clock as ManualClock;
 
@@ -73,6 +75,12 @@ public sealed class GameSession : IDisposable
         Settings.Use(options.settings ?? new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath()));
         // The window first: without a display the game says so in one line before any device speaks.
         if (options.window) OpenWindow();
+        // The content is made with its progress in the window, before the scene reads any of it.
+        if (window is not null && options.contentBuildScript is { } script && !BuildContent(script))
+        {
+            closedBeforePlay = true;
+            return;
+        }
         InstallDevices();
         if (options.scene == SessionScene.Demo) BuildDemo();
         else BuildGame();
@@ -126,6 +134,18 @@ public sealed class GameSession : IDisposable
         controls = new DesktopControls(world);
         var camera = CameraSources.Install(frame);
         if (camera is IDisposable disposable) owned.Add(disposable);
+    }
+
+    /// <summary>Runs the content build with its screen; false when the player closed the window first.</summary>
+    private bool BuildContent(string script)
+    {
+        using var build = ContentBuildRun.Start(script, out string? failure);
+        if (build is null)
+        {
+            Debug.Log($"the game's content could not be brought up to date ({failure}); playing with what was built before");
+            return true;
+        }
+        return ContentBuildScreen.Run(window!, build);
     }
 
     private void BuildDemo()
