@@ -1,12 +1,11 @@
 namespace Hollowmere.App.Tests.RealInput;
 
-/// <summary>A test that drives the game's window with X's own input: it needs a display and xdotool (./test has both).</summary>
+/// <summary>A test that drives the game's window with X's own input, on an X server of its own: it needs Xvfb, xdotool and ImageMagick (./test installs them).</summary>
 public sealed class RealInputFactAttribute : FactAttribute
 {
     public RealInputFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display: DISPLAY is unset";
-        else if (!OnPath("xdotool") || !OnPath("import")) Skip = "needs xdotool and ImageMagick (Debian xdotool, imagemagick)";
+        if (!OnPath("Xvfb") || !OnPath("xdotool") || !OnPath("import")) Skip = "needs Xvfb, xdotool and ImageMagick (Debian xvfb, xdotool, imagemagick)";
     }
 
     private static bool OnPath(string program) =>
