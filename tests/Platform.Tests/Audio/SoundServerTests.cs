@@ -11,6 +11,10 @@ namespace Hollowmere.Platform.Tests.Audio;
 /// </summary>
 public class SoundServerTests : IDisposable
 {
+    // The device search below starts OpenAL, which reads its driver choice once a process: the
+    // null output, as the playback tests in this process expect it.
+    public SoundServerTests() => OpenAlDrivers.UseNullOutput();
+
     private static bool SoundServerRuns()
     {
         try
