@@ -14,6 +14,7 @@ public static class Program
         root.Subcommands.Add(Play.PlayCommand.Build());
         root.Subcommands.Add(Content.ContentCommands.Build());
         root.Subcommands.Add(SpeechCommands.Build());
+        root.Subcommands.Add(Flashes.FlashCommands.Build());
         GameCommand.AddTo(root);
         return root.Parse(args).Invoke();
     }

@@ -32,6 +32,8 @@ public static class ElementCommands
         var timeout = CommandValues.Seconds("--timeout", "Give up after this many seconds of game time.", 300.0, zeroAllowed: false);
         var screenshot = CommandValues.Path("--screenshot", "Write a PNG of the window to PATH after --after seconds (the element plays on).", "PATH");
         var after = CommandValues.Seconds("--after", "Seconds of game time after the element starts before the screenshot.", 1.0, zeroAllowed: true);
+        var flashes = CommandValues.Path("--flashes", "Measure the flashes and changes of brightness in every frame while the element plays (window, manual clock) and write them to PATH as JSON.", "PATH");
+        var reduceFlashing = new Option<bool>("--reduce-flashing") { Description = "Play with the setting \"ReduceFlashing\" on." };
         var play = new Command("play", "Play one story element and exit when it completes.");
         play.Arguments.Add(script);
         play.Arguments.Add(name);
@@ -40,16 +42,23 @@ public static class ElementCommands
         play.Options.Add(timeout);
         play.Options.Add(screenshot);
         play.Options.Add(after);
+        play.Options.Add(flashes);
+        play.Options.Add(reduceFlashing);
         play.SetAction(result => Play(new PlayRequest(
             result.GetValue(script)!, result.GetValue(name)!, result.GetValue(bundles) ?? [],
-            result.GetValue(headless), result.GetValue(timeout), result.GetValue(screenshot), result.GetValue(after)),
+            result.GetValue(headless), result.GetValue(timeout), result.GetValue(screenshot), result.GetValue(after),
+            result.GetValue(flashes), result.GetValue(reduceFlashing)),
             Console.Error));
         element.Subcommands.Add(play);
         return element;
     }
 
     public sealed record PlayRequest(string scriptPath, string elementName, string[] bundlePaths, bool headless,
-        double timeoutSeconds = 300, string? screenshotPath = null, double screenshotAfterSeconds = 1);
+        double timeoutSeconds = 300, string? screenshotPath = null, double screenshotAfterSeconds = 1,
+        string? flashesPath = null, bool reduceFlashing = false);
+
+    /// <summary>The measured preview's frame rate: the torch's 0.05 s strobe is three frames a half.</summary>
+    public const float MeasuredFrame = 1f / 60f;
 
     public static int Play(PlayRequest request, TextWriter error)
     {
@@ -102,12 +111,17 @@ public static class ElementCommands
 
     private static int PlayHeadless(StoryElement storyElement, PlayRequest request, TextWriter error)
     {
+        if (request.flashesPath is not null)
+        {
+            error.WriteLine("hollowmere: --flashes measures the window's frames: drop --headless");
+            return ExitCodes.Failed;
+        }
         if (request.screenshotPath is not null)
         {
             error.WriteLine("hollowmere: --screenshot needs the window: a headless preview draws nothing (drop --headless)");
             return ExitCodes.Failed;
         }
-        using var session = GameSession.Open(PreviewSession(window: false));
+        using var session = GameSession.Open(PreviewSession(window: false, request));
         if (!LoadBundles(request, error)) return ExitCodes.Failed;
         return Run(session, storyElement, request, error, onFrame: null);
     }
@@ -115,7 +129,7 @@ public static class ElementCommands
     private static int PlayInWindow(StoryElement storyElement, PlayRequest request, TextWriter error)
     {
         GameSession session;
-        try { session = GameSession.Open(PreviewSession(window: true)); }
+        try { session = GameSession.Open(PreviewSession(window: true, request)); }
         catch (DisplayUnavailableException e)
         {
             error.WriteLine($"hollowmere: {e.Message} (try --headless)");
@@ -127,6 +141,9 @@ public static class ElementCommands
             var world = session.world;
             bool shotRequested = false;
             session.frame!.screenshotTaken += path => { shotTaken = true; Debug.Log($"screenshot written to {path}"); };
+            var analyser = request.flashesPath is null ? null : new Flashes.FlashAnalyser();
+            if (analyser is not null)
+                session.frame.frameRead = (pixels, w, h) => { if (elementStartedAt is not null) analyser.AddFrame(pixels, w, h, world.timeAsDouble); };
             int code = Run(session, storyElement, request, error, onFrame: () =>
             {
                 if (request.screenshotPath is { } path && !shotRequested && elementStartedAt is double started
@@ -137,6 +154,8 @@ public static class ElementCommands
                 }
                 return !session.window!.closeRequested;
             });
+            if (analyser is not null && request.flashesPath is { } report)
+                Flashes.FlashReport.Write(report, storyElement.name ?? request.elementName, request.reduceFlashing, analyser, code, Console.Out);
             if (code == 0 && request.screenshotPath is not null && !shotTaken)
             {
                 error.WriteLine($"hollowmere: \"{storyElement.name}\" ended before {request.screenshotAfterSeconds} s, so no screenshot was taken (choose a smaller --after)");
@@ -152,19 +171,27 @@ public static class ElementCommands
     /// A preview keeps nothing: its settings live in memory, with a sample player so that the
     /// overlays that name the player ("{Name}", "{Age}") read as they will in play.
     /// </summary>
-    private static SessionOptions PreviewSession(bool window)
+    private static SessionOptions PreviewSession(bool window, PlayRequest request)
     {
         var settings = new MemorySettingsStore();
-        settings.Save(new Dictionary<string, string> { ["Name"] = PreviewName, ["Birthday"] = PreviewBirthday });
+        var values = new Dictionary<string, string> { ["Name"] = PreviewName, ["Birthday"] = PreviewBirthday };
+        if (request.reduceFlashing) values[ui.AccessibilitySettings.ReduceFlashingKey] = "true";
+        settings.Save(values);
+        // A measured preview draws every frame of a manual clock, with its videos and the
+        // virtual sound (which keeps game time), the same frames on every run of one seed.
+        bool measured = window && request.flashesPath is not null;
         return new SessionOptions
         {
             window = window,
-            realDevices = window,
-            seed = window ? Environment.TickCount : 1,
-            clock = window ? null : new ManualClock(HeadlessFrame),
+            realDevices = window && !measured,
+            realVideo = measured,
+            seed = window && !measured ? Environment.TickCount : 1,
+            clock = !window ? new ManualClock(HeadlessFrame) : measured ? new ManualClock(MeasuredFrame) : null,
             settings = settings,
             startScreen = false,
-            windowOptions = static () => new WindowOptions { width = 1280, height = 720, fullscreen = false },
+            windowOptions = measured
+                ? static () => new WindowOptions { width = 640, height = 360, fullscreen = false }
+                : static () => new WindowOptions { width = 1280, height = 720, fullscreen = false },
         };
     }
 
