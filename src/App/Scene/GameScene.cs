@@ -34,6 +34,7 @@ public sealed class GameScene
     public required RandomScareAudio randomScareAudio { get; init; }
     public required AssetBundleLoader assetBundleLoader { get; init; }
     public required GameScreens screens { get; init; }
+    public required AccessibilityParts accessibility { get; init; }
 
     /// <summary>
     /// Builds the scene in <paramref name="world"/> with the game's own <paramref name="media"/> (none: the services go without)
@@ -76,6 +77,8 @@ public sealed class GameScene
         manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
 
         var effects = EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate], media.glassCrackVideoClips, media.glassCrackSprites);
+        var accessibility = AccessibilitySetup.Build(world, media.captionsText,
+            effects.incomingCallPanel, effects.amberAlertPanel, effects.textMessagePanel, effects.messagePanel);
         CountdownSetup.Build(effects.overlayCanvas);
 
         var screens = ScreensSetup.Build(world, camera);
@@ -98,6 +101,7 @@ public sealed class GameScene
             randomScareAudio = randomScareAudio,
             assetBundleLoader = loader,
             screens = screens,
+            accessibility = accessibility,
         };
         return scene;
     }
