@@ -13,7 +13,7 @@ public sealed class FlashAnalyser
     public const float FlashLuminanceStep = 0.1f;
     public const float FlashDarkerBelow = 0.8f;
     public const float FlashAreaFraction = 0.25f;
-    /// <summary>The cells that change together must do so within this time to count as one change of the picture.</summary>
+    /// <summary>The distinct cells that change together must do so within this time to count as one change of the picture.</summary>
     public const double FlashGatherSeconds = 0.25;
     /// <summary>A change of the whole picture's lightness (CIE L*, 0 to 100) this large counts as a change of brightness.</summary>
     public const float BrightnessStepLightness = 1.5f;
@@ -27,9 +27,11 @@ public sealed class FlashAnalyser
     private readonly sbyte[] lastDirection = new sbyte[GridWidth * GridHeight];
     private bool first = true;
 
-    // Cells' transitions of the last moments, per direction, to gather a change of the picture.
-    private readonly Queue<(double time, int ups, int downs)> recent = new();
-    private int recentUps, recentDowns;
+    // When each cell last made a transition up and down, to gather a change of the picture from
+    // distinct cells; those before the picture's last transition are spent.
+    private readonly double[] lastUp = new double[GridWidth * GridHeight];
+    private readonly double[] lastDown = new double[GridWidth * GridHeight];
+    private double lastScreenTransition = double.NegativeInfinity;
     private int screenDirection;
     private readonly List<double> screenTransitions = new();
 
@@ -94,6 +96,7 @@ public sealed class FlashAnalyser
 
     private void TrackFlashes(double time)
     {
+        double since = Math.Max(time - FlashGatherSeconds, lastScreenTransition);
         int ups = 0, downs = 0;
         for (int i = 0; i < cells.Length; i++)
         {
@@ -101,6 +104,7 @@ public sealed class FlashAnalyser
             if (first)
             {
                 low[i] = high[i] = v;
+                lastUp[i] = lastDown[i] = double.NegativeInfinity;
                 continue;
             }
             // A transition is a change of 0.1 from the last turn, the darker side below 0.8.
@@ -108,33 +112,25 @@ public sealed class FlashAnalyser
             {
                 lastDirection[i] = -1;
                 low[i] = high[i] = v;
-                downs++;
+                lastDown[i] = time;
             }
             else if (lastDirection[i] != 1 && v - low[i] >= FlashLuminanceStep && low[i] < FlashDarkerBelow)
             {
                 lastDirection[i] = 1;
                 low[i] = high[i] = v;
-                ups++;
+                lastUp[i] = time;
             }
             else
             {
                 if (v < low[i]) low[i] = v;
                 if (v > high[i]) high[i] = v;
             }
-        }
-
-        recent.Enqueue((time, ups, downs));
-        recentUps += ups;
-        recentDowns += downs;
-        while (recent.Count > 0 && time - recent.Peek().time > FlashGatherSeconds)
-        {
-            var (_, u, d) = recent.Dequeue();
-            recentUps -= u;
-            recentDowns -= d;
+            if (lastUp[i] > since) ups++;
+            if (lastDown[i] > since) downs++;
         }
         int area = (int)MathF.Ceiling(cells.Length * FlashAreaFraction);
-        if (screenDirection != 1 && recentUps >= area) ScreenTransition(time, 1);
-        else if (screenDirection != -1 && recentDowns >= area) ScreenTransition(time, -1);
+        if (screenDirection != 1 && ups >= area) ScreenTransition(time, 1);
+        else if (screenDirection != -1 && downs >= area) ScreenTransition(time, -1);
     }
 
     private void ScreenTransition(double time, int direction)
@@ -142,8 +138,7 @@ public sealed class FlashAnalyser
         screenDirection = direction;
         screenTransitions.Add(time);
         // The cells that made this change are spent: the next one must be made anew.
-        recent.Clear();
-        recentUps = recentDowns = 0;
+        lastScreenTransition = time;
     }
 
     private void TrackBrightness(double time)
