@@ -34,6 +34,7 @@ public static class ElementCommands
         var after = CommandValues.Seconds("--after", "Seconds of game time after the element starts before the screenshot.", 1.0, zeroAllowed: true);
         var flashes = CommandValues.Path("--flashes", "Measure the flashes and changes of brightness in every frame while the element plays (window, manual clock) and write them to PATH as JSON.", "PATH");
         var reduceFlashing = new Option<bool>("--reduce-flashing") { Description = "Play with the setting \"ReduceFlashing\" on." };
+        var setting = new Option<string[]>("--setting") { Description = "A setting of the preview, as KEY=VALUE (repeatable; for example Captions=true).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
         var play = new Command("play", "Play one story element and exit when it completes.");
         play.Arguments.Add(script);
         play.Arguments.Add(name);
@@ -44,10 +45,11 @@ public static class ElementCommands
         play.Options.Add(after);
         play.Options.Add(flashes);
         play.Options.Add(reduceFlashing);
+        play.Options.Add(setting);
         play.SetAction(result => Play(new PlayRequest(
             result.GetValue(script)!, result.GetValue(name)!, result.GetValue(bundles) ?? [],
             result.GetValue(headless), result.GetValue(timeout), result.GetValue(screenshot), result.GetValue(after),
-            result.GetValue(flashes), result.GetValue(reduceFlashing)),
+            result.GetValue(flashes), result.GetValue(reduceFlashing), result.GetValue(setting) ?? []),
             Console.Error));
         element.Subcommands.Add(play);
         return element;
@@ -55,7 +57,7 @@ public static class ElementCommands
 
     public sealed record PlayRequest(string scriptPath, string elementName, string[] bundlePaths, bool headless,
         double timeoutSeconds = 300, string? screenshotPath = null, double screenshotAfterSeconds = 1,
-        string? flashesPath = null, bool reduceFlashing = false);
+        string? flashesPath = null, bool reduceFlashing = false, string[]? settings = null);
 
     /// <summary>The measured preview's frame rate: the torch's 0.05 s strobe is three frames a half.</summary>
     public const float MeasuredFrame = 1f / 60f;
@@ -66,6 +68,14 @@ public static class ElementCommands
         {
             error.WriteLine("hollowmere: --timeout wants a number of seconds above 0");
             return ExitCodes.Failed;
+        }
+        foreach (var pair in request.settings ?? [])
+        {
+            if (pair.IndexOf('=', StringComparison.Ordinal) <= 0)
+            {
+                error.WriteLine($"hollowmere: --setting wants KEY=VALUE, not \"{pair}\"");
+                return ExitCodes.Failed;
+            }
         }
         var parser = ReadScript(request.scriptPath, error);
         if (parser is null) return ExitCodes.Failed;
@@ -176,6 +186,11 @@ public static class ElementCommands
         var settings = new MemorySettingsStore();
         var values = new Dictionary<string, string> { ["Name"] = PreviewName, ["Birthday"] = PreviewBirthday };
         if (request.reduceFlashing) values[ui.AccessibilitySettings.ReduceFlashingKey] = "true";
+        foreach (var pair in request.settings ?? [])
+        {
+            int equals = pair.IndexOf('=', StringComparison.Ordinal);
+            values[pair[..equals]] = pair[(equals + 1)..];
+        }
         settings.Save(values);
         // A measured preview draws every frame of a manual clock, with its videos and the
         // virtual sound (which keeps game time), the same frames on every run of one seed.
