@@ -4,16 +4,18 @@ namespace Hollowmere.Platform.Rendering;
 
 /// <summary>
 /// For players who asked for "ReduceFlashing": the finished picture (before the interface) is
-/// eased from frame to frame, each frame laid over the last one shown at a strength that makes a
-/// change of the picture settle in about <see cref="SettleSeconds"/>. A strobe or a flicker in a
-/// video comes out as a slow swell; a picture that holds still is shown as it is. The picture
-/// kept from the last frame is of 16-bit floats, so a slow ease never sticks a few steps short.
+/// eased from frame to frame through two easings in a row, each laying the frame over the last
+/// one it gave at a strength that settles a change in about <see cref="SettleSeconds"/>. Two in a
+/// row quiet a flicker (a strobe, a candle in a video) far more than one of twice the time would,
+/// while a slow change comes through nearly whole; a picture that holds still is shown as it is.
+/// The pictures kept from the last frame are of 16-bit floats, so an ease never sticks a few
+/// steps short.
 /// </summary>
 internal sealed unsafe class CalmPicture : IDisposable
 {
-    public const float SettleSeconds = 0.22f;
+    public const float SettleSeconds = 0.2f;
 
-    private RenderTexture2D current, history;
+    private RenderTexture2D current, history, second;
     private int width, height;
     private bool hasHistory;
 
@@ -24,31 +26,31 @@ internal sealed unsafe class CalmPicture : IDisposable
         Raylib.BeginTextureMode(current);
     }
 
-    /// <summary>Eases the kept picture towards this frame's and covers the window with it.</summary>
+    /// <summary>Eases the kept pictures towards this frame's and covers the window with the second.</summary>
     public void End(float deltaTime)
     {
         Raylib.EndTextureMode();
+        // Blending lays the new frame over the old at alpha: old + (new - old) * alpha.
+        float alpha = 1f - MathF.Exp(-Math.Max(deltaTime, 0f) / SettleSeconds);
+        byte strength = hasHistory ? (byte)Math.Clamp(MathF.Round(alpha * 255f), 1f, 255f) : (byte)255;
+        Ease(current, history, strength);
+        Ease(history, second, strength);
+        hasHistory = true;
+        Rlgl.DisableColorBlend();
+        FullScreen.Draw(second.Texture.Id, false, width, height);
         Rlgl.DrawRenderBatchActive();
-        Raylib.BeginTextureMode(history);
-        if (!hasHistory)
-        {
-            Rlgl.DisableColorBlend();
-            FullScreen.Draw(current.Texture.Id, false, width, height);
-            hasHistory = true;
-        }
-        else
-        {
-            // Blending lays the new frame over the old at alpha: old + (new - old) * alpha.
-            float alpha = 1f - MathF.Exp(-Math.Max(deltaTime, 0f) / SettleSeconds);
-            FullScreen.Draw(current.Texture.Id, false, width, height, (byte)Math.Clamp(MathF.Round(alpha * 255f), 1f, 255f));
-        }
+        Rlgl.EnableColorBlend();
+    }
+
+    private void Ease(RenderTexture2D from, RenderTexture2D into, byte strength)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Raylib.BeginTextureMode(into);
+        if (strength == 255) Rlgl.DisableColorBlend();
+        FullScreen.Draw(from.Texture.Id, false, width, height, strength);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         Raylib.EndTextureMode();
-        Rlgl.DisableColorBlend();
-        FullScreen.Draw(history.Texture.Id, false, width, height);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Forgets the kept picture: the next calm frame starts from what is drawn then.</summary>
@@ -61,6 +63,7 @@ internal sealed unsafe class CalmPicture : IDisposable
         height = h;
         current = Raylib.LoadRenderTexture(w, h);
         history = FloatTarget(w, h);
+        second = FloatTarget(w, h);
         hasHistory = false;
     }
 
@@ -86,12 +89,13 @@ internal sealed unsafe class CalmPicture : IDisposable
     private void Release()
     {
         if (current.Id != 0) Raylib.UnloadRenderTexture(current);
-        if (history.Id != 0)
+        foreach (var kept in new[] { history, second })
         {
-            Rlgl.UnloadTexture(history.Texture.Id);
-            Rlgl.UnloadFramebuffer(history.Id);
+            if (kept.Id == 0) continue;
+            Rlgl.UnloadTexture(kept.Texture.Id);
+            Rlgl.UnloadFramebuffer(kept.Id);
         }
-        current = history = default;
+        current = history = second = default;
         width = height = 0;
     }
 
