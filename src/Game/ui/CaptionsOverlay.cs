@@ -38,9 +38,10 @@ public sealed class CaptionsOverlay : Component
 
     [NonSerialized] private readonly List<Line> lines = new();
     [NonSerialized] private AudioManager? listenedTo;
+    [NonSerialized] private int shownCount;
 
     /// <summary>The lines shown now, bottom first, as drawn (arrows included).</summary>
-    public IEnumerable<string> shownTexts => texts.Where(t => t && t.gameObject.activeSelf).Select(t => t.text);
+    public IEnumerable<string> shownTexts => texts.Zip(backgrounds).Where(p => p.First && p.Second && p.Second.gameObject.activeSelf).Select(p => p.First.text);
 
     public override void Awake() => instance = this;
 
@@ -59,10 +60,16 @@ public sealed class CaptionsOverlay : Component
             manager.onAudioClipPreparedDelegate += OnSoundStarted;
         }
         double now = Time.timeAsDouble;
-        // A line goes when its time is up, or when its sound has gone and it has been read.
-        lines.RemoveAll(l => now >= l.shownUntil || (!l.source && now >= l.readUntil));
+        // A line goes when its time is up, or when its sound has gone and it has been read (a
+        // loop, not a predicate: this runs every frame and should make no garbage).
+        for (int i = lines.Count - 1; i >= 0; i--)
+        {
+            var l = lines[i];
+            if (now >= l.shownUntil || (!l.source && now >= l.readUntil)) lines.RemoveAt(i);
+        }
         if (!AccessibilitySettings.captions) lines.Clear();
-        Show();
+        if (lines.Count > 0 || shownCount > 0) Show();
+        shownCount = lines.Count;
     }
 
     public void OnSoundStarted(string channel, AudioInstance sound)
