@@ -43,6 +43,7 @@ public sealed class FirstHourWalkTests : IDisposable
 
         // A first launch asks about photosensitivity before anything plays.
         game.WaitForScreen("notice", 90);
+        Thread.Sleep(1000);   // the layout is reported as the first frame is made, before it is shown
         Bright(game.Screenshot("notice"), "the photosensitivity notice");
         game.Click("PlayAsMadeButton");
 
