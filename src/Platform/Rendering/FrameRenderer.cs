@@ -67,8 +67,8 @@ public sealed class FrameRenderer : IDisposable
         if (image is null || !scene.Present(image, w, h)) Raylib.ClearBackground(Raylib_cs.Color.Black);
         if (calmNow)
         {
-            // The picture's canvases (videos, screens, the phone's overlays) ease with the world;
-            // what sits above them (captions, notices, menus) is drawn as it is.
+            // The picture's canvases (videos, screens) ease with the world;
+            // what sits above them (the phone's overlays, captions, notices, menus) is drawn as it is.
             DrawInterface(w, h, int.MinValue, CalmCanvasOrderUpTo);
             calm!.End(world.deltaTime);
             DrawInterface(w, h, CalmCanvasOrderUpTo + 1, int.MaxValue);
@@ -87,8 +87,8 @@ public sealed class FrameRenderer : IDisposable
         EngineRenderTexture.EndFrameTemporaries();
     }
 
-    /// <summary>Canvases up to this sorting order belong to the picture that eases with "ReduceFlashing".</summary>
-    public const int CalmCanvasOrderUpTo = 100;
+    /// <summary>Canvases up to this sorting order (videos, screens) belong to the picture that eases with "ReduceFlashing"; the phone overlays above only pop, and easing them would leave trails.</summary>
+    public const int CalmCanvasOrderUpTo = 99;
 
     private void DrawInterface(int w, int h, int fromOrder, int toOrder)
     {
