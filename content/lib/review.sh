@@ -64,9 +64,10 @@ fi
 
 # The listening list.
 {
-    printf '# Every sound of the content build: length, peak and RMS level (dBFS), the loudness range\n'
-    printf '# between the loudest and quietest 50 ms windows, and a word where a sound needs a listen.\n'
-    printf '%-42s %8s %7s %7s %7s  %s\n' "sound" "seconds" "peak" "rms" "range" "note"
+    printf '# Every sound of the content build: length, peak and RMS level (dBFS), integrated loudness\n'
+    printf '# (LUFS, FFmpeg ebur128), the loudness range between the loudest and quietest 50 ms windows,\n'
+    printf '# and a word where a sound needs a listen.\n'
+    printf '%-42s %8s %7s %7s %7s %7s  %s\n' "sound" "seconds" "peak" "rms" "lufs" "range" "note"
     for dir in "$out"/src/*/; do
         b="$(basename "$dir")"
         for f in "$dir"*; do
@@ -92,7 +93,9 @@ fi
                 if (s + 0 > 2 && hi - lo < 3) { print "FLAT"; exit }
                 print "ok" }')"
             range="$(awk -v hi="$hi" -v lo="$lo" 'BEGIN { if (lo == "-inf") lo = -120; printf "%.1f", hi - lo }')"
-            printf '%-42s %8.2f %7s %7s %7s  %s\n' "$b/$stem" "${secs:-0}" "$peak" "$rms" "$range" "$note"
+            # Integrated loudness, as the game's mix is measured (a clip under 400 ms has none: -70).
+            lufs="$(ffmpeg -nostdin -hide_banner -nostats -i "$src" -af ebur128 -f null - 2>&1 | awk '/^ *I: / { v = $2 } END { print (v == "" ? "-70.0" : v) }')"
+            printf '%-42s %8.2f %7s %7s %7s %7s  %s\n' "$b/$stem" "${secs:-0}" "$peak" "$rms" "$lufs" "$range" "$note"
             sox "$src" -n remix - rate 22050 spectrogram -x 480 -y 160 -t "$b/$stem" -o "$spectra/$b-$stem.png" 2>/dev/null || true
         done
     done

@@ -88,12 +88,15 @@ done
 sox "${parts[@]}" "$t/box.wav" pad 0 1 reverb 70 50 100 gain -n -2
 hm_ogg "$t/box.wav" "$out/scare-8.ogg"
 
-# The battery dying: two falling chirps, then a thin whine that sinks, stutters and gives out.
-sox -n $S -c 1 "$t/chirp.wav" synth 0.16 sine 1480 fade 0.005 0.16 0.05 gain -n -6
-sox -n $S -c 1 "$t/chirp2.wav" synth 0.22 sine 988 fade 0.005 0.22 0.08 gain -n -6
+# The battery dying: two falling chirps (under the whine, so they do not click out of the mix), then a thin whine that sinks, stutters and gives out.
+sox -n $S -c 1 "$t/chirp.wav" synth 0.16 sine 1480 fade 0.005 0.16 0.05 gain -n -14
+sox -n $S -c 1 "$t/chirp2.wav" synth 0.22 sine 988 fade 0.005 0.22 0.08 gain -n -14
 sox -n $S -c 1 "$t/cgap.wav" trim 0 0.12
 sox -n $S -c 1 "$t/whine.wav" synth 4.2 sine 3150:1900 synth 4.2 square amod 50 tremolo 11 45 fade 0.4 4.2 1.4 gain -n -9
 sox -n $S -c 1 "$t/buzz.wav" synth 4.2 sawtooth 100 lowpass 900 tremolo 0.7 80 fade q 0.5 4.2 2 gain -n -26
 sox -m "$t/whine.wav" "$t/buzz.wav" "$t/whine-all.wav"
-sox "$t/chirp.wav" "$t/cgap.wav" "$t/chirp2.wav" "$t/cgap.wav" "$t/cgap.wav" "$t/whine-all.wav" "$t/battery.wav" reverb 20 gain -n -2
+# The whine rises under the second chirp, so the chirps do not stop dead into a gap.
+sox "$t/chirp.wav" "$t/cgap.wav" "$t/chirp2.wav" "$t/chirps.wav"
+sox "$t/whine-all.wav" "$t/whine-late.wav" pad 0.3 0
+sox -m "$t/chirps.wav" "$t/whine-late.wav" "$t/battery.wav" reverb 20 gain -n -2
 hm_ogg "$t/battery.wav" "$out/battery-drain.ogg"

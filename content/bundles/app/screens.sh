@@ -67,10 +67,17 @@ sox -n -r 44100 -c 1 "$work/hit-low.wav" synth 2.5 sine 58:34 fade 0 2.5 2.3 vol
 sox -n -r 44100 -c 1 "$work/hit-crack.wav" synth 0.4 brownnoise fade 0 0.4 0.38 vol 0.7
 sox -m "$work/hit-low.wav" "$work/hit-crack.wav" "$out/screen-hit.wav" reverb 70 50 100 gain -n -2
 # The start screen's music: a minute of low drones that beat against each other, wind and a far tone.
-sox -n -r 44100 -c 2 "$work/drone.wav" synth 64 sine 55 sine 55.7 tremolo 0.09 40 fade 3 64 4 vol 0.35
-sox -n -r 44100 -c 2 "$work/wind.wav" synth 64 pinknoise lowpass 420 tremolo 0.05 70 fade 3 64 4 vol 0.18
-sox -n -r 44100 -c 2 "$work/far.wav" synth 64 sine 440 tremolo 0.13 95 lowpass 900 fade 6 64 6 vol 0.04
-sox -m "$work/drone.wav" "$work/wind.wav" "$work/far.wav" "$out/screen-music.ogg" reverb 60 gain -n -6
+# It loops: 68 s are made without fades and the last 4 s are laid, fading out, over the first 4
+# fading in, so that the end runs on into the start (a fade at both ends left a hole at each turn).
+sox -n -r 44100 -c 2 "$work/drone.wav" synth 68 sine 55 sine 55.7 tremolo 0.09 40 vol 0.35
+sox -n -r 44100 -c 2 "$work/wind.wav" synth 68 pinknoise lowpass 420 tremolo 0.05 70 vol 0.18
+sox -n -r 44100 -c 2 "$work/far.wav" synth 68 sine 440 tremolo 0.13 95 lowpass 900 vol 0.04
+sox -m "$work/drone.wav" "$work/wind.wav" "$work/far.wav" "$work/music-raw.wav" reverb 60 gain -n -14
+sox "$work/music-raw.wav" "$work/music-head.wav" trim 0 4 fade t 4 0 0
+sox "$work/music-raw.wav" "$work/music-body.wav" trim 4 60
+sox "$work/music-raw.wav" "$work/music-tail.wav" trim 64 4 fade t 0 4 4
+sox -m -v 1 "$work/music-tail.wav" -v 1 "$work/music-head.wav" "$work/music-seam.wav"
+sox "$work/music-seam.wav" "$work/music-body.wav" "$out/screen-music.ogg"
 # A child's laugh, thinned and played backwards into an echo.
 espeak-ng -v en-us+f5 -s 150 -p 92 -w "$work/laugh.wav" "heh heh heh. ha ha ha ha."
 sox "$work/laugh.wav" -r 44100 "$out/screen-laugh.wav" reverse pitch 250 echo 0.8 0.7 90 0.4 reverb 50 reverse gain -n -3
@@ -87,16 +94,18 @@ sox -m "$work/story-voice.wav" "$work/story-bed.wav" "$out/screen-story-intro-vo
 story_seconds="$(seconds "$out/screen-story-intro-voice.ogg")"
 
 # The intro cards' sound: a swell out of silence with a heartbeat under it.
-sox -n -r 44100 -c 1 "$work/swell.wav" synth 12 sine 41 sine 61.5 fade q 6 12 2 vol 0.5
+sox -n -r 44100 -c 1 "$work/swell.wav" synth 15 sine 41 sine 61.5 fade q 6 15 3 vol 0.5
 sox -n -r 44100 -c 1 "$work/beat1.wav" synth 0.12 sine 48 fade 0 0.12 0.1 pad 0 0.14
 sox -n -r 44100 -c 1 "$work/beat2.wav" synth 0.12 sine 44 fade 0 0.12 0.1 pad 0 0.62
 sox "$work/beat1.wav" "$work/beat2.wav" "$work/beat.wav"
 sox "$work/beat.wav" "$work/beats.wav" repeat 11 vol 0.8
 sox "$work/beats.wav" "$work/beats12.wav" trim 0 12 fade 2 12 1
+# The swell holds past the cards' 12 s (the sound dies away as the ritual begins), so the two
+# screens meet without a silence.
 sox -m "$work/swell.wav" "$work/beats12.wav" "$out/screen-intro-cards-sound.ogg" reverb 40 gain -n -4
 # The ritual: an intro that rises, then a loop that holds (its ends meet).
-sox -n -r 44100 -c 1 "$work/rit-a.wav" synth 6 sine 36:55 sine 54:82 fade q 5 6 0.01 vol 0.5
-sox -n -r 44100 -c 1 "$work/rit-b.wav" synth 6 pinknoise lowpass 500 fade q 5 6 0.01 vol 0.2
+sox -n -r 44100 -c 1 "$work/rit-a.wav" synth 6 sine 36:55 sine 54:82 fade q 2.5 6 0.01 vol 0.5
+sox -n -r 44100 -c 1 "$work/rit-b.wav" synth 6 pinknoise lowpass 500 fade q 2.5 6 0.01 vol 0.2
 sox -m "$work/rit-a.wav" "$work/rit-b.wav" "$out/screen-ritual-intro.ogg" reverb 50 gain -n -4
 sox -n -r 44100 -c 1 "$work/loop-a.wav" synth 8 sine 55 sine 82 tremolo 0.5 60 vol 0.45
 sox -n -r 44100 -c 1 "$work/loop-b.wav" synth 8 pinknoise lowpass 500 tremolo 0.25 50 vol 0.2

@@ -9,14 +9,18 @@ hm_scratch
 t="$HM_TMP"
 
 girl_voice "$t/v.wav" "it's cold down here... why did you call it... it's standing behind you now" 110
-sox "$t/v.wav" "$t/v2.wav" pad 1.2 0
+# The line hisses on after she stops, up to the click where it goes dead.
+sox "$t/v.wav" "$t/v2.wav" pad 1.2 8
 phone_line "$t/v2.wav" "$t/line.wav"
 water "$t/gurgle.wav" 12 500
-sox "$t/gurgle.wav" "$t/gq.wav" gain -14
+sox "$t/gurgle.wav" "$t/gq.wav" gain -8
 sox -n $SR -c 1 "$t/cut.wav" synth 0.04 square 800 gain -n -6
-mix "$t/call.wav" "$t/line.wav" "$t/gq.wav"
+# An open line's hiss under the whole call, so her pauses are the line's and not dead air.
+sox -n $SR -c 1 "$t/hiss.wav" synth 14 brownnoise highpass 300 lowpass 3400 gain -n -26
+mix "$t/call.wav" "$t/line.wav" "$t/gq.wav" "$t/hiss.wav"
 hm_fit "$t/call.wav" "$t/call13.wav" 13.2
-silence "$t/dead.wav" 0.76
+# Dead: a faint hiss of an open line that dies away, not digital silence.
+sox -n $SR -c 1 "$t/dead.wav" synth 0.76 brownnoise highpass 300 fade 0 0.76 0.3 gain -n -24
 sox "$t/call13.wav" "$t/cut.wav" "$t/dead.wav" "$t/call14.wav"
 hm_ogg "$t/call14.wav" "$out/emily-on-the-line.ogg"
 

@@ -18,7 +18,8 @@ creak "$t/settle.wav" 1.6 30:24
 parts=("$t/d.wav" "$t/wind.wav" "$t/w.wav")
 for s in 7 23 41 58 77; do at "$t/drip$s.wav" "$t/drip.wav" "$s"; sox "$t/drip$s.wav" "$t/dq$s.wav" gain -14; parts+=("$t/dq$s.wav"); done
 for s in 31 66; do at "$t/set$s.wav" "$t/settle.wav" "$s"; sox "$t/set$s.wav" "$t/sq$s.wav" gain -12; parts+=("$t/sq$s.wav"); done
-sox -m "${parts[@]}" "$t/tone-long.wav" gain -n -4
+# A bed under everything: about -38 LUFS, so that what the story says over it stands out.
+sox -m "${parts[@]}" "$t/tone-long.wav" gain -n -18
 # The last 5 s fade into the first 5 s, so that the bed loops without a seam.
 sox "$t/tone-long.wav" "$t/head.wav" trim 0 5
 sox "$t/tone-long.wav" "$t/body.wav" trim 5 85

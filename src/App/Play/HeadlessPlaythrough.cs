@@ -61,6 +61,7 @@ public sealed class HeadlessPlaythrough : IDisposable
             contentFolder = options.contentFolder,
             storyPath = storyPath,
             startScreen = options.fromStart,
+            audioOut = options.audioOutPath,
         });
         devices = VirtualPlayerDevices.Install();
         player = new ScriptedPlayer(devices, options.seed);
@@ -87,7 +88,13 @@ public sealed class HeadlessPlaythrough : IDisposable
                 return null;
             }
         }
-        var playthrough = new HeadlessPlaythrough(options, path, script);
+        HeadlessPlaythrough playthrough;
+        try { playthrough = new HeadlessPlaythrough(options, path, script); }
+        catch (AudioOutException e)
+        {
+            error.WriteLine($"hollowmere: --audio-out: {e.Message}");
+            return null;
+        }
         playthrough.Begin();
         return playthrough;
     }

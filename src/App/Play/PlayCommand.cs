@@ -22,9 +22,10 @@ public static class PlayCommand
         var timeline = CommandValues.Path("--timeline", "Write a PNG of the playthrough along game time.", "PATH");
         var report = CommandValues.Path("--report", "Write the playthrough as JSON.", "PATH");
         var fromStart = new Option<bool>("--from-start") { Description = "Begin at the start screen as a new player." };
+        var audioOut = CommandValues.Path("--audio-out", "Headless: render the game's own mix into a WAV file (48 kHz stereo, 16-bit).", "FILE.wav");
 
         var play = new Command("play", "Play the story.");
-        foreach (var option in new Option[] { headless, story, content, sensors, seed, until, timeline, report, fromStart })
+        foreach (var option in new Option[] { headless, story, content, sensors, seed, until, timeline, report, fromStart, audioOut })
             play.Options.Add(option);
         play.SetAction(result =>
         {
@@ -38,8 +39,15 @@ public static class PlayCommand
                 timelinePath = result.GetValue(timeline),
                 reportPath = result.GetValue(report),
                 fromStart = result.GetValue(fromStart),
+                audioOutPath = result.GetValue(audioOut),
             };
             if (result.GetValue(headless)) return HeadlessPlay.Run(options, Console.Error);
+            if (options.audioOutPath is not null)
+            {
+                // The window plays through the sound card in real time; the file is rendered on the manual clock.
+                Console.Error.WriteLine("hollowmere: --audio-out renders the mix of a headless run: add --headless");
+                return ExitCodes.Failed;
+            }
 
             // The window's options (--windowed, --size, --screenshot, --after, --frames, --debug) are the game's own.
             var window = Commands.GameCommand.ReadDesktopOptions(result);

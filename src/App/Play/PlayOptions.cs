@@ -12,4 +12,6 @@ public sealed record PlayOptions
     public string? timelinePath { get; init; }
     public string? reportPath { get; init; }
     public bool fromStart { get; init; }
+    /// <summary>Render the game's mix into this WAV file as play runs.</summary>
+    public string? audioOutPath { get; init; }
 }

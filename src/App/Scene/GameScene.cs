@@ -35,6 +35,7 @@ public sealed class GameScene
     public required AssetBundleLoader assetBundleLoader { get; init; }
     public required GameScreens screens { get; init; }
     public required AccessibilityParts accessibility { get; init; }
+    public required DownloadScreenParts downloads { get; init; }
 
     /// <summary>
     /// Builds the scene in <paramref name="world"/> with the game's own <paramref name="media"/> (none: the services go without)
@@ -84,6 +85,7 @@ public sealed class GameScene
         var screens = ScreensSetup.Build(world, camera);
         // Before the first frame: the start screen opens on its logo at once.
         ScreenMedia.Apply(screens, new SceneMediaSource(media), media.shareImagePath);
+        var downloads = DownloadScreenSetup.Build(screens);
 
         var scene = new GameScene
         {
@@ -102,6 +104,7 @@ public sealed class GameScene
             assetBundleLoader = loader,
             screens = screens,
             accessibility = accessibility,
+            downloads = downloads,
         };
         return scene;
     }

@@ -21,16 +21,18 @@ public static class PanelSounds
         return new AudioClip(name, n, 1, rate, data);
     }
 
-    /// <summary>A tone with a quick decay: clicks, message tones and the ring.</summary>
+    /// <summary>A tone with a quick decay: clicks, message tones and the ring. Its last quarter dies away to silence, so it never stops dead.</summary>
     public static AudioClip Tone(string name, float seconds, float frequency, float volume, float decay)
     {
         const int rate = 22050;
         int n = (int)(seconds * rate);
         var data = new float[n];
+        int tail = Math.Max(1, n / 4);
         for (int i = 0; i < n; i++)
         {
             float time = (float)i / rate;
-            data[i] = MathF.Sin(2f * MathF.PI * frequency * time) * volume * MathF.Exp(-decay * time);
+            float release = i < n - tail ? 1f : 0.5f + 0.5f * MathF.Cos(MathF.PI * (i - (n - tail)) / tail);
+            data[i] = MathF.Sin(2f * MathF.PI * frequency * time) * volume * MathF.Exp(-decay * time) * release;
         }
         return new AudioClip(name, n, 1, rate, data);
     }

@@ -42,8 +42,12 @@ public sealed record SessionOptions
     public bool startScreen { get; init; } = true;
     /// <summary>With the real devices, the sound source to record from by name (a sink's monitor only so); else the first real microphone.</summary>
     public string? microphone { get; init; }
+    /// <summary>Headless: render the game's mix through OpenAL's loopback device into this WAV file.</summary>
+    public string? audioOut { get; init; }
     /// <summary>Write the log to the user's state folder as well as the console.</summary>
     public bool logToFile { get; init; }
     /// <summary>A windowed game writes where its controls are to this file (tests that drive it with real input).</summary>
     public string? layoutReportPath { get; init; }
+    /// <summary>A script that brings the content up to date, run with its progress in the window before the scene is built.</summary>
+    public string? contentBuildScript { get; init; }
 }

@@ -48,6 +48,8 @@ public struct AudioVoiceParams
     public Vector3 position;
     public float minDistance, maxDistance;
     public AudioRolloffMode rolloffMode;
+    /// <summary>The mixer group the source plays through (null for none): a recording notes it in its cue sheet.</summary>
+    public string? group;
 }
 
 /// <summary>Where the listener is and where it faces, in the engine's frame.</summary>

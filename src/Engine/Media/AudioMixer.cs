@@ -45,6 +45,29 @@ public sealed class AudioMixerGroup : EngineObject
     public AudioMixer audioMixer { get; }
     public string settingKey { get; }
 
+    /// <summary>Groups whose sounds hold this one down while they are loud (a bed under the scares).</summary>
+    public List<AudioMixerGroup> duckedBy { get; } = new();
+    /// <summary>How far a loud sound of <see cref="duckedBy"/> lowers this group, in decibels.</summary>
+    public float duckDecibels = -10f;
+    /// <summary>The level (dBFS, RMS of the playing sound times its volume) above which a sound ducks.</summary>
+    public float duckThreshold = -42f;
+    /// <summary>Seconds to go down, and to come back up once the sounds are quiet again.</summary>
+    public float duckAttack = 0.12f, duckRelease = 1.5f;
+    /// <summary>The group's gain from ducking now (1 when nothing holds it down); the mixer moves it each frame.</summary>
+    public float duckGain { get; private set; } = 1f;
+
+    /// <summary>Moves the duck gain toward its target: down while <paramref name="loud"/>, back up after.</summary>
+    public void StepDuck(bool loud, float deltaTime)
+    {
+        float target = loud ? MathF.Pow(10f, duckDecibels / 20f) : 1f;
+        float time = target < duckGain ? duckAttack : duckRelease;
+        // Linear in decibels, so the fall and the rise sound even.
+        float step = time > 0 ? Math.Abs(duckDecibels) * deltaTime / time : float.PositiveInfinity;
+        float now = 20f * MathF.Log10(Math.Max(duckGain, 1e-5f)), goal = 20f * MathF.Log10(target);
+        now = now > goal ? Math.Max(goal, now - step) : Math.Min(goal, now + step);
+        duckGain = MathF.Pow(10f, now / 20f);
+    }
+
     internal AudioMixerGroup(AudioMixer mixer, string name, string settingKey)
     {
         audioMixer = mixer;

@@ -20,6 +20,13 @@ public sealed class AudioSource : Component
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
     public float minDistance = 1f;
     public float maxDistance = 500f;
+    /// <summary>Seconds over which a start rises from silence (0: at once, as a scare wants).</summary>
+    public float fadeInSeconds;
+    /// <summary>Seconds over which a stop or a removal dies away on an audible device, so nothing clicks or cuts off dead.</summary>
+    public float fadeOutSeconds = DefaultFadeOutSeconds;
+    public const float DefaultFadeOutSeconds = 0.2f;
+
+    private double startedAt;
 
     private IAudioVoice? voice;
     private AudioSystem? system;
@@ -47,12 +54,11 @@ public sealed class AudioSource : Component
         if (playOnAwake && clip is not null) Play();
     }
 
-    public override void OnDisable() => voice?.Stop();
+    public override void OnDisable() => Stop();
 
     public override void OnDestroy()
     {
-        voice?.Dispose();
-        voice = null;
+        LetGo();
         system?.Unregister(this);
     }
 
@@ -62,14 +68,38 @@ public sealed class AudioSource : Component
         if (isDestroyed || !clip || !isActiveAndEnabled) return;
         system ??= AudioSystem.For(gameObject.world);
         voice ??= system.device.CreateVoice();
+        startedAt = gameObject.world.timeAsDouble;
         voice.Play(clip, CurrentParams());
     }
 
-    public void Stop() => voice?.Stop();
+    /// <summary>Stops at once for the game; what sounded dies away over <see cref="fadeOutSeconds"/>.</summary>
+    public void Stop()
+    {
+        if (voice is null) return;
+        if (system is not null && voice.isPlaying && system.device.isAudible && fadeOutSeconds > 0)
+        {
+            system.FadeOut(voice, CurrentParams(), fadeOutSeconds);
+            voice = null;
+        }
+        else voice.Stop();
+    }
+
+    private void LetGo()
+    {
+        if (voice is null) return;
+        if (system is not null && voice.isPlaying && system.device.isAudible && fadeOutSeconds > 0)
+            system.FadeOut(voice, CurrentParams(), fadeOutSeconds);
+        else voice.Dispose();
+        voice = null;
+    }
 
     public void Pause() => voice?.Pause();
 
     public void UnPause() => voice?.Resume();
+
+    /// <summary>The clip's loudness now (RMS times volume, linear), for the mixer's ducking.</summary>
+    internal float SoundingLevel() =>
+        voice is not null && clip && voice.isPlaying && !mute ? AudioClipLevels.At(clip, voice.time) * Math.Clamp(volume, 0f, 1f) : 0f;
 
     internal void DropVoice()
     {
@@ -84,10 +114,13 @@ public sealed class AudioSource : Component
 
     public AudioVoiceParams CurrentParams()
     {
-        float groupVolume = outputAudioMixerGroup ? outputAudioMixerGroup.volume : 1f;
+        float groupVolume = outputAudioMixerGroup ? outputAudioMixerGroup.volume * outputAudioMixerGroup.duckGain : 1f;
+        float rise = 1f;
+        if (fadeInSeconds > 0 && !isDestroyed)
+            rise = (float)Math.Clamp((gameObject.world.timeAsDouble - startedAt) / fadeInSeconds, 0, 1);
         return new AudioVoiceParams
         {
-            gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * groupVolume,
+            gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * groupVolume * rise,
             pitch = pitch,
             loop = loop,
             positional = spatialBlend >= 0.5f,
@@ -95,6 +128,7 @@ public sealed class AudioSource : Component
             minDistance = Math.Max(0.01f, minDistance),
             maxDistance = Math.Max(minDistance, maxDistance),
             rolloffMode = rolloffMode,
+            group = outputAudioMixerGroup ? outputAudioMixerGroup.name : null,
         };
     }
 }

@@ -15,6 +15,20 @@ public sealed class AudioSystem
     private readonly World world;
     private readonly List<AudioSource> sources = new();
     private readonly List<AudioListener> listeners = new();
+    private readonly List<Fading> fading = new();
+    private readonly List<AudioMixerGroup> duckingGroups = new();
+
+    /// <summary>A voice let go by its source that dies away before it is closed.</summary>
+    private sealed class Fading(IAudioVoice voice, AudioVoiceParams parameters, float seconds)
+    {
+        public readonly IAudioVoice voice = voice;
+        public AudioVoiceParams parameters = parameters;
+        public readonly float startGain = parameters.gain, seconds = seconds;
+        public float elapsed;
+    }
+
+    /// <summary>Voices dying away now (tests and diagnostics).</summary>
+    public int fadingVoices => fading.Count;
 
     public IAudioDevice device { get; private set; }
 
@@ -35,6 +49,8 @@ public sealed class AudioSystem
         var system = For(world);
         if (ReferenceEquals(system.device, device)) return system;
         foreach (var s in system.sources) s.DropVoice();
+        foreach (var f in system.fading) f.voice.Dispose();
+        system.fading.Clear();
         system.device.Dispose();
         system.device = device;
         return system;
@@ -65,10 +81,52 @@ public sealed class AudioSystem
         device.Advance(world.deltaTime);
     }
 
+    /// <summary>Takes over a voice its source let go of and brings it down to silence over <paramref name="seconds"/>.</summary>
+    internal void FadeOut(IAudioVoice voice, AudioVoiceParams parameters, float seconds) =>
+        fading.Add(new Fading(voice, parameters, seconds));
+
     private void Sync()
     {
         var l = listener;
         device.SetListener(l is null ? AudioListenerPose.Default : l.pose);
+        StepDucking();
         foreach (var s in sources) s.Sync();
+        StepFading();
+    }
+
+    /// <summary>Each group that others duck goes down while one of their sounds is loud, and back up after.</summary>
+    private void StepDucking()
+    {
+        duckingGroups.Clear();
+        foreach (var s in sources)
+            if (s.outputAudioMixerGroup is { } g && g && g.duckedBy.Count > 0 && !duckingGroups.Contains(g)) duckingGroups.Add(g);
+        foreach (var group in duckingGroups)
+        {
+            float threshold = MathF.Pow(10f, group.duckThreshold / 20f);
+            bool loud = false;
+            foreach (var s in sources)
+            {
+                if (s.outputAudioMixerGroup is not { } by || !group.duckedBy.Contains(by)) continue;
+                if (s.SoundingLevel() > threshold) { loud = true; break; }
+            }
+            group.StepDuck(loud, world.deltaTime);
+        }
+    }
+
+    private void StepFading()
+    {
+        for (int i = fading.Count - 1; i >= 0; i--)
+        {
+            var f = fading[i];
+            f.elapsed += world.deltaTime;
+            if (f.elapsed >= f.seconds || !f.voice.isPlaying)
+            {
+                f.voice.Dispose();
+                fading.RemoveAt(i);
+                continue;
+            }
+            f.parameters.gain = f.startGain * (1f - f.elapsed / f.seconds);
+            f.voice.Apply(f.parameters);
+        }
     }
 }

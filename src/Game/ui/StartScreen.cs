@@ -216,8 +216,16 @@ public sealed class StartScreen : Component
     {
         Deactivate();
         PerformRitualScreen.instance.Alive()?.Activate();
-        if (introCardsAudioInstance.Alive() is { } cards) cards.Shutdown();
+        if (introCardsAudioInstance.Alive() is { } cards)
+        {
+            // The cards' sound dies away under the ritual's first caption instead of stopping dead.
+            if (cards.audioSource) cards.audioSource.fadeOutSeconds = IntroCardsFadeOutSeconds;
+            cards.Shutdown();
+        }
     }
+
+    /// <summary>How long the intro cards' sound takes to die away once the cards are over.</summary>
+    public const float IntroCardsFadeOutSeconds = 2f;
 
     public void OnStoryIntroButtonPressed()
     {

@@ -30,4 +30,35 @@ public static class DesktopAudio
         Headset.detector = new PactlHeadsetDetector();
         return device;
     }
+
+    /// <summary>The mix is rendered at this rate when it is written to a file.</summary>
+    public const int RecordingSampleRate = 48000;
+
+    /// <summary>
+    /// Gives the world OpenAL's loopback device, which mixes each frame's time into a WAV file as
+    /// the clock steps: the game's own mix, as fast as the world runs and the same for the same
+    /// seed. Null (nothing installed, no file left) with the reason when it cannot.
+    /// </summary>
+    public static OpenAlAudioDevice? InstallRecording(World world, string wavPath, out string failure)
+    {
+        WavRecording recording;
+        try { recording = new WavRecording(wavPath, RecordingSampleRate); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            failure = $"cannot write {wavPath}: {e.Message}";
+            return null;
+        }
+        AlsaErrors.Quiet();
+        var device = OpenAlAudioDevice.OpenLoopback(RecordingSampleRate, recording, out failure);
+        if (device is null)
+        {
+            recording.Dispose();
+            try { File.Delete(wavPath); }
+            catch (IOException) { }
+            return null;
+        }
+        AudioSystem.Install(world, device);
+        Debug.Log($"audio-out: rendering the mix into {wavPath} ({RecordingSampleRate} Hz stereo)");
+        return device;
+    }
 }

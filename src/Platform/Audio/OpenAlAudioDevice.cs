@@ -18,17 +18,21 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     private Device* device;
     private Context* context;
     private readonly List<OpenAlVoice> voices = new();
+    private readonly LoopbackRenderer? loopback;
 
     public string name { get; }
     public bool isAudible => true;
+    /// <summary>Sample frames mixed into memory so far (a loopback device; 0 for a sound card).</summary>
+    public long framesRendered => loopback?.framesRendered ?? 0;
 
-    private OpenAlAudioDevice(ALContext alc, AL al, Device* device, Context* context, string name)
+    private OpenAlAudioDevice(ALContext alc, AL al, Device* device, Context* context, string name, LoopbackRenderer? loopback = null)
     {
         this.alc = alc;
         this.al = al;
         this.device = device;
         this.context = context;
         this.name = name;
+        this.loopback = loopback;
         al.DistanceModel(DistanceModel.InverseDistanceClamped);
     }
 
@@ -60,6 +64,54 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         }
     }
 
+    /// <summary>
+    /// The same mixer rendering into memory instead of a sound card: each frame's
+    /// <see cref="Advance"/> mixes that frame's time (stereo floats at <paramref name="sampleRate"/>)
+    /// into <paramref name="sink"/>. Its context is the calling thread's own, so a sound card open in
+    /// the same process is left alone. Null, with the reason, when the library lacks the extension.
+    /// </summary>
+    public static OpenAlAudioDevice? OpenLoopback(int sampleRate, IAudioRenderSink sink, out string failure)
+    {
+        failure = "";
+        try
+        {
+            var alc = ALContext.GetApi(false);
+            var al = AL.GetApi(false);
+            IntPtr handle = AlcLoopback.OpenDevice(null);
+            if (handle == IntPtr.Zero) { failure = "OpenAL has no loopback device"; return null; }
+            var device = (Device*)handle;
+            if (AlcLoopback.IsRenderFormatSupported(handle, sampleRate, AlcLoopback.ALC_STEREO_SOFT, AlcLoopback.ALC_FLOAT_SOFT) == 0)
+            {
+                alc.CloseDevice(device);
+                failure = $"the loopback device cannot render {sampleRate} Hz stereo floats";
+                return null;
+            }
+            int* attributes = stackalloc int[]
+            {
+                AlcLoopback.ALC_FREQUENCY, sampleRate,
+                AlcLoopback.ALC_FORMAT_CHANNELS_SOFT, AlcLoopback.ALC_STEREO_SOFT,
+                AlcLoopback.ALC_FORMAT_TYPE_SOFT, AlcLoopback.ALC_FLOAT_SOFT,
+                AlcLoopback.ALC_HRTF_SOFT, AlcLoopback.ALC_FALSE,
+                0,
+            };
+            var context = alc.CreateContext(device, attributes);
+            if (context == null || AlcLoopback.SetThreadContext((IntPtr)context) == 0)
+            {
+                if (context != null) alc.DestroyContext(context);
+                alc.CloseDevice(device);
+                failure = "no audio context on the loopback device";
+                return null;
+            }
+            return new OpenAlAudioDevice(alc, al, device, context, "OpenAL loopback",
+                new LoopbackRenderer(handle, sampleRate, sink));
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException or FileNotFoundException or InvalidOperationException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
     public IAudioVoice CreateVoice()
     {
         var v = new OpenAlVoice(this);
@@ -68,6 +120,8 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     }
 
     internal void Remove(OpenAlVoice v) => voices.Remove(v);
+
+    internal void Started(AudioClip clip, in AudioVoiceParams parameters) => loopback?.Cue(clip.name, clip.length, parameters.loop, parameters.group);
 
     public void SetListener(in AudioListenerPose pose)
     {
@@ -80,7 +134,8 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
         al.SetListenerProperty(ListenerFloatArray.Orientation, orientation);
     }
 
-    public void Advance(float deltaTime) { }
+    /// <summary>A loopback device mixes the frame's time now; a sound card mixes on its own.</summary>
+    public void Advance(float deltaTime) => loopback?.Render(deltaTime);
 
     /// <summary>The OpenAL error raised since the last call (tests and diagnostics).</summary>
     public AudioError LastError() => al.GetError();
@@ -102,11 +157,13 @@ public sealed unsafe class OpenAlAudioDevice : IAudioDevice
     {
         if (device == null) return;
         foreach (var v in voices.ToArray()) v.Dispose();
-        alc.MakeContextCurrent(null);
+        if (loopback is not null) AlcLoopback.SetThreadContext(IntPtr.Zero);
+        else alc.MakeContextCurrent(null);
         alc.DestroyContext(context);
         alc.CloseDevice(device);
         context = null;
         device = null;
+        loopback?.Close();
     }
 
     internal static Vector3 ToOpenAl(Vector3 engine) => new(engine.X, engine.Y, -engine.Z);
@@ -192,6 +249,7 @@ internal sealed class OpenAlVoice : IAudioVoice
         al.SetSourceProperty(source, SourceInteger.Buffer, device.BufferOf(clip));
         Apply(parameters);
         al.SourcePlay(source);
+        device.Started(clip, parameters);
     }
 
     public void Stop() { if (!disposed) al.SourceStop(source); }

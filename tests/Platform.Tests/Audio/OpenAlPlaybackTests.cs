@@ -130,13 +130,34 @@ public class OpenAlPlaybackTests : IClassFixture<OpenAlNullOutput>, IDisposable
     }
 
     [Fact]
-    public void DestroyingAPlayingSourceSilencesIt()
+    public void DestroyingAPlayingSourceSilencesItAtOnceOrOverItsFadeOut()
     {
+        // Without a fade-out the voice stops with its source.
+        var abrupt = Source(Tone(2f));
+        abrupt.fadeOutSeconds = 0f;
+        abrupt.Play();
+        var abruptVoice = abrupt.deviceVoice!;
+        EngineObject.Destroy(abrupt.gameObject);
+        Assert.False(abrupt.isPlaying);
+        Assert.False(abruptVoice.isPlaying);
+
+        // With one, the game sees it gone at once while the sound dies away, then the voice is closed.
         var source = Source(Tone(2f));
         source.Play();
         var voice = source.deviceVoice!;
+        var system = AudioSystem.For(world);
+        int fadingBefore = system.fadingVoices;
         EngineObject.Destroy(source.gameObject);
         Assert.False(source.isPlaying);
+        Assert.True(voice.isPlaying);
+        Assert.Equal(fadingBefore + 1, system.fadingVoices);
+        var watch = Stopwatch.StartNew();
+        while (voice.isPlaying && watch.Elapsed.TotalSeconds < 2)
+        {
+            world.RunFrame();
+            Thread.Sleep(10);
+        }
         Assert.False(voice.isPlaying);
+        Assert.InRange(watch.Elapsed.TotalSeconds, AudioSource.DefaultFadeOutSeconds * 0.8, 1.5);
     }
 }
