@@ -14,6 +14,7 @@ public static class Program
         root.Subcommands.Add(Play.PlayCommand.Build());
         root.Subcommands.Add(Content.ContentCommands.Build());
         root.Subcommands.Add(SpeechCommands.Build());
+        root.Subcommands.Add(Flashes.FlashCommands.Build());
         root.Subcommands.Add(Mix.MixCommands.Build());
         root.Subcommands.Add(Commands.Packs.PacksCommands.Build());
         GameCommand.AddTo(root);

@@ -32,6 +32,9 @@ public static class ElementCommands
         var timeout = CommandValues.Seconds("--timeout", "Give up after this many seconds of game time.", 300.0, zeroAllowed: false);
         var screenshot = CommandValues.Path("--screenshot", "Write a PNG of the window to PATH after --after seconds (the element plays on).", "PATH");
         var after = CommandValues.Seconds("--after", "Seconds of game time after the element starts before the screenshot.", 1.0, zeroAllowed: true);
+        var flashes = CommandValues.Path("--flashes", "Measure the flashes and changes of brightness in every frame while the element plays (window, manual clock) and write them to PATH as JSON.", "PATH");
+        var reduceFlashing = new Option<bool>("--reduce-flashing") { Description = "Play with the setting \"ReduceFlashing\" on." };
+        var setting = new Option<string[]>("--setting") { Description = "A setting of the preview, as KEY=VALUE (repeatable; for example Captions=true).", HelpName = "KEY=VALUE", AllowMultipleArgumentsPerToken = false };
         var play = new Command("play", "Play one story element and exit when it completes.");
         play.Arguments.Add(script);
         play.Arguments.Add(name);
@@ -40,16 +43,24 @@ public static class ElementCommands
         play.Options.Add(timeout);
         play.Options.Add(screenshot);
         play.Options.Add(after);
+        play.Options.Add(flashes);
+        play.Options.Add(reduceFlashing);
+        play.Options.Add(setting);
         play.SetAction(result => Play(new PlayRequest(
             result.GetValue(script)!, result.GetValue(name)!, result.GetValue(bundles) ?? [],
-            result.GetValue(headless), result.GetValue(timeout), result.GetValue(screenshot), result.GetValue(after)),
+            result.GetValue(headless), result.GetValue(timeout), result.GetValue(screenshot), result.GetValue(after),
+            result.GetValue(flashes), result.GetValue(reduceFlashing), result.GetValue(setting) ?? []),
             Console.Error));
         element.Subcommands.Add(play);
         return element;
     }
 
     public sealed record PlayRequest(string scriptPath, string elementName, string[] bundlePaths, bool headless,
-        double timeoutSeconds = 300, string? screenshotPath = null, double screenshotAfterSeconds = 1);
+        double timeoutSeconds = 300, string? screenshotPath = null, double screenshotAfterSeconds = 1,
+        string? flashesPath = null, bool reduceFlashing = false, string[]? settings = null);
+
+    /// <summary>The measured preview's frame rate: the torch's 0.05 s strobe is three frames a half.</summary>
+    public const float MeasuredFrame = 1f / 60f;
 
     public static int Play(PlayRequest request, TextWriter error)
     {
@@ -57,6 +68,14 @@ public static class ElementCommands
         {
             error.WriteLine("hollowmere: --timeout wants a number of seconds above 0");
             return ExitCodes.Failed;
+        }
+        foreach (var pair in request.settings ?? [])
+        {
+            if (pair.IndexOf('=', StringComparison.Ordinal) <= 0)
+            {
+                error.WriteLine($"hollowmere: --setting wants KEY=VALUE, not \"{pair}\"");
+                return ExitCodes.Failed;
+            }
         }
         var parser = ReadScript(request.scriptPath, error);
         if (parser is null) return ExitCodes.Failed;
@@ -102,12 +121,17 @@ public static class ElementCommands
 
     private static int PlayHeadless(StoryElement storyElement, PlayRequest request, TextWriter error)
     {
+        if (request.flashesPath is not null)
+        {
+            error.WriteLine("hollowmere: --flashes measures the window's frames: drop --headless");
+            return ExitCodes.Failed;
+        }
         if (request.screenshotPath is not null)
         {
             error.WriteLine("hollowmere: --screenshot needs the window: a headless preview draws nothing (drop --headless)");
             return ExitCodes.Failed;
         }
-        using var session = GameSession.Open(PreviewSession(window: false));
+        using var session = GameSession.Open(PreviewSession(window: false, request));
         if (!LoadBundles(request, error)) return ExitCodes.Failed;
         return Run(session, storyElement, request, error, onFrame: null);
     }
@@ -120,7 +144,7 @@ public static class ElementCommands
             return ExitCodes.ScreenshotNotWritable;
         }
         GameSession session;
-        try { session = GameSession.Open(PreviewSession(window: true)); }
+        try { session = GameSession.Open(PreviewSession(window: true, request)); }
         catch (DisplayUnavailableException e)
         {
             error.WriteLine($"hollowmere: {e.Message} (try --headless)");
@@ -133,6 +157,9 @@ public static class ElementCommands
             bool shotRequested = false;
             string? shotFailure = null;
             session.frame!.screenshotTaken += path => { shotTaken = true; Debug.Log($"screenshot written to {path}"); };
+            var analyser = request.flashesPath is null ? null : new Flashes.FlashAnalyser();
+            if (analyser is not null)
+                session.frame.frameRead = (pixels, w, h) => { if (elementStartedAt is not null) analyser.AddFrame(pixels, w, h, world.timeAsDouble); };
             session.frame.screenshotFailed += (_, why) => shotFailure = why;
             int code = Run(session, storyElement, request, error, onFrame: () =>
             {
@@ -144,6 +171,8 @@ public static class ElementCommands
                 }
                 return !session.window!.closeRequested && shotFailure is null;
             });
+            if (analyser is not null && request.flashesPath is { } report)
+                Flashes.FlashReport.Write(report, storyElement.name ?? request.elementName, request.reduceFlashing, analyser, code, Console.Out);
             if (shotFailure is not null)
             {
                 error.WriteLine($"hollowmere: --screenshot: {shotFailure}");
@@ -164,19 +193,32 @@ public static class ElementCommands
     /// A preview keeps nothing: its settings live in memory, with a sample player so that the
     /// overlays that name the player ("{Name}", "{Age}") read as they will in play.
     /// </summary>
-    private static SessionOptions PreviewSession(bool window)
+    private static SessionOptions PreviewSession(bool window, PlayRequest request)
     {
         var settings = new MemorySettingsStore();
-        settings.Save(new Dictionary<string, string> { ["Name"] = PreviewName, ["Birthday"] = PreviewBirthday });
+        var values = new Dictionary<string, string> { ["Name"] = PreviewName, ["Birthday"] = PreviewBirthday };
+        if (request.reduceFlashing) values[ui.AccessibilitySettings.ReduceFlashingKey] = "true";
+        foreach (var pair in request.settings ?? [])
+        {
+            int equals = pair.IndexOf('=', StringComparison.Ordinal);
+            values[pair[..equals]] = pair[(equals + 1)..];
+        }
+        settings.Save(values);
+        // A measured preview draws every frame of a manual clock, with its videos and the
+        // virtual sound (which keeps game time), the same frames on every run of one seed.
+        bool measured = window && request.flashesPath is not null;
         return new SessionOptions
         {
             window = window,
-            realDevices = window,
-            seed = window ? Environment.TickCount : 1,
-            clock = window ? null : new ManualClock(HeadlessFrame),
+            realDevices = window && !measured,
+            realVideo = measured,
+            seed = window && !measured ? Environment.TickCount : 1,
+            clock = !window ? new ManualClock(HeadlessFrame) : measured ? new ManualClock(MeasuredFrame) : null,
             settings = settings,
             startScreen = false,
-            windowOptions = static () => new WindowOptions { width = 1280, height = 720, fullscreen = false },
+            windowOptions = measured
+                ? static () => new WindowOptions { width = 640, height = 360, fullscreen = false }
+                : static () => new WindowOptions { width = 1280, height = 720, fullscreen = false },
         };
     }
 

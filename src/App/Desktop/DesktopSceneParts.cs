@@ -31,11 +31,12 @@ public static class DesktopSceneParts
         report.pointerCaptured = () => controls.input.pointerCaptured;
     }
 
-    /// <summary>The screen the player sees now, by name: "quit", "start:birthday", "start:name", "start:panel", "start:video", "ritual", "mirror", "prison", "debug", "play" or "none".</summary>
+    /// <summary>The screen the player sees now, by name: "quit", "notice", "start:birthday", "start:name", "start:panel", "start:video", "ritual", "mirror", "prison", "debug", "play" or "none".</summary>
     public static string ScreenInFront(QuitDialog? quit)
     {
         if (quit is not null && quit.isOpen) return "quit";
         if (DebugPanel.instance.Alive() is { isActive: true }) return "debug";
+        if (PhotosensitivityNotice.instance.Alive() is { isOpen: true }) return "notice";
         if (StartScreen.instance.Alive() is { isActive: true } start)
         {
             if (start.enterBirthdayPanel.Alive() is { activeSelf: true }) return "start:birthday";

@@ -108,8 +108,9 @@ public sealed class HeadlessPlaythrough : IDisposable
         if (options.fromStart && startScreen is not null)
         {
             Debug.Log("PLAY: FROM THE START SCREEN");
-            // It opens by itself as it starts; a second opening would play its hit and music again.
-            if (!startScreen.isActive) startScreen.ActivateStartPanel();
+            // It opens by itself as it starts (or once the photosensitivity notice is answered); a
+            // second opening would play its hit and music again.
+            if (!startScreen.isActive && PhotosensitivityNotice.instance.Alive() is not { isOpen: true }) startScreen.ActivateStartPanel();
         }
         else
         {

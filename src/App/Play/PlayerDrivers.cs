@@ -158,6 +158,14 @@ public sealed class DefaultPlayerDriver : IPlayerDriver
         ritualOpenedAt = float.NaN;
         spokeToTheRitual = false;
 
+        // The photosensitivity notice of a first launch: the game as made, so a report matches one without it.
+        if (PhotosensitivityNotice.instance.Alive() is { isOpen: true, asMadeButton: { } asMade })
+        {
+            if (now < nextAnswer) return;
+            player.Click(asMade);
+            nextAnswer = now + AnswerPause;
+            return;
+        }
         var start = shown.startScreen;
         if (!start || !start.isActive || now < nextAnswer) return;
         if (IsShown(start.enterBirthdayPanel)) Answer(start.birthdayInputField, typeBirthday, shown.birthdayConfirmButton, now);

@@ -34,6 +34,7 @@ public sealed class GameScene
     public required RandomScareAudio randomScareAudio { get; init; }
     public required AssetBundleLoader assetBundleLoader { get; init; }
     public required GameScreens screens { get; init; }
+    public required AccessibilityParts accessibility { get; init; }
     public required DownloadScreenParts downloads { get; init; }
 
     /// <summary>
@@ -77,6 +78,8 @@ public sealed class GameScene
         manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
 
         var effects = EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate], media.glassCrackVideoClips, media.glassCrackSprites);
+        var accessibility = AccessibilitySetup.Build(world, media.captionsText,
+            effects.incomingCallPanel, effects.amberAlertPanel, effects.textMessagePanel, effects.messagePanel);
         CountdownSetup.Build(effects.overlayCanvas);
 
         var screens = ScreensSetup.Build(world, camera);
@@ -100,6 +103,7 @@ public sealed class GameScene
             randomScareAudio = randomScareAudio,
             assetBundleLoader = loader,
             screens = screens,
+            accessibility = accessibility,
             downloads = downloads,
         };
         return scene;

@@ -18,6 +18,8 @@ public sealed record SceneMedia
     public AudioClip[] initialPromptAudioClips { get; init; } = [];
     public AudioClip[] scareAudioClips { get; init; } = [];
     public AudioClip? batteryDrainAudioClip { get; init; }
+    /// <summary>The captions of the game's own sounds (the bundle's "captions" text).</summary>
+    public string? captionsText { get; init; }
     /// <summary>Every video of the game's own, by name (the screens take theirs from here).</summary>
     public IReadOnlyDictionary<string, VideoClip> videoClips { get; init; } = new Dictionary<string, VideoClip>();
     /// <summary>Every sound of the game's own, by name.</summary>

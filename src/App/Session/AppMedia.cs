@@ -92,6 +92,7 @@ public static class AppMedia
             initialPromptAudioClips = Series(sounds, InitialPromptCount, InitialPrompt),
             scareAudioClips = Series(sounds, ScareCount, Scare),
             batteryDrainAudioClip = sounds.GetValueOrDefault(BatteryDrain),
+            captionsText = bundle.LoadAsset<TextAsset>(ui.CaptionLibrary.AssetName)?.text,
             videoClips = videos,
             audioClips = sounds,
             sprites = pictures,

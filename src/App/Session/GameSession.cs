@@ -107,7 +107,7 @@ public sealed class GameSession : IDisposable
         }
         else
         {
-            VideoBackends.current = new VirtualVideoBackend();
+            VideoBackends.current = options.realVideo ? new FfmpegVideoBackend() : new VirtualVideoBackend();
             Microphone.Use(new NoMicrophoneDevice());
             if (options.audioOut is { } wav)
             {
@@ -130,7 +130,7 @@ public sealed class GameSession : IDisposable
     {
         window = DesktopWindow.Open(options.windowOptions());
         Screen.SetSize(window.width, window.height);
-        frame = new FrameRenderer(world);
+        frame = new FrameRenderer(world) { calmPicture = static () => ui.AccessibilitySettings.reduceFlashing };
         controls = new DesktopControls(world);
         var camera = CameraSources.Install(frame);
         if (camera is IDisposable disposable) owned.Add(disposable);

@@ -20,6 +20,8 @@ public sealed record SessionOptions
     public Func<WindowOptions> windowOptions { get; init; } = static () => new WindowOptions();
     /// <summary>The machine's sound, microphone, headset detection, FFmpeg video and gamepad rumble (else the virtual devices).</summary>
     public bool realDevices { get; init; }
+    /// <summary>FFmpeg's video even with the virtual devices: a preview measured on the manual clock shows its videos.</summary>
+    public bool realVideo { get; init; }
     /// <summary>The game clock: a real clock for a window, a manual one (1/30 s frames) headless, unless given.</summary>
     public IClock? clock { get; init; }
     public int seed { get; init; } = Environment.TickCount;

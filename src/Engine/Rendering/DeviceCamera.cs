@@ -15,6 +15,11 @@ public interface IDeviceCamera
     void StopPreview();
     bool isTorchOn { get; }
     void SetTorch(bool on);
+    /// <summary>
+    /// The torch at part strength, 0 (off) to 1 (on): a calm torch eases between the two. A
+    /// device whose torch is only on or off takes the nearer of them.
+    /// </summary>
+    void SetTorchLevel(float level) => SetTorch(level >= 0.5f);
 }
 
 /// <summary>The device cameras the platform found. Null when there is none.</summary>

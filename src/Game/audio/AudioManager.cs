@@ -30,6 +30,9 @@ public sealed class AudioManager : Component
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
+    /// <summary>Hears every sound the manager starts, with its channel (the captions listen here).</summary>
+    public Action<string, AudioInstance>? onAudioClipPreparedDelegate;
+
     /// <summary>Clones the channel's template, gives it the clip and starts it; null (and an error line) for an unknown channel.</summary>
     public AudioInstance? PlayAudioClip(string audioChannel, AudioClip audioClip)
     {
@@ -49,6 +52,7 @@ public sealed class AudioManager : Component
         }
         var audioInstance = Instantiate(template);
         audioInstance.Init(audioClip);
+        onAudioClipPreparedDelegate?.Invoke(audioChannel, audioInstance);
         return audioInstance;
     }
 

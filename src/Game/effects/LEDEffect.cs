@@ -1,5 +1,6 @@
 using Audio;
 using Story;
+using ui;
 using Util;
 
 namespace Effects;
@@ -24,7 +25,15 @@ public sealed class LEDEffect : Component
     [NonSerialized] public int strobeCount;
     [NonSerialized] public bool playingLedEffect;
 
+    /// <summary>How long the calm torch takes to ease on or off, and the least time between two of its changes.</summary>
+    public const float calmRampSeconds = 0.3f;
+    public const float calmSpacingSeconds = 0.55f;
+
     private static Timer? timer => Timer.instance.Alive();
+
+    // With "ReduceFlashing" the torch's state and its announcements keep their timing, while the
+    // light a player sees follows them calmly (null while the setting is off).
+    [NonSerialized] private CalmLevel? calmTorch;
 
     // The strobe re-arms a step every 0.05 s: each step's callback is made once, so the cycle makes no garbage.
     private Action? nextEffectStep, strobeOffStep, strobeOnStep, flickerOffStep, flickerOnStep, storyHoldEndStep;
@@ -56,15 +65,52 @@ public sealed class LEDEffect : Component
         if (isFlashTorchLightOn == isOn) return;
         isFlashTorchLightOn = isOn;
 
+        if (AccessibilitySettings.reduceFlashing)
+        {
+            calmTorch ??= new CalmLevel(shownLevel, calmRampSeconds, calmSpacingSeconds);
+            calmTorch.target = isOn ? 1f : 0f;   // Update shows it
+        }
+        else
+        {
+            calmTorch = null;
+            ShowTorch(isOn ? 1f : 0f);
+        }
+        onTorchStateChangedDelegate?.Invoke(isOn);
+    }
+
+    /// <summary>The calm torch eases towards the state; a player who turns the setting off sees the real state at once.</summary>
+    public override void Update()
+    {
+        if (calmTorch is null) return;
+        if (!AccessibilitySettings.reduceFlashing)
+        {
+            calmTorch = null;
+            ShowTorch(isFlashTorchLightOn ? 1f : 0f);
+            return;
+        }
+        float before = calmTorch.shown;
+        float level = calmTorch.Step(Time.timeAsDouble);
+        if (level != before) ShowTorch(level);
+    }
+
+    // The strength the torch is seen at now, 0 to 1.
+    private float shownLevel => virtualLight ? virtualLight.intensity / lightIntensity : isFlashTorchLightOn ? 1f : 0f;
+
+    /// <summary>The device torch and the spot light at a strength from 0 (off) to 1 (on).</summary>
+    private void ShowTorch(float level)
+    {
         // The device call chatters in the log; keep it out, and logging back on whatever happens.
         bool wasLogging = Debug.logEnabled;
         Debug.logEnabled = false;
-        try { turnTorchOn(isOn); }
+        try
+        {
+            if (level == 0f || level == 1f) turnTorchOn(level == 1f);
+            else ScreenEffect.instance.Alive()?.rearDeviceCamera?.SetTorchLevel(level);
+        }
         catch (Exception) { /* no torch: the recorded state, the light and the subscribers still follow */ }
         finally { Debug.logEnabled = wasLogging; }
 
-        if (virtualLight) virtualLight.intensity = isOn && isVirtualLightEnabled ? lightIntensity : 0f;
-        onTorchStateChangedDelegate?.Invoke(isOn);
+        if (virtualLight) virtualLight.intensity = isVirtualLightEnabled ? lightIntensity * level : 0f;
     }
 
     /// <summary>
@@ -75,7 +121,11 @@ public sealed class LEDEffect : Component
     {
         bool wasLogging = Debug.logEnabled;
         Debug.logEnabled = false;
-        try { turnTorchOn(isFlashTorchLightOn); }
+        try
+        {
+            if (calmTorch is null) turnTorchOn(isFlashTorchLightOn);
+            else ScreenEffect.instance.Alive()?.rearDeviceCamera?.SetTorchLevel(calmTorch.shown);
+        }
         catch (Exception) { /* as in EnableFlashTorch */ }
         finally { Debug.logEnabled = wasLogging; }
     }

@@ -1,4 +1,5 @@
 using Audio;
+using ui;
 using Util;
 
 namespace Effects;
@@ -17,7 +18,16 @@ public sealed class ScreenEffect : Component, IPostProcess
     public const string WhiteFadeProperty = "_WhiteFade";
     public const string OffsetXProperty = "_OffsetX";
     public const string OffsetYProperty = "_OffsetY";
+    public const string DimProperty = "_Dim";
     public const float WarpAmount = 0.6f;
+
+    // With "ReduceFlashing": how far a glitch dims the picture instead of tearing it, how long the
+    // calm fades take, and the least time between two cuts to black or two white fades.
+    public const float calmGlitchDim = 0.35f;
+    public const float calmGlitchRampSeconds = 0.15f;
+    public const float calmFadeRampSeconds = 0.35f;
+    public const float calmWhiteRampSeconds = 0.5f;
+    public const float calmFadeSpacingSeconds = 1.05f;
 
     public static ScreenEffect? instance { get => WorldLocal<ScreenEffect>.value; set => WorldLocal<ScreenEffect>.value = value; }
 
@@ -51,6 +61,12 @@ public sealed class ScreenEffect : Component, IPostProcess
     // A sounded glitch with no sound to play ends at the next frame's check, as an instance
     // with no clip would; -1 while none is waiting.
     [NonSerialized] private int soundlessGlitchFrame = -1;
+
+    // The camera image's brightness and the white fade as the story set them; with
+    // "ReduceFlashing" the calm levels show them (null while the setting is off).
+    [NonSerialized] private float fadeLevel = 1f, whiteLevel;
+    [NonSerialized] private CalmLevel? calmFade, calmWhite, calmGlitch;
+    private bool isCalm => calmFade is not null;
 
     public override void Awake()
     {
@@ -157,7 +173,9 @@ public sealed class ScreenEffect : Component, IPostProcess
     /// <summary>The filter chain over the rendered frame, chosen by the mode.</summary>
     public void OnRenderImage(RenderTexture source, RenderTexture destination)
     {
-        switch (screenEffectMode)
+        // A calm glitch is a short dip of the picture (the offset filter's dim), not a tear.
+        var mode = screenEffectMode == ScreenEffectMode.Glitch && isCalm ? ScreenEffectMode.ScanLines : screenEffectMode;
+        switch (mode)
         {
             case ScreenEffectMode.ScanLines:
             {
@@ -188,6 +206,8 @@ public sealed class ScreenEffect : Component, IPostProcess
             soundlessGlitchFrame = -1;
             OnGlitchComplete();
         }
+        if (AccessibilitySettings.reduceFlashing) StepCalmLook();
+        else if (isCalm) LeaveCalmLook();
         if (!isFadingWhite) return;
         fadeWhiteTime += Time.deltaTime;
         if (fadeWhiteTime >= totalFadeWhiteTime)
@@ -195,12 +215,53 @@ public sealed class ScreenEffect : Component, IPostProcess
             fadeWhiteTime = totalFadeWhiteTime;
             isFadingWhite = false;
         }
-        float whiteFade = startFadeWhite + (endFadeWhite - startFadeWhite) * MathF.Sin(fadeWhiteTime / totalFadeWhiteTime * (MathF.PI / 2f));
-        offsetFilterMaterial.Alive()?.SetFloat(WhiteFadeProperty, whiteFade);
+        whiteLevel = startFadeWhite + (endFadeWhite - startFadeWhite) * MathF.Sin(fadeWhiteTime / totalFadeWhiteTime * (MathF.PI / 2f));
+        if (!isCalm) offsetFilterMaterial.Alive()?.SetFloat(WhiteFadeProperty, whiteLevel);
+    }
+
+    /// <summary>
+    /// The calm look: the camera image's fades and cuts, the white fade and the glitch each ease
+    /// in their own time, paced so that no second of the picture holds more than two changes of
+    /// brightness, nor more than one cut or white fade. What the story set is kept as it was.
+    /// </summary>
+    private void StepCalmLook()
+    {
+        if (!isCalm)
+        {
+            calmFade = new CalmLevel(fadeLevel, calmFadeRampSeconds, calmFadeSpacingSeconds);
+            calmWhite = new CalmLevel(whiteLevel, calmWhiteRampSeconds, calmFadeSpacingSeconds);
+            calmGlitch = new CalmLevel(0f, calmGlitchRampSeconds, (float)BrightnessPace.SpacingSeconds);
+        }
+        double now = Time.timeAsDouble;
+        float before = calmFade!.shown;
+        calmFade.target = fadeLevel;
+        if (calmFade.Step(now) != before) ShowFade(calmFade.shown);
+        // The white fade goes where the story sends it, in one calm ease of its own.
+        calmWhite!.target = isFadingWhiteIn ? 1f : isFadingWhite ? endFadeWhite : whiteLevel;
+        offsetFilterMaterial.Alive()?.SetFloat(WhiteFadeProperty, calmWhite.Step(now));
+        calmGlitch!.target = screenEffectMode == ScreenEffectMode.Glitch ? calmGlitchDim : 0f;
+        offsetFilterMaterial.Alive()?.SetFloat(DimProperty, calmGlitch.Step(now));
+    }
+
+    /// <summary>The setting was turned off: the picture shows what the story set, at once.</summary>
+    private void LeaveCalmLook()
+    {
+        calmFade = calmWhite = calmGlitch = null;
+        ShowFade(fadeLevel);
+        offsetFilterMaterial.Alive()?.SetFloat(WhiteFadeProperty, whiteLevel);
+        offsetFilterMaterial.Alive()?.SetFloat(DimProperty, 0f);
     }
 
     /// <summary>Brightness of the camera image: 0 black to 1 untouched.</summary>
     public void SetFade(float fade)
+    {
+        fadeLevel = fade;
+        // Out of view (no mode) a calm fade has nothing to ease: it is there when the picture comes back.
+        if (isCalm && !enabled) calmFade!.Jump(fade);
+        if (!isCalm || !enabled) ShowFade(fade);
+    }
+
+    private void ShowFade(float fade)
     {
         if (cameraImageMaterial) cameraImageMaterial.color = new Color(fade, fade, fade, fade);
     }

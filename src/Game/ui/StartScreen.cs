@@ -64,8 +64,10 @@ public sealed class StartScreen : Component
     public override void Start()
     {
         instance = this;
-        if (opensAtStart) ActivateStartPanel();
-        else gameObject.SetActive(false);
+        if (!opensAtStart) gameObject.SetActive(false);
+        // A new player is told what flashes before the logo plays, and chooses how it looks.
+        else if (PhotosensitivityNotice.instance.Alive()?.OpenIfUnanswered(ActivateStartPanel) == true) gameObject.SetActive(false);
+        else ActivateStartPanel();
     }
 
     public override void OnDestroy()

@@ -70,7 +70,16 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         pendingStart = null;
     }
 
-    public void SetTorch(bool on) => isTorchOn = on;
+    public void SetTorch(bool on) => SetTorchLevel(on ? 1f : 0f);
+
+    /// <summary>The spot light eases with the level: the torch a player asked to keep calm.</summary>
+    public void SetTorchLevel(float level)
+    {
+        torchLevel = Math.Clamp(level, 0f, 1f);
+        isTorchOn = torchLevel > 0f;
+    }
+
+    private float torchLevel;
 
     /// <summary>Draws the room as the game camera sees it; call before the camera renders.</summary>
     public void Draw(FrameRenderer frame)
@@ -87,7 +96,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         // The torch sits just below the lens and points where the phone points.
         var torch = new SpotLightSetting(eye - Vector3.Transform(new Vector3(0, 0.05f, 0), rotation), forward,
-            new EngineColor(1f, 0.95f, 0.85f), isTorchOn ? TorchIntensity : 0f, 9f, 62f);
+            new EngineColor(1f, 0.95f, 0.85f), TorchIntensity * torchLevel, 9f, 62f);
         float intensity = torch.intensity;
         if (!drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion)
         {

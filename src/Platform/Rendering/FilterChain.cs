@@ -189,7 +189,7 @@ internal sealed class FilterChain
             case ShaderNames.ScanLines: return ChainStage.ScanLines;
             case ShaderNames.ArcadeTv: return ChainStage.ArcadeTv;
             case ShaderNames.OffsetFilter:
-                bool still = material.GetFloat("_Warp") == 0f && material.GetFloat("_WhiteFade") == 0f
+                bool still = material.GetFloat("_Warp") == 0f && material.GetFloat("_WhiteFade") == 0f && material.GetFloat("_Dim") == 0f
                     && material.GetFloat("_OffsetX") == 0f && material.GetFloat("_OffsetY") == 0f;
                 return still ? ChainStage.Opaque : ChainStage.Offset;
             case ShaderNames.Glitch:

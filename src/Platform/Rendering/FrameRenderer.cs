@@ -17,6 +17,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly List<Action<FrameRenderer>> beforeCamera = new();
     private readonly List<Action<int, int>> overlays = new();
     private string? screenshotPath;
+    private CalmPicture? calm;
 
     public SceneRenderer scene { get; }
 
@@ -38,6 +39,15 @@ public sealed class FrameRenderer : IDisposable
     /// <summary>Drawing over the finished frame after the interface, in window pixels from the top-left.</summary>
     public void AddOverlay(Action<int, int> draw) => overlays.Add(draw);
 
+    /// <summary>
+    /// Hears every finished frame (RGBA rows from the top, width, height), for tools that measure
+    /// the picture as the player sees it. Reading the window back stalls the pipeline: slow.
+    /// </summary>
+    public Action<byte[], int, int>? frameRead { get; set; }
+
+    /// <summary>Asked each frame: ease the picture (not the interface) from frame to frame, for players who asked for less flashing.</summary>
+    public Func<bool>? calmPicture { get; set; }
+
     /// <summary>Writes the next finished frame to <paramref name="path"/> as a PNG.</summary>
     public void RequestScreenshot(string path) => screenshotPath = path;
 
@@ -52,10 +62,20 @@ public sealed class FrameRenderer : IDisposable
         EngineRenderTexture? image = camera is not null ? scene.Render(camera, w, h, world.time, finishInPresent: true) : null;
 
         Raylib.BeginDrawing();
+        bool calmNow = calmPicture?.Invoke() ?? false;
+        if (calmNow) (calm ??= new CalmPicture()).Begin(w, h);
+        else calm?.Forget();
         // The picture covers the whole window unblended; black only when there is none.
         if (image is null || !scene.Present(image, w, h)) Raylib.ClearBackground(Raylib_cs.Color.Black);
-        try { UiPainter.Draw(world, w, h); }
-        catch (Exception e) { Debug.LogException(e); }
+        if (calmNow)
+        {
+            // The picture's canvases (videos, screens) ease with the world;
+            // what sits above them (the phone's overlays, captions, notices, menus) is drawn as it is.
+            DrawInterface(w, h, int.MinValue, CalmCanvasOrderUpTo);
+            calm!.End(world.deltaTime);
+            DrawInterface(w, h, CalmCanvasOrderUpTo + 1, int.MaxValue);
+        }
+        else DrawInterface(w, h, int.MinValue, int.MaxValue);
         for (int i = 0; i < overlays.Count; i++) overlays[i](w, h);
         if (screenshotPath is { } path)
         {
@@ -67,13 +87,37 @@ public sealed class FrameRenderer : IDisposable
             if (failure is null) screenshotTaken?.Invoke(path);
             else screenshotFailed?.Invoke(path, failure);
         }
+        if (frameRead is { } read) ReadFrame(read);
         Raylib.EndDrawing();
         EngineRenderTexture.EndFrameTemporaries();
+    }
+
+    /// <summary>Canvases up to this sorting order (videos, screens) belong to the picture that eases with "ReduceFlashing"; the phone overlays above only pop, and easing them would leave trails.</summary>
+    public const int CalmCanvasOrderUpTo = 99;
+
+    private void DrawInterface(int w, int h, int fromOrder, int toOrder)
+    {
+        try { UiPainter.Draw(world, w, h, fromOrder, toOrder); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
+    private static unsafe void ReadFrame(Action<byte[], int, int> read)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var pixels = new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4).ToArray();
+            read(pixels, image.Width, image.Height);
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     public void Dispose()
     {
         world.render -= Render;
+        calm?.Dispose();
         scene.Dispose();
     }
 }

@@ -9,12 +9,12 @@ internal static class FullScreen
     /// Covers the target with <paramref name="textureId"/>. <paramref name="flipV"/> says the
     /// texture is stored top row first; otherwise its top row is at v = 1, as GPU-drawn targets are.
     /// </summary>
-    public static void Draw(uint textureId, bool flipV, int width, int height)
+    public static void Draw(uint textureId, bool flipV, int width, int height, byte alpha = 255)
     {
         float top = flipV ? 0f : 1f, bottom = 1f - top;
         Rlgl.SetTexture(textureId);
         Rlgl.Begin((int)DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Color4ub(255, 255, 255, alpha);
         Rlgl.TexCoord2f(0, top); Rlgl.Vertex2f(0, 0);
         Rlgl.TexCoord2f(0, bottom); Rlgl.Vertex2f(0, height);
         Rlgl.TexCoord2f(1, bottom); Rlgl.Vertex2f(width, height);

@@ -93,7 +93,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         Filter(ShaderNames.CameraImage, ShaderSources.CameraImageFragment, [], [white]);
         Filter(ShaderNames.ScanLines, ShaderSources.ScanLinesFragment, [("_Intensity", 0.35f), ("_LineSpacing", 4f)], []);
         Filter(ShaderNames.Glitch, ShaderSources.GlitchFragment, [("_Amount", 1f)], []);
-        Filter(ShaderNames.OffsetFilter, ShaderSources.OffsetFragment, [("_Warp", 0f), ("_WhiteFade", 0f), ("_OffsetX", 0f), ("_OffsetY", 0f)], []);
+        Filter(ShaderNames.OffsetFilter, ShaderSources.OffsetFragment, [("_Warp", 0f), ("_WhiteFade", 0f), ("_Dim", 0f), ("_OffsetX", 0f), ("_OffsetY", 0f)], []);
         Filter(ShaderNames.ArcadeTv, ShaderSources.ArcadeTvFragment, [("_Curvature", 0.08f), ("_Vignette", 0.35f), ("_Noise", 0.04f)], []);
     }
 

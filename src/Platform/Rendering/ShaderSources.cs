@@ -183,7 +183,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Shift ("_OffsetX", "_OffsetY" in screen sizes), warp ("_Warp") and whiten ("_WhiteFade").</summary>
+    /// <summary>Shift ("_OffsetX", "_OffsetY" in screen sizes), warp ("_Warp"), whiten ("_WhiteFade") and darken ("_Dim", the calm glitch).</summary>
     public const string OffsetFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -191,6 +191,7 @@ internal static class ShaderSources
         uniform float _Time;
         uniform float _Warp;
         uniform float _WhiteFade;
+        uniform float _Dim;
         uniform float _OffsetX;
         uniform float _OffsetY;
         out vec4 finalColor;
@@ -199,7 +200,7 @@ internal static class ShaderSources
             uv += _Warp * 0.04 * vec2(sin(uv.y * 14.0 + _Time * 3.0), cos(uv.x * 11.0 + _Time * 2.3));
             uv = clamp(uv, vec2(0.0), vec2(1.0));
             vec4 c = texture(texture0, uv);
-            finalColor = vec4(mix(c.rgb, vec3(1.0), clamp(_WhiteFade, 0.0, 1.0)), 1.0);
+            finalColor = vec4(mix(c.rgb * (1.0 - clamp(_Dim, 0.0, 1.0)), vec3(1.0), clamp(_WhiteFade, 0.0, 1.0)), 1.0);
         }
         """;
 
@@ -253,6 +254,7 @@ internal static class ShaderSources
         uniform float _LineSpacing;
         uniform float _Warp;
         uniform float _WhiteFade;
+        uniform float _Dim;
         uniform float _OffsetX;
         uniform float _OffsetY;
         uniform float _Curvature;
@@ -292,7 +294,7 @@ internal static class ShaderSources
             col.rgb *= dark * mix(1.08, 1.0, band);
         #endif
         #ifdef OFFSET
-            col.rgb = mix(col.rgb, vec3(1.0), clamp(_WhiteFade, 0.0, 1.0));
+            col.rgb = mix(col.rgb * (1.0 - clamp(_Dim, 0.0, 1.0)), vec3(1.0), clamp(_WhiteFade, 0.0, 1.0));
         #endif
         #ifdef ARCADE_TV
             float mask = mod(floor(gl_FragCoord.x), 3.0);

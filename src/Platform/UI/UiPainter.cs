@@ -22,7 +22,10 @@ public static class UiPainter
     private static readonly Painter painter = new();
 
     /// <summary>Called by the renderer after the post-process chain, with the window's size in pixels.</summary>
-    public static void Draw(World world, int screenWidth, int screenHeight)
+    public static void Draw(World world, int screenWidth, int screenHeight) => Draw(world, screenWidth, screenHeight, int.MinValue, int.MaxValue);
+
+    /// <summary>Draws only the root canvases whose sorting order lies in <paramref name="fromOrder"/>..<paramref name="toOrder"/>.</summary>
+    public static void Draw(World world, int screenWidth, int screenHeight, int fromOrder, int toOrder)
     {
         if (screenWidth <= 0 || screenHeight <= 0) return;
         Canvas.screenSize = new Vector2(screenWidth, screenHeight);
@@ -31,7 +34,8 @@ public static class UiPainter
         var selected = EventSystem.current.Alive()?.currentSelectedGameObject;
         painter.selected = selected && selected!.activeInHierarchy ? selected : null;
         Canvas.GetRootCanvases(world, canvases);
-        foreach (var c in canvases) UiTraversal.Walk(c, painter);
+        foreach (var c in canvases)
+            if (c.sortingOrder >= fromOrder && c.sortingOrder <= toOrder) UiTraversal.Walk(c, painter);
         painter.selected = null;
     }
 

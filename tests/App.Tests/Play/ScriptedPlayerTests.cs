@@ -140,16 +140,18 @@ public class ScriptedPlayerTests
     [Fact]
     public void Type_click_hold_and_say_take_a_new_player_through_the_start_screen_and_the_ritual_into_play()
     {
+        // The first click answers the photosensitivity notice (its focused "Reduce flashing").
         // Click confirms a typed field with its panel's button, and presses Start, which has the
         // focus when the start panel shows; the ritual hears the held finger's recording as said.
         var log = new MemoryLog();
         using var capture = log.Capture();
         using var playthrough = StartWith(
-            "0.5 type 10/31/2004\n1 click\n1.5 type Robin\n2 click\n2.5 click\n14 say i call you hollowmere\n14 hold 2\n14 loud 0.25 1.5\n",
+            "0.2 click\n0.5 type 10/31/2004\n1 click\n1.5 type Robin\n2 click\n2.5 click\n14 say i call you hollowmere\n14 hold 2\n14 loud 0.25 1.5\n",
             out var path, fromStart: true);
         try
         {
             RunUntil(playthrough, 13.9);
+            Assert.Equal("true", Settings.GetString(AccessibilitySettings.ReduceFlashingKey));
             Assert.Equal("10/31/2004", Settings.GetString("Birthday"));
             Assert.Equal("Robin", Settings.GetString("Name"));
             Assert.True(PerformRitualScreen.instance!.isActive);

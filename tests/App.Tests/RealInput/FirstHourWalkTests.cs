@@ -14,7 +14,7 @@ public sealed class RealInputFactAttribute : FactAttribute
 
 /// <summary>
 /// A new player's first hour in the window, with a mouse and then with the keyboard alone: fresh
-/// settings, the birthday and the name, Start, the intro, the ritual (nothing can listen here, so
+/// settings, the photosensitivity notice, the birthday and the name, Start, the intro, the ritual (nothing can listen here, so
 /// the typed field takes the words), into the story; the quit question and a clean exit; then a
 /// second start that asks nothing again and goes on where the player was. Screenshots of each step
 /// are kept in .build/real-input/.
@@ -53,6 +53,11 @@ public sealed class FirstHourWalkTests : IDisposable
     {
         using var game = Driver("mouse");
         game.Start();
+
+        // A first launch asks about photosensitivity before anything plays.
+        game.WaitForScreen("notice", 90);
+        Bright(game, "notice");
+        game.Click("PlayAsMadeButton");
 
         game.WaitForScreen("start:birthday", 90);
         game.Type("10/31/2004");
@@ -118,6 +123,11 @@ public sealed class FirstHourWalkTests : IDisposable
     {
         using var game = Driver("keyboard");
         game.Start();
+
+        // Enter takes the focused answer: the calm look, which the rest of this walk plays with.
+        var notice = game.WaitForScreen("notice", 90);
+        Assert.Equal("ReduceFlashingButton", notice.focused);
+        game.Key("Return");
 
         game.WaitForScreen("start:birthday", 90);
         game.Type("10/31/2004");

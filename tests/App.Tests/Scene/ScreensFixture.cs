@@ -107,6 +107,8 @@ public sealed class ScreensFixture : IDisposable
         world = new World(new ManualClock(Frame), seed: 3);
         world.MakeCurrent();
         Settings.Use(new MemorySettingsStore());
+        // A player who has answered the photosensitivity notice (its own tests take it away).
+        Settings.SetString(AccessibilitySettings.ReduceFlashingKey, "false");
         Debug.SetSinks(log);
         Input.state = new InputState();
         Canvas.screenSize = new Vector2(1280, 720);
