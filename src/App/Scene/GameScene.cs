@@ -34,6 +34,8 @@ public sealed class GameScene
     public required RandomScareAudio randomScareAudio { get; init; }
     public required AssetBundleLoader assetBundleLoader { get; init; }
     public required GameScreens screens { get; init; }
+    /// <summary>The game's own media (the settings' preview sounds come from here).</summary>
+    public SceneMedia media { get; init; } = SceneMedia.None;
 
     /// <summary>
     /// Builds the scene in <paramref name="world"/> with the game's own <paramref name="media"/> (none: the services go without)
@@ -84,6 +86,7 @@ public sealed class GameScene
 
         var scene = new GameScene
         {
+            media = media,
             world = world,
             timer = timer,
             audioManager = audioManager,

@@ -20,6 +20,8 @@ public sealed class AudioSource : Component
     public AudioRolloffMode rolloffMode = AudioRolloffMode.Logarithmic;
     public float minDistance = 1f;
     public float maxDistance = 500f;
+    /// <summary>Plays on while the world is paused (the settings' preview sounds); others hold still.</summary>
+    public bool ignoreListenerPause;
 
     private IAudioVoice? voice;
     private AudioSystem? system;
@@ -87,7 +89,7 @@ public sealed class AudioSource : Component
         float groupVolume = outputAudioMixerGroup ? outputAudioMixerGroup.volume : 1f;
         return new AudioVoiceParams
         {
-            gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * groupVolume,
+            gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * groupVolume * AudioMixer.masterVolume,
             pitch = pitch,
             loop = loop,
             positional = spatialBlend >= 0.5f,
