@@ -141,7 +141,7 @@ public sealed class ChoiceButton : Selectable, IPointerClickHandler
 
     public void Show()
     {
-        if (label is not null && labels.Length > 0) label.text = "‹  " + labels[Math.Clamp(index, 0, labels.Length - 1)] + "  ›";
+        if (label is not null && labels.Length > 0) label.text = "<   " + labels[Math.Clamp(index, 0, labels.Length - 1)] + "   >";
     }
 
     public override void Submit() { FlashPressed(); Step(1); }

@@ -18,7 +18,7 @@ public sealed partial class SettingsScreen
     {
         var root = MenuArt.CanvasRoot("SettingsScreen", 950);
         if (EventSystem.current.Alive() is null) new GameObject("EventSystem").AddComponent<EventSystem>();
-        var panel = MenuArt.Shade(root, "SettingsPanel", 0.86f);
+        var panel = MenuArt.Shade(root, "SettingsPanel", 0.95f);
         var box = MenuArt.Card(panel, "Box", Vector2.Zero, new Vector2(1160, 650));
         MenuArt.Label(box, "Title", Title, 40, MenuArt.ink, top, new Vector2(0, -40), new Vector2(600, 50), TextAnchor.MiddleCenter);
         var screen = root.AddComponent<SettingsScreen>();
@@ -65,7 +65,7 @@ public sealed partial class SettingsScreen
         slider.minValue = min;
         slider.maxValue = max;
         slider.SetValueWithoutNotify(value);
-        var text = MenuArt.Label(page, label + "Value", shown(value), 19, MenuArt.dimInk, top, new Vector2(330, y), new Vector2(90, 40), TextAnchor.MiddleLeft);
+        var text = MenuArt.Label(page, label + "Value", shown(value), 19, MenuArt.dimInk, top, new Vector2(345, y), new Vector2(80, 40), TextAnchor.MiddleLeft);
         slider.onValueChanged.AddListener(v => { changed(v); text.text = shown(v); });
         return slider;
     }
@@ -217,9 +217,11 @@ public sealed partial class SettingsScreen
         });
 
         var microphones = Microphone.devices;
-        RowLabel(page, "Microphone", Row(2));
         if (microphones.Length == 0)
+        {
+            RowLabel(page, "Microphone", Row(2));
             MenuArt.Label(page, "NoMicrophone", "none found", 19, MenuArt.dimInk, top, new Vector2(190, Row(2)), new Vector2(340, 40), TextAnchor.MiddleCenter);
+        }
         else
         {
             var shortNames = microphones.Select(m => m.Length > 30 ? m[..28] + "…" : m).ToArray();

@@ -141,6 +141,7 @@ public sealed class World
     public void Run(float seconds, float step = 1f / 30f)
     {
         if (clock is not ManualClock manual) throw new InvalidOperationException("Run needs a manual clock");
+        if (isPaused) throw new InvalidOperationException("a paused world's time stands still: step its frames one by one");
         double end = timeAsDouble + seconds - step * 0.001;
         while (timeAsDouble < end)
         {
