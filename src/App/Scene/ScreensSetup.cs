@@ -142,6 +142,7 @@ public static class ScreensSetup
         lastRowRect.sizeDelta = new Vector2(280, 48);
         var settingsButton = ButtonWithLabel(lastRow, "SettingsButton", "Settings", new Vector2(-72, -24), new Vector2(136, 48));
         var quitButton = ButtonWithLabel(lastRow, "QuitButton", "Quit", new Vector2(72, -24), new Vector2(136, 48));
+        layout.Arrange();   // in place from the first frame, before any click
         var shareNote = Label(startPanel, "ShareNoteText", "", 18, dimInk, new Vector2(0, -676), new Vector2(400, 30), TextAnchor.MiddleCenter);
         Label(startPanel, "KeysHint", "Tab or the arrows choose  ·  Enter presses  ·  Esc asks to quit", 15, new Color(0.5f, 0.46f, 0.44f, 0.8f),
             new Vector2(0, -706), new Vector2(700, 22), TextAnchor.MiddleCenter);
