@@ -190,6 +190,7 @@ public sealed partial class SettingsScreen : Component, IRunsWhilePaused
     private RectTransform? meterFill;
     private Text? meterText;
     private string? meterOwnRecording;
+    private float[] meterSamples = [];
 
     /// <summary>The loudest of the last quarter second, as the game measures loudness (the peak sample squared).</summary>
     public float meterLevel { get; private set; }
@@ -213,7 +214,8 @@ public sealed partial class SettingsScreen : Component, IRunsWhilePaused
         }
         int position = Microphone.GetPosition(device);
         int window = Math.Min(clip.samples, clip.frequency / 4);
-        var samples = new float[window];
+        if (meterSamples.Length != window) meterSamples = new float[window];
+        var samples = meterSamples;
         clip.GetData(samples, ((position - window) % clip.samples + clip.samples) % clip.samples);
         float peak = 0f;
         foreach (var s in samples) peak = Math.Max(peak, s * s);
