@@ -74,6 +74,7 @@ public sealed partial class SettingsScreen : Component, IRunsWhilePaused
         page = name;
         foreach (var (key, go) in pages) go.SetActive(key == name);
         if (name != "Devices") StopMeter();
+        else ListMicrophones();
         if (tabs.TryGetValue(name, out var tab)) EventSystem.current.Alive()?.SetSelectedGameObject(tab.gameObject);
     }
 
@@ -235,6 +236,21 @@ public sealed partial class SettingsScreen : Component, IRunsWhilePaused
         if (meterOwnRecording is null) return;
         Microphone.End(meterOwnRecording);
         meterOwnRecording = null;
+    }
+
+    private ChoiceButton? microphoneChoice;
+    private Text? microphoneNone;
+
+    /// <summary>The capture sources the device layer offers now, the chosen one shown.</summary>
+    private void ListMicrophones()
+    {
+        if (microphoneChoice is null) return;
+        var microphones = Microphone.devices;
+        microphoneChoice.gameObject.SetActive(microphones.Length > 0);
+        microphoneNone?.gameObject.SetActive(microphones.Length == 0);
+        microphoneChoice.choices = microphones;
+        microphoneChoice.labels = microphones.Select(m => m.Length > 30 ? m[..28] + "…" : m).ToArray();
+        microphoneChoice.SetWithoutNotify(Microphone.chosenDevice ?? (microphones.Length > 0 ? microphones[0] : ""));
     }
 
     /// <summary>The chosen microphone changed: the game's watch listens through the new one from now on.</summary>

@@ -216,17 +216,9 @@ public sealed partial class SettingsScreen
             hooks.changeCameraSource();
         });
 
-        var microphones = Microphone.devices;
-        if (microphones.Length == 0)
-        {
-            RowLabel(page, "Microphone", Row(2));
-            MenuArt.Label(page, "NoMicrophone", "none found", 19, MenuArt.dimInk, top, new Vector2(190, Row(2)), new Vector2(340, 40), TextAnchor.MiddleCenter);
-        }
-        else
-        {
-            var shortNames = microphones.Select(m => m.Length > 30 ? m[..28] + "…" : m).ToArray();
-            ChoiceRow(page, "Microphone", Row(2), microphones, shortNames, Microphone.chosenDevice ?? microphones[0], ChooseMicrophone);
-        }
+        // The microphones are asked for when the page shows, not while the game starts (asking opens the sound server's capture).
+        microphoneChoice = ChoiceRow(page, "Microphone", Row(2), [], [], "", ChooseMicrophone);
+        microphoneNone = MenuArt.Label(page, "NoMicrophone", "none found", 19, MenuArt.dimInk, top, new Vector2(190, Row(2)), new Vector2(340, 40), TextAnchor.MiddleCenter);
 
         // The meter: the level now, and the line at which the glass cracks.
         var meter = MenuArt.Element(page, "MicrophoneMeter", top, new Vector2(100, Row(3) - 10), new Vector2(560, 26));
