@@ -9,7 +9,7 @@ namespace Hollowmere.App.Desktop;
 /// mouse and keys of X) can find the controls where the player sees them. Positions are window
 /// pixels from the top-left, as pointer tools count them. The file is replaced whole each time.
 /// </summary>
-public sealed class LayoutReport : Component
+public sealed class LayoutReport : Component, IRunsWhilePaused
 {
     public string path = "";
     /// <summary>The screen in front now ("start:birthday", "ritual", "play", "quit" ...).</summary>

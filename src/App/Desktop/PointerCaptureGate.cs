@@ -9,7 +9,7 @@ namespace Hollowmere.App.Desktop;
 /// take their clicks. A screen or menu that opens while the pointer is held frees it. Esc frees
 /// it too (the input does that).
 /// </summary>
-public sealed class PointerCaptureGate : Component
+public sealed class PointerCaptureGate : Component, IRunsWhilePaused
 {
     public DesktopInput? input;
     /// <summary>True while the player is in play with nothing over it; always, when unset (the demo room).</summary>

@@ -10,7 +10,7 @@ namespace Hollowmere.App.Desktop;
 /// quits; Esc (or No) goes back to the control that had the focus before. The host ends its loop
 /// when <see cref="quitRequested"/> is set.
 /// </summary>
-public sealed class QuitDialog : Component
+public sealed class QuitDialog : Component, IRunsWhilePaused
 {
     public const string Question = "Quit?";
 
@@ -19,6 +19,8 @@ public sealed class QuitDialog : Component
     public Func<bool>? isPointerCaptured;
     public GameObject? panel;
     public Button? yesButton, noButton;
+    /// <summary>True when another menu took this frame's Esc (the pause menu, the settings); then Esc asks nothing.</summary>
+    public Func<bool>? escapeTaken;
 
     public bool quitRequested { get; private set; }
     public bool isOpen => panel is not null && panel.activeSelf;
@@ -41,7 +43,7 @@ public sealed class QuitDialog : Component
         {
             if (escape) Close();
         }
-        else if (ctrlQ || (escape && !wasCaptured && !TextFieldHasFocus())) Open();
+        else if (ctrlQ || (escape && !wasCaptured && !TextFieldHasFocus() && escapeTaken?.Invoke() != true)) Open();
     }
 
     public override void LateUpdate() => wasCaptured = isPointerCaptured?.Invoke() ?? input?.pointerCaptured ?? false;

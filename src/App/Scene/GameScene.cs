@@ -36,6 +36,8 @@ public sealed class GameScene
     public required GameScreens screens { get; init; }
     public required AccessibilityParts accessibility { get; init; }
     public required DownloadScreenParts downloads { get; init; }
+    /// <summary>The game's own media (the settings' preview sounds come from here).</summary>
+    public SceneMedia media { get; init; } = SceneMedia.None;
 
     /// <summary>
     /// Builds the scene in <paramref name="world"/> with the game's own <paramref name="media"/> (none: the services go without)
@@ -89,6 +91,7 @@ public sealed class GameScene
 
         var scene = new GameScene
         {
+            media = media,
             world = world,
             timer = timer,
             audioManager = audioManager,

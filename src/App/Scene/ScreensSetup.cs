@@ -21,6 +21,8 @@ public sealed class GameScreens
     public required Button newGameButton { get; init; }
     public required Button storyIntroButton { get; init; }
     public required Button shareButton { get; init; }
+    public required Button settingsButton { get; init; }
+    public required Button quitButton { get; init; }
     public required Button birthdayConfirmButton { get; init; }
     public required Button nameConfirmButton { get; init; }
     /// <summary>The ritual's captions in order; each holds a picture (from the app bundle) and, until it has one, its words.</summary>
@@ -91,6 +93,8 @@ public static class ScreensSetup
             newGameButton = start.newGameButton!.GetComponent<Button>()!,
             storyIntroButton = buttons.storyIntro,
             shareButton = buttons.share,
+            settingsButton = buttons.settings,
+            quitButton = buttons.quit,
             birthdayConfirmButton = buttons.birthday,
             nameConfirmButton = buttons.name,
             captions = captions,
@@ -100,7 +104,7 @@ public static class ScreensSetup
 
     // --- start screen --------------------------------------------------------------------------
 
-    private static StartScreen BuildStartScreen(GameObject canvas, out (Button start, Button storyIntro, Button share, Button birthday, Button name) buttons)
+    private static StartScreen BuildStartScreen(GameObject canvas, out (Button start, Button storyIntro, Button share, Button birthday, Button name, Button settings, Button quit) buttons)
     {
         var root = Stretched(canvas, "StartScreen");
         root.SetActive(false);
@@ -125,12 +129,20 @@ public static class ScreensSetup
         // The buttons in a column that closes up when New game is hidden (there is nothing to go on from).
         var column = Stretched(startPanel, "StartButtons");
         var layout = column.AddComponent<VerticalLayoutGroup>();
-        layout.top = -400;
+        layout.top = -360;
         layout.spacing = 14;
         var startButton = ButtonWithLabel(column, "StartButton", "Start", new Vector2(0, -400), new Vector2(280, 60), topAnchored: true);
         var newGameButton = ButtonWithLabel(column, "NewGameButton", "New game", new Vector2(0, -470), new Vector2(280, 54), topAnchored: true);
         var introButton = ButtonWithLabel(column, "StoryIntroButton", "Story Intro", new Vector2(0, -540), new Vector2(280, 54), topAnchored: true);
         var shareButton = ButtonWithLabel(column, "ShareButton", "Share", new Vector2(0, -610), new Vector2(280, 54), topAnchored: true);
+        // Settings and Quit side by side at the foot of the column (the window opens the settings and asks "Quit?").
+        var lastRow = Stretched(column, "SettingsAndQuit");
+        var lastRowRect = lastRow.GetComponent<RectTransform>()!;
+        lastRowRect.anchorMin = lastRowRect.anchorMax = new Vector2(0.5f, 1);
+        lastRowRect.sizeDelta = new Vector2(280, 48);
+        var settingsButton = ButtonWithLabel(lastRow, "SettingsButton", "Settings", new Vector2(-72, -24), new Vector2(136, 48));
+        var quitButton = ButtonWithLabel(lastRow, "QuitButton", "Quit", new Vector2(72, -24), new Vector2(136, 48));
+        layout.Arrange();   // in place from the first frame, before any click
         var shareNote = Label(startPanel, "ShareNoteText", "", 18, dimInk, new Vector2(0, -676), new Vector2(400, 30), TextAnchor.MiddleCenter);
         Label(startPanel, "KeysHint", "Tab or the arrows choose  ·  Enter presses  ·  Esc asks to quit", 15, new Color(0.5f, 0.46f, 0.44f, 0.8f),
             new Vector2(0, -706), new Vector2(700, 22), TextAnchor.MiddleCenter);
@@ -157,7 +169,7 @@ public static class ScreensSetup
 
         // Active, so that it starts in the first frame (after the video canvas and the movie player).
         root.SetActive(true);
-        buttons = (startButton, introButton, shareButton, birthdayConfirm, nameConfirm);
+        buttons = (startButton, introButton, shareButton, birthdayConfirm, nameConfirm, settingsButton, quitButton);
         return screen;
     }
 

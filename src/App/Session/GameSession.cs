@@ -36,7 +36,9 @@ public sealed class GameSession : IDisposable
     public FrameRenderer? frame { get; private set; }
     public DesktopControls? controls { get; private set; }
     /// <summary>The quit question of a windowed game.</summary>
-    public QuitDialog? quitDialog { get; private set; }
+    /// <summary>The window's pause menu, settings screen and quit question.</summary>
+    public DesktopMenus? menus { get; private set; }
+    public QuitDialog? quitDialog => menus?.quit;
     /// <summary>The player closed the window while the content was being made: there is no scene, and nothing to play.</summary>
     public bool closedBeforePlay { get; private set; }
     /// <summary>The manual clock of a headless session (null with a real clock).</summary>
@@ -180,8 +182,8 @@ public sealed class GameSession : IDisposable
         game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f), 20f, 120f);
         if (window is not null && controls is not null)
         {
-            quitDialog = DesktopSceneParts.Add(this, game, controls);
-            if (options.layoutReportPath is { } layout) DesktopSceneParts.AddLayoutReport(game, controls, quitDialog, layout);
+            menus = DesktopSceneParts.Add(this, game, controls);
+            if (options.layoutReportPath is { } layout) DesktopSceneParts.AddLayoutReport(game, controls, menus, layout);
         }
     }
 

@@ -29,6 +29,15 @@ public sealed class World
     /// <summary>Objects made since the world began (made, not alive): tells the frames that instantiated something.</summary>
     public long objectsMade { get; private set; }
 
+    /// <summary>
+    /// True while play stands still (the pause menu): game time does not move, stepped tasks wait,
+    /// and only components marked <see cref="IRunsWhilePaused"/> are updated. Sensors, input and
+    /// rendering go on, so the menus over the still picture can be worked.
+    /// </summary>
+    public bool isPaused { get; private set; }
+    /// <summary>Said when the world pauses (true) or goes on (false), in that call.</summary>
+    public event Action<bool>? pauseChanged;
+
     /// <summary>Sensors and input read their devices here, before any Update.</summary>
     public event Action? beforeUpdate;
     /// <summary>The renderer draws here, after LateUpdate.</summary>
@@ -87,27 +96,41 @@ public sealed class World
         return list;
     }
 
+    /// <summary>Stops or restarts game time (see <see cref="isPaused"/>); says so through <see cref="pauseChanged"/>.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (isPaused == paused) return;
+        isPaused = paused;
+        var changed = pauseChanged;
+        if (changed is null) return;
+        try { changed(paused); }
+        catch (Exception e) { Debug.LogException(e); }
+    }
+
     /// <summary>Runs one frame with the clock's delta.</summary>
     public void RunFrame()
     {
         Current = this;
-        deltaTime = clock.NextFrameDelta();
+        // A paused frame still takes the clock's delta, so the first frame after it is an ordinary one.
+        float delta = clock.NextFrameDelta();
+        bool paused = isPaused;
+        deltaTime = paused ? 0f : delta;
         timeAsDouble += deltaTime;
         frameCount++;
         Guard(beforeUpdate);
-        RunStarts();
+        RunStarts(paused);
         int n = componentList.Count;
         for (int i = 0; i < n; i++)
         {
             var c = componentList[i];
-            if (c.started && c.isActiveAndEnabled) Call(c, static x => x.Update());
+            if (c.started && c.isActiveAndEnabled && (!paused || c is IRunsWhilePaused)) Call(c, static x => x.Update());
         }
-        tasks.Step();
+        if (!paused) tasks.Step();
         n = componentList.Count;
         for (int i = 0; i < n; i++)
         {
             var c = componentList[i];
-            if (c.started && c.isActiveAndEnabled) Call(c, static x => x.LateUpdate());
+            if (c.started && c.isActiveAndEnabled && (!paused || c is IRunsWhilePaused)) Call(c, static x => x.LateUpdate());
         }
         Guard(render);
         scenes.ApplyPendingLoad();
@@ -118,6 +141,7 @@ public sealed class World
     public void Run(float seconds, float step = 1f / 30f)
     {
         if (clock is not ManualClock manual) throw new InvalidOperationException("Run needs a manual clock");
+        if (isPaused) throw new InvalidOperationException("a paused world's time stands still: step its frames one by one");
         double end = timeAsDouble + seconds - step * 0.001;
         while (timeAsDouble < end)
         {
@@ -132,13 +156,13 @@ public sealed class World
         RunFrame();
     }
 
-    private void RunStarts()
+    private void RunStarts(bool paused)
     {
         for (int i = 0; i < pendingStart.Count; i++)
         {
             var c = pendingStart[i];
             if (c.isDestroyed) { pendingStart.RemoveAt(i--); continue; }
-            if (!c.isActiveAndEnabled) continue;
+            if (!c.isActiveAndEnabled || (paused && c is not IRunsWhilePaused)) continue;
             pendingStart.RemoveAt(i--);
             c.started = true;
             Call(c, static x => x.Start());

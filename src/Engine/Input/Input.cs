@@ -6,6 +6,9 @@ public enum KeyCode
 {
     None, Backspace, Delete, Enter, Escape, Tab, Left, Right, Up, Down, Home, End, Space,
     W, A, S, D, Q, E, F, LeftShift, LeftControl, LeftAlt, F1, F2, F3, F11, V, C,
+    // The rest of the letters and the digits, for the player's own key bindings.
+    B, G, H, I, J, K, L, M, N, O, P, R, T, U, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
 }
 
 /// <summary>

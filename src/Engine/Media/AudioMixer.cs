@@ -11,6 +11,15 @@ public sealed class AudioMixer : EngineObject
     public const string EffectsVolumeKey = "EffectsVolume";
     public const string VoiceVolumeKey = "VoiceVolume";
     public const string InterfaceVolumeKey = "InterfaceVolume";
+    /// <summary>Over every group (and sources routed to none).</summary>
+    public const string MasterVolumeKey = "MasterVolume";
+
+    /// <summary>The master volume, 0..1 (1 when unset or unreadable).</summary>
+    public static float masterVolume
+    {
+        get => Settings.GetFloat(MasterVolumeKey, 1f, 0f, 1f);
+        set => Settings.SetFloat(MasterVolumeKey, Math.Clamp(value, 0f, 1f));
+    }
 
     private readonly List<AudioMixerGroup> groupList = new();
 

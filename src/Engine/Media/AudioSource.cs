@@ -27,6 +27,8 @@ public sealed class AudioSource : Component
     public const float DefaultFadeOutSeconds = 0.2f;
 
     private double startedAt;
+    /// <summary>Plays on while the world is paused (the settings' preview sounds); others hold still.</summary>
+    public bool ignoreListenerPause;
 
     private IAudioVoice? voice;
     private AudioSystem? system;
@@ -120,7 +122,7 @@ public sealed class AudioSource : Component
             rise = (float)Math.Clamp((gameObject.world.timeAsDouble - startedAt) / fadeInSeconds, 0, 1);
         return new AudioVoiceParams
         {
-            gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * groupVolume * rise,
+            gain = mute ? 0f : Math.Clamp(volume, 0f, 1f) * groupVolume * AudioMixer.masterVolume * rise,
             pitch = pitch,
             loop = loop,
             positional = spatialBlend >= 0.5f,

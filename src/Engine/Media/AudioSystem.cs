@@ -38,6 +38,24 @@ public sealed class AudioSystem
         this.device = device;
         world.beforeUpdate += Advance;
         world.render += Sync;
+        world.pauseChanged += OnPauseChanged;
+    }
+
+    // The sources the pause stopped, to go on from where they were.
+    private readonly List<AudioSource> heldByPause = new();
+
+    /// <summary>The world paused: every sounding source that does not ignore the pause holds still; going on resumes those.</summary>
+    private void OnPauseChanged(bool paused)
+    {
+        if (paused)
+        {
+            foreach (var s in sources)
+                if (!s.ignoreListenerPause && s.isPlaying) { s.Pause(); heldByPause.Add(s); }
+            return;
+        }
+        foreach (var s in heldByPause)
+            if (!s.isDestroyed) s.UnPause();
+        heldByPause.Clear();
     }
 
     public static AudioSystem For(World world) =>

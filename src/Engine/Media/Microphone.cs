@@ -45,6 +45,15 @@ public static class Microphone
 
     public static string[] devices => backend.deviceNames.ToArray();
 
+    /// <summary>The player's microphone (a setting); unset, or naming one that is not there, the device layer's first.</summary>
+    public const string ChosenDeviceKey = "MicrophoneDevice";
+
+    /// <summary>The microphone the game listens through: the chosen one when it is there, else the first.</summary>
+    public static string? chosenDevice => Resolve(null);
+
+    /// <summary>The clip a running recording fills, or null.</summary>
+    public static AudioClip? GetClip(string? deviceName) => Find(deviceName)?.clip;
+
     public static void GetDeviceCaps(string? deviceName, out int minFreq, out int maxFreq)
     {
         minFreq = maxFreq = 0;
@@ -148,7 +157,13 @@ public static class Microphone
     private static string? Resolve(string? deviceName)
     {
         var names = backend.deviceNames;
-        if (string.IsNullOrEmpty(deviceName)) return names.Count > 0 ? names[0] : null;
+        if (string.IsNullOrEmpty(deviceName))
+        {
+            string chosen = Settings.GetString(ChosenDeviceKey);
+            foreach (var n in names)
+                if (chosen.Length > 0 && string.Equals(n, chosen, StringComparison.Ordinal)) return n;
+            return names.Count > 0 ? names[0] : null;
+        }
         foreach (var n in names)
             if (string.Equals(n, deviceName, StringComparison.Ordinal)) return n;
         return null;

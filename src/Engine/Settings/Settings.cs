@@ -61,6 +61,16 @@ public static class Settings
         return defaultValue;
     }
 
+    /// <summary>A setting that is one of <paramref name="choices"/> (any case); otherwise the default, said once.</summary>
+    public static string GetChoice(string key, string defaultValue, params string[] choices)
+    {
+        if (!values.TryGetValue(key, out var v)) return defaultValue;
+        foreach (var c in choices)
+            if (string.Equals(c, v.Trim(), StringComparison.OrdinalIgnoreCase)) return c;
+        Refuse(key, v, defaultValue, "one of " + string.Join(", ", choices));
+        return defaultValue;
+    }
+
     // Settings are read every frame in places: a bad value is said once, not sixty times a second.
     private static HashSet<(string key, string value)> refused => state.refused;
 

@@ -10,7 +10,7 @@ namespace Hollowmere.Engine;
 /// pointer comes up over the same click handler it went down on. It also keeps the selection,
 /// which input fields use for the keyboard and which Tab, the arrows, Enter and Space work.
 /// </summary>
-public sealed class EventSystem : Component
+public sealed class EventSystem : Component, IRunsWhilePaused
 {
     public static EventSystem? current
     {

@@ -13,7 +13,7 @@ public record struct ColorBlock(Color normalColor, Color pressedColor, Color dis
 /// A control can be the event system's selection (pressed, or reached with the keyboard or a
 /// gamepad); <see cref="Submit"/> is what Enter, Space or the gamepad's A do to it.
 /// </summary>
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
+public abstract class Selectable : Component, IRunsWhilePaused, IPointerDownHandler, IPointerUpHandler, ISelectHandler, IDeselectHandler
 {
     public bool interactable = true;
     /// <summary>Whether Tab, the arrows and the gamepad can reach it.</summary>
@@ -38,7 +38,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>Left or Right on the selected control: true when the control used it (a slider's step), else the focus moves.</summary>
     public virtual bool Adjust(int direction) => false;
 
-    protected void FlashPressed() => submitFlashUntil = gameObject.world.time + 0.12f;
+    // Wall time, not game time: menus are pressed while the game is paused.
+    protected void FlashPressed() => submitFlashUntil = Time.realtimeSinceStartup + 0.12f;
 
     public RectTransform rectTransform => UiComponents.RectOf(this);
 
@@ -65,7 +66,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     {
         var g = targetGraphic.Alive();
         if (g is null) return;
-        bool pressed = isPointerDown || gameObject.world.time < submitFlashUntil;
+        bool pressed = isPointerDown || Time.realtimeSinceStartup < submitFlashUntil;
         g.tint = !IsInteractable() ? colors.disabledColor : pressed ? colors.pressedColor : isSelected ? selectedColor : colors.normalColor;
     }
 }

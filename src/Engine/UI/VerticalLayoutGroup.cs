@@ -7,7 +7,7 @@ namespace Hollowmere.Engine;
 /// <see cref="spacing"/> between, so a column of buttons closes up when one of them is hidden.
 /// Positions are anchored positions (y up): the first child's centre at <see cref="top"/>.
 /// </summary>
-public sealed class VerticalLayoutGroup : Component
+public sealed class VerticalLayoutGroup : Component, IRunsWhilePaused
 {
     public float top;
     public float spacing = 16f;

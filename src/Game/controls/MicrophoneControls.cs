@@ -64,9 +64,9 @@ public sealed class MicrophoneControls : Component
         isMicrophoneRecording = true;
         if (!string.IsNullOrEmpty(deviceName)) return;
 
-        var devices = Microphone.devices;
-        if (devices.Length == 0) return; // no microphone: nothing records and the level stays 0
-        deviceName = devices[0];
+        // The player's chosen microphone, else the first: none, and nothing records and the level stays 0.
+        if (Microphone.chosenDevice is not { } chosen) return;
+        deviceName = chosen;
         Microphone.GetDeviceCaps(deviceName, out _, out int maxFrequency);
         int frequency = maxFrequency > 0 ? maxFrequency : FallbackFrequency;
         waveData = new float[recordingTime * frequency];

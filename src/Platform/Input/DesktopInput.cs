@@ -14,7 +14,7 @@ namespace Hollowmere.Platform.Input;
 /// </summary>
 public sealed class DesktopInput
 {
-    private static readonly (KeyCode key, KeyboardKey raylib, bool repeats)[] keys =
+    private static readonly (KeyCode key, KeyboardKey raylib, bool repeats)[] namedKeys =
     [
         (KeyCode.Backspace, KeyboardKey.Backspace, true), (KeyCode.Delete, KeyboardKey.Delete, true),
         (KeyCode.Enter, KeyboardKey.Enter, false), (KeyCode.Enter, KeyboardKey.KpEnter, false), (KeyCode.Escape, KeyboardKey.Escape, false),
@@ -28,7 +28,20 @@ public sealed class DesktopInput
         (KeyCode.LeftAlt, KeyboardKey.LeftAlt, false), (KeyCode.F1, KeyboardKey.F1, false), (KeyCode.F2, KeyboardKey.F2, false),
         (KeyCode.F3, KeyboardKey.F3, false), (KeyCode.F11, KeyboardKey.F11, false), (KeyCode.V, KeyboardKey.V, false), (KeyCode.C, KeyboardKey.C, false),
     ];
+    private static readonly (KeyCode key, KeyboardKey raylib, bool repeats)[] keys = [.. namedKeys, .. BindableLettersAndDigits()];
     private static readonly Dictionary<int, KeyCode> byRaylib = keys.ToDictionary(k => (int)k.raylib, k => k.key);
+
+    // The letters and digits the named list leaves out: any of them may be bound to an action.
+    private static IEnumerable<(KeyCode, KeyboardKey, bool)> BindableLettersAndDigits()
+    {
+        foreach (var name in Enum.GetNames<KeyCode>())
+        {
+            if (namedKeys.Any(k => k.key.ToString() == name)) continue;
+            if (name.Length == 1 && Enum.TryParse<KeyboardKey>(name, out var letter)) yield return (Enum.Parse<KeyCode>(name), letter, false);
+            else if (name.StartsWith("Alpha", StringComparison.Ordinal) && Enum.TryParse<KeyboardKey>("Zero One Two Three Four Five Six Seven Eight Nine".Split(' ')[name[5] - '0'], out var digit))
+                yield return (Enum.Parse<KeyCode>(name), digit, false);
+        }
+    }
 
     private readonly List<GlfwInputTap.ButtonEdge> edges = new();
     private readonly List<GlfwInputTap.KeyEvent> keyEvents = new();

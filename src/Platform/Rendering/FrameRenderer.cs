@@ -16,6 +16,7 @@ public sealed class FrameRenderer : IDisposable
     private readonly World world;
     private readonly List<Action<FrameRenderer>> beforeCamera = new();
     private readonly List<Action<int, int>> overlays = new();
+    private readonly List<Action<int, int>> underlays = new();
     private string? screenshotPath;
     private CalmPicture? calm;
 
@@ -35,6 +36,9 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>Work that draws into textures the camera then samples (the rendered room).</summary>
     public void AddSource(Action<FrameRenderer> draw) => beforeCamera.Add(draw);
+
+    /// <summary>Drawing over the game's picture before the interface, in window pixels from the top-left (the brightness).</summary>
+    public void AddUnderlay(Action<int, int> draw) => underlays.Add(draw);
 
     /// <summary>Drawing over the finished frame after the interface, in window pixels from the top-left.</summary>
     public void AddOverlay(Action<int, int> draw) => overlays.Add(draw);
@@ -67,6 +71,8 @@ public sealed class FrameRenderer : IDisposable
         else calm?.Forget();
         // The picture covers the whole window unblended; black only when there is none.
         if (image is null || !scene.Present(image, w, h)) Raylib.ClearBackground(Raylib_cs.Color.Black);
+        // Under the interface, over the picture: the player's brightness.
+        for (int i = 0; i < underlays.Count; i++) underlays[i](w, h);
         if (calmNow)
         {
             // The picture's canvases (videos, screens) ease with the world;

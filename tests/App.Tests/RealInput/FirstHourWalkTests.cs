@@ -95,7 +95,19 @@ public sealed class FirstHourWalkTests : IDisposable
         Assert.Contains("************** CHAPTER ACTIVATE", game.logText);
         Assert.Contains("PROGRESS SAVED: ", game.logText);
 
+        // Esc pauses; the menu's Settings opens the settings, Esc goes back; its Quit asks.
         game.Key("Escape");
+        var paused = game.WaitForScreen("pause", 10);
+        Assert.Equal("ResumeButton", paused.focused);
+        Bright(game, "pause-menu");
+        game.Click("SettingsButton");
+        game.WaitForScreen("settings", 10);
+        game.Click("DevicesTab");
+        Thread.Sleep(500);
+        Bright(game, "settings-devices");
+        game.Key("Escape");
+        game.WaitForScreen("pause", 10);
+        game.Click("QuitButton");
         game.WaitForScreen("quit", 10);
         game.Screenshot("quit-question");
         game.Click("YesButton");
@@ -141,14 +153,14 @@ public sealed class FirstHourWalkTests : IDisposable
         // Quick taps, each over before the game's next frame: every one counts.
         game.Key("Down");
         game.WaitFor(l => l.focused == "StoryIntroButton", 5, "the focus on Story Intro");
-        // Share, then Downloads in the corner, then round to Start.
-        game.Key("Tab", "Tab", "Tab");
+        // Round the panel in the order the game reads it (rows from the top): every tap one step.
+        var order = panel.controls.Select(c => c.name).ToList();
+        int steps = order.Count - 1;   // from the second control, Tab goes round to Start
+        game.Key(Enumerable.Repeat("Tab", steps).ToArray());
         game.WaitFor(l => l.focused == "StartButton", 5, "the focus round to Start again");
         game.Key("shift+Tab");
-        game.WaitFor(l => l.focused == "DownloadsButton", 5, "Shift+Tab back to Downloads");
-        game.Key("shift+Tab");
-        game.WaitFor(l => l.focused == "ShareButton", 5, "Shift+Tab back to Share");
-        game.Key("Up", "Up");
+        game.WaitFor(l => l.focused == order[^1], 5, "Shift+Tab back to " + order[^1]);
+        game.Key(Enumerable.Repeat("Up", steps).ToArray());
         game.WaitFor(l => l.focused == "StartButton", 5, "the focus on Start");
         Bright(game, "start-focus");
         game.Key("Return");
@@ -161,14 +173,27 @@ public sealed class FirstHourWalkTests : IDisposable
         Thread.Sleep(1500);
         Bright(game, "play");
 
+        // Esc pauses with Resume in focus; the settings and back; Quit asks, No goes back to the menu.
         game.Key("Escape");
+        game.WaitFor(l => l.screen == "pause" && l.focused == "ResumeButton", 10, "the pause menu with Resume in focus");
+        game.Key("Down");
+        game.WaitFor(l => l.focused == "SettingsButton", 5, "the focus on Settings");
+        game.Key("Return");
+        game.WaitFor(l => l.screen == "settings" && l.focused == "SoundTab", 10, "the settings with Sound in focus");
+        game.Key("Escape");
+        game.WaitFor(l => l.screen == "pause" && l.focused == "SettingsButton", 10, "back in the pause menu on Settings");
+        game.Key("Down", "Down");
+        game.WaitFor(l => l.focused == "QuitButton", 5, "the focus on Quit");
+        game.Key("Return");
         var quit = game.WaitForScreen("quit", 10);
         Assert.Equal("YesButton", quit.focused);
         game.Key("Right");
         game.WaitFor(l => l.focused == "NoButton", 5, "the focus on No");
-        game.Key("Return");   // No: back to play
+        game.Key("Return");   // No: back to the pause menu
+        game.WaitForScreen("pause", 10);
+        game.Key("Escape");   // resumes
         game.WaitForScreen("play", 10);
-        game.Key("Escape");
+        game.Key("ctrl+q");
         game.WaitForScreen("quit", 10);
         game.Key("Return");
         Assert.Equal(0, game.WaitForExit(20));
@@ -181,6 +206,8 @@ public sealed class FirstHourWalkTests : IDisposable
         game.WaitForScreen("play", 30);
         Assert.Equal(0, Count(game.logText, "SPEECH RESULT:"));
         game.Key("Escape");
+        game.WaitForScreen("pause", 10);
+        game.Key("ctrl+q");
         game.WaitForScreen("quit", 10);
         game.Key("Return");
         Assert.Equal(0, game.WaitForExit(20));

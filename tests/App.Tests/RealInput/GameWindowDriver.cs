@@ -136,9 +136,18 @@ public sealed class GameWindowDriver : IDisposable
         Xdotool("mouseup", "1");
     }
 
-    public void Key(params string[] keys) => Xdotool(["key", "--delay", "40", .. keys]);
+    // Keys go to the window with the focus: another test's window on the same display may have taken it.
+    public void Key(params string[] keys)
+    {
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool(["key", "--delay", "40", .. keys]);
+    }
 
-    public void Type(string text) => Xdotool("type", "--delay", "40", text);
+    public void Type(string text)
+    {
+        Xdotool("windowfocus", "--sync", window);
+        Xdotool("type", "--delay", "40", text);
+    }
 
     /// <summary>The whole screen as the X server has it, saved as the step's numbered picture; its brightest grey (0..1): near 0 for a black frame, high wherever a word or a lit wall shows.</summary>
     public double Screenshot(string step)
