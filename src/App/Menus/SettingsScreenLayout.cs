@@ -235,8 +235,14 @@ public sealed partial class SettingsScreen
         meterText = MenuArt.Label(page, "MeterText", "", 17, MenuArt.dimInk, top, new Vector2(100, Row(4) - 6), new Vector2(700, 28), TextAnchor.MiddleCenter);
     }
 
-    // The photosensitivity notice, captions and the text size come here.
-    private static void BuildAccessibility(GameObject page) =>
-        MenuArt.Label(page, "AccessibilityNote", "Photosensitivity, captions and text size will be chosen here.", 20, MenuArt.dimInk, top,
-            new Vector2(100, Row(0)), new Vector2(720, 40), TextAnchor.MiddleCenter);
+    // Reduce flashing (the photosensitivity notice's choice), captions and the text size.
+    private static void BuildAccessibility(GameObject page)
+    {
+        const float width = 640f;
+        var rows = MenuArt.Element(page, "AccessibilityRows", top, new Vector2(100, Row(0) + RowStep / 2 - 3 * Scene.AccessibilityControls.RowHeight / 2),
+            new Vector2(width, 3 * Scene.AccessibilityControls.RowHeight));
+        Scene.AccessibilityControls.Build(rows.gameObject, width, 22);
+        MenuArt.Label(page, "AccessibilityNote", "Reduce flashing keeps the torch, fades and glitches to a slow pulse; the story's timing stays the same.",
+            17, MenuArt.dimInk, top, new Vector2(100, Row(4)), new Vector2(720, 40), TextAnchor.MiddleCenter);
+    }
 }
