@@ -180,9 +180,21 @@ public sealed class GameSession : IDisposable
     /// <summary>One frame of the world (a manual clock advances by its step).</summary>
     public void RunFrame()
     {
+        WaitForWorkers();
+        RunWorldFrame();
+    }
+
+    /// <summary>On the manual clock a frame never outruns the file work it waits for: same seed, same play.</summary>
+    public void WaitForWorkers()
+    {
         world.MakeCurrent();
-        // On the manual clock a frame never outruns the file work it waits for: same seed, same play.
         if (manualClock is not null) WorkerTasks.WaitForAll();
+    }
+
+    /// <summary>The frame's own work on the main thread (after <see cref="WaitForWorkers"/>).</summary>
+    public void RunWorldFrame()
+    {
+        world.MakeCurrent();
         world.RunFrame();
     }
 
