@@ -81,7 +81,8 @@ public sealed class GameSession : IDisposable
     private void InstallDevices()
     {
         // Bundles decode sounds and 3D objects the same way in every session, headless included.
-        AssetDecoders.audio = static (name, bytes, _) => AudioClipLoader.Load(name, bytes);
+        // Sounds decode on worker threads; the main thread only wraps the samples in a clip.
+        AssetDecoders.audioSamples = static (name, bytes, _) => AudioClipLoader.Decode(name, bytes);
         AssetDecoders.model = (name, bytes, _) => GltfImporter.Import(name, bytes, world);
         if (options.realDevices)
         {

@@ -30,6 +30,8 @@ public sealed class AssetBundle : EngineObject
 
     private readonly Dictionary<string, AssetBundleEntry> byName;
     private readonly Dictionary<(string, bool sprite), EngineObject> assets = new();
+    // Sounds being decoded on worker threads since the bundle loaded, by asset name.
+    private readonly Dictionary<string, Task<ReadAsset?>> preparing = new(StringComparer.Ordinal);
 
     public string path { get; }
     public Hash128 contentHash { get; }
@@ -73,7 +75,31 @@ public sealed class AssetBundle : EngineObject
         foreach (var b in GetAllLoadedAssetBundles()) b.Unload(unloadAllObjects);
     }
 
-    internal static void Register(AssetBundle b) => loaded.Add(b);
+    internal static void Register(AssetBundle b)
+    {
+        loaded.Add(b);
+        b.PrepareSounds();
+    }
+
+    /// <summary>
+    /// Starts decoding every sound of a bundle just loaded on worker threads, so that the frame
+    /// that first plays one only wraps its samples. A world on the manual clock waits for them
+    /// before its next frame, as for any worker task: play stays the same for a seed.
+    /// </summary>
+    private void PrepareSounds()
+    {
+        if (AssetDecoders.audioSamples is not { } decode) return;
+        foreach (var e in entries)
+            if (e.type == AssetType.Audio && !preparing.ContainsKey(e.name))
+                preparing[e.name] = WorkerTasks.Run<ReadAsset?>(() => Read(e, decode));
+    }
+
+    /// <summary>The read (and decode) of a sound started at load, waited for if still running; null when none was started.</summary>
+    private Task<ReadAsset?>? TakePrepared(AssetBundleEntry e)
+    {
+        if (!preparing.Remove(e.name, out var task)) return null;
+        return task;
+    }
 
     /// <summary>The same checked bundle read from a new place (a download renamed into the cache).</summary>
     internal AssetBundle MovedTo(string newPath) => new(Path.GetFullPath(newPath), name, contentHash, entries.ToList());
@@ -169,7 +195,12 @@ public sealed class AssetBundle : EngineObject
     {
         if (!TryFind<T>(name, out var entry)) return null;
         if (Cached(entry, typeof(T)) is { } hit) return hit as T;
-        return Build(entry, typeof(T), Read(entry)) as T;
+        if (TakePrepared(entry) is { } prepared)
+        {
+            WorkerTasks.Wait(prepared);
+            return Build(entry, typeof(T), prepared.ResultOr(null)) as T;
+        }
+        return Build(entry, typeof(T), Read(entry, AssetDecoders.audioSamples)) as T;
     }
 
     /// <summary>Loads the asset over the next frames; the request's asset is null when absent or of another type.</summary>
@@ -177,7 +208,13 @@ public sealed class AssetBundle : EngineObject
     {
         if (!TryFind<T>(name, out var entry)) return new AssetBundleRequest(null, _ => null);
         if (Cached(entry, typeof(T)) is { } hit) return new AssetBundleRequest(null, _ => hit as T);
-        return new AssetBundleRequest(WorkerTasks.Run<ReadAsset?>(() => Read(entry)), read => Build(entry, typeof(T), read) as T);
+        var work = TakePrepared(entry);
+        if (work is null)
+        {
+            var decode = AssetDecoders.audioSamples;   // the world's, read here on the main thread
+            work = WorkerTasks.Run<ReadAsset?>(() => Read(entry, decode));
+        }
+        return new AssetBundleRequest(work, read => Build(entry, typeof(T), read) as T);
     }
 
     /// <summary>Unloads the bundle; with <paramref name="unloadAllLoadedObjects"/> the assets made from it are destroyed too.</summary>
@@ -187,6 +224,7 @@ public sealed class AssetBundle : EngineObject
         if (unloadAllLoadedObjects)
             foreach (var a in assets.Values) Destroy(a);
         assets.Clear();
+        preparing.Clear();   // a decode still running ends unseen
         loaded.Remove(this);
         isDestroyed = true;
     }
@@ -211,10 +249,14 @@ public sealed class AssetBundle : EngineObject
     private EngineObject? Cached(AssetBundleEntry e, Type t) =>
         assets.TryGetValue((e.name, t == typeof(Sprite)), out var a) && !a.isDestroyed ? a : null;
 
-    /// <summary>What a worker thread prepares for an asset: its checked bytes, decoded pixels or extracted file.</summary>
-    public sealed record ReadAsset(byte[]? bytes, (int width, int height, byte[] rgba)? image, string? extractedPath, string? error);
+    /// <summary>What a worker thread prepares for an asset: its checked bytes, decoded pixels or sound, or extracted file.</summary>
+    public sealed record ReadAsset(byte[]? bytes, (int width, int height, byte[] rgba)? image, string? extractedPath, string? error)
+    {
+        public DecodedSound? sound { get; init; }
+    }
 
-    private ReadAsset Read(AssetBundleEntry e)
+    /// <summary>Reads and checks an asset; a sound is decoded too when <paramref name="decodeSound"/> is given. Runs on a worker thread.</summary>
+    private ReadAsset Read(AssetBundleEntry e, Func<string, byte[], string, DecodedSound?>? decodeSound)
     {
         var buffer = RentBuffer();
         try
@@ -229,6 +271,7 @@ public sealed class AssetBundle : EngineObject
                 var image = AssetDecoders.DecodeImage(bytes);
                 return image is null ? new ReadAsset(null, null, null, "not a readable PNG or JPEG") : new ReadAsset(bytes, image, null, null);
             }
+            if (e.type == AssetType.Audio && decodeSound is not null) return DecodeSound(e, bytes, decodeSound);
             return new ReadAsset(bytes, null, null, null);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -236,6 +279,22 @@ public sealed class AssetBundle : EngineObject
             return new ReadAsset(null, null, null, ex.Message);
         }
         finally { ReturnBuffer(buffer); }
+    }
+
+    // A decoder meets data from outside: whatever it throws is this asset's error.
+    private static ReadAsset DecodeSound(AssetBundleEntry e, byte[] bytes, Func<string, byte[], string, DecodedSound?> decode)
+    {
+        try
+        {
+            // The bytes are not kept: the samples are all a clip needs.
+            return decode(e.name, bytes, e.extension) is { } sound
+                ? new ReadAsset(null, null, null, null) { sound = sound }
+                : new ReadAsset(null, null, null, "its data cannot be decoded");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return new ReadAsset(null, null, null, $"its data cannot be decoded ({ex.GetType().Name}: {ex.Message})");
+        }
     }
 
     // The read buffers are large (a megabyte, on the large-object heap): pooled, a load makes none.
@@ -289,6 +348,7 @@ public sealed class AssetBundle : EngineObject
                 made = new VideoClip(e.name, info.Value, read.extractedPath);
                 break;
             case AssetType.Audio:
+                if (read.sound is { } sound) { made = new AudioClip(e.name, sound); break; }
                 if (AssetDecoders.audio is not { } decodeAudio) return Fail(e, "no audio decoder is registered");
                 if (!TryDecode(e, decodeAudio, read.bytes!, out made)) return null;
                 break;
