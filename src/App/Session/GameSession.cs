@@ -83,7 +83,7 @@ public sealed class GameSession : IDisposable
         // Bundles decode sounds and 3D objects the same way in every session, headless included.
         // Sounds decode on worker threads; the main thread only wraps the samples in a clip.
         AssetDecoders.audioSamples = static (name, bytes, _) => AudioClipLoader.Decode(name, bytes);
-        AssetDecoders.model = (name, bytes, _) => GltfImporter.Import(name, bytes, world);
+        AssetDecoders.modelImporter = GltfImporter.ForBundles(world);
         if (options.realDevices)
         {
             owned.Add(DesktopAudio.Install(world, options.microphone));

@@ -30,7 +30,7 @@ public sealed class AssetBundle : EngineObject
 
     private readonly Dictionary<string, AssetBundleEntry> byName;
     private readonly Dictionary<(string, bool sprite), EngineObject> assets = new();
-    // Sounds being decoded on worker threads since the bundle loaded, by asset name.
+    // Sounds and pictures being decoded on worker threads since the bundle loaded, by asset name.
     private readonly Dictionary<string, Task<ReadAsset?>> preparing = new(StringComparer.Ordinal);
 
     public string path { get; }
@@ -82,16 +82,26 @@ public sealed class AssetBundle : EngineObject
     }
 
     /// <summary>
-    /// Starts decoding every sound of a bundle just loaded on worker threads, so that the frame
-    /// that first plays one only wraps its samples. A world on the manual clock waits for them
-    /// before its next frame, as for any worker task: play stays the same for a seed.
+    /// Starts decoding every sound and picture of a bundle just loaded on worker threads, so that
+    /// the frame that first shows or plays one only wraps what was decoded (the players ask for
+    /// them at once, as an element starts). A world on the manual clock waits for them before its
+    /// next frame, as for any worker task: play stays the same for a seed.
     /// </summary>
     private void PrepareSounds()
     {
-        if (AssetDecoders.audioSamples is not { } decode) return;
+        var decoders = WorkerDecoders.OfWorld();
         foreach (var e in entries)
-            if (e.type == AssetType.Audio && !preparing.ContainsKey(e.name))
-                preparing[e.name] = WorkerTasks.Run<ReadAsset?>(() => Read(e, decode));
+        {
+            bool decodable = e.type == AssetType.Texture || (e.type == AssetType.Audio && decoders.sound is not null);
+            if (decodable && !preparing.ContainsKey(e.name))
+                preparing[e.name] = WorkerTasks.Run<ReadAsset?>(() => Read(e, decoders));
+        }
+    }
+
+    /// <summary>The world's decoders that run on worker threads, read on the main thread (they are the world's own).</summary>
+    private readonly record struct WorkerDecoders(Func<string, byte[], string, DecodedSound?>? sound, AssetDecoders.ModelImporter? model)
+    {
+        public static WorkerDecoders OfWorld() => new(AssetDecoders.audioSamples, AssetDecoders.modelImporter);
     }
 
     /// <summary>The read (and decode) of a sound started at load, waited for if still running; null when none was started.</summary>
@@ -200,7 +210,7 @@ public sealed class AssetBundle : EngineObject
             WorkerTasks.Wait(prepared);
             return Build(entry, typeof(T), prepared.ResultOr(null)) as T;
         }
-        return Build(entry, typeof(T), Read(entry, AssetDecoders.audioSamples)) as T;
+        return Build(entry, typeof(T), Read(entry, WorkerDecoders.OfWorld())) as T;
     }
 
     /// <summary>Loads the asset over the next frames; the request's asset is null when absent or of another type.</summary>
@@ -211,8 +221,8 @@ public sealed class AssetBundle : EngineObject
         var work = TakePrepared(entry);
         if (work is null)
         {
-            var decode = AssetDecoders.audioSamples;   // the world's, read here on the main thread
-            work = WorkerTasks.Run<ReadAsset?>(() => Read(entry, decode));
+            var decoders = WorkerDecoders.OfWorld();
+            work = WorkerTasks.Run<ReadAsset?>(() => Read(entry, decoders));
         }
         return new AssetBundleRequest(work, read => Build(entry, typeof(T), read) as T);
     }
@@ -249,14 +259,16 @@ public sealed class AssetBundle : EngineObject
     private EngineObject? Cached(AssetBundleEntry e, Type t) =>
         assets.TryGetValue((e.name, t == typeof(Sprite)), out var a) && !a.isDestroyed ? a : null;
 
-    /// <summary>What a worker thread prepares for an asset: its checked bytes, decoded pixels or sound, or extracted file.</summary>
+    /// <summary>What a worker thread prepares for an asset: its checked bytes, decoded pixels, sound or model data, or extracted file.</summary>
     public sealed record ReadAsset(byte[]? bytes, (int width, int height, byte[] rgba)? image, string? extractedPath, string? error)
     {
         public DecodedSound? sound { get; init; }
+        /// <summary>A model read by <see cref="AssetDecoders.modelImporter"/>, for its main-thread half.</summary>
+        public object? model { get; init; }
     }
 
-    /// <summary>Reads and checks an asset; a sound is decoded too when <paramref name="decodeSound"/> is given. Runs on a worker thread.</summary>
-    private ReadAsset Read(AssetBundleEntry e, Func<string, byte[], string, DecodedSound?>? decodeSound)
+    /// <summary>Reads and checks an asset, decoding it when a decoder of its kind runs on workers. Runs on a worker thread.</summary>
+    private ReadAsset Read(AssetBundleEntry e, WorkerDecoders decoders)
     {
         var buffer = RentBuffer();
         try
@@ -269,9 +281,11 @@ public sealed class AssetBundle : EngineObject
             if (e.type == AssetType.Texture)
             {
                 var image = AssetDecoders.DecodeImage(bytes);
-                return image is null ? new ReadAsset(null, null, null, "not a readable PNG or JPEG") : new ReadAsset(bytes, image, null, null);
+                // The file's bytes are not kept: the pixels are all a picture needs.
+                return image is null ? new ReadAsset(null, null, null, "not a readable PNG or JPEG") : new ReadAsset(null, image, null, null);
             }
-            if (e.type == AssetType.Audio && decodeSound is not null) return DecodeSound(e, bytes, decodeSound);
+            if (e.type == AssetType.Audio && decoders.sound is { } sound) return DecodeSound(e, bytes, sound);
+            if (e.type == AssetType.Model && decoders.model is { } model) return ReadModel(e, bytes, model);
             return new ReadAsset(bytes, null, null, null);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -289,6 +303,21 @@ public sealed class AssetBundle : EngineObject
             // The bytes are not kept: the samples are all a clip needs.
             return decode(e.name, bytes, e.extension) is { } sound
                 ? new ReadAsset(null, null, null, null) { sound = sound }
+                : new ReadAsset(null, null, null, "its data cannot be decoded");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return new ReadAsset(null, null, null, $"its data cannot be decoded ({ex.GetType().Name}: {ex.Message})");
+        }
+    }
+
+    private static ReadAsset ReadModel(AssetBundleEntry e, byte[] bytes, AssetDecoders.ModelImporter importer)
+    {
+        if (AssetDecoders.ModelDataProblem(bytes) is string problem) return new ReadAsset(null, null, null, "not a usable model: " + problem);
+        try
+        {
+            return importer.read(e.name, bytes, e.extension) is { } data
+                ? new ReadAsset(null, null, null, null) { model = data }
                 : new ReadAsset(null, null, null, "its data cannot be decoded");
         }
         catch (Exception ex) when (ex is not OutOfMemoryException)
@@ -353,6 +382,12 @@ public sealed class AssetBundle : EngineObject
                 if (!TryDecode(e, decodeAudio, read.bytes!, out made)) return null;
                 break;
             case AssetType.Model:
+                if (read.model is { } data)
+                {
+                    if (AssetDecoders.modelImporter is not { } importer) return Fail(e, "no model importer is registered");
+                    made = importer.build(e.name, data);
+                    break;
+                }
                 if (AssetDecoders.ModelDataProblem(read.bytes!) is string problem) return Fail(e, "not a usable model: " + problem);
                 if (AssetDecoders.model is not { } import) return Fail(e, "no model importer is registered");
                 if (!TryDecode(e, import, read.bytes!, out made)) return null;

@@ -38,6 +38,19 @@ public static class AssetDecoders
         set => WorldLocal<ModelDecoder>.value = value is null ? null : new ModelDecoder(value);
     }
 
+    /// <summary>
+    /// Makes object templates in two halves: <c>read</c> on a worker thread (name, bytes,
+    /// extension → plain data that touches nothing of the world), <c>build</c> on the main thread
+    /// (name, that data → the template). When set, it is used in place of <see cref="model"/>.
+    /// </summary>
+    public sealed record ModelImporter(Func<string, byte[], string, object?> read, Func<string, object, EngineObject?> build);
+
+    public static ModelImporter? modelImporter
+    {
+        get => WorldLocal<ModelImporter>.value;
+        set => WorldLocal<ModelImporter>.value = value;
+    }
+
     // The two hooks have the same delegate type, so each gets a holder of its own to be told apart.
     private sealed record AudioDecoder(Func<string, byte[], string, EngineObject?> decode);
     private sealed record ModelDecoder(Func<string, byte[], string, EngineObject?> decode);
