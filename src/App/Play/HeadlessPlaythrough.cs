@@ -62,6 +62,8 @@ public sealed class HeadlessPlaythrough : IDisposable
             storyPath = storyPath,
             startScreen = options.fromStart,
             audioOut = options.audioOutPath,
+            window = options.window,
+            windowOptions = static () => new Hollowmere.Platform.Window.WindowOptions { vsync = false, resizable = false },
         });
         devices = VirtualPlayerDevices.Install();
         player = new ScriptedPlayer(devices, options.seed);

@@ -40,17 +40,11 @@ public static class AudioClipLoader
         int channels = reader.Channels;
         int rate = reader.SampleRate;
         if (channels <= 0 || rate <= 0) throw new InvalidDataException("Vorbis stream without channels");
-        // The stream says its length: the samples go straight into one array of that size (grown only if it said too little).
-        long said = reader.TotalSamples > 0 ? Math.Min(reader.TotalSamples * channels, int.MaxValue / 2) : (1 << 16) * channels;
-        var samples = new float[said];
-        int count = 0, n;
-        while (true)
-        {
-            if (count == samples.Length) Array.Resize(ref samples, samples.Length * 2);
-            n = reader.ReadSamples(samples, count, samples.Length - count);
-            if (n <= 0) break;
-            count += n;
-        }
-        return DecodedSound.FromFloats(samples.AsSpan(0, count), count / channels, channels, rate);
+        // Decoded a block at a time into 16-bit samples: a long sound is never held as floats whole.
+        var sound = new DecodedSound.Builder(channels, rate, Math.Max(0, reader.TotalSamples));
+        var block = new float[4096 * channels];
+        int n;
+        while ((n = reader.ReadSamples(block, 0, block.Length)) > 0) sound.Append(block.AsSpan(0, n));
+        return sound.Finish();
     }
 }
