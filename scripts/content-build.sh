@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# The launcher's content step, sourced by ./hollowmere: runs the content build (with its progress)
-# when a source is newer than its output, before the game starts. Needs log_setup (setup.sh).
+# The launcher's content step: runs the content build (with its progress) when a source is newer
+# than its output. The game in a window runs this script itself (./hollowmere names it in
+# HOLLOWMERE_CONTENT_BUILD) and shows the build's lines on its first screen as they come.
 
 content_build() {
     local content="$HOLLOWMERE_ROOT/content"
@@ -17,3 +18,10 @@ content_build() {
         || log_setup "some of the game's content did not build (see content/build/logs/); playing with what there is"
     setup_unlock
 }
+
+# Run as a program (by the game), not sourced.
+if [ "${BASH_SOURCE[0]}" = "$0" ]; then
+    set -euo pipefail
+    source "$(dirname "${BASH_SOURCE[0]}")/setup.sh"
+    content_build
+fi

@@ -15,7 +15,8 @@ namespace Hollowmere.Bench;
 /// steady state. The two loops take turns over several rounds and the medians are reported, so
 /// a busy machine skews both alike. Run: DISPLAY=:42 dotnet run -c Release --project
 /// bench/Hollowmere.Bench -- render [frames per round]; BENCH_SCREENSHOT=path.png writes the measured
-/// frame first, BENCH_NO_TEXT=1 leaves the interface out.
+/// frame first (and the views of the window and the side walls), BENCH_NO_TEXT=1 leaves the
+/// interface out, BENCH_QUADS=N draws N quads instead of 200 (0: the room alone).
 /// </summary>
 public static class RenderFrameBenchmark
 {
@@ -31,7 +32,8 @@ public static class RenderFrameBenchmark
         var world = new World(new ManualClock(1f / 60f));
         var frame = new FrameRenderer(world);
         var camera = CameraSources.Install(frame);
-        var demo = DemoScene.Build(world, frame, extraQuads: 200, overlayText: Environment.GetEnvironmentVariable("BENCH_NO_TEXT") is null);
+        int quads = int.TryParse(Environment.GetEnvironmentVariable("BENCH_QUADS"), out int q) ? Math.Max(0, q) : 200;
+        var demo = DemoScene.Build(world, frame, extraQuads: quads, overlayText: Environment.GetEnvironmentVariable("BENCH_NO_TEXT") is null);
         for (int i = 0; i < 60; i++) world.RunFrame(); // warm up: uploads, pool, JIT
 
         int perRound = Math.Max(10, frames / Rounds);
@@ -67,6 +69,18 @@ public static class RenderFrameBenchmark
             FacingFrame();
             frame.RequestScreenshot(Path.ChangeExtension(shot, null) + "-facing.png");
             FacingFrame();
+            // The rest of the room: the window behind, the walls to the left and right.
+            foreach (var (name, yawThere) in new[] { ("window", 180f), ("left", 270f), ("right", 90f) })
+            {
+                facingYaw = yawThere - 0.5f;
+                frame.RequestScreenshot(Path.ChangeExtension(shot, null) + "-" + name + ".png");
+                FacingFrame();
+            }
+            facingYaw = 0f;
+            // Looking down toward the window: the moonlight on the floor.
+            view.localRotation = System.Numerics.Quaternion.Inverse(demo.rig.transform.rotation) * Rotations.Euler(40, 180, 0);
+            frame.RequestScreenshot(Path.ChangeExtension(shot, null) + "-floor.png");
+            world.RunFrame();
         }
         for (int round = 0; round < Rounds; round++)
         {
@@ -84,7 +98,7 @@ public static class RenderFrameBenchmark
 
         Console.WriteLine($"window {width}x{height}, {Rounds} rounds of {perRound} frames each, software GL under Xvfb is expected");
         Console.WriteLine($"bare clear+present : {floor:F3} ms/frame (rounds {string.Join(" ", floors.Select(f => f.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), {floorBytes} B/frame allocated");
-        Console.WriteLine($"demo scene + 200 quads + filters : {scene:F3} ms/frame (rounds {string.Join(" ", scenes.Select(f => f.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), {sceneBytes} B/frame allocated");
+        Console.WriteLine($"demo scene + {quads} quads + filters : {scene:F3} ms/frame (rounds {string.Join(" ", scenes.Select(f => f.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), {sceneBytes} B/frame allocated");
         Console.WriteLine($"  the same, turning (room drawn every frame) : {turning:F3} ms/frame (rounds {string.Join(" ", turnings.Select(f => f.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), {turningBytes} B/frame allocated");
         Console.WriteLine($"  the same, level and turning through the quads : {facing:F3} ms/frame (rounds {string.Join(" ", facings.Select(f => f.ToString("F2", System.Globalization.CultureInfo.InvariantCulture)))}), {facingBytes} B/frame allocated");
         Console.WriteLine($"ratio : {scene / floor:F2}x the floor ({turning / floor:F2}x turning, {facing / floor:F2}x facing the quads)");

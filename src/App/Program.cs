@@ -15,7 +15,9 @@ public static class Program
         root.Subcommands.Add(Content.ContentCommands.Build());
         root.Subcommands.Add(SpeechCommands.Build());
         root.Subcommands.Add(Mix.MixCommands.Build());
+        root.Subcommands.Add(Commands.Packs.PacksCommands.Build());
         GameCommand.AddTo(root);
+        GameVersion.Use(root);
         return root.Parse(args).Invoke();
     }
 }

@@ -40,23 +40,79 @@ public class SettingsTests : IDisposable
         Assert.False(Settings.HasKey("Name"));
     }
 
-    [Theory]
-    [InlineData("{\"Name\": \"Ad")]
-    [InlineData("not json at all")]
-    [InlineData("[1, 2]")]
-    [InlineData("null")]
-    public void ADamagedFileIsKeptAsideReportedOnceAndPlayGoesOn(string damaged)
+    private const string Saved = """{ "ChapterProgress": "Chapter2", "Name": "Ada", "Birthday": "10/31/2004" }""";
+
+    private static byte[] Bytes(string text) => System.Text.Encoding.UTF8.GetBytes(text);
+
+    // Each case: the file's bytes, and the values that must come back from it.
+    public static TheoryData<string, byte[], string[]> Damaged => new()
     {
-        File.WriteAllText(SettingsPath, damaged);
+        { "cut short in a value", Bytes(Saved[..^20]), ["ChapterProgress", "Name"] },
+        { "cut short after a name", Bytes(Saved[..(Saved.IndexOf("\"Birthday\"", StringComparison.Ordinal) + 10)]), ["ChapterProgress", "Name"] },
+        { "one byte missing at the end", Bytes(Saved[..^1]), ["ChapterProgress", "Name", "Birthday"] },
+        { "broken part-way", Bytes(Saved.Replace("\"Birthday\":", "\"Birthday\" ", StringComparison.Ordinal)), ["ChapterProgress", "Name"] },
+        { "an invalid UTF-8 byte in a value", [.. Bytes("""{ "ChapterProgress": "Chapter2", "Name": "Ad"""), 0xFF, .. Bytes("""a", "Birthday": "10/31/2004" }""")], ["ChapterProgress", "Birthday"] },
+        { "an invalid UTF-8 byte in a name", [.. Bytes("""{ "ChapterProgress": "Chapter2", "Na"""), 0xC3, .. Bytes("""me": "Ada", "Birthday": "10/31/2004" }""")], ["ChapterProgress", "Birthday"] },
+        { "garbage after the object", Bytes(Saved + " }}"), ["ChapterProgress", "Name", "Birthday"] },
+        { "not json at all", Bytes("not json at all"), [] },
+        { "an array", Bytes("[1, 2]"), [] },
+        { "null", Bytes("null"), [] },
+        { "empty", [], [] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void ADamagedFileGivesEveryValueBeforeTheDamageIsSaidOnceAndKeptAsACopy(string damage, byte[] file, string[] kept)
+    {
+        _ = damage;
+        File.WriteAllBytes(SettingsPath, file);
         Settings.Use(new JsonFileSettingsStore(SettingsPath));
 
-        Assert.False(Settings.HasKey("Name"));
-        Assert.Equal(damaged, File.ReadAllText(SettingsPath + ".corrupt"));
-        Assert.Single(log.lines, l => l.Contains("settings.json.corrupt"));
+        var expected = new Dictionary<string, string> { ["ChapterProgress"] = "Chapter2", ["Name"] = "Ada", ["Birthday"] = "10/31/2004" };
+        foreach (var key in expected.Keys)
+            Assert.Equal(kept.Contains(key) ? expected[key] : "", Settings.GetString(key));
+        Assert.Single(log.lines);
+        Assert.Contains("is damaged", log.lines[0]);
+        if (file.Length > 0) Assert.Equal(file, File.ReadAllBytes(SettingsPath + ".1.corrupt"));
 
-        Settings.SetString("Name", "Ada");
+        // The file now holds what was read: the next start reads it without a word.
+        log.lines.Clear();
         Settings.Use(new JsonFileSettingsStore(SettingsPath));
-        Assert.Equal("Ada", Settings.GetString("Name"));
+        Assert.Equal(kept.Order(), expected.Keys.Where(Settings.HasKey).Order());
+        Assert.Empty(log.lines);
+    }
+
+    [Fact]
+    public void AByteOrderMarkCommentsAndTrailingCommasAreRead()
+    {
+        File.WriteAllBytes(SettingsPath, [0xEF, 0xBB, 0xBF, .. Bytes("""
+            {
+                // the chapter the player reached
+                "ChapterProgress": "Chapter2",
+                /* typed at the start */ "Name": "Ada",
+                "MusicVolume": 0.5,
+            }
+            """)]);
+        Settings.Use(new JsonFileSettingsStore(SettingsPath));
+        Assert.Equal(("Chapter2", "Ada", 0.5f), (Settings.GetString("ChapterProgress"), Settings.GetString("Name"), Settings.GetFloat("MusicVolume")));
+        Assert.Empty(log.lines);
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt"));
+    }
+
+    [Fact]
+    public void EachDamagedFileGetsACopyOfItsOwnAndOnlyTheLastFewAreKept()
+    {
+        int damagedFiles = JsonFileSettingsStore.CorruptCopiesKept + 2;
+        for (int i = 1; i <= damagedFiles; i++)
+        {
+            File.WriteAllText(SettingsPath, $"{{ \"ChapterProgress\": \"Chapter{i}");
+            Settings.Use(new JsonFileSettingsStore(SettingsPath));
+        }
+        var copies = Directory.GetFiles(dir, "*.corrupt").Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        var numbers = Enumerable.Range(damagedFiles - JsonFileSettingsStore.CorruptCopiesKept + 1, JsonFileSettingsStore.CorruptCopiesKept);
+        Assert.Equal(numbers.Select(n => $"settings.json.{n}.corrupt").Order(StringComparer.Ordinal), copies);
+        foreach (int n in numbers)
+            Assert.Equal($"{{ \"ChapterProgress\": \"Chapter{n}", File.ReadAllText(Path.Combine(dir, $"settings.json.{n}.corrupt")));
     }
 
     [Fact]
@@ -92,7 +148,7 @@ public class SettingsTests : IDisposable
         Assert.False(Settings.HasKey("Nested"));
         Assert.Equal(2, log.lines.Count);
         Assert.Contains(log.lines, l => l.Contains("\"InvertY\"") && l.Contains("default"));
-        Assert.False(File.Exists(SettingsPath + ".corrupt"));
+        Assert.Empty(Directory.GetFiles(dir, "*.corrupt"));
     }
 
     [Theory]

@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
 # weight: 4
-# The butcher's table (a 3D object) and its sounds: a cleaver on meat and bone, eight blows, a
+# The butcher's table and his chopping block with its cleaver (3D objects) and their sounds: a cleaver on meat and bone, eight blows, a
 # pause, a ninth; something heavy and wet dragged nearer, chains clinking, then stillness.
 source "$(dirname "$0")/../../lib/media.sh"
 source "$HM_LIB/sounds.sh"
@@ -8,6 +8,7 @@ out="$1"
 hm_scratch
 t="$HM_TMP"
 hm_content model butcher-table "$out/butcher-table.glb"
+hm_content model chopping-block "$out/chopping-block.glb"
 
 # cleaver-chops (12 s).
 sox -n $SR -c 1 "$t/chop.wav" synth 0.35 brownnoise synth 0.35 sine mix 70 fade 0 0.35 0.3 lowpass 1800 gain -n -2

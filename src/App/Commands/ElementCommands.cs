@@ -114,6 +114,11 @@ public static class ElementCommands
 
     private static int PlayInWindow(StoryElement storyElement, PlayRequest request, TextWriter error)
     {
+        if (request.screenshotPath is { } shot && Platform.Window.Screenshot.Problem(shot) is { } unwritable)
+        {
+            error.WriteLine($"hollowmere: --screenshot: {unwritable}");
+            return ExitCodes.ScreenshotNotWritable;
+        }
         GameSession session;
         try { session = GameSession.Open(PreviewSession(window: true)); }
         catch (DisplayUnavailableException e)
@@ -126,7 +131,9 @@ public static class ElementCommands
             if (!LoadBundles(request, error)) return ExitCodes.Failed;
             var world = session.world;
             bool shotRequested = false;
+            string? shotFailure = null;
             session.frame!.screenshotTaken += path => { shotTaken = true; Debug.Log($"screenshot written to {path}"); };
+            session.frame.screenshotFailed += (_, why) => shotFailure = why;
             int code = Run(session, storyElement, request, error, onFrame: () =>
             {
                 if (request.screenshotPath is { } path && !shotRequested && elementStartedAt is double started
@@ -135,8 +142,13 @@ public static class ElementCommands
                     session.frame.RequestScreenshot(path);
                     shotRequested = true;
                 }
-                return !session.window!.closeRequested;
+                return !session.window!.closeRequested && shotFailure is null;
             });
+            if (shotFailure is not null)
+            {
+                error.WriteLine($"hollowmere: --screenshot: {shotFailure}");
+                return ExitCodes.ScreenshotNotWritable;
+            }
             if (code == 0 && request.screenshotPath is not null && !shotTaken)
             {
                 error.WriteLine($"hollowmere: \"{storyElement.name}\" ended before {request.screenshotAfterSeconds} s, so no screenshot was taken (choose a smaller --after)");

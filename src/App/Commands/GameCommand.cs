@@ -59,5 +59,6 @@ public static class GameCommand
         debug = result.GetValue(debug),
         layoutPath = result.GetValue(layout),
         microphone = result.GetValue(microphone),
+        contentBuildScript = Environment.GetEnvironmentVariable(DesktopOptions.ContentBuildVariable) is { Length: > 0 } script ? script : null,
     };
 }

@@ -93,12 +93,16 @@ public static class StoryCommands
     {
         try
         {
-            string text = File.ReadAllText(path);
+            string text = LimitedFile.ReadAllText(path, LimitedFile.StoryMaxBytes);
             return (new StoryParser(text, path, lines), text);
         }
         catch (StoryScriptException e)
         {
             error.WriteLine($"{e.scriptName}:{e.lineNumber}:{e.linePosition}: error: {e.reason}");
+        }
+        catch (FileRefusedException e)
+        {
+            error.WriteLine($"{path}: error: the story script {e.reason}");
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

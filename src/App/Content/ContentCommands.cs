@@ -16,6 +16,7 @@ public static class ContentCommands
     public static readonly IReadOnlyDictionary<string, Func<ModelKit>> Models = new Dictionary<string, Func<ModelKit>>
     {
         ["butcher-table"] = Props.ButcherTable,
+        ["chopping-block"] = Props.ChoppingBlock,
         ["hanging-noose"] = Props.HangingNoose,
         ["guillotine"] = Props.Guillotine,
         ["maid"] = Figures.Maid,

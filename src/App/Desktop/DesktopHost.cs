@@ -14,6 +14,11 @@ public static class DesktopHost
     /// <summary>Runs <paramref name="scene"/>; <paramref name="begin"/> starts play once the session is open.</summary>
     public static int Run(DesktopOptions options, SessionScene scene, Action<GameSession>? begin = null)
     {
+        if (options.screenshotPath is { } shot && Screenshot.Problem(shot) is { } unwritable)
+        {
+            Console.Error.WriteLine($"hollowmere: --screenshot: {unwritable}");
+            return ExitCodes.ScreenshotNotWritable;
+        }
         GameSession session;
         try
         {
@@ -28,7 +33,9 @@ public static class DesktopHost
                 debug = options.debug,
                 microphone = options.microphone,
                 startScreen = options.startScreen,
+                contentServerUrl = options.contentServerUrl,
                 layoutReportPath = options.layoutPath,
+                contentBuildScript = options.contentBuildScript,
                 windowOptions = () => WindowOptionsFor(options),
             });
         }
@@ -43,13 +50,17 @@ public static class DesktopHost
             return ExitCodes.Failed;
         }
 
+        string? shotFailure;
         using (session)
         {
+            if (session.closedBeforePlay) return ExitCodes.Ok;
             begin?.Invoke(session);
-            Loop(session, options);
+            shotFailure = Loop(session, options);
             RememberWindow(session.window!, options);
         }
-        return ExitCodes.Ok;
+        if (shotFailure is null) return ExitCodes.Ok;
+        Console.Error.WriteLine($"hollowmere: --screenshot: {shotFailure}");
+        return ExitCodes.ScreenshotNotWritable;
     }
 
     /// <summary>The window's size from the options, else the last one the player left it at (the session's settings are open).</summary>
@@ -64,13 +75,16 @@ public static class DesktopHost
         };
     }
 
-    private static void Loop(GameSession session, DesktopOptions options)
+    /// <summary>Runs frames until the run ends; why the screenshot could not be written, if it could not.</summary>
+    private static string? Loop(GameSession session, DesktopOptions options)
     {
         var window = session.window!;
         var world = session.world;
         int frames = 0;
         bool shotRequested = false, shotTaken = false;
+        string? shotFailure = null;
         session.frame!.screenshotTaken += path => { shotTaken = true; Debug.Log($"screenshot written to {path}"); };
+        session.frame.screenshotFailed += (_, why) => shotFailure = why;
         while (!window.closeRequested && session.quitDialog?.quitRequested != true)
         {
             if (options.screenshotPath is { } path && !shotRequested && world.timeAsDouble >= options.screenshotAfterSeconds)
@@ -80,9 +94,18 @@ public static class DesktopHost
             }
             session.RunFrame();
             frames++;
-            if (shotTaken) break;
+            if (frames == 1) Debug.Log($"window: first frame {MillisecondsSinceStart()} ms after the start");
+            if (shotTaken || shotFailure is not null) break;
             if (options.frames is { } n && frames >= n) break;
         }
+        return shotFailure;
+    }
+
+    // How long a player waits for the picture: from the process's start, the runtime's own start-up included.
+    private static long MillisecondsSinceStart()
+    {
+        using var self = System.Diagnostics.Process.GetCurrentProcess();
+        return (long)(DateTime.UtcNow - self.StartTime.ToUniversalTime()).TotalMilliseconds;
     }
 
     private static void RememberWindow(DesktopWindow window, DesktopOptions options)

@@ -22,6 +22,13 @@ public sealed record DesktopOptions
     public string? microphone { get; init; }
     /// <summary>The start screen opens by itself (off for play that begins at once).</summary>
     public bool startScreen { get; init; } = true;
+    /// <summary>The content server's base URL, instead of the setting "ContentServerUrl".</summary>
+    public string? contentServerUrl { get; init; }
+    /// <summary>The launcher's content step, run in the window before play (the launcher names it in <see cref="ContentBuildVariable"/>).</summary>
+    public string? contentBuildScript { get; init; }
+
+    /// <summary>Set by ./hollowmere for the game in a window: the script that brings the content up to date.</summary>
+    public const string ContentBuildVariable = "HOLLOWMERE_CONTENT_BUILD";
 
     /// <summary>Reads "WIDTHxHEIGHT" (320x200 up to 16384x16384), or null.</summary>
     public static (int width, int height)? ParseSize(string text)

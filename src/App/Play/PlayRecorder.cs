@@ -22,6 +22,8 @@ public sealed class PlayRecorder
     private readonly List<(Component screen, bool shown)> screens = new();
     private StoryElementPlayer? tracked;
     private PlayReport.Element? trackedRecord;
+    private ElementSight? trackedSight;
+    private double lastFrame = double.NaN;
     private Story.Chapter? lastChapter;
     private int lastCrackCount;
     private bool lastFailed, sawActive;
@@ -51,7 +53,10 @@ public sealed class PlayRecorder
     public void AfterFrame(double now)
     {
         report.gameSeconds = now;
+        double deltaTime = double.IsNaN(lastFrame) ? 0 : now - lastFrame;
+        lastFrame = now;
         var controller = ChapterController.instance.Alive();
+        if (controller is not null) WatchSight(controller, now, deltaTime);
         if (controller is not null) WatchController(controller, now);
         WatchProgress(now, controller);
         WatchScreens(now);
@@ -89,6 +94,7 @@ public sealed class PlayRecorder
             trackedRecord.endedBy = tracked.endReason ?? "Replaced";
             tracked = null;
             trackedRecord = null;
+            trackedSight = null;
         }
         if (tracked is null && current is not null && current.hasInitRun && !current.hasShutdown && current.storyElement is { } element)
         {
@@ -96,12 +102,22 @@ public sealed class PlayRecorder
             trackedRecord = new PlayReport.Element(element.name ?? "", controller.currentChapter?.name,
                 failScene ? null : controller.currentStorySequence?.name, current.startTime);
             report.elements.Add(trackedRecord);
+            trackedSight = new ElementSight(current);
+            trackedRecord.sight = trackedSight;
         }
 
         if (controller.screenCrackCount < lastCrackCount) lastCrackCount = controller.screenCrackCount;   // a new activation
         for (; lastCrackCount < controller.screenCrackCount; lastCrackCount++) report.cracks.Add(now);
         if (controller.hasPlayerFailed && !lastFailed) report.failures.Add(now);
         lastFailed = controller.hasPlayerFailed;
+    }
+
+    /// <summary>The frame that just ran, as the player saw the element being tracked (before its end is noticed).</summary>
+    private void WatchSight(ChapterController controller, double now, double deltaTime)
+    {
+        var current = controller.currentStoryElementPlayer ?? controller.failSubScenePlayer;
+        if (trackedSight is not null && tracked is not null && ReferenceEquals(current, tracked) && !tracked.hasShutdown)
+            trackedSight.Frame(now, deltaTime);
     }
 
     private void WatchProgress(double now, ChapterController? controller)

@@ -11,6 +11,8 @@ public sealed class PlayReport
         public double? end { get; set; }
         /// <summary>The end condition met ("TapScreen", "Turn180", "LookUp", ...), "ContentComplete" or "Cancelled".</summary>
         public string? endedBy { get; set; }
+        /// <summary>What the player saw of it (null for an element never tracked frame by frame).</summary>
+        public ElementSight? sight { get; set; }
     }
 
     public readonly record struct Save(double t, string chapter);
@@ -60,6 +62,9 @@ public sealed class PlayReport
             json.WriteNumber("start", Round(e.start));
             if (e.end is double end) json.WriteNumber("end", Round(end)); else json.WriteNull("end");
             WriteStringOrNull(json, "endedBy", e.endedBy);
+            json.WriteNumber("inViewSeconds", Round(e.sight?.inViewSeconds ?? 0));
+            json.WriteNumber("visibleSeconds", Round(e.sight?.visibleSeconds ?? 0));
+            json.WriteNumber("peakScreenHeight", Math.Round(e.sight?.peakScreenHeight ?? 0, 3));
             json.WriteEndObject();
         }
         json.WriteEndArray();

@@ -5,7 +5,8 @@ namespace Hollowmere.App.Play;
 
 /// <summary>
 /// Draws a playthrough along game time: each story element as a bar in the row of its
-/// sequence (coloured by what ended it), the chapters' starts as lines, cracks (red) and
+/// sequence (coloured by what ended it) with the stretches in which the player had it in view
+/// as a gold line over it, the chapters' starts as lines, cracks (red) and
 /// failures (black) marked, and beneath, the player's activity as the game read it and the
 /// loudness the player made.
 /// </summary>
@@ -29,7 +30,7 @@ public static class PlayTimeline
         plot.Font.Set(FontName);
         plot.Title(report.completed ? $"Playthrough: complete after {report.gameSeconds:0} s"
             : $"Playthrough: stopped after {report.gameSeconds:0} s (not complete)");
-        plot.XLabel("game seconds. Ended by: blue content, purple tap, green turn, orange look up, red cancelled, grey still playing. Red: cracks, X: failures, magenta: frames over 8 ms of logic", 13);
+        plot.XLabel("game seconds. Ended by: blue content, purple tap, green turn, orange look up, red cancelled, grey still playing. Gold: in view. Red: cracks, X: failures, magenta: frames over 8 ms of logic", 13);
 
         var rows = report.elements.Select(e => e.sequence ?? "(none)").Distinct().ToList();
         double RowOf(string? sequence) => rows.Count - rows.IndexOf(sequence ?? "(none)");
@@ -38,6 +39,7 @@ public static class PlayTimeline
         // Elements that end at once (their media missing) still get a bar one can see.
         double minimumBar = Math.Max(0.5, report.gameSeconds * 0.003);
         var bars = new List<Bar>();
+        var inView = new List<Bar>();
         var labels = new List<(double x, double y, string text)>();
         var placedInRow = new Dictionary<double, int>();
         foreach (var e in report.elements)
@@ -57,12 +59,23 @@ public static class PlayTimeline
             int n = placedInRow.GetValueOrDefault(row);
             placedInRow[row] = n + 1;
             labels.Add((e.start, row + (n % 2 == 0 ? 0.17 : -0.17), e.name));
+            foreach (var (from, to) in e.sight?.inViewSpans ?? [])
+                inView.Add(new Bar
+                {
+                    Position = row,
+                    ValueBase = from,
+                    Value = Math.Max(to, from + minimumBar * 0.5),
+                    Size = 0.1,
+                    FillColor = Colors.Gold,
+                    Orientation = Orientation.Horizontal,
+                });
         }
         if (bars.Count > 0)
         {
             var barPlot = plot.Add.Bars(bars);
             barPlot.Horizontal = true;
         }
+        if (inView.Count > 0) plot.Add.Bars(inView).Horizontal = true;
         foreach (var (x, y, text) in labels)
         {
             var label = plot.Add.Text(text, x, y);

@@ -32,16 +32,21 @@ public sealed class SensorScriptDriver(ScriptedPlayer player, IReadOnlyList<Sens
 /// The player who plays along without a script: on the start screen answers the birthday
 /// "10/31/2004" and the name "Robin" (typed, then confirmed) and presses start; in the ritual,
 /// once the voice has asked, holds the finger down and says the spirit's name in a phrase. In
-/// play it walks steadily at a normal pace, turns round
-/// every 8 to 14 seconds (a full turn, either way, which meets every turn an element waits for),
-/// looks up for two seconds every 10 to 18 seconds, taps two seconds after an element that waits
-/// for a tap has started (and every two seconds after), and stays quiet, except that when the
+/// play it walks steadily at a normal pace. Between the scares it looks about: it turns round
+/// every 8 to 14 seconds (a full turn, either way) and looks up for two seconds every 10 to 18
+/// seconds. During a scare it does what the scare asks and nothing else: it keeps looking where
+/// it looked, and a second after the scare's first sound (or its start, when it has none) it
+/// turns the way the scare's end condition asks, a little further than asked, or looks up and
+/// stays looking up until the scare is over. It taps two seconds after an element that waits for
+/// a tap has started (and every two seconds after), and stays quiet, except that when the
 /// pentagram listens for the spirit's name it says it at a speaking voice (below the level that
 /// cracks the screen). The seed fixes every choice.
 /// </summary>
 public sealed class DefaultPlayerDriver : IPlayerDriver
 {
     public const float TapDelay = 2f, LookUpSeconds = 2f, SpeakAfter = 4f, SpeakLevel = 0.25f, SpeakSeconds = 1.5f;
+    /// <summary>Seconds from a scare's first sound to the player's answering turn or look.</summary>
+    public const float ReactionSeconds = 1f;
     public const string Birthday = "10/31/2004", Name = "Robin", RitualWords = "i call you hollowmere";
     /// <summary>A player's pause between reading a question and answering it, and between typing and confirming.</summary>
     public const float AnswerPause = 0.5f;
@@ -66,7 +71,8 @@ public sealed class DefaultPlayerDriver : IPlayerDriver
     private readonly Func<GameScreens?> screens;
     private bool started;
     private float nextTurn, nextLookUp, lookAheadAt = float.PositiveInfinity, nextTap;
-    private StoryElementPlayer? tapElementPlayer, spokenTo;
+    private StoryElementPlayer? tapElementPlayer, spokenTo, answeredTo, heldStillFor;
+    private bool lookingUpForTheElement;
     private float nextAnswer, ritualOpenedAt = float.NaN;
     private bool spokeToTheRitual;
 
@@ -89,6 +95,26 @@ public sealed class DefaultPlayerDriver : IPlayerDriver
             player.Do(walkNormally, now);
             nextTurn = now + Draw(8f, 14f);
             nextLookUp = now + Draw(10f, 18f);
+        }
+        var playing = PlayingElement();
+        if (playing is not null)
+        {
+            if (!ReferenceEquals(playing, heldStillFor))
+            {
+                // Something starts: the player stops looking about and looks ahead, where it faces now.
+                heldStillFor = playing;
+                player.StopTurning();
+                player.Do(lookAhead, now);
+                lookAheadAt = float.PositiveInfinity;
+            }
+            // A scare holds the player's eyes: the wandering waits until it is over.
+            nextTurn = Math.Max(nextTurn, now + 2f);
+            nextLookUp = Math.Max(nextLookUp, now + 2f);
+        }
+        else if (lookingUpForTheElement)
+        {
+            lookingUpForTheElement = false;
+            player.Do(lookAhead, now);
         }
         if (now >= nextTurn && !player.isTurning)
         {
@@ -158,11 +184,28 @@ public sealed class DefaultPlayerDriver : IPlayerDriver
 
     private static bool IsShown(GameObject? panel) => panel is not null && panel && panel.activeInHierarchy;
 
-    private void AnswerTheElement(float now)
+    private StoryElementPlayer? PlayingElement()
     {
         var playing = controller()?.currentStoryElementPlayer;
-        if (playing is null || !playing || !playing.hasInitRun || playing.storyElement is not { } element) return;
+        return playing is not null && playing && playing.hasInitRun && !playing.hasShutdown ? playing : null;
+    }
+
+    private void AnswerTheElement(float now)
+    {
+        var playing = PlayingElement();
+        if (playing is null || playing.storyElement is not { } element) return;
         float started = (float)playing.startTime;
+        if (!ReferenceEquals(playing, answeredTo) && now >= started + FirstSoundAt(element) + ReactionSeconds)
+        {
+            answeredTo = playing;
+            if (AskedTurn(element.endCondition) is float degrees) player.Do(new SensorAction(0, SensorActionKind.Turn, 0) { degrees = degrees }, now);
+            else if (element.endCondition == EndCondition.LookUp)
+            {
+                player.Do(lookUp, now);
+                lookingUpForTheElement = true;
+                lookAheadAt = float.PositiveInfinity;
+            }
+        }
         if (element.endCondition == EndCondition.TapScreen)
         {
             if (!ReferenceEquals(playing, tapElementPlayer))
@@ -182,6 +225,36 @@ public sealed class DefaultPlayerDriver : IPlayerDriver
             player.Do(speak, now);
         }
     }
+
+    /// <summary>The turn a player makes for an end condition: past its threshold, as people overshoot.</summary>
+    public static float? AskedTurn(EndCondition endCondition) => endCondition switch
+    {
+        EndCondition.TurnRight40 => 60f,
+        EndCondition.TurnLeft40 => -60f,
+        EndCondition.TurnRight90 => 110f,
+        EndCondition.TurnLeft90 => -110f,
+        EndCondition.Turn180 => 180f,
+        _ => null,
+    };
+
+    /// <summary>When the element's first sound starts (its cue), seconds after its start; 0 without one.</summary>
+    public static float FirstSoundAt(StoryElement element)
+    {
+        float first = float.PositiveInfinity;
+        foreach (var content in element.storyElementContentList)
+            if (content is AudioContent or VideoContent or PixieContent or SpriteContent && HasSound(content))
+                first = Math.Min(first, content.delay);
+        return float.IsPositiveInfinity(first) ? 0f : first;
+    }
+
+    private static bool HasSound(StoryElementContent content) => content switch
+    {
+        AudioContent a => !string.IsNullOrEmpty(a.audioClip),
+        VideoContent v => !string.IsNullOrEmpty(v.audioClip),
+        PixieContent p => !string.IsNullOrEmpty(p.audioClip),
+        SpriteContent s => !string.IsNullOrEmpty(s.audioClip),
+        _ => false,
+    };
 
     private static bool HasPentagram(StoryElement element)
     {

@@ -40,6 +40,9 @@ public sealed class ScriptedPlayer
     public bool headphonesOn { get; private set; }
     public bool isTurning => yaw != targetYaw;
 
+    /// <summary>Stops a turn where it is.</summary>
+    public void StopTurning() => targetYaw = yaw;
+
     public void Do(SensorAction action, float now)
     {
         switch (action.kind)

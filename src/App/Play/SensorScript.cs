@@ -35,7 +35,11 @@ public static class SensorScript
     public static List<SensorAction> ReadFile(string path)
     {
         string text;
-        try { text = File.ReadAllText(path); }
+        try { text = LimitedFile.ReadAllText(path, LimitedFile.SensorScriptMaxBytes); }
+        catch (FileRefusedException e)
+        {
+            throw new SensorScriptException($"{path}: the sensor script {e.reason}");
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             throw new SensorScriptException($"{path}: cannot be read: {e.Message}");

@@ -231,6 +231,11 @@ public static class EffectsSetup
         flock.SetActive(false);
         var crows = flock.AddComponent<CrowFlock>();
         crows.crowSprite = PanelArt.Crow(128, "Crow");
+        // The flock comes into the room, close enough to wheel inside its walls and in front of the
+        // player, not round a circle wider than the bedroom where the walls would hide it.
+        crows.orbitRadius = 1.2f;
+        crows.orbitHeight = 0.5f;
+        crows.separationDistance = 0.45f;
         return flock;
     }
 

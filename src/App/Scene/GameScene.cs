@@ -34,6 +34,7 @@ public sealed class GameScene
     public required RandomScareAudio randomScareAudio { get; init; }
     public required AssetBundleLoader assetBundleLoader { get; init; }
     public required GameScreens screens { get; init; }
+    public required DownloadScreenParts downloads { get; init; }
 
     /// <summary>
     /// Builds the scene in <paramref name="world"/> with the game's own <paramref name="media"/> (none: the services go without)
@@ -81,6 +82,7 @@ public sealed class GameScene
         var screens = ScreensSetup.Build(world, camera);
         // Before the first frame: the start screen opens on its logo at once.
         ScreenMedia.Apply(screens, new SceneMediaSource(media), media.shareImagePath);
+        var downloads = DownloadScreenSetup.Build(screens);
 
         var scene = new GameScene
         {
@@ -98,6 +100,7 @@ public sealed class GameScene
             randomScareAudio = randomScareAudio,
             assetBundleLoader = loader,
             screens = screens,
+            downloads = downloads,
         };
         return scene;
     }

@@ -51,10 +51,10 @@ public static class ScreensSetup
         "Say it as though you mean to be heard.",
     ];
 
-    private static readonly Color ink = new(0.86f, 0.82f, 0.76f, 1f);
-    private static readonly Color dimInk = new(0.6f, 0.56f, 0.52f, 1f);
-    private static readonly Color blood = new(0.62f, 0.06f, 0.05f, 1f);
-    private static readonly Color card = new(0.04f, 0.03f, 0.03f, 0.82f);
+    internal static readonly Color ink = new(0.86f, 0.82f, 0.76f, 1f);
+    internal static readonly Color dimInk = new(0.6f, 0.56f, 0.52f, 1f);
+    internal static readonly Color blood = new(0.62f, 0.06f, 0.05f, 1f);
+    internal static readonly Color card = new(0.04f, 0.03f, 0.03f, 0.82f);
 
     /// <summary>Builds every screen object. Call after the video players' services and the effects exist.</summary>
     public static GameScreens Build(World world, Camera camera, bool debugAllowed = false)
@@ -339,7 +339,7 @@ public static class ScreensSetup
         return component;
     }
 
-    private static GameObject Stretched(GameObject parent, string name)
+    internal static GameObject Stretched(GameObject parent, string name)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
@@ -363,7 +363,7 @@ public static class ScreensSetup
     }
 
     /// <summary>An element placed by its centre against one anchor.</summary>
-    private static RectTransform Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+    internal static RectTransform Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
@@ -375,7 +375,7 @@ public static class ScreensSetup
         return rect;
     }
 
-    private static void Centre(RectTransform rect)
+    internal static void Centre(RectTransform rect)
     {
         rect.anchorMin = rect.anchorMax = new Vector2(0.5f, 0.5f);
         rect.pivot = new Vector2(0.5f, 0.5f);
@@ -383,7 +383,7 @@ public static class ScreensSetup
     }
 
     /// <summary>A label whose centre sits at a point measured from the top middle of its parent.</summary>
-    private static Text Label(GameObject parent, string name, string text, int fontSize, Color color, Vector2 fromTop, Vector2 size, TextAnchor alignment)
+    internal static Text Label(GameObject parent, string name, string text, int fontSize, Color color, Vector2 fromTop, Vector2 size, TextAnchor alignment)
     {
         var rect = Element(parent, name, new Vector2(0.5f, 1), fromTop, size);
         var label = rect.gameObject.AddComponent<Text>();
@@ -419,7 +419,7 @@ public static class ScreensSetup
         return MakeButton(rect.gameObject, label, 24, size);
     }
 
-    private static Button MakeButton(GameObject go, string label, int fontSize, Vector2 size)
+    internal static Button MakeButton(GameObject go, string label, int fontSize, Vector2 size)
     {
         var image = go.AddComponent<Image>();
         image.sprite = ScreenArt.ButtonPlate((int)size.X, (int)size.Y, go.name);

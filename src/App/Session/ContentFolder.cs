@@ -20,13 +20,22 @@ public sealed class ContentFolder
     public string streamingAssetsPath => Path.Combine(root, "StreamingAssets");
     public string appBundlePath => Path.Combine(root, AppBundleName);
 
-    /// <summary>content/build in the first folder above the executable that has content/story (a checkout), else "content" beside the executable.</summary>
-    public static ContentFolder Locate()
+    /// <summary>The content of the game that runs: see <see cref="Locate(string)"/>.</summary>
+    public static ContentFolder Locate() => Locate(AppContext.BaseDirectory);
+
+    /// <summary>
+    /// "content" beside the executable when it holds a story (the released game), else content/build
+    /// in the first folder above it that has content/story (a checkout), else "content" beside it.
+    /// The released game comes first, so one unpacked inside a checkout still plays its own content.
+    /// </summary>
+    public static ContentFolder Locate(string executableFolder)
     {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        var beside = new ContentFolder(Path.Combine(executableFolder, "content"));
+        if (File.Exists(beside.storyPath)) return beside;
+        for (var dir = new DirectoryInfo(executableFolder); dir is not null; dir = dir.Parent)
             if (Directory.Exists(Path.Combine(dir.FullName, "content", "story")))
                 return new ContentFolder(Path.Combine(dir.FullName, "content", "build"));
-        return new ContentFolder(Path.Combine(AppContext.BaseDirectory, "content"));
+        return beside;
     }
 
     /// <summary>The story script to play: the one named, else the content folder's, else the repo's content/story/story.xml.</summary>

@@ -37,6 +37,8 @@ public sealed class GameSession : IDisposable
     public DesktopControls? controls { get; private set; }
     /// <summary>The quit question of a windowed game.</summary>
     public QuitDialog? quitDialog { get; private set; }
+    /// <summary>The player closed the window while the content was being made: there is no scene, and nothing to play.</summary>
+    public bool closedBeforePlay { get; private set; }
     /// <summary>The manual clock of a headless session (null with a real clock).</summary>
     public ManualClock? manualClock => world.clock as ManualClock;
 
@@ -73,6 +75,12 @@ public sealed class GameSession : IDisposable
         Settings.Use(options.settings ?? new JsonFileSettingsStore(JsonFileSettingsStore.DefaultPath()));
         // The window first: without a display the game says so in one line before any device speaks.
         if (options.window) OpenWindow();
+        // The content is made with its progress in the window, before the scene reads any of it.
+        if (window is not null && options.contentBuildScript is { } script && !BuildContent(script))
+        {
+            closedBeforePlay = true;
+            return;
+        }
         InstallDevices();
         if (options.scene == SessionScene.Demo) BuildDemo();
         else BuildGame();
@@ -129,6 +137,18 @@ public sealed class GameSession : IDisposable
         if (camera is IDisposable disposable) owned.Add(disposable);
     }
 
+    /// <summary>Runs the content build with its screen; false when the player closed the window first.</summary>
+    private bool BuildContent(string script)
+    {
+        using var build = ContentBuildRun.Start(script, out string? failure);
+        if (build is null)
+        {
+            Debug.Log($"the game's content could not be brought up to date ({failure}); playing with what was built before");
+            return true;
+        }
+        return ContentBuildScreen.Run(window!, build);
+    }
+
     private void BuildDemo()
     {
         demo = DemoScene.Build(world, frame, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f),
@@ -141,8 +161,16 @@ public sealed class GameSession : IDisposable
         // The controller reads the story as it wakes: the start screen asks it for the saved chapter.
         var story = StoryPath();
         TextAsset? storyXml = null;
-        if (File.Exists(story)) storyXml = new TextAsset(Path.GetFileName(story), File.ReadAllBytes(story));
-        else Debug.Log($"no story script to play (looked for {content.storyPath}); build the content with ./hollowmere");
+        if (!File.Exists(story) && !Directory.Exists(story))
+            Debug.Log($"no story script to play (looked for {content.storyPath}); build the content with ./hollowmere");
+        else
+        {
+            try { storyXml = new TextAsset(Path.GetFileName(story), LimitedFile.ReadAllBytes(story, LimitedFile.StoryMaxBytes)); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"the story script {(e is FileRefusedException refused ? $"{story} {refused.reason}" : $"{story} cannot be read: {e.Message}")}");
+            }
+        }
         game = GameScene.Build(world, AppMedia.Load(content.appBundlePath, Path.Combine(content.streamingAssetsPath, AppMedia.ShareImageFileName)), storyXml);
         game.screens.debugPanelAccess.allowed |= options.debug;
         if (!options.startScreen) game.screens.startScreen.opensAtStart = false;

@@ -46,4 +46,6 @@ public sealed record SessionOptions
     public bool logToFile { get; init; }
     /// <summary>A windowed game writes where its controls are to this file (tests that drive it with real input).</summary>
     public string? layoutReportPath { get; init; }
+    /// <summary>A script that brings the content up to date, run with its progress in the window before the scene is built.</summary>
+    public string? contentBuildScript { get; init; }
 }

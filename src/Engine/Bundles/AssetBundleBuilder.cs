@@ -10,7 +10,12 @@ public sealed record AssetBundleBuildResult(string path, string bundleName, IRea
 
 /// <summary>
 /// Builds bundle files. Names come from file names without their extension, types from the
-/// extension; names that could escape an extraction folder, and duplicates, stop the build.
+/// extension; names that could escape an extraction folder, and duplicates, stop the build. So do
+/// a source that is not a regular file (a pipe would block the build, a link to /dev/zero fill the
+/// disk) and anything the reader would refuse (more assets than it takes, an index or a text too
+/// long, an asset too large to read): a bundle that is written always loads. The output is written
+/// to a temporary file of this process, renamed into place at the end and removed on any failure;
+/// one left by a build that was killed is removed by the next build of that output.
 /// </summary>
 public static class AssetBundleBuilder
 {
@@ -20,7 +25,7 @@ public static class AssetBundleBuilder
         if (!Directory.Exists(sourceDir)) throw new DirectoryNotFoundException($"no such folder: {sourceDir}");
         var list = new List<AssetSource>();
         var seen = new Dictionary<string, string>(StringComparer.Ordinal);
-        foreach (var file in Directory.EnumerateFiles(sourceDir, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+        foreach (var file in SourceFiles(sourceDir, skipped).Order(StringComparer.Ordinal))
         {
             string fileName = Path.GetFileName(file);
             if (fileName.StartsWith('.')) continue;
@@ -36,6 +41,22 @@ public static class AssetBundleBuilder
         return list;
     }
 
+    /// <summary>The files below a folder; links to folders are not followed (a link to a parent would never end), and are listed as skipped.</summary>
+    private static IEnumerable<string> SourceFiles(string dir, List<string> skipped, string? root = null)
+    {
+        root ??= dir;
+        foreach (var file in Directory.EnumerateFiles(dir)) yield return file;
+        foreach (var sub in Directory.EnumerateDirectories(dir))
+        {
+            if (new DirectoryInfo(sub).LinkTarget is not null)
+            {
+                skipped.Add(Path.GetRelativePath(root, sub) + " (a link to a folder)");
+                continue;
+            }
+            foreach (var file in SourceFiles(sub, skipped, root)) yield return file;
+        }
+    }
+
     public static AssetBundleBuildResult Build(string sourceDir, string outFile, IVideoBackend? videoProbe = null, Action<int, int, string>? progress = null)
     {
         var skipped = new List<string>();
@@ -48,15 +69,23 @@ public static class AssetBundleBuilder
     public static AssetBundleBuildResult Write(string outFile, string bundleName, IReadOnlyList<AssetSource> sources,
         IVideoBackend? videoProbe = null, Action<int, int, string>? progress = null)
     {
+        if (sources.Count > AssetBundleFormat.MaxEntries)
+            throw new InvalidDataException($"{sources.Count} assets: a bundle holds at most {AssetBundleFormat.MaxEntries}");
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in sources)
         {
             if (!AssetNames.IsValid(s.name, out var why)) throw new InvalidDataException($"{s.path}: {why}");
             if (!names.Add(s.name)) throw new InvalidDataException($"two assets are named \"{s.name}\"");
+            // Read whole into memory at load, except videos, which are copied out in pieces.
+            long most = s.type == AssetType.Video ? long.MaxValue : Array.MaxLength;
+            if (LimitedFile.Problem(s.path, most) is { } problem) throw new InvalidDataException($"{s.path}: {problem}");
         }
         string full = Path.GetFullPath(outFile);
-        Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-        string temp = full + ".tmp";
+        string dir = Path.GetDirectoryName(full)!;
+        Directory.CreateDirectory(dir);
+        string tempPrefix = Path.GetFileName(full) + ".";
+        StaleTemporaryFiles.Remove(dir, tempPrefix);
+        string temp = Path.Combine(dir, $"{tempPrefix}{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.tmp");
         var entries = new List<AssetBundleEntry>();
         try
         {
@@ -87,6 +116,8 @@ public static class AssetBundleBuilder
                 }
                 long indexOffset = output.Position;
                 byte[] index = AssetBundleFormat.WriteIndex(bundleName, entries);
+                if (index.Length > AssetBundleFormat.MaxIndexLength)
+                    throw new InvalidDataException($"the index is {index.Length} bytes, more than the {AssetBundleFormat.MaxIndexLength} a reader takes");
                 output.Write(index);
                 var header = new AssetBundleFormat.Header(entries.Count, indexOffset, index.Length, Hash128.Of(index));
                 var head = new byte[AssetBundleFormat.HeaderSize];

@@ -32,6 +32,10 @@ public static class AssetBundleFormat
     public const int Version = 1;
     public const int HeaderSize = 64;
     public const int MaxEntries = 1 << 16;
+    /// <summary>The most index bytes a reader takes.</summary>
+    public const long MaxIndexLength = 64L << 20;
+    /// <summary>The most bytes of a name or of an asset's metadata (a 16-bit length in the index).</summary>
+    public const int MaxTextBytes = ushort.MaxValue;
     public static ReadOnlySpan<byte> Magic => "HMBUNDLE"u8;
 
     public readonly record struct Header(int entryCount, long indexOffset, long indexLength, Hash128 contentHash);
@@ -58,7 +62,7 @@ public static class AssetBundleFormat
         long indexOffset = BinaryPrimitives.ReadInt64LittleEndian(b[16..]);
         long indexLength = BinaryPrimitives.ReadInt64LittleEndian(b[24..]);
         if (count < 0 || count > MaxEntries) throw new InvalidDataException($"implausible entry count {count}");
-        if (indexOffset < HeaderSize || indexLength < 2 || indexLength > 64L << 20 || indexOffset + indexLength != fileLength)
+        if (indexOffset < HeaderSize || indexLength < 2 || indexLength > MaxIndexLength || indexOffset + indexLength != fileLength)
             throw new InvalidDataException("the index does not end the file (truncated or damaged)");
         return new Header(count, indexOffset, indexLength, Hash128.FromBytes(b[32..48]));
     }
@@ -147,7 +151,8 @@ public static class AssetBundleFormat
     private static void WriteString(BinaryWriter w, string s)
     {
         var bytes = strictUtf8.GetBytes(s);
-        if (bytes.Length > ushort.MaxValue) throw new ArgumentException("text too long for a bundle index");
+        if (bytes.Length > MaxTextBytes)
+            throw new InvalidDataException($"\"{(s.Length > 40 ? s[..40] + "..." : s)}\" is {bytes.Length} bytes, more than the {MaxTextBytes} a bundle's index holds");
         w.Write((ushort)bytes.Length);
         w.Write(bytes);
     }

@@ -8,9 +8,11 @@ public interface IBundleDownloader
 
     /// <summary>
     /// The bundle <paramref name="name"/> with content hash <paramref name="hash"/>: loaded from the
-    /// cache when it holds that version, else downloaded and entered under name and hash.
+    /// cache when it holds that version, else downloaded and entered under name and hash. A download
+    /// that passes <paramref name="sizeFromManifest"/> bytes (when not -1) or the downloader's
+    /// ceiling is refused there.
     /// </summary>
-    AssetBundleWebRequest GetAssetBundle(string url, string name, Hash128 hash);
+    AssetBundleWebRequest GetAssetBundle(string url, string name, Hash128 hash, long sizeFromManifest = -1);
 
     IBundleCache cache { get; }
 }

@@ -30,6 +30,9 @@ public sealed class FolderBundleCache : IBundleCache
 
     public bool IsCachedAnyVersion(string name) => Versions(name).Any();
 
+    public string? NewestCachedVersion(string name) =>
+        Versions(name).Select(v => v.path).OrderByDescending(File.GetLastWriteTimeUtc).FirstOrDefault();
+
     public void ClearOtherCachedVersions(string name, Hash128 keep)
     {
         foreach (var (hash, path) in Versions(name))

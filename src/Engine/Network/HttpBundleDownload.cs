@@ -1,12 +1,14 @@
 namespace Hollowmere.Engine;
 
 /// <summary>
-/// One bundle download on a worker task. Bytes are counted as they arrive; the file is checked as
-/// a whole bundle (and, when versioned, against the expected content hash) before it is renamed
-/// into the cache. The bundle joins the engine's loaded list on the main thread, when polled.
+/// One bundle download on a worker task. Bytes are counted as they arrive (after any decompression
+/// of the transfer, so a gzip bomb counts as what it becomes) and the download is refused as soon
+/// as they pass its limit, or when the server announces more; the file is checked as a whole
+/// bundle (and, when versioned, against the expected content hash) before it is renamed into the
+/// cache. The bundle joins the engine's loaded list on the main thread, when polled.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The cancellation source is disposed when the download has finished.")]
-internal sealed class HttpBundleDownload : AssetBundleWebRequest
+internal sealed partial class HttpBundleDownload : AssetBundleWebRequest
 {
     private sealed record Outcome(WebRequestResult result, string error, AssetBundle? bundle);
 
@@ -19,10 +21,10 @@ internal sealed class HttpBundleDownload : AssetBundleWebRequest
 
     private HttpBundleDownload(string url) => requestUrl = url;
 
-    public static HttpBundleDownload Start(HttpClient client, FolderBundleCache cache, string url, string? name, Hash128 hash)
+    public static HttpBundleDownload Start(HttpClient client, FolderBundleCache cache, string url, string? name, Hash128 hash, long maxBytes)
     {
         var d = new HttpBundleDownload(url);
-        d.work = Task.Run(() => d.Run(client, cache, name, hash));
+        d.work = Task.Run(() => d.Run(client, cache, name, hash, maxBytes));
         return d;
     }
 
@@ -57,7 +59,7 @@ internal sealed class HttpBundleDownload : AssetBundleWebRequest
         abort.Dispose();
     }
 
-    private async Task<Outcome> Run(HttpClient client, FolderBundleCache cache, string? name, Hash128 hash)
+    private async Task<Outcome> Run(HttpClient client, FolderBundleCache cache, string? name, Hash128 hash, long maxBytes)
     {
         bool versioned = name is not null;
         if (versioned && !hash.isValid) return new Outcome(WebRequestResult.DataProcessingError, $"no content hash is known for \"{name}\"", null);
@@ -67,22 +69,21 @@ internal sealed class HttpBundleDownload : AssetBundleWebRequest
         bool keepTemp = false;
         try
         {
-            using var response = await client.GetAsync(requestUrl, HttpCompletionOption.ResponseHeadersRead, abort.Token);
-            if (!response.IsSuccessStatusCode)
-                return new Outcome(WebRequestResult.ProtocolError,
-                    $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}", null);
-            if (response.Content.Headers.ContentLength is long length) Interlocked.Exchange(ref expected, length);
-
-            await using (var body = await response.Content.ReadAsStreamAsync(abort.Token))
-            await using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16, useAsync: true))
+            var copies = versioned ? null : new RevalidatedCopies(cache.folder);
+            using var request = FirstRequest(copies);
+            using var response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, abort.Token);
+            bool notModified = ServedFromKeptCopy(response, copies, temp);
+            if (!notModified)
             {
-                var buffer = new byte[1 << 16];
-                int n;
-                while ((n = await body.ReadAsync(buffer, abort.Token)) > 0)
+                if (!response.IsSuccessStatusCode)
+                    return new Outcome(WebRequestResult.ProtocolError,
+                        $"HTTP/{response.Version} {(int)response.StatusCode} {response.ReasonPhrase}", null);
+                if (response.Content.Headers.ContentLength is long length)
                 {
-                    await file.WriteAsync(buffer.AsMemory(0, n), abort.Token);
-                    Interlocked.Add(ref received, n);
+                    if (length > maxBytes) return TooLarge($"the server announces {length} bytes", maxBytes);
+                    Interlocked.Exchange(ref expected, length);
                 }
+                if (!await ReceiveBody(client, response, temp, maxBytes)) return TooLarge("the download goes on", maxBytes);
             }
             long size = Interlocked.Read(ref expected);
             if (size >= 0 && downloadedBytes != size)
@@ -92,6 +93,7 @@ internal sealed class HttpBundleDownload : AssetBundleWebRequest
             if (bundle is null) return new Outcome(WebRequestResult.DataProcessingError, "the downloaded file is not a whole bundle", null);
             if (!versioned)
             {
+                if (!notModified) KeepCopy(response, copies, temp);
                 keepTemp = true;   // the loaded bundle reads from it; tidied at the next start
                 return new Outcome(WebRequestResult.Success, "", bundle);
             }
@@ -114,6 +116,9 @@ internal sealed class HttpBundleDownload : AssetBundleWebRequest
             if (!keepTemp) TryDelete(temp);
         }
     }
+
+    private static Outcome TooLarge(string what, long maxBytes) =>
+        new(WebRequestResult.DataProcessingError, $"{what}: more than {maxBytes} bytes, the most this bundle may have", null);
 
     /// <summary>A cached version that no longer loads is removed, so the next request downloads it again.</summary>
     private static Outcome FromCache(FolderBundleCache cache, string name, Hash128 hash)

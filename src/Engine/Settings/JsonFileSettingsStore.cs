@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json;
 
 namespace Hollowmere.Engine;
@@ -5,15 +6,20 @@ namespace Hollowmere.Engine;
 /// <summary>
 /// Settings in one JSON object of strings. A save writes a temporary file beside it, flushes it to
 /// the disk and renames it over the old one, so a crash mid-save leaves the previous file whole;
-/// the temporary files such a crash leaves are removed at the next load. Each value is read on
-/// its own: one that is not a string (a number or true/false is taken as written) is left out with
-/// one log line, so its setting falls back to its default and the others stay. Only a file that
-/// is not a JSON object at all is reported once, kept aside as "settings.json.corrupt", and the
-/// game starts with empty settings.
+/// the temporary files such a crash leaves are removed at the next load. The file is read as
+/// forgivingly as it can be (<see cref="SettingsFileReader"/>): a value that is not a string (a
+/// number or true/false is taken as written) is left out with one log line and its default serves.
+/// A damaged file (cut short, broken, not UTF-8, not an object) gives every value that could be
+/// read; it is said once, the file as it was is kept as a numbered copy
+/// ("settings.json.N.corrupt", the last few kept) and the file is written again with what was
+/// read. A file that is not a regular file, or larger than 1 MB, is refused with one line.
 /// </summary>
 public sealed class JsonFileSettingsStore : ISettingsStore
 {
     private static readonly JsonSerializerOptions Indented = new() { WriteIndented = true };
+
+    /// <summary>Damaged copies kept beside the file; an older one goes when a newer one is made.</summary>
+    public const int CorruptCopiesKept = 5;
 
     public string path { get; }
 
@@ -25,37 +31,68 @@ public sealed class JsonFileSettingsStore : ISettingsStore
     public IReadOnlyDictionary<string, string> Load()
     {
         RemoveStaleTemporaryFiles();
-        if (!File.Exists(path)) return new Dictionary<string, string>();
+        if (!File.Exists(path) && !Directory.Exists(path)) return new Dictionary<string, string>();
+        byte[] bytes;
+        try { bytes = LimitedFile.ReadAllBytes(path, LimitedFile.SettingsMaxBytes); }
+        catch (FileRefusedException e)
+        {
+            // An oversized file is ours, damaged: set aside so that saves can take its place. A pipe,
+            // a device or a folder is someone else's, left as it is.
+            string? aside = File.Exists(path) && LimitedFile.Problem(path, long.MaxValue) is null ? SetAside(null) : null;
+            Debug.LogWarning($"settings file {e.Message}{(aside is null ? "" : $"; kept as {aside}")}; starting with empty settings");
+            return new Dictionary<string, string>();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"settings file {path} cannot be read ({e.Message}); starting with empty settings");
+            return new Dictionary<string, string>();
+        }
+
+        var values = SettingsFileReader.Read(bytes, path, out var damage);
+        if (damage is null) return values;
+        string? copy = bytes.Length > 0 ? SetAside(bytes) : null;
+        string kept = values.Count == 0 ? "starting with empty settings" : $"the {values.Count} values that could be read are kept";
+        Debug.LogWarning($"settings file {path} is damaged ({damage}); {kept}{(copy is null ? "" : $", the file as it was is kept as {copy}")}");
+        try { Save(values); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Debug.LogWarning($"settings could not be saved: {e.Message}");
+        }
+        return values;
+    }
+
+    /// <summary>
+    /// Keeps the damaged file as the next numbered copy (the bytes given, else the file moved), and
+    /// removes copies older than the last few; returns the copy's path, or null when none was made.
+    /// </summary>
+    private string? SetAside(byte[]? bytes)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        string prefix = Path.GetFileName(path) + ".";
+        var numbers = CorruptCopies(dir, prefix).Select(c => c.number).ToList();
+        int next = numbers.Count == 0 ? 1 : numbers.Max() + 1;
+        string copy = Path.Combine(dir, $"{prefix}{next.ToString(CultureInfo.InvariantCulture)}.corrupt");
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object)
-                throw new JsonException($"the file holds {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}, not an object");
-            var values = new Dictionary<string, string>();
-            foreach (var property in doc.RootElement.EnumerateObject())
-            {
-                string? value = property.Value.ValueKind switch
-                {
-                    JsonValueKind.String => property.Value.GetString(),
-                    JsonValueKind.Number or JsonValueKind.True or JsonValueKind.False => property.Value.GetRawText(),
-                    _ => null,
-                };
-                if (value is null)
-                {
-                    Debug.LogWarning($"setting \"{property.Name}\" in {path} does not read ({property.Value.ValueKind.ToString().ToLowerInvariant()}): its default is used");
-                    values.Remove(property.Name);
-                }
-                else values[property.Name] = value;
-            }
-            return values;
+            if (bytes is null) File.Move(path, copy);
+            else File.WriteAllBytes(copy, bytes);
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        foreach (var (number, file) in CorruptCopies(dir, prefix))
         {
-            string aside = path + ".corrupt";
-            Debug.LogWarning($"settings file {path} does not read ({e.Message}); kept as {aside}, starting with empty settings");
-            try { File.Move(path, aside, overwrite: true); }
-            catch (IOException) { }
-            return new Dictionary<string, string>();
+            if (number > next - CorruptCopiesKept) continue;
+            try { File.Delete(file); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return copy;
+    }
+
+    private static IEnumerable<(int number, string file)> CorruptCopies(string dir, string prefix)
+    {
+        foreach (var file in Directory.EnumerateFiles(dir, prefix + "*.corrupt"))
+        {
+            string middle = Path.GetFileName(file)[prefix.Length..^".corrupt".Length];
+            if (int.TryParse(middle, NumberStyles.None, CultureInfo.InvariantCulture, out int number)) yield return (number, file);
         }
     }
 

@@ -5,7 +5,7 @@ namespace ContentPacks;
 
 // Bundles that ship in the app package: read from its streaming-assets folder, written to the
 // persistent data folder and loaded from there. This source never reports failure: a bundle that
-// is missing or damaged gives a load request that yields no bundle.
+// is damaged gives a load request that yields no bundle, one that is missing gives no load request.
 public partial class AssetBundleLoader
 {
     private IEnumerator DownloadAssetBundlesFromStreamingAssets()
@@ -29,20 +29,24 @@ public partial class AssetBundleLoader
         string source = Path.Combine(streamingAssetsPath, platformId, name);
         var read = PackageFiles.current.Read(source);
         yield return read;
-        if (read.error is not null) Debug.LogWarning($"ASSET BUNDLE NOT READ FROM PACKAGE: {name}: {read.error}");
 
-        // Written beside and renamed over the target, so a bundle still reading the old copy is never
-        // handed a half-written file.
-        string target = Path.Combine(persistentDataPath, name);
-        var write = WorkerTasks.Run(() => ReplaceFile(target, read.bytes));
-        yield return new WaitUntil(() => write.IsCompleted);
-        if (write.IsFaulted) Debug.LogWarning($"ASSET BUNDLE NOT WRITTEN: {target}: {write.Exception!.InnerException?.Message}");
-
+        // A bundle the package does not hold leaves nothing behind: no empty copy is written, and an
+        // older copy from an earlier package is not what this request loads.
         AssetBundleCreateRequest? createRequest = null;
-        if (File.Exists(target))
+        if (read.error is not null) Debug.LogWarning($"ASSET BUNDLE NOT READ FROM PACKAGE: {name}: {read.error}");
+        else
         {
-            createRequest = AssetBundle.LoadFromFileAsync(target);
-            yield return createRequest;
+            // Written beside and renamed over the target, so a bundle still reading the old copy is never
+            // handed a half-written file.
+            string target = Path.Combine(persistentDataPath, name);
+            var write = WorkerTasks.Run(() => ReplaceFile(target, read.bytes));
+            yield return new WaitUntil(() => write.IsCompleted);
+            if (write.IsFaulted) Debug.LogWarning($"ASSET BUNDLE NOT WRITTEN: {target}: {write.Exception!.InnerException?.Message}");
+            else
+            {
+                createRequest = AssetBundle.LoadFromFileAsync(target);
+                yield return createRequest;
+            }
         }
         Complete(loadingAssetBundle, null, createRequest, true);
     }

@@ -27,6 +27,10 @@ public partial class AssetBundleLoader : Component
     /// <summary>The content server's base URL; when empty at start it is read from the setting.</summary>
     public string serverUrl = "";
     public const float downloadTimeoutTime = 5f;
+    /// <summary>Bytes a second a download must average over each <see cref="downloadRateWindow"/>, or it is aborted.</summary>
+    public const int minimumDownloadRate = 4096;
+    /// <summary>Game seconds over which <see cref="minimumDownloadRate"/> is measured, from a download's start.</summary>
+    public const float downloadRateWindow = 30f;
     [NonSerialized] public string platformId = "";
     [NonSerialized] public string assetBundlePath = "";
     [NonSerialized] public string manifestName = "";
@@ -41,6 +45,7 @@ public partial class AssetBundleLoader : Component
 
     /// <summary>True once a queue processor runs; which one follows from <see cref="serverUrl"/>.</summary>
     [NonSerialized] public bool isUsingContentServer;
+    [NonSerialized] private bool hasStarted;
 
     public override void Awake()
     {
@@ -58,6 +63,7 @@ public partial class AssetBundleLoader : Component
         if (string.IsNullOrEmpty(serverUrl)) serverUrl = Settings.GetString(ContentServerUrlKey);
         assetBundlePath = JoinUrl(serverUrl, platformId);
         isUsingContentServer = IsUsableServerUrl(serverUrl);
+        hasStarted = true;
         if (isUsingContentServer) StartCoroutine(DownloadAssetBundles());
         else StartCoroutine(DownloadAssetBundlesFromStreamingAssets());
     }
@@ -79,17 +85,27 @@ public partial class AssetBundleLoader : Component
         if (assetBundleManifest is not null) TellManifestSubscribers();
     }
 
-    /// <summary>False while no manifest is loaded; else true when the cache lacks the manifest's version.</summary>
+    /// <summary>
+    /// False while no manifest is loaded; else true when the cache lacks the manifest's version. A
+    /// name the manifest does not list has no version on the server, so there is nothing to fetch.
+    /// </summary>
     public bool IsAssetBundleUpdateAvailable(string assetBundleName)
     {
-        if (assetBundleManifest is null) return false;
-        return !IsValidBundleName(assetBundleName)
-            || !BundleDownloads.current.cache.IsCached(assetBundleName, assetBundleManifest.GetAssetBundleHash(assetBundleName));
+        if (assetBundleManifest is null || !IsValidBundleName(assetBundleName)) return false;
+        var hash = assetBundleManifest.GetAssetBundleHash(assetBundleName);
+        return hash.isValid && !BundleDownloads.current.cache.IsCached(assetBundleName, hash);
     }
 
-    /// <summary>True when the cache holds any version; bundles read from the package do not count.</summary>
-    public bool IsAssetBundleAvailableLocally(string assetBundleName) =>
-        IsValidBundleName(assetBundleName) && BundleDownloads.current.cache.IsCachedAnyVersion(assetBundleName);
+    /// <summary>
+    /// True when the cache holds any version. While the bundles come from the package (no content
+    /// server), a bundle the package holds is on this machine too, so it counts as well.
+    /// </summary>
+    public bool IsAssetBundleAvailableLocally(string assetBundleName)
+    {
+        if (!IsValidBundleName(assetBundleName)) return false;
+        if (BundleDownloads.current.cache.IsCachedAnyVersion(assetBundleName)) return true;
+        return hasStarted && !isUsingContentServer && File.Exists(Path.Combine(streamingAssetsPath, platformId, assetBundleName));
+    }
 
     // --- shared steps ---------------------------------------------------------------------------
 

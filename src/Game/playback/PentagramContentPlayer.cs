@@ -37,6 +37,7 @@ public class PentagramContentPlayer : StoryContentPlayer
         if (videoPlayer is not null && !ReferenceEquals(subscribedVideoPlayer, videoPlayer))
         {
             videoPlayer.loopPointReached += OnLoopPointReached;
+            videoPlayer.errorReceived += OnVideoError;
             subscribedVideoPlayer = videoPlayer;
         }
         pentagramContent = storyElementContent as PentagramContent;
@@ -97,6 +98,9 @@ public class PentagramContentPlayer : StoryContentPlayer
 
     public void OnLoopPointReached(VideoPlayer source) => Util.Timer.instance.Alive()?.AddTimer(0f, OnEndVideoStep);
 
+    // A ritual video that cannot be decoded (the player has said why) ends as its end would.
+    private void OnVideoError(VideoPlayer source, string message) => OnLoopPointReached(source);
+
     private Action? onEndVideoStep;
     private Action OnEndVideoStep => onEndVideoStep ??= OnEndVideo;
 
@@ -122,7 +126,11 @@ public class PentagramContentPlayer : StoryContentPlayer
 
     public override void OnDestroy()
     {
-        if (subscribedVideoPlayer is not null) subscribedVideoPlayer.loopPointReached -= OnLoopPointReached;
+        if (subscribedVideoPlayer is not null)
+        {
+            subscribedVideoPlayer.loopPointReached -= OnLoopPointReached;
+            subscribedVideoPlayer.errorReceived -= OnVideoError;
+        }
         subscribedVideoPlayer = null;
         if (subscribedChapterController is not null) subscribedChapterController.onVolumeThresholdReachedDelegate.Remove(OnVolumeThresholdReached);
         subscribedChapterController = null;

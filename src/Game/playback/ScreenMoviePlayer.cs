@@ -3,7 +3,9 @@ namespace Content;
 /// <summary>
 /// What the screens' two video services share: the engine video player on their object, a clip
 /// played with its completion callback (at the debug panel's speed, held until its first frame),
-/// and the end of a clip that does not loop, which stops it and hands the callback over once.
+/// and the end of a clip that does not loop, which stops it and hands the callback over once. A
+/// clip that cannot be decoded (the player has said why, once) ends there: a screen waiting for
+/// it goes on, and a looping one is taken off.
 /// </summary>
 public abstract class ScreenMoviePlayer : Component
 {
@@ -20,6 +22,7 @@ public abstract class ScreenMoviePlayer : Component
         if (videoPlayer is null || isSubscribed) return;
         videoPlayer.clip = null;
         videoPlayer.loopPointReached += OnLoopPointReached;
+        videoPlayer.errorReceived += OnVideoError;
         isSubscribed = true;
     }
 
@@ -48,6 +51,17 @@ public abstract class ScreenMoviePlayer : Component
     public void OnLoopPointReached(VideoPlayer source)
     {
         if (source.isLooping) return;
+        EndClip();
+    }
+
+    private void OnVideoError(VideoPlayer source, string message)
+    {
+        if (source.isLooping) StopVideoClip();
+        else EndClip();
+    }
+
+    private void EndClip()
+    {
         StopVideoClip();
         var callback = onVideoClipComplete;
         if (callback is null) return;

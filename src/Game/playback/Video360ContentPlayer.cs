@@ -35,7 +35,7 @@ public class Video360ContentPlayer : VideoStoryContentPlayer
         StartVideo();
     }
 
-    public void StartVideo() => videoPlayer.Alive()?.Play();
+    public void StartVideo() => PlayVideo();
 
     public override void OnEndVideo()
     {

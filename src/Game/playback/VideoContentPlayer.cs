@@ -103,7 +103,7 @@ public class VideoContentPlayer : VideoStoryContentPlayer
     public void StartVideo()
     {
         if (rawImage is not null) rawImage.enabled = true;
-        videoPlayer.Alive()?.Play();
+        PlayVideo();
     }
 
     private Action? clearVideoTextureStep;

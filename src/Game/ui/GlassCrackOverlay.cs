@@ -26,6 +26,7 @@ public sealed class GlassCrackOverlay : Component
         if (videoPlayer)
         {
             videoPlayer.loopPointReached += EndReached;
+            videoPlayer.errorReceived += OnVideoError;
             videoPlayer.targetTexture = renderTexture;
         }
     }
@@ -33,7 +34,11 @@ public sealed class GlassCrackOverlay : Component
     public override void OnDestroy()
     {
         if (ReferenceEquals(instance, this)) instance = null;
-        if (videoPlayer) videoPlayer.loopPointReached -= EndReached;
+        if (videoPlayer)
+        {
+            videoPlayer.loopPointReached -= EndReached;
+            videoPlayer.errorReceived -= OnVideoError;
+        }
         Destroy(renderTexture);
     }
 
@@ -70,6 +75,10 @@ public sealed class GlassCrackOverlay : Component
         glassCrackIndex++;
         onGlassCrackCompleteAction?.Invoke();
     }
+
+    // A crack video that cannot be decoded (the player has said why) ends as if played: its still
+    // shows and the caller goes on, so the third crack still fails the player.
+    private void OnVideoError(VideoPlayer source, string message) => EndReached(source);
 
     public void ClearGlassCrack()
     {

@@ -36,12 +36,14 @@ public static class RoomLayout
     /// <summary>What stands in the room, as the rendered room builds it (handles and frames included).</summary>
     public static readonly Obstacle[] furniture =
     [
-        new("bed", new Vector2(-2.45f, 0.25f), new Vector2(-1.05f, 2.41f)),       // with its headboard
+        new("bed", new Vector2(-2.45f, 0.19f), new Vector2(-1.05f, 2.41f)),       // with its headboard and footboard
         new("wardrobe", new Vector2(1.78f, 2.35f), new Vector2(2.5f, 3.45f)),     // with its handles
         new("table", new Vector2(1.45f, -0.05f), new Vector2(2.35f, 1.25f)),
         new("chair", new Vector2(0.975f, 0.175f), new Vector2(1.425f, 0.625f)),
         new("door", new Vector2(0.25f, 3.395f), new Vector2(1.35f, 3.5f)),        // frame and handle stand out of the front wall
         new("picture", new Vector2(-2.5f, -1.0f), new Vector2(-2.45f, -0.2f)),    // on the left wall
+        new("painting", new Vector2(2.45f, 0.27f), new Vector2(2.5f, 0.93f)),     // on the right wall, over the table
+        new("window", new Vector2(0.75f, -2.5f), new Vector2(2.5f, -2.27f)),      // its sill and curtains stand out of the back wall
     ];
 
     /// <summary>How far <paramref name="at"/> is from the nearest wall, seen from above.</summary>

@@ -9,15 +9,25 @@ using EngineTexture2D = Hollowmere.Engine.Texture2D;
 namespace Hollowmere.Platform.Camera;
 
 /// <summary>
-/// The default "rear camera" on a desktop: a dim room (walls, floor, ceiling, a door, a bed, a
-/// wardrobe, a table, a picture frame) rendered into the preview texture from the game camera's
-/// orientation, lit mainly by the torch, a spot light from the eye. The room is drawn again only
-/// when the view or the torch changes: the preview keeps the last picture.
+/// The default "rear camera" on a desktop: an old bedroom at night (worn boards, damp-stained
+/// wallpaper, a water-marked ceiling, a door, a bed, a wardrobe, a table and chair, two pictures,
+/// a rug, a ceiling lamp that stays off, and a window with the moon behind it and curtains that
+/// stir) rendered into the preview texture from the game camera's orientation, lit by the torch,
+/// a spot light from the eye, and by the moonlight through the window's panes. The room is drawn
+/// again only when the view or the torch changes: the preview keeps the last picture.
 /// </summary>
 public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
 {
     public const float EyeHeight = 1.6f;
     public const float TorchIntensity = 20f;
+
+    // The window in the back wall (its inner face at z -2.5): the glass, its crossbars, and the
+    // moon low behind it, throwing the panes across the room onto the door and its wall.
+    private const float WallZ = -2.5f, WindowLeft = 1.15f, WindowRight = 2.05f, WindowBottom = 0.95f, WindowTop = 2.15f;
+    private const float WindowBarX = 1.6f, WindowBarY = 1.55f;
+    private const int CurtainFolds = 5;
+    private static readonly MoonlightSetting moonlight = new(new Vector3(-0.13f, -0.15f, 1f), new EngineColor(0.5f, 0.58f, 0.78f),
+        WallZ, new Vector2(WindowLeft, WindowBottom), new Vector2(WindowRight, WindowTop), new Vector2(WindowBarX, WindowBarY), 0.025f);
 
     private readonly List<LitPiece> pieces = new();
     private readonly List<EngineMesh> meshes = new();
@@ -31,6 +41,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     private Vector3 drawnEye;
     private float drawnFieldOfView, drawnTorch;
     private int drawnVersion;
+    private int curtainStart;
 
     public VirtualRoomCamera(int width = 960, int height = 540)
     {
@@ -80,8 +91,13 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         float intensity = torch.intensity;
         if (!drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion)
         {
-            frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.055f, 0.06f, 0.075f), EngineColor.black, closedSolids: true,
-                nearClipPlane: camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane);
+            // The curtains stir in a draught from the window. They move on whenever the room is
+            // drawn anew (as it is every frame while the player walks or looks round), so a still
+            // view costs no drawing for them.
+            float t = (float)Time.timeAsDouble;
+            MoveCurtains(0.6f * MathF.Sin(t * 0.9f) + 0.4f * MathF.Sin(t * 2.3f + 1f) * Mathf.PerlinNoise(t * 0.3f, 0.5f));
+            frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.05f, 0.055f, 0.07f), EngineColor.black, closedSolids: true,
+                nearClipPlane: camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane, moon: moonlight);
             (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion) = (true, rotation, eye, fieldOfView, intensity, preview.version);
         }
 
@@ -98,24 +114,33 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     private void BuildRoom()
     {
         var box = Keep(EngineMesh.CreateBox(Vector3.One, "RoomBox"));
-        var floor = Keep(Planks(256, 256));
-        var wall = Keep(Wallpaper(256, 256));
-        var wood = Keep(Grain(128, 128, new EngineColor(0.35f, 0.22f, 0.13f)));
-        var cloth = Keep(Grain(128, 128, new EngineColor(0.42f, 0.4f, 0.44f)));
+        var floor = Keep(BedroomTextures.Floorboards());
+        var wall = Keep(BedroomTextures.Wallpaper());
+        var ceiling = Keep(BedroomTextures.Ceiling());
+        var wood = Keep(BedroomTextures.Grain(new EngineColor(0.35f, 0.22f, 0.13f)));
+        var paint = Keep(BedroomTextures.Grain(new EngineColor(0.62f, 0.6f, 0.55f)));
+        var cloth = Keep(BedroomTextures.Cloth(new EngineColor(0.42f, 0.4f, 0.44f)));
+        var curtain = Keep(BedroomTextures.Cloth(new EngineColor(0.2f, 0.26f, 0.2f)));
+        var rug = Keep(BedroomTextures.Rug());
+        var night = Keep(BedroomTextures.NightSky());
+        var portrait = Keep(BedroomTextures.Portrait());
+        var mere = Keep(BedroomTextures.Mere());
         var white = EngineColor.white;
+        var frameWood = new EngineColor(0.3f, 0.25f, 0.2f);
 
         // The door in the front wall, with its frame and handle.
-        Add(box, new(0.8f, 1.02f, 3.47f), new(0.95f, 2.04f, 0.06f), white, wood);
-        Add(box, new(0.8f, 2.08f, 3.46f), new(1.12f, 0.08f, 0.08f), new EngineColor(0.6f, 0.55f, 0.5f), null);
-        Add(box, new(0.29f, 1.04f, 3.46f), new(0.08f, 2.08f, 0.08f), new EngineColor(0.6f, 0.55f, 0.5f), null);
-        Add(box, new(1.31f, 1.04f, 3.46f), new(0.08f, 2.08f, 0.08f), new EngineColor(0.6f, 0.55f, 0.5f), null);
+        Add(box, new(0.8f, 1.02f, 3.47f), new(0.95f, 2.04f, 0.06f), white, wood, GrainTile);
+        Add(box, new(0.8f, 2.08f, 3.46f), new(1.12f, 0.08f, 0.08f), white, paint);
+        Add(box, new(0.29f, 1.04f, 3.46f), new(0.08f, 2.08f, 0.08f), white, paint);
+        Add(box, new(1.31f, 1.04f, 3.46f), new(0.08f, 2.08f, 0.08f), white, paint);
         Add(box, new(0.45f, 1.0f, 3.42f), new(0.1f, 0.04f, 0.05f), new EngineColor(0.75f, 0.65f, 0.35f), null);
 
-        // A bed along the left wall.
+        // A bed along the left wall: frame, mattress under a grey blanket, pillow, headboard and footboard.
         Add(box, new(-1.75f, 0.25f, 1.3f), new(1.4f, 0.5f, 2.1f), white, wood, GrainTile);
-        Add(box, new(-1.75f, 0.55f, 1.3f), new(1.3f, 0.14f, 2.0f), white, cloth, GrainTile);
-        Add(box, new(-1.75f, 0.68f, 2.05f), new(0.9f, 0.12f, 0.4f), new EngineColor(0.85f, 0.85f, 0.85f), null);
+        Add(box, new(-1.75f, 0.55f, 1.28f), new(1.34f, 0.14f, 2.02f), white, cloth, GrainTile);
+        Add(box, new(-1.75f, 0.66f, 2.05f), new(0.9f, 0.12f, 0.4f), new EngineColor(0.85f, 0.85f, 0.82f), cloth);
         Add(box, new(-1.75f, 0.8f, 2.37f), new(1.4f, 1.1f, 0.08f), white, wood, GrainTile);
+        Add(box, new(-1.75f, 0.62f, 0.22f), new(1.4f, 0.5f, 0.06f), white, wood, GrainTile);
 
         // A wardrobe in the right corner at the front.
         Add(box, new(2.15f, 1.0f, 2.9f), new(0.7f, 2.0f, 1.1f), white, wood, GrainTile);
@@ -130,23 +155,72 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         Add(box, new(1.0f, 0.75f, 0.4f), new(0.05f, 0.6f, 0.45f), white, wood);
         Add(box, new(1.95f, 0.85f, 0.9f), new(0.15f, 0.18f, 0.15f), new EngineColor(0.55f, 0.52f, 0.45f), null);
 
-        // A picture frame on the left wall and a rug.
-        Add(box, new(-2.48f, 1.6f, -0.6f), new(0.04f, 0.6f, 0.8f), new EngineColor(0.3f, 0.25f, 0.2f), null);
-        Add(box, new(-2.46f, 1.6f, -0.6f), new(0.02f, 0.5f, 0.7f), new EngineColor(0.45f, 0.5f, 0.55f), null);
-        Add(box, new(0, 0.005f, 0.3f), new(1.8f, 0.01f, 1.2f), new EngineColor(0.4f, 0.18f, 0.16f), null);
+        // Two pictures: an old portrait beyond the bed's foot on the left wall, the mere over the table.
+        Add(box, new(-2.48f, 1.6f, -0.6f), new(0.04f, 0.7f, 0.56f), frameWood, wood);
+        Add(box, new(-2.455f, 1.6f, -0.6f), new(0.02f, 0.6f, 0.46f), white, portrait);
+        Add(box, new(2.48f, 1.55f, 0.6f), new(0.04f, 0.5f, 0.66f), frameWood, wood);
+        Add(box, new(2.455f, 1.55f, 0.6f), new(0.02f, 0.42f, 0.58f), white, mere);
+
+        // The rug the player starts on.
+        Add(box, new(0, 0.005f, 0.3f), new(1.8f, 0.01f, 1.2f), white, rug);
+
+        // The ceiling lamp, switched off: its flex, a cloth shade and the dark bulb.
+        Add(box, new(0f, 2.43f, 0.5f), new(0.012f, 0.34f, 0.012f), new EngineColor(0.15f, 0.14f, 0.12f), null);
+        Add(box, new(0f, 2.2f, 0.5f), new(0.4f, 0.2f, 0.4f), new EngineColor(0.75f, 0.68f, 0.55f), cloth);
+        Add(box, new(0f, 2.07f, 0.5f), new(0.07f, 0.09f, 0.07f), new EngineColor(0.35f, 0.33f, 0.3f), null);
+
+        // The window in the back wall: the night behind its glass, a painted frame with a cross, a
+        // sill, and curtains on a rail (they stir in the draught, see Draw).
+        var (glassMin, glassMax) = (new Vector2(WindowLeft, WindowBottom), new Vector2(WindowRight, WindowTop));
+        Add(box, new((glassMin.X + glassMax.X) / 2, (glassMin.Y + glassMax.Y) / 2, WallZ + 0.005f), new(glassMax.X - glassMin.X, glassMax.Y - glassMin.Y, 0.01f), white, night, emission: 0.35f);
+        Add(box, new(WindowBarX, (glassMin.Y + glassMax.Y) / 2, WallZ + 0.02f), new(0.05f, glassMax.Y - glassMin.Y, 0.03f), white, paint);
+        Add(box, new((glassMin.X + glassMax.X) / 2, WindowBarY, WallZ + 0.02f), new(glassMax.X - glassMin.X, 0.05f, 0.03f), white, paint);
+        Add(box, new((glassMin.X + glassMax.X) / 2, glassMax.Y + 0.04f, WallZ + 0.03f), new(glassMax.X - glassMin.X + 0.16f, 0.08f, 0.06f), white, paint);
+        Add(box, new(glassMin.X - 0.04f, (glassMin.Y + glassMax.Y) / 2, WallZ + 0.03f), new(0.08f, glassMax.Y - glassMin.Y, 0.06f), white, paint);
+        Add(box, new(glassMax.X + 0.04f, (glassMin.Y + glassMax.Y) / 2, WallZ + 0.03f), new(0.08f, glassMax.Y - glassMin.Y, 0.06f), white, paint);
+        Add(box, new((glassMin.X + glassMax.X) / 2, glassMin.Y - 0.04f, WallZ + 0.08f), new(glassMax.X - glassMin.X + 0.3f, 0.05f, 0.16f), white, paint);
+        Add(box, new((glassMin.X + glassMax.X) / 2 + 0.05f, 2.32f, WallZ + 0.1f), new(1.75f, 0.03f, 0.03f), new EngineColor(0.25f, 0.22f, 0.18f), null);
+        curtainStart = pieces.Count;
+        for (int side = 0; side < 2; side++)
+            for (int fold = 0; fold < CurtainFolds; fold++)
+                Add(box, CurtainFold(side, fold, 0f), new(0.1f, 2.18f, 0.025f), fold % 2 == 0 ? white : new EngineColor(0.7f, 0.7f, 0.7f), curtain);
 
         // The walls, floor and ceiling last: the furniture in front of them hides parts that then
         // need no shading.
         // Walls 5 m wide, 6 m deep, 2.6 m high around the player (x -2.5..2.5, z -2.5..3.5).
         Add(box, new(0, -0.05f, 0.5f), new(5.2f, 0.1f, 6.2f), white, floor, FloorTile);
-        Add(box, new(0, 2.65f, 0.5f), new(5.2f, 0.1f, 6.2f), new EngineColor(0.8f, 0.8f, 0.78f), null);
-        Add(box, new(0, 1.3f, 3.55f), new(5.2f, 2.6f, 0.1f), white, wall, WallpaperTile);
-        Add(box, new(0, 1.3f, -2.55f), new(5.2f, 2.6f, 0.1f), white, wall, WallpaperTile);
-        Add(box, new(-2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall, WallpaperTile);
-        Add(box, new(2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall, WallpaperTile);
-        // Skirting.
-        Add(box, new(0, 0.06f, 3.48f), new(5f, 0.12f, 0.04f), new EngineColor(0.25f, 0.2f, 0.16f), null);
+        Add(box, new(0, 2.65f, 0.5f), new(5.2f, 0.1f, 6.2f), white, ceiling);
+        Add(box, new(0, 1.3f, 3.55f), new(5.2f, 2.6f, 0.1f), white, wall, WallpaperTile, onceUpTheWall: true);
+        Add(box, new(0, 1.3f, -2.55f), new(5.2f, 2.6f, 0.1f), white, wall, WallpaperTile, onceUpTheWall: true);
+        Add(box, new(-2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall, WallpaperTile, onceUpTheWall: true);
+        Add(box, new(2.55f, 1.3f, 0.5f), new(0.1f, 2.6f, 6.2f), white, wall, WallpaperTile, onceUpTheWall: true);
+        // Skirting round the room.
+        var skirting = new EngineColor(0.25f, 0.2f, 0.16f);
+        Add(box, new(0, 0.06f, 3.48f), new(5f, 0.12f, 0.04f), skirting, wood);
+        Add(box, new(0, 0.06f, -2.48f), new(5f, 0.12f, 0.04f), skirting, wood);
+        Add(box, new(-2.48f, 0.06f, 0.5f), new(0.04f, 0.12f, 6f), skirting, wood);
+        Add(box, new(2.48f, 0.06f, 0.5f), new(0.04f, 0.12f, 6f), skirting, wood);
+    }
 
+    /// <summary>Where a fold of a curtain hangs, stirred by <paramref name="sway"/> (its draught, −1..1).</summary>
+    private static Vector3 CurtainFold(int side, int fold, float sway)
+    {
+        float x = side == 0 ? WindowLeft - 0.35f + fold * 0.075f : WindowRight + 0.1f + fold * 0.075f;
+        // The folds alternate toward and away from the wall; the draught lifts the ones nearest the glass most.
+        float nearGlass = side == 0 ? fold / (float)(CurtainFolds - 1) : 1f - fold / (float)(CurtainFolds - 1);
+        float z = WallZ + 0.1f + (fold % 2 == 0 ? 0.07f : 0f) + sway * 0.06f * nearGlass;
+        return new Vector3(x, 1.21f, z);
+    }
+
+    private void MoveCurtains(float sway)
+    {
+        for (int side = 0, i = curtainStart; side < 2; side++)
+            for (int fold = 0; fold < CurtainFolds; fold++, i++)
+            {
+                var piece = pieces[i];
+                var size = new Vector3(piece.model.M11, piece.model.M22, piece.model.M33);
+                pieces[i] = piece with { model = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(CurtainFold(side, fold, sway)) };
+            }
     }
 
     private T Keep<T>(T item) where T : EngineObject
@@ -157,12 +231,17 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     }
 
     // How many metres one repeat of a texture covers: close up, a wall still shows its paper's
-    // stripes and a board its grain, instead of a few texels stretched over the whole view.
+    // pattern and a board its grain, instead of a few texels stretched over the whole view. The
+    // wallpaper repeats only along the wall: its damp rises from the floor and its mould sits
+    // under the ceiling, once up the whole height.
     private const float WallpaperTile = 1.25f, FloorTile = 2f, GrainTile = 0.6f;
 
-    private void Add(EngineMesh mesh, Vector3 centre, Vector3 size, EngineColor color, Texture? texture, float tileMetres = 0) =>
-        pieces.Add(new LitPiece(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre), color, texture,
-            tileMetres > 0 ? FaceTiles(size, tileMetres) : default));
+    private void Add(EngineMesh mesh, Vector3 centre, Vector3 size, EngineColor color, Texture? texture, float tileMetres = 0, float emission = 0f, bool onceUpTheWall = false)
+    {
+        var tiles = tileMetres > 0 ? FaceTiles(size, tileMetres) : default;
+        if (onceUpTheWall) tiles.Y = 1f;
+        pieces.Add(new LitPiece(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre), color, texture, tiles, emission));
+    }
 
     /// <summary>
     /// Repeats across the box's large faces: a box thin along z shows x by y, thin along x shows
@@ -174,58 +253,6 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
             : size.X <= size.Y ? new Vector2(size.Z, size.Y)
             : new Vector2(size.X, size.Z);
         return new Vector2(MathF.Max(1f, MathF.Round(face.X / tileMetres)), MathF.Max(1f, MathF.Round(face.Y / tileMetres)));
-    }
-
-    /// <summary>Perlin noise that repeats every <paramref name="w"/> by <paramref name="h"/> texels, so repeated textures show no seam.</summary>
-    private static float TilingNoise(int x, int y, int w, int h, float scaleX, float scaleY, float offset = 0)
-    {
-        float fx = (float)x / w, fy = (float)y / h;
-        float N(int dx, int dy) => Mathf.PerlinNoise((x - dx) * scaleX + offset, (y - dy) * scaleY + offset);
-        return N(0, 0) * (1 - fx) * (1 - fy) + N(w, 0) * fx * (1 - fy) + N(0, h) * (1 - fx) * fy + N(w, h) * fx * fy;
-    }
-
-    private static EngineTexture2D Planks(int w, int h)
-    {
-        var t = new EngineTexture2D(w, h, "RoomFloor") { wrapMode = TextureWrapMode.Repeat };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                int plank = x / 32;
-                float grain = TilingNoise(x, y, w, h, 0.02f, 0.2f, plank * 7.3f);
-                float seam = x % 32 == 0 || (y + plank * 57) % 128 == 0 ? 0.55f : 1f;
-                float v = (0.3f + 0.15f * grain + (plank % 3) * 0.03f) * seam;
-                t.SetPixel(x, y, new EngineColor(v * 1.25f, v * 0.9f, v * 0.6f));
-            }
-        t.Apply();
-        return t;
-    }
-
-    private static EngineTexture2D Wallpaper(int w, int h)
-    {
-        var t = new EngineTexture2D(w, h, "RoomWall") { wrapMode = TextureWrapMode.Repeat };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float stripe = (x / 16) % 2 == 0 ? 1f : 0.92f;
-                float stain = TilingNoise(x, y, w, h, 0.015f, 0.015f);
-                float v = (0.52f + 0.1f * stain) * stripe;
-                t.SetPixel(x, y, new EngineColor(v * 0.95f, v, v * 0.85f));
-            }
-        t.Apply();
-        return t;
-    }
-
-    private static EngineTexture2D Grain(int w, int h, EngineColor tint)
-    {
-        var t = new EngineTexture2D(w, h, "RoomGrain") { wrapMode = TextureWrapMode.Repeat };
-        for (int y = 0; y < h; y++)
-            for (int x = 0; x < w; x++)
-            {
-                float g = 0.8f + 0.4f * TilingNoise(x, y, w, h, 0.04f, 0.3f);
-                t.SetPixel(x, y, new EngineColor(tint.r * g, tint.g * g, tint.b * g));
-            }
-        t.Apply();
-        return t;
     }
 
     public void Dispose()

@@ -6,9 +6,9 @@ namespace Hollowmere.Platform.Input;
 
 /// <summary>
 /// Fills the engine's input of a frame from the window: the pointer (pixels from the bottom-left),
-/// the primary button's presses and releases (every one of them, in order, through
-/// <see cref="MouseButtonTap"/>), touches, keys (every press of the frame from Raylib's queue,
-/// also a tap released before the frame was read), typed characters and Ctrl+V paste. While
+/// the primary button's presses and releases, the keys' presses with the modifiers of that moment
+/// and the typed characters (every one of them, in order, through <see cref="GlfwInputTap"/>, also
+/// a tap released before the frame was read), touches and Ctrl+V paste. While
 /// the pointer is captured for mouse look it reads as the window's centre; Esc releases it.
 /// Capturing is decided by the scene (a click in play that lands on no control), not here.
 /// </summary>
@@ -30,7 +30,10 @@ public sealed class DesktopInput
     ];
     private static readonly Dictionary<int, KeyCode> byRaylib = keys.ToDictionary(k => (int)k.raylib, k => k.key);
 
-    private readonly List<MouseButtonTap.Edge> edges = new();
+    private readonly List<GlfwInputTap.ButtonEdge> edges = new();
+    private readonly List<GlfwInputTap.KeyEvent> keyEvents = new();
+    private readonly List<int> characters = new();
+    private static readonly HashSet<KeyCode> repeating = keys.Where(k => k.repeats).Select(k => k.key).ToHashSet();
     private bool tapSaid;
 
     /// <summary>True while the pointer is captured for mouse look.</summary>
@@ -65,9 +68,10 @@ public sealed class DesktopInput
 
         int touches = Raylib.GetTouchPointCount();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left) || touches > 0;
-        if (MouseButtonTap.isInstalled || MouseButtonTap.Install())
+        bool tapped = GlfwInputTap.isInstalled || GlfwInputTap.Install();
+        if (tapped)
         {
-            MouseButtonTap.Drain(edges);
+            GlfwInputTap.Drain(edges, keyEvents, characters);
             foreach (var edge in edges)
             {
                 if (edge.button != 0) continue;
@@ -78,7 +82,7 @@ public sealed class DesktopInput
         else if (!tapSaid)
         {
             tapSaid = true;
-            Debug.Log("mouse clicks are read once a frame (this window library does not let every press be seen): a click shorter than a frame may be missed");
+            Debug.Log("the mouse and keys are read once a frame (this window library does not let every press be seen): a click shorter than a frame, or fast typing on a slow frame, may be missed");
         }
         // The frame's own state is the truth where the queue saw nothing (a touch screen, a press
         // that began outside the window): edges made from it keep presses and releases paired.
@@ -90,8 +94,33 @@ public sealed class DesktopInput
         state.held.Clear();
         foreach (var (key, raylib, _) in keys)
             if (Raylib.IsKeyDown(raylib)) state.held.Add(key);
-        // Raylib queues every key press of the frame in order: a tap released before this read is
-        // one of them, and a Shift or Control pressed before a key in the queue modifies it.
+        if (tapped) ReadTappedKeys(state);
+        else ReadRaylibKeys(state);
+        if (state.PressedWith(KeyCode.V, KeyCode.LeftControl))
+        {
+            try { state.pasted = Raylib.GetClipboardText_(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { state.pasted = null; }
+        }
+
+        if (pointerCaptured && state.pressed.Contains(KeyCode.Escape)) Release();
+    }
+
+    /// <summary>Every press and repeat of the frame in GLFW's order, with its own modifiers, and every character.</summary>
+    private void ReadTappedKeys(InputState state)
+    {
+        foreach (var e in keyEvents)
+        {
+            if (!byRaylib.TryGetValue(e.key, out var key)) continue;
+            if (e.action == 2 && !repeating.Contains(key)) continue;
+            state.AddPress(key, e.shift || key == KeyCode.LeftShift, e.control || key == KeyCode.LeftControl);
+        }
+        foreach (int c in characters) AppendCharacter(state, c);
+    }
+
+    /// <summary>Raylib's own queues (at most 16 presses and 16 characters a frame) and its repeat flags.</summary>
+    private static void ReadRaylibKeys(InputState state)
+    {
+        // A Shift or Control pressed before a key in the queue modifies it.
         bool shift = false, control = false;
         for (int k = Raylib.GetKeyPressed(); k > 0; k = Raylib.GetKeyPressed())
         {
@@ -105,17 +134,13 @@ public sealed class DesktopInput
             if (repeats && Raylib.IsKeyPressedRepeat(raylib)) state.AddPress(key, state.held.Contains(KeyCode.LeftShift), state.held.Contains(KeyCode.LeftControl));
             else if (Raylib.IsKeyPressed(raylib) && !state.pressed.Contains(key)) state.AddPress(key, state.held.Contains(KeyCode.LeftShift), state.held.Contains(KeyCode.LeftControl));
         }
-        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed())
-        {
-            if (c < 0x10000) state.typed.Append((char)c);
-            else state.typed.Append(char.ConvertFromUtf32(c));
-        }
-        if (state.PressedWith(KeyCode.V, KeyCode.LeftControl))
-        {
-            try { state.pasted = Raylib.GetClipboardText_(); }
-            catch (Exception e) when (e is not OutOfMemoryException) { state.pasted = null; }
-        }
+        for (int c = Raylib.GetCharPressed(); c > 0; c = Raylib.GetCharPressed()) AppendCharacter(state, c);
+    }
 
-        if (pointerCaptured && state.pressed.Contains(KeyCode.Escape)) Release();
+    private static void AppendCharacter(InputState state, int c)
+    {
+        if (c <= 0 || c > 0x10FFFF || (c >= 0xD800 && c <= 0xDFFF)) return;
+        if (c < 0x10000) state.typed.Append((char)c);
+        else state.typed.Append(char.ConvertFromUtf32(c));
     }
 }

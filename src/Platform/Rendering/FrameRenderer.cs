@@ -22,6 +22,8 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>Called just before the frame is shown with the path written, if a screenshot was asked for.</summary>
     public event Action<string>? screenshotTaken;
+    /// <summary>Called instead when the screenshot could not be written, with the path and why.</summary>
+    public event Action<string, string>? screenshotFailed;
 
     public FrameRenderer(World world)
     {
@@ -59,8 +61,11 @@ public sealed class FrameRenderer : IDisposable
         {
             screenshotPath = null;
             Rlgl.DrawRenderBatchActive();
-            Screenshot.Capture(path);
-            screenshotTaken?.Invoke(path);
+            string? failure = null;
+            try { Screenshot.Capture(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { failure = e.Message; }
+            if (failure is null) screenshotTaken?.Invoke(path);
+            else screenshotFailed?.Invoke(path, failure);
         }
         Raylib.EndDrawing();
         EngineRenderTexture.EndFrameTemporaries();

@@ -9,9 +9,18 @@ using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
 
 namespace Hollowmere.Platform.Rendering;
 
-/// <summary>One lit piece of geometry with its place, colour and picture.</summary>
-/// <summary>A lit mesh of the rendered room; <paramref name="uvScale"/> repeats its texture that many times across each face (none: once).</summary>
-public readonly record struct LitPiece(EngineMesh mesh, Matrix4x4 model, EngineColor color, Texture? texture, Vector2 uvScale = default);
+/// <summary>
+/// A lit mesh of the rendered room; <paramref name="uvScale"/> repeats its texture that many times
+/// across each face (none: once); <paramref name="emission"/> makes it glow by itself (a window's glass).
+/// </summary>
+public readonly record struct LitPiece(EngineMesh mesh, Matrix4x4 model, EngineColor color, Texture? texture, Vector2 uvScale = default, float emission = 0f);
+
+/// <summary>
+/// Moonlight through a window in a wall of constant z (the game's frame): parallel light along
+/// <paramref name="direction"/> that passes only through the glass between
+/// <paramref name="glassMin"/> and <paramref name="glassMax"/> (x, y), less two crossbars.
+/// </summary>
+public readonly record struct MoonlightSetting(Vector3 direction, EngineColor color, float wallZ, Vector2 glassMin, Vector2 glassMax, Vector2 bars, float barHalfWidth);
 
 /// <summary>A spot light given by value, in the engine's frame.</summary>
 public readonly record struct SpotLightSetting(Vector3 position, Vector3 direction, EngineColor color, float intensity, float range, float spotAngle);
@@ -656,6 +665,21 @@ public sealed unsafe class SceneRenderer : IDisposable
         p.Set("_LightCosInner", MathF.Cos(half * 0.75f));
     }
 
+    private static void SetMoon(ShaderProgram p, MoonlightSetting? moon)
+    {
+        if (moon is not { } m)
+        {
+            p.Set("_MoonColor", Vector4.Zero);
+            return;
+        }
+        // The renderer's frame mirrors z: the wall's z and the direction's z change sign.
+        p.Set("_MoonColor", new Vector4(m.color.r, m.color.g, m.color.b, 1f));
+        p.Set("_MoonDirection", Coordinates.ToGl(Vector3.Normalize(m.direction)));
+        p.Set("_MoonWindow", new Vector4(m.glassMin.X, m.glassMax.X, m.glassMin.Y, m.glassMax.Y));
+        p.Set("_MoonPlane", new Vector2(Coordinates.ToGl(new Vector3(0, 0, m.wallZ)).Z, m.barHalfWidth));
+        p.Set("_MoonBars", m.bars);
+    }
+
     /// <summary>
     /// Draws lit pieces seen from <paramref name="eye"/> into <paramref name="target"/> with one
     /// explicit spot light (the rendered room of the camera image). Opaque pieces that are closed
@@ -664,7 +688,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void RenderLit(EngineRenderTexture target, Vector3 eye, Quaternion rotation, float fieldOfView,
         List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background, bool closedSolids = false,
-        float nearClipPlane = 0.05f, float farClipPlane = 100f)
+        float nearClipPlane = 0.05f, float farClipPlane = 100f, MoonlightSetting? moon = null)
     {
         for (int i = 0; i < pieces.Count; i++) GpuResources.Sync(pieces[i].texture);
         var gpu = GpuResources.Target(target);
@@ -682,6 +706,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         else Rlgl.DisableBackfaceCulling();
         var p = closedSolids ? shaders.litOpaque : shaders.Get(ShaderNames.Lit);
         SetLight(p, light, ambient);
+        SetMoon(p, moon);
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];
@@ -691,6 +716,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mesh is null) continue;
             var texture = GpuResources.Sync(piece.texture, mayClear: false);
             p.Set("_Color", piece.color.ToVector4());
+            p.Set("_Emission", piece.emission);
             p.Set("_FlipV", texture is { flipV: true } ? 1f : 0f);
             p.meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.texture ?? white;
             Raylib.DrawMesh(mesh.mesh, p.meshMaterial, Coordinates.ModelToRaylib(piece.model));

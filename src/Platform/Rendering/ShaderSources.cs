@@ -59,6 +59,15 @@ internal static class ShaderSources
         uniform float _LightRange;
         uniform float _LightCosOuter;
         uniform float _LightCosInner;
+        // Moonlight through a window (off while _MoonColor.a is 0): parallel light that passes
+        // only through the panes of a window in a wall of constant z, so its crossbars fall on
+        // the floor and walls; _Emission makes a surface glow by itself (the panes).
+        uniform vec4 _MoonColor;
+        uniform vec3 _MoonDirection;
+        uniform vec4 _MoonWindow;   // x min, x max, y min, y max of the glass
+        uniform vec2 _MoonPlane;    // z of the window's wall, half width of the bars
+        uniform vec2 _MoonBars;     // x and y of the crossbars
+        uniform float _Emission;
         out vec4 finalColor;
         void main() {
             vec4 albedo = texture(texture0, fragTexCoord) * _Color;
@@ -69,9 +78,19 @@ internal static class ShaderSources
             float cone = smoothstep(_LightCosOuter, _LightCosInner, dot(-l, normalize(_LightDirection)));
             float falloff = clamp(1.0 - d / max(_LightRange, 0.0001), 0.0, 1.0);
             falloff *= falloff;
-            float facing = abs(dot(normalize(fragNormal), l));
+            vec3 n = normalize(fragNormal);
+            float facing = abs(dot(n, l));
             vec3 light = _Ambient.rgb + _LightColor.rgb * (_LightIntensity * 0.08) * cone * falloff * facing;
-            finalColor = vec4(albedo.rgb * light, albedo.a);
+            if (_MoonColor.a > 0.0) {
+                float t = (fragPosition.z - _MoonPlane.x) / _MoonDirection.z;
+                vec2 q = fragPosition.xy - _MoonDirection.xy * t;
+                float soft = 0.02 + 0.03 * clamp(t, 0.0, 4.0);
+                float inside = smoothstep(_MoonWindow.x - soft, _MoonWindow.x + soft, q.x) * (1.0 - smoothstep(_MoonWindow.y - soft, _MoonWindow.y + soft, q.x))
+                             * smoothstep(_MoonWindow.z - soft, _MoonWindow.z + soft, q.y) * (1.0 - smoothstep(_MoonWindow.w - soft, _MoonWindow.w + soft, q.y));
+                float bars = smoothstep(_MoonPlane.y, _MoonPlane.y + soft, abs(q.x - _MoonBars.x)) * smoothstep(_MoonPlane.y, _MoonPlane.y + soft, abs(q.y - _MoonBars.y));
+                light += _MoonColor.rgb * (t > 0.0 ? inside * bars : 0.0) * abs(dot(n, _MoonDirection));
+            }
+            finalColor = vec4(albedo.rgb * (light + vec3(_Emission)), albedo.a);
         }
         """;
 

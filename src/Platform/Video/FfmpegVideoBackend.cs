@@ -10,6 +10,8 @@ public sealed class FfmpegVideoBackend : IVideoBackend
     public const int AudioSampleRate = 48000;
     /// <summary>Decoding a clip's whole sound track may take this long before it is given up.</summary>
     public static TimeSpan audioTimeout { get; set; } = TimeSpan.FromSeconds(60);
+    /// <summary>A decoding session whose FFmpeg gives no picture for this long, while one is awaited, is stopped and fails.</summary>
+    public static TimeSpan decoderStallLimit { get; set; } = TimeSpan.FromSeconds(10);
 
     public VideoClipInfo? Probe(string path, out string? error) => FfprobeReader.Probe(path, out error);
 

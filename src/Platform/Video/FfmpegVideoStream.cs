@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
 
@@ -9,8 +10,10 @@ namespace Hollowmere.Platform.Video;
 /// RGBA frames. Frame buffers come from a fixed pool and go back to it once shown, so playback
 /// makes no garbage. A looping session is one FFmpeg process that goes round by itself
 /// (`-stream_loop -1`): its frames are numbered round by round from the clip's frame count, so a
-/// loop costs neither a new process nor a pipe, however long the game runs. Dispose kills the
-/// process and joins the thread; the pipes close with it.
+/// loop costs neither a new process nor a pipe, however long the game runs. A decoder that gives
+/// no picture for <see cref="FfmpegVideoBackend.decoderStallLimit"/> while one is awaited (it
+/// hangs, or waits on something) is stopped and the session fails, so no player waits for ever.
+/// Dispose kills the process and joins the thread; the pipes close with it.
 /// </summary>
 public sealed class FfmpegVideoStream : IVideoStream
 {
@@ -30,6 +33,9 @@ public sealed class FfmpegVideoStream : IVideoStream
     private volatile bool disposed;
     private readonly int frameStep;
     private int roundsStarted;
+    // When the reader began waiting for FFmpeg's next frame (a Stopwatch timestamp); 0 while it is not waiting on FFmpeg.
+    private long waitingSince;
+    private readonly TimeSpan stallLimit;
 
     /// <summary>The id of the decoding process (for checks that nothing is left behind).</summary>
     public int processId => process?.id ?? 0;
@@ -37,12 +43,22 @@ public sealed class FfmpegVideoStream : IVideoStream
     /// <summary>FFmpeg processes this session has started: one, however often it loops.</summary>
     public int rounds => Volatile.Read(ref roundsStarted);
     public bool ended => endedFlag && errorText is null;
-    public string? error => errorText;
+    public string? error
+    {
+        get
+        {
+            if (errorText is null && !endedFlag) CheckForStall();
+            return errorText;
+        }
+    }
     public bool loops => request.loop;
 
-    public FfmpegVideoStream(VideoStreamRequest request)
+    public FfmpegVideoStream(VideoStreamRequest request) : this(request, FfmpegVideoBackend.decoderStallLimit) { }
+
+    public FfmpegVideoStream(VideoStreamRequest request, TimeSpan stallLimit)
     {
         this.request = request;
+        this.stallLimit = stallLimit;
         frameStep = Math.Max(1, request.frameStep);
         frameBytes = request.outputWidth * request.outputHeight * 4;
         // Queued frames, the one on screen and the one being filled.
@@ -72,12 +88,14 @@ public sealed class FfmpegVideoStream : IVideoStream
             {
                 byte[] buffer = NextBuffer();
                 int filled = 0;
+                Interlocked.Exchange(ref waitingSince, Stopwatch.GetTimestamp());
                 while (filled < frameBytes)
                 {
                     int n = output.Read(buffer, filled, frameBytes - filled);
                     if (n == 0) break;
                     filled += n;
                 }
+                Interlocked.Exchange(ref waitingSince, 0);
                 if (filled < frameBytes) { free.TryAdd(buffer); break; }   // the end (a partial frame is dropped)
                 ready.Enqueue(new VideoFrame(position % roundLength, buffer));
                 position += frameStep;
@@ -85,7 +103,7 @@ public sealed class FfmpegVideoStream : IVideoStream
             if (cancel.IsCancellationRequested) return;
             if (!p.WaitForExit(TimeSpan.FromSeconds(5)) || p.exitCode != 0)
             {
-                if (cancel.IsCancellationRequested) return;
+                if (cancel.IsCancellationRequested || errorText is not null) return;
                 string text = p.ErrorText();
                 errorText = string.IsNullOrWhiteSpace(text) ? $"ffmpeg ended with code {(p.hasExited ? p.exitCode : -1)}" : text;
                 return;
@@ -95,8 +113,17 @@ public sealed class FfmpegVideoStream : IVideoStream
         catch (IOException) when (cancel.IsCancellationRequested) { return; }
         catch (ObjectDisposedException) { return; }
         catch (InvalidOperationException) when (cancel.IsCancellationRequested) { return; }
-        catch (IOException e) { errorText = e.Message; return; }
+        catch (IOException e) { errorText ??= e.Message; return; }
         endedFlag = true;
+    }
+
+    /// <summary>Polled with the error (each frame by the player): a decoder silent past the limit is stopped.</summary>
+    private void CheckForStall()
+    {
+        long since = Interlocked.Read(ref waitingSince);
+        if (since == 0 || disposed || Stopwatch.GetElapsedTime(since) < stallLimit) return;
+        errorText = $"ffmpeg gave no picture for {stallLimit.TotalSeconds:0.#} s and was stopped";
+        process?.Kill();
     }
 
     private byte[] NextBuffer()

@@ -42,20 +42,22 @@ public sealed class DesktopWindow : IDisposable
     public static DesktopWindow Open(WindowOptions options)
     {
         if (current is not null) return current;
+        IDisposable? display = null;
         if (OperatingSystem.IsLinux()
-            && DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")) is string problem)
+            && DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"), out display) is string problem)
             throw new DisplayUnavailableException(problem);
 
         // The window library's own lines only for errors, unless HOLLOWMERE_WINDOW_LOG=info asks for all.
-        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("HOLLOWMERE_WINDOW_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Error);
+        var logLevel = Environment.GetEnvironmentVariable("HOLLOWMERE_WINDOW_LOG") == "info" ? TraceLogLevel.Info : TraceLogLevel.Error;
         var flags = ConfigFlags.Msaa4xHint;
         if (options.resizable) flags |= ConfigFlags.ResizableWindow;
         if (options.vsync) flags |= ConfigFlags.VSyncHint;
         if (options.hidden) flags |= ConfigFlags.HiddenWindow;
-        Raylib.SetConfigFlags(flags);
         try
         {
-            WindowStartWatch.Begin(Environment.GetEnvironmentVariable("DISPLAY"));
+            GlDriverMessages.Quiet();
+            Raylib.SetConfigFlags(flags);
+            WindowStartWatch.Begin(Environment.GetEnvironmentVariable("DISPLAY"), logLevel);
             Raylib.InitWindow(Math.Max(320, options.width), Math.Max(200, options.height), options.title);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
@@ -64,8 +66,10 @@ public sealed class DesktopWindow : IDisposable
         }
         finally
         {
-            try { WindowStartWatch.End(); }
+            try { WindowStartWatch.End(logLevel); }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }   // said above
+            // The window holds its own connection now, so the server has a client and does not reset.
+            display?.Dispose();
         }
         if (!Raylib.IsWindowReady())
             throw new DisplayUnavailableException($"no display: the window could not be opened on \"{Environment.GetEnvironmentVariable("DISPLAY") ?? Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")}\" (is an X server running there, with OpenGL 3.3?)");
@@ -104,6 +108,7 @@ public sealed class DesktopWindow : IDisposable
         if (current != this) return;
         RenderTexture.DestroyAllTemporaries();
         GpuContext.alive = false;
+        Input.GlfwInputTap.Forget();   // a later window (which may get the same address) is tapped anew
         Raylib.CloseWindow();
         current = null;
     }

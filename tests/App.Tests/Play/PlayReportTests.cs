@@ -130,7 +130,9 @@ public class PlayReportTests
         Assert.Equal(312.5, root.GetProperty("gameSeconds").GetDouble());
 
         var elements = root.GetProperty("elements").EnumerateArray().ToList();
-        Assert.Equal(["name", "chapter", "sequence", "start", "end", "endedBy"], elements[0].EnumerateObject().Select(p => p.Name));
+        Assert.Equal(["name", "chapter", "sequence", "start", "end", "endedBy", "inViewSeconds", "visibleSeconds", "peakScreenHeight"], elements[0].EnumerateObject().Select(p => p.Name));
+        // Nothing measured (no frame watched it): nothing seen.
+        Assert.Equal((0.0, 0.0, 0.0), (elements[0].GetProperty("inViewSeconds").GetDouble(), elements[0].GetProperty("visibleSeconds").GetDouble(), elements[0].GetProperty("peakScreenHeight").GetDouble()));
         Assert.Equal(3.033, elements[0].GetProperty("end").GetDouble());
         Assert.Equal("Turn180", elements[1].GetProperty("endedBy").GetString());
         // An element still playing when play stopped, and one outside any sequence.

@@ -146,3 +146,61 @@ public class PlaythroughTests
         finally { File.Delete(path); }
     }
 }
+
+/// <summary>The default player during a scare: it looks where the scare is and does what the scare asks.</summary>
+public class DefaultPlayerAnswersTests
+{
+    // A turn asked for with a cue 2 s in, a look up, and a turn with no sound at all.
+    private const string Script = """
+        <StoryScript>
+          <Chapter name="night-1">
+            <StorySequence name="asks">
+              <StoryElement name="turn-left" triggerCondition="Immediate" endCondition="TurnLeft40" endConditionTime="1">
+                <WorldSpacePose distanceFromCamera="1.5" yawAroundCamera="-60"/>
+                <AudioContent audioClip="creak" delay="2"/>
+              </StoryElement>
+              <StoryElement name="look-up" triggerCondition="Immediate" endCondition="LookUp">
+                <WorldSpacePose distanceFromCamera="1.5" pitchAroundCamera="30"/>
+                <AudioContent audioClip="rope"/>
+              </StoryElement>
+              <StoryElement name="turn-round" triggerCondition="Immediate" endCondition="Turn180">
+                <WorldSpacePose distanceFromCamera="1" yawAroundCamera="180"/>
+                <SpriteContent sprite="hand" secondsToWait="10"/>
+              </StoryElement>
+            </StorySequence>
+          </Chapter>
+        </StoryScript>
+        """;
+
+    [ProgressionFact]
+    public void It_turns_the_asked_way_a_second_after_the_cue_and_looks_up_when_asked()
+    {
+        var storyPath = Path.Combine(Path.GetTempPath(), $"hollowmere-asks-{Guid.NewGuid():N}.xml");
+        var reportPath = Path.Combine(Path.GetTempPath(), $"hollowmere-asks-{Guid.NewGuid():N}.json");
+        try
+        {
+            File.WriteAllText(storyPath, Script);
+            var log = new MemoryLog();
+            using (log.Capture())
+                HeadlessPlay.Run(new PlayOptions { storyPath = storyPath, contentFolder = "/nonexistent", reportPath = reportPath, seed = 3, untilSeconds = 60 }, Console.Error);
+            using var json = JsonDocument.Parse(File.ReadAllBytes(reportPath));
+            var elements = json.RootElement.GetProperty("elements").EnumerateArray().ToDictionary(e => e.GetProperty("name").GetString()!);
+            double Took(string name) => elements[name].GetProperty("end").GetDouble() - elements[name].GetProperty("start").GetDouble();
+
+            // The cue at 2 s, the turn a second later at 120 degrees a second: past 30 degrees by about 3.3 s.
+            Assert.Equal("TurnLeft40", elements["turn-left"].GetProperty("endedBy").GetString());
+            Assert.InRange(Took("turn-left"), 2 + DefaultPlayerDriver.ReactionSeconds + 0.2, 2 + DefaultPlayerDriver.ReactionSeconds + 0.6);
+            // The cue at once, then looking up at 90 degrees a second: past 5 degrees a little after the reaction.
+            Assert.Equal("LookUp", elements["look-up"].GetProperty("endedBy").GetString());
+            Assert.InRange(Took("look-up"), DefaultPlayerDriver.ReactionSeconds, DefaultPlayerDriver.ReactionSeconds + 0.3);
+            // No sound: the start is the cue; round past 150 degrees at 120 a second.
+            Assert.Equal("Turn180", elements["turn-round"].GetProperty("endedBy").GetString());
+            Assert.InRange(Took("turn-round"), DefaultPlayerDriver.ReactionSeconds + 1.2, DefaultPlayerDriver.ReactionSeconds + 1.5);
+        }
+        finally
+        {
+            File.Delete(storyPath);
+            File.Delete(reportPath);
+        }
+    }
+}

@@ -1,12 +1,11 @@
 namespace Hollowmere.App.Tests.RealInput;
 
-/// <summary>A test that drives the game's window with X's own input: it needs a display and xdotool (./test has both).</summary>
+/// <summary>A test that drives the game's window with X's own input, on an X server of its own: it needs Xvfb, xdotool and ImageMagick (./test installs them).</summary>
 public sealed class RealInputFactAttribute : FactAttribute
 {
     public RealInputFactAttribute()
     {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display: DISPLAY is unset";
-        else if (!OnPath("xdotool") || !OnPath("import")) Skip = "needs xdotool and ImageMagick (Debian xdotool, imagemagick)";
+        if (!OnPath("Xvfb") || !OnPath("xdotool") || !OnPath("import")) Skip = "needs Xvfb, xdotool and ImageMagick (Debian xvfb, xdotool, imagemagick)";
     }
 
     private static bool OnPath(string program) =>
@@ -33,7 +32,21 @@ public sealed class FirstHourWalkTests : IDisposable
     private GameWindowDriver Driver(string walk) =>
         new(home, Path.Combine(GameWindowDriver.RepositoryRoot(), ".build", "real-input", walk));
 
-    private static void Bright(double brightest, string what) => Assert.True(brightest > 0.15, $"{what}: the screen is black (brightest grey {brightest:0.000})");
+    /// <summary>
+    /// A screenshot of a step that must show something. The layout file is written as a frame's
+    /// logic ends, before that frame is drawn, and on a loaded machine a frame of software GL can
+    /// take a while: a few tries give the picture time to reach the screen.
+    /// </summary>
+    private static void Bright(GameWindowDriver game, string step)
+    {
+        double brightest = 0;
+        for (int attempt = 0; attempt < 20 && brightest <= 0.15; attempt++)
+        {
+            if (attempt > 0) Thread.Sleep(250);
+            brightest = game.Screenshot(step);
+        }
+        Assert.True(brightest > 0.15, $"{step}: the screen is black (brightest grey {brightest:0.000})");
+    }
 
     [RealInputFact]
     public void WithAMouse()
@@ -43,7 +56,7 @@ public sealed class FirstHourWalkTests : IDisposable
 
         game.WaitForScreen("start:birthday", 90);
         game.Type("10/31/2004");
-        Bright(game.Screenshot("birthday"), "the birthday question");
+        Bright(game, "birthday");
         game.Click("ConfirmButton");
 
         game.WaitForScreen("start:name");
@@ -56,11 +69,11 @@ public sealed class FirstHourWalkTests : IDisposable
         var panel = game.WaitForScreen("start:panel");
         Assert.Equal("Start", panel.Control("StartButton")!.label);
         Assert.Null(panel.Control("NewGameButton"));
-        Bright(game.Screenshot("start-panel"), "the start panel");
+        Bright(game, "start-panel");
         game.Click("StartButton");
 
         var ritual = game.WaitFor(l => l.screen == "ritual" && l.Control("TypedWordsInputField") is not null, 90, "the ritual's typed field");
-        Bright(game.Screenshot("ritual"), "the ritual");
+        Bright(game, "ritual");
         // The finger held on the glass; where nothing could listen, the words typed as well.
         game.Hold(640, 300, 1.2);
         Thread.Sleep(1500);
@@ -72,7 +85,7 @@ public sealed class FirstHourWalkTests : IDisposable
 
         game.WaitForScreen("play", 30);
         Thread.Sleep(2500);
-        Bright(game.Screenshot("play"), "play");
+        Bright(game, "play");
         Assert.Equal(1, Count(game.logText, "SPEECH RESULT:"));
         Assert.Contains("************** CHAPTER ACTIVATE", game.logText);
         Assert.Contains("PROGRESS SAVED: ", game.logText);
@@ -118,13 +131,16 @@ public sealed class FirstHourWalkTests : IDisposable
         // Quick taps, each over before the game's next frame: every one counts.
         game.Key("Down");
         game.WaitFor(l => l.focused == "StoryIntroButton", 5, "the focus on Story Intro");
-        game.Key("Tab", "Tab");
+        // Share, then Downloads in the corner, then round to Start.
+        game.Key("Tab", "Tab", "Tab");
         game.WaitFor(l => l.focused == "StartButton", 5, "the focus round to Start again");
+        game.Key("shift+Tab");
+        game.WaitFor(l => l.focused == "DownloadsButton", 5, "Shift+Tab back to Downloads");
         game.Key("shift+Tab");
         game.WaitFor(l => l.focused == "ShareButton", 5, "Shift+Tab back to Share");
         game.Key("Up", "Up");
         game.WaitFor(l => l.focused == "StartButton", 5, "the focus on Start");
-        Bright(game.Screenshot("start-focus"), "the start panel");
+        Bright(game, "start-focus");
         game.Key("Return");
 
         game.WaitFor(l => l.screen == "ritual" && l.focused == "TypedWordsInputField", 90, "the ritual's typed field in focus");
@@ -133,7 +149,7 @@ public sealed class FirstHourWalkTests : IDisposable
 
         game.WaitForScreen("play", 30);
         Thread.Sleep(1500);
-        Bright(game.Screenshot("play"), "play");
+        Bright(game, "play");
 
         game.Key("Escape");
         var quit = game.WaitForScreen("quit", 10);

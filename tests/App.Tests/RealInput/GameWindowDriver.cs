@@ -16,7 +16,9 @@ public sealed record LayoutControl(string name, string kind, string label, float
 /// The game in a window of its own process, played through X's own input: pointer moves, button
 /// presses and releases, key taps and typed text sent by xdotool (the XTest extension), as a
 /// player's mouse and keyboard would send them. The game only tells where its controls are; it
-/// is never driven through its own input. Screenshots of the steps go to a folder that is kept.
+/// is never driven through its own input. The walk has an X server of its own, so windows and
+/// keystrokes of other tests running at the same time never reach it. Screenshots of the steps go
+/// to a folder that is kept.
 /// </summary>
 public sealed class GameWindowDriver : IDisposable
 {
@@ -26,6 +28,10 @@ public sealed class GameWindowDriver : IDisposable
     private string window = "";
     private (int x, int y) origin;
     private int shotCount;
+    private string? lastStep;
+
+    private readonly Process xServer;
+    private readonly string display;
 
     public GameWindowDriver(string home, string shots)
     {
@@ -33,6 +39,25 @@ public sealed class GameWindowDriver : IDisposable
         this.shots = shots;
         layoutPath = Path.Combine(home, "layout.json");
         Directory.CreateDirectory(shots);
+        (xServer, display) = StartXServer();
+    }
+
+    /// <summary>An Xvfb on the first free display from :600, the size the game's window asks for.</summary>
+    private static (Process, string) StartXServer()
+    {
+        int n = 600;
+        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
+        var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
+        var server = Process.Start(info)!;
+        server.OutputDataReceived += (_, _) => { };
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        var until = DateTime.UtcNow.AddSeconds(15);
+        while (!File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until && !server.HasExited) Thread.Sleep(20);
+        if (!File.Exists($"/tmp/.X11-unix/X{n}")) Assert.Fail($"Xvfb did not start on :{n}");
+        return (server, ":" + n);
     }
 
     public string logText => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
@@ -51,16 +76,20 @@ public sealed class GameWindowDriver : IDisposable
         // No microphone and no recogniser to hear: the ritual offers its typed field, as on a machine without them.
         info.Environment["ALSOFT_DRIVERS"] = "null";
         info.Environment["PULSE_SERVER"] = "unix:" + Path.Combine(home, "no-sound-server");
+        info.Environment["DISPLAY"] = display;
         game = Process.Start(info)!;
         game.OutputDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         game.ErrorDataReceived += (_, e) => { lock (output) output.AppendLine(e.Data); };
         game.BeginOutputReadLine();
         game.BeginErrorReadLine();
         WaitFor(_ => true, 90, "the game's first layout");
-        window = Until(() => Xdotool("search", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(), 20, "the game's window");
+        // The window that shows (the window library keeps a hidden helper window of its own too).
+        window = Until(() => Xdotool("search", "--onlyvisible", "--pid", game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)).Split('\n', StringSplitOptions.RemoveEmptyEntries).LastOrDefault(), 20, "the game's window");
         var geometry = Xdotool("getwindowgeometry", "--shell", window);
         int X(string key) => int.Parse(geometry.Split('\n').First(l => l.StartsWith(key + "=", StringComparison.Ordinal))[(key.Length + 1)..], System.Globalization.CultureInfo.InvariantCulture);
         origin = (X("X"), X("Y"));
+        // Keys go where X's focus is; without a window manager that may follow the pointer, so both go to the game.
+        MoveTo(X("WIDTH") / 2f, X("HEIGHT") / 2f);
         Xdotool("windowfocus", "--sync", window);
     }
 
@@ -111,10 +140,13 @@ public sealed class GameWindowDriver : IDisposable
 
     public void Type(string text) => Xdotool("type", "--delay", "40", text);
 
-    /// <summary>The whole screen as the X server has it, saved as the next numbered step; its brightest grey (0..1): near 0 for a black frame, high wherever a word or a lit wall shows.</summary>
+    /// <summary>The whole screen as the X server has it, saved as the step's numbered picture; its brightest grey (0..1): near 0 for a black frame, high wherever a word or a lit wall shows.</summary>
     public double Screenshot(string step)
     {
-        var path = Path.Combine(shots, $"{++shotCount:00}-{step}.png");
+        // A step shot again (waiting for its picture) keeps its number.
+        if (lastStep != step) shotCount++;
+        lastStep = step;
+        var path = Path.Combine(shots, $"{shotCount:00}-{step}.png");
         Run("import", ["-window", "root", path]);
         var mean = Run("convert", [path, "-colorspace", "Gray", "-format", "%[fx:maxima]", "info:"]);
         return double.Parse(mean.Trim(), System.Globalization.CultureInfo.InvariantCulture);
@@ -133,12 +165,18 @@ public sealed class GameWindowDriver : IDisposable
 
     public void Dispose()
     {
-        if (game is null) return;
-        try { if (!game.HasExited) game.Kill(entireProcessTree: true); }
+        if (game is not null)
+        {
+            try { if (!game.HasExited) game.Kill(entireProcessTree: true); }
+            catch (InvalidOperationException) { }
+            game.WaitForExit(TimeSpan.FromSeconds(10));
+            game.Dispose();
+            game = null;
+        }
+        try { if (!xServer.HasExited) xServer.Kill(); }
         catch (InvalidOperationException) { }
-        game.WaitForExit(TimeSpan.FromSeconds(10));
-        game.Dispose();
-        game = null;
+        xServer.WaitForExit(TimeSpan.FromSeconds(10));
+        xServer.Dispose();
     }
 
     private static T Until<T>(Func<T?> attempt, double seconds, string what) where T : class
@@ -153,11 +191,12 @@ public sealed class GameWindowDriver : IDisposable
         return null!;
     }
 
-    private static string Xdotool(params string[] args) => Run("xdotool", args, allowFailure: args[0] == "search");
+    private string Xdotool(params string[] args) => Run("xdotool", args, allowFailure: args[0] == "search");
 
-    private static string Run(string program, string[] args, bool allowFailure = false)
+    private string Run(string program, string[] args, bool allowFailure = false)
     {
         var info = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        info.Environment["DISPLAY"] = display;
         foreach (var a in args) info.ArgumentList.Add(a);
         using var p = Process.Start(info)!;
         var stdout = p.StandardOutput.ReadToEndAsync();

@@ -45,7 +45,7 @@ public class GameSceneContentsTests : IDisposable
             Movie360Player.instance, VideoCanvas.instance, ScreenEffect.instance, LEDEffect.instance,
             BackgroundAudio.instance, RandomScareAudio.instance, GlassCrackOverlay.instance,
             MessagePanel.instance, TextMessagePanel.instance, AmberAlertPanel.instance,
-            IncomingCallPanel.instance, ContentPacks.AssetBundleLoader.instance, TimeCodePanel.instance,
+            IncomingCallPanel.instance, ContentPacks.AssetBundleLoader.instance, TimeCodePanel.instance, DownloadScreen.instance,
         ];
         for (int i = 0; i < services.Length; i++) Assert.True(services[i] is not null, $"service {i} is missing");
     }

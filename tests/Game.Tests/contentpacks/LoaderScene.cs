@@ -72,6 +72,19 @@ public sealed class LoaderScene : IDisposable
         return File.ReadAllBytes(manifest);
     }
 
+    /// <summary>A manifest bundle as an older publisher wrote it: names and hashes, no sizes.</summary>
+    public byte[] ManifestWithoutSizes(params (string name, byte[] bundle)[] bundles)
+    {
+        string dir = Path.Combine(root, "manifest-src", Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        string json = Path.Combine(dir, "manifest.json");
+        File.WriteAllText(json, new AssetBundleManifest(bundles.Select(b => new KeyValuePair<string, Hash128>(b.name, HashOf(b.bundle)))).ToJson());
+        string manifest = Path.Combine(dir, "Android");
+        AssetBundleBuilder.Write(manifest, "Android",
+            [new AssetSource(AssetBundleManifest.AssetName, AssetType.Manifest, json, new Dictionary<string, string> { ["ext"] = "json" })]);
+        return File.ReadAllBytes(manifest);
+    }
+
     public static Hash128 HashOf(byte[] bundle) => AssetBundleFormat.ReadHeader(bundle, bundle.Length).contentHash;
 
     public void PutInPackage(string name, byte[] bundle)
@@ -100,6 +113,21 @@ public sealed class LoaderScene : IDisposable
         }
     }
 
+    /// <summary>Runs frames whose game time is <paramref name="scale"/> times the real time they took (a clock running fast).</summary>
+    public void RunScaled(Func<bool> done, double scale, double maxRealSeconds = 10)
+    {
+        var watch = Stopwatch.StartNew();
+        double last = 0;
+        while (!done())
+        {
+            if (watch.Elapsed.TotalSeconds > maxRealSeconds) throw new TimeoutException("the loader did not get there in time");
+            Thread.Sleep(5);
+            double now = watch.Elapsed.TotalSeconds;
+            world.Step((float)((now - last) * scale));
+            last = now;
+        }
+    }
+
     /// <summary>Runs frames of <paramref name="step"/> game seconds (a fast clock), with a short real pause in each.</summary>
     public void RunFast(Func<bool> done, float step, double maxRealSeconds = 10)
     {
@@ -120,6 +148,10 @@ public sealed class LoaderScene : IDisposable
         string dir = Path.Combine(cache.folder, name);
         return Directory.Exists(dir) ? Directory.GetFiles(dir).Select(f => Path.GetFileName(f)).ToArray() : [];
     }
+
+    /// <summary>Every file of the scene's folders outside the bundle cache, in order.</summary>
+    public string[] FilesOutsideCache() => Directory.GetFiles(root, "*", SearchOption.AllDirectories)
+        .Where(f => !f.StartsWith(cache.folder + Path.DirectorySeparatorChar, StringComparison.Ordinal)).Order(StringComparer.Ordinal).ToArray();
 
     public void Dispose()
     {

@@ -69,13 +69,13 @@ public class PackageSourceTests : IDisposable
         scene.RunUntil(() => scene.completions.Count == 3);
 
         var (missing, broken, whole) = (scene.completions[0], scene.completions[1], scene.completions[2]);
-        foreach (var c in new[] { missing, broken })
-        {
-            Assert.True(c.success);
-            Assert.Null(c.webRequest);
-            Assert.NotNull(c.createRequest);
-            Assert.Null(c.createRequest!.assetBundle);
-        }
+        Assert.All([missing, broken], c => Assert.True(c.success));
+        Assert.All([missing, broken], c => Assert.Null(c.webRequest));
+        Assert.Null(missing.createRequest);   // nothing to load, and the stale copy is not loaded instead
+        Assert.Null(broken.createRequest!.assetBundle);
+        // Nothing is written for the bundle the package lacks: the old copy stays as it was, and no empty file appears.
+        Assert.Equal("old copy", LoaderScene.Text(AssetBundle.LoadFromFile(Path.Combine(scene.persistentData, "emily_call"))));
+        Assert.Equal(["emily_call", "mirror_fog", "shared"], Directory.GetFiles(scene.persistentData).Select(Path.GetFileName).Order());
         Assert.Equal("behind you", LoaderScene.Text(whole.createRequest!.assetBundle));
         Assert.Equal(1, scene.LogLines("ASSET BUNDLE NOT READ FROM PACKAGE: emily_call"));
         Assert.Empty(scene.progress);   // the package source reports no progress
@@ -113,7 +113,8 @@ public class PackageSourceTests : IDisposable
         scene.Request("shared");
         scene.RunUntil(() => scene.completions.Count == 1);
 
-        Assert.False(loader.IsAssetBundleAvailableLocally("shared"));   // package bundles are not counted
+        Assert.True(loader.IsAssetBundleAvailableLocally("shared"));     // the package holds it: it is on this machine
+        Assert.False(loader.IsAssetBundleAvailableLocally("emily_call"));
         Assert.False(loader.IsAssetBundleUpdateAvailable("shared"));    // no manifest: no update
         int told = 0;
         loader.CheckAssetBundleManifestLoaded(() => told++);

@@ -17,10 +17,27 @@ public abstract record Reply
     /// <summary>The body in <paramref name="chunks"/> pieces, one every <paramref name="every"/>.</summary>
     public sealed record Trickle(byte[] body, int chunks, TimeSpan every) : Reply;
     /// <summary>Announces the whole body, sends its first bytes, then resets the connection.</summary>
-    public sealed record DropAfter(byte[] body, int bytes) : Reply;
+    public sealed record DropAfter(byte[] body, int bytes, string? etag = null) : Reply;
     /// <summary>Announces the whole body, sends its first bytes, then closes the connection as if done.</summary>
     public sealed record Truncate(byte[] body, int bytes) : Reply;
+    /// <summary>
+    /// Zeros as fast as the client takes them, announcing <paramref name="declaredLength"/> (or no
+    /// length when null); the server gives up after <paramref name="sendAtMost"/> bytes, so a
+    /// client without a limit fills a test's disk only so far.
+    /// </summary>
+    public sealed record Flood(long? declaredLength, long sendAtMost) : Reply;
+    /// <summary>The body as sent with "Content-Encoding: gzip" (so already compressed).</summary>
+    public sealed record Gzip(byte[] compressed) : Reply;
+    /// <summary>The body with an ETag, honouring a Range request from a byte onwards with a 206.</summary>
+    public sealed record Ranged(byte[] body, string etag) : Reply;
+    /// <summary>A 302 to <paramref name="location"/>.</summary>
+    public sealed record Redirect(string location) : Reply;
+    /// <summary>Announces <paramref name="announced"/> bytes and sends the whole body, whatever its length.</summary>
+    public sealed record WrongLength(byte[] body, long announced) : Reply;
 }
+
+/// <summary>One request as the server read it: the path, the query and the header lines.</summary>
+public sealed record SeenRequest(string path, string query, IReadOnlyDictionary<string, string> headers);
 
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 for the loader's tests: each path answers with its list of
@@ -32,6 +49,7 @@ public sealed class TestContentServer : IDisposable
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<string, Reply[]> routes = new();
     private readonly ConcurrentDictionary<string, int> hits = new();
+    private readonly ConcurrentQueue<SeenRequest> seen = new();
 
     public TestContentServer()
     {
@@ -46,6 +64,30 @@ public sealed class TestContentServer : IDisposable
     public void Route(string name, params Reply[] replies) => routes["/AssetBundles/Android/" + name] = replies;
 
     public int Hits(string name) => hits.GetValueOrDefault("/AssetBundles/Android/" + name);
+
+    /// <summary>A base URL on which nothing listens (a port that was free a moment ago).</summary>
+    public static string NoServerUrl()
+    {
+        var probe = new TcpListener(IPAddress.Loopback, 0);
+        probe.Start();
+        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
+        probe.Stop();
+        return $"http://127.0.0.1:{port}/AssetBundles";
+    }
+
+    /// <summary><paramref name="bytes"/> zeros, gzip-compressed (a thousand to one and more).</summary>
+    public static byte[] GzipOfZeros(long bytes)
+    {
+        using var packed = new MemoryStream();
+        using (var gz = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.SmallestSize))
+        {
+            var zeros = new byte[1 << 16];
+            for (long left = bytes; left > 0; left -= zeros.Length) gz.Write(zeros, 0, (int)Math.Min(zeros.Length, left));
+        }
+        return packed.ToArray();
+    }
+    /// <summary>The requests for AssetBundles/Android/<paramref name="name"/>, in arrival order.</summary>
+    public List<SeenRequest> Requests(string name) => seen.Where(r => r.path == "/AssetBundles/Android/" + name).ToList();
 
     public void Dispose()
     {
@@ -70,16 +112,18 @@ public sealed class TestContentServer : IDisposable
         try
         {
             var stream = client.GetStream();
-            string? path = await ReadRequestPath(stream);
-            if (path is null) return;
+            var request = await ReadRequest(stream);
+            if (request is null) return;
+            seen.Enqueue(request);
+            string path = request.path;
             int n = hits.AddOrUpdate(path, 1, (_, c) => c + 1) - 1;
             Reply reply = routes.TryGetValue(path, out var list) ? list[Math.Min(n, list.Length - 1)] : new Reply.Status(404, "Not Found");
-            await Send(client, stream, reply);
+            await Send(client, stream, reply, request);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
     }
 
-    private static async Task<string?> ReadRequestPath(NetworkStream stream)
+    private static async Task<SeenRequest?> ReadRequest(NetworkStream stream)
     {
         var head = new List<byte>();
         var one = new byte[1];
@@ -89,11 +133,18 @@ public sealed class TestContentServer : IDisposable
             head.Add(one[0]);
             if (head.Count >= 4 && head[^1] == '\n' && head[^2] == '\r' && head[^3] == '\n' && head[^4] == '\r') break;
         }
-        var requestLine = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n")[0].Split(' ');
-        return requestLine.Length >= 2 ? Uri.UnescapeDataString(requestLine[1]) : null;
+        var lines = Encoding.ASCII.GetString(head.ToArray()).Split("\r\n");
+        var requestLine = lines[0].Split(' ');
+        if (requestLine.Length < 2) return null;
+        string target = requestLine[1];
+        int q = target.IndexOf('?', StringComparison.Ordinal);
+        var headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+        foreach (var line in lines.Skip(1))
+            if (line.IndexOf(':', StringComparison.Ordinal) is int colon and > 0) headers[line[..colon].Trim()] = line[(colon + 1)..].Trim();
+        return new SeenRequest(Uri.UnescapeDataString(q < 0 ? target : target[..q]), q < 0 ? "" : target[(q + 1)..], headers);
     }
 
-    private async Task Send(TcpClient client, NetworkStream stream, Reply reply)
+    private async Task Send(TcpClient client, NetworkStream stream, Reply reply, SeenRequest request)
     {
         var token = stop.Token;
         switch (reply)
@@ -121,7 +172,7 @@ public sealed class TestContentServer : IDisposable
                 }
                 break;
             case Reply.DropAfter d:
-                await Head(stream, 200, "OK", d.body.Length);
+                await Head(stream, 200, "OK", d.body.Length, d.etag is null ? "" : $"ETag: {d.etag}\r\n");
                 await stream.WriteAsync(d.body.AsMemory(0, d.bytes), token);
                 client.Client.LingerState = new LingerOption(true, 0);   // closing now sends a reset
                 break;
@@ -130,13 +181,44 @@ public sealed class TestContentServer : IDisposable
                 await stream.WriteAsync(t.body.AsMemory(0, t.bytes), token);
                 client.Client.Shutdown(SocketShutdown.Send);
                 break;
+            case Reply.Flood f:
+                await Head(stream, 200, "OK", f.declaredLength);
+                var zeros = new byte[1 << 16];
+                for (long sent = 0; sent < f.sendAtMost; sent += zeros.Length)
+                    await stream.WriteAsync(zeros, token);
+                client.Client.LingerState = new LingerOption(true, 0);
+                break;
+            case Reply.Gzip g:
+                await Head(stream, 200, "OK", g.compressed.Length, "Content-Encoding: gzip\r\n");
+                await stream.WriteAsync(g.compressed, token);
+                break;
+            case Reply.Ranged r:
+                long from = 0;
+                if (request.headers.TryGetValue("Range", out var range) && range.StartsWith("bytes=", StringComparison.Ordinal)
+                    && long.TryParse(range["bytes=".Length..].TrimEnd('-'), out long start)
+                    && (!request.headers.TryGetValue("If-Range", out var ifRange) || ifRange == r.etag))
+                    from = start;
+                var rest = r.body.AsMemory((int)from);
+                string extra = $"ETag: {r.etag}\r\n" + (from > 0 ? $"Content-Range: bytes {from}-{r.body.Length - 1}/{r.body.Length}\r\n" : "");
+                await Head(stream, from > 0 ? 206 : 200, from > 0 ? "Partial Content" : "OK", rest.Length, extra);
+                await stream.WriteAsync(rest, token);
+                break;
+            case Reply.Redirect r:
+                await Head(stream, 302, "Found", 0, $"Location: {r.location}\r\n");
+                break;
+            case Reply.WrongLength w:
+                await Head(stream, 200, "OK", w.announced);
+                await stream.WriteAsync(w.body, token);
+                client.Client.Shutdown(SocketShutdown.Send);
+                break;
         }
         await stream.FlushAsync(token);
     }
 
-    private static Task Head(NetworkStream stream, int code, string reason, long length)
+    private static Task Head(NetworkStream stream, int code, string reason, long? length, string moreHeaders = "")
     {
-        var text = $"HTTP/1.1 {code} {reason}\r\nContent-Type: application/octet-stream\r\nContent-Length: {length}\r\nConnection: close\r\n\r\n";
+        string lengthHeader = length is long l ? $"Content-Length: {l}\r\n" : "";
+        var text = $"HTTP/1.1 {code} {reason}\r\nContent-Type: application/octet-stream\r\n{lengthHeader}{moreHeaders}Connection: close\r\n\r\n";
         return stream.WriteAsync(Encoding.ASCII.GetBytes(text)).AsTask();
     }
 }

@@ -210,7 +210,7 @@ public class VideoContentPlayerTests : IDisposable
     }
 
     [Fact]
-    public void AVideoThatCannotBeDecodedKeepsItsElementPreloadingAndIsLoggedOnceWithItsName()
+    public void AVideoThatCannotBeDecodedIsLoggedOnceWithItsNameAndDoesNotHoldItsElementsPreload()
     {
         var broken = new VideoClip("broken-clip", 64, 36, 30, 0);   // a clip that holds no frames
         scene.chapterController.videoClipArray.Add(broken);
@@ -219,7 +219,7 @@ public class VideoContentPlayerTests : IDisposable
         scene.Preload(scene.video, new VideoContent { videoClip = "broken-clip" });
         scene.RunFor(5f);
 
-        Assert.Null(scene.preloadedAt);
+        Assert.NotNull(scene.preloadedAt);
         Assert.Single(scene.log.lines, l => l.Contains("broken-clip"));
     }
 

@@ -21,7 +21,8 @@ public class DevicesAbsentTests
     [MemberData(nameof(Displays))]
     public void WithoutADisplayTheGameSaysSoAndExitsWithTwo(string? display, string? wayland, string expected)
     {
-        Assert.Contains(expected, DisplayProbe.Problem(display, wayland));
+        Assert.Contains(expected, DisplayProbe.Problem(display, wayland, out var hold));
+        Assert.Null(hold);
         using var run = new GameRun();
         run.environment["DISPLAY"] = display;
         run.environment["WAYLAND_DISPLAY"] = wayland;
@@ -30,6 +31,27 @@ public class DevicesAbsentTests
         var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.StartsWith("hollowmere: no display: ", line);
         Assert.Contains(expected, line);
+    }
+
+    public static TheoryData<string, string> BrokenOpenGl => new()
+    {
+        // The window library went on with a null window (no context) or null GL functions: a crash.
+        { "MESA_GL_VERSION_OVERRIDE", "2.1" },
+        { "LIBGL_DRIVERS_PATH", "/nonexistent/dri" },
+    };
+
+    [DisplayTheory]
+    [MemberData(nameof(BrokenOpenGl))]
+    public void WithoutOpenGlThreeThreeTheGameSaysSoInOneLineAndExitsWithTwo(string variable, string value)
+    {
+        using var run = new GameRun();
+        run.environment[variable] = value;
+        run.environment["ALSOFT_DRIVERS"] = "null";
+        var (code, output, error) = run.Run(Limit, "--windowed", "--frames", "5");
+        Assert.True(code == 2, $"{variable}={value}: exit {code}\n{output}\n{error}");
+        // Mesa may name the driver it missed in a line of its own ("libGL error: failed to load driver").
+        var line = Assert.Single(Lines(output + error), l => !l.StartsWith("libGL error:", StringComparison.Ordinal));
+        Assert.Contains("no display: the window could not be opened on", line);
     }
 
     private static string[] Lines(string text) =>
@@ -61,6 +83,10 @@ public class DevicesAbsentTests
     }
 
     [DisplayFact]
-    public void AnAnsweringDisplayPassesTheCheck() =>
-        Assert.Null(DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), null));
+    public void AnAnsweringDisplayPassesTheCheck()
+    {
+        Assert.Null(DisplayProbe.Problem(Environment.GetEnvironmentVariable("DISPLAY"), null, out var hold));
+        Assert.NotNull(hold);
+        hold.Dispose();
+    }
 }

@@ -146,6 +146,37 @@ public sealed class RendererPixelTests : IDisposable
     }
 
     [DisplayFact]
+    public void MoonlightFallsThroughTheWindowsGlassAndNotThroughItsCrossbarsOrTheWall()
+    {
+        // A white wall 3 m ahead, lit only by moonlight shining straight at it through a window
+        // behind the eye: glass from -0.5 to 0.5 in x and y, crossbars along x 0 and y 0.
+        var box = Mesh.CreateBox(Vector3.One);
+        var wall = new LitPiece(box, Matrix4x4.CreateScale(8f, 8f, 0.1f) * Matrix4x4.CreateTranslation(0, 0, 3f), Color.white, null);
+        var moon = new MoonlightSetting(Vector3.UnitZ, Color.white, -2.5f, new Vector2(-0.5f, -0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, 0.05f);
+        var dark = new SpotLightSetting(Vector3.Zero, Vector3.UnitZ, Color.white, 0f, 10f, 60f);
+        byte[] Render(MoonlightSetting? light)
+        {
+            var target = new RenderTexture(W, H);
+            renderer!.RenderLit(target, Vector3.Zero, Quaternion.Identity, 60f, [wall], dark, Color.black, Color.black, closedSolids: true, moon: light);
+            return GpuReadback.Read(target);
+        }
+
+        var lit = Render(moon);
+        // At 3 m a 60-degree view is 3.46 m high: 34.6 pixels a metre. A pane's middle, (0.25, 0.25) m:
+        // the pixels count from the top and GL rows from the bottom, so look in both halves.
+        int perMetre = (int)(H / (2f * 3f * MathF.Tan(MathF.PI / 6f)));
+        int pane = Math.Max(Pixel(lit, W, W / 2 + perMetre / 4, H / 2 - perMetre / 4).r, Pixel(lit, W, W / 2 + perMetre / 4, H / 2 + perMetre / 4).r);
+        int bar = Pixel(lit, W, W / 2, H / 2 - perMetre / 4).r;
+        int outside = Pixel(lit, W, W / 2 + perMetre, H / 2 - perMetre / 4).r;
+        Assert.True(pane > 150, $"the glass lets the moon through ({pane})");
+        Assert.True(bar < pane / 2, $"the crossbar's shadow ({bar} against {pane})");
+        Assert.True(outside < 20, $"the wall round the window stops it ({outside})");
+        // Without moonlight the same wall is black.
+        Assert.True(Pixel(Render(null), W, W / 2 + perMetre / 4, H / 2 - perMetre / 4).r < 10);
+        Engine.EngineObject.Destroy(box);
+    }
+
+    [DisplayFact]
     public void FramesWrittenByADecoderKeepTheirTopRowOnTop()
     {
         var frame = new RenderTexture(16, 16);

@@ -232,6 +232,54 @@ public class FfmpegVideoTests : IDisposable
         Assert.False(p.isDecoding);
     }
 
+    // Each decoder, as a stand-in script for ffmpeg (null: none on the machine), and whether the
+    // first frame comes before it fails.
+    public static TheoryData<string, string?, bool> FailingDecoders => new()
+    {
+        { "exits 1 saying nothing", "exit 1", false },
+        { "exits 1 with a reason", "echo 'Invalid data found when processing input' >&2; exit 1", false },
+        { "hangs before a picture", "exec sleep 600", false },
+        { "hangs after the first picture", $"head -c {VideoClips.Width * VideoClips.Height * 4} /dev/zero; exec sleep 600", true },
+        { "dies part-way", $"head -c {VideoClips.Width * VideoClips.Height * 4 * 3} /dev/zero; sleep 0.5; kill -9 $$", true },
+        { "missing", null, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(FailingDecoders))]
+    public void ADecoderThatFailsHangsOrIsMissingIsOneLineAndOneErrorAndLeavesNoProcess(string decoder, string? script, bool firstFrame)
+    {
+        string tools = Path.Combine(Path.GetTempPath(), $"hollowmere-fake-ffmpeg-{Guid.NewGuid():N}");
+        string realFfmpeg = FfmpegTools.ffmpegPath;
+        var stallLimit = FfmpegVideoBackend.decoderStallLimit;
+        try
+        {
+            FfmpegTools.ffmpegPath = script is null ? Path.Combine(tools, "ffmpeg") : Devices.FakeTool.Write(tools, "ffmpeg", script);
+            FfmpegVideoBackend.decoderStallLimit = TimeSpan.FromSeconds(1);
+            var p = new GameObject("Video").AddComponent<VideoPlayer>();
+            p.backend = backend;
+            p.playOnAwake = false;
+            p.targetTexture = new RenderTexture(VideoClips.Width, VideoClips.Height);
+            p.prepareCompleted += _ => events.Add("prepared");
+            p.errorReceived += (_, m) => events.Add("error");
+            p.clip = new VideoClip(decoder, new VideoClipInfo(VideoClips.Width, VideoClips.Height, 30, VideoClips.Frames, codec: "vp9"), VideoClips.Opaque);
+            p.Play();
+            var sw = Stopwatch.StartNew();
+            while (!events.Contains("error") && sw.Elapsed < TimeSpan.FromSeconds(6)) { world.Step(0.02f); Thread.Sleep(5); }
+            world.Run(0.5f);   // and nothing more comes
+
+            Assert.Equal(firstFrame ? ["prepared", "error"] : ["error"], events);
+            Assert.Single(log.lines, l => l.StartsWith($"VideoPlayer: cannot play \"{decoder}\": ", StringComparison.Ordinal));
+            Assert.False(p.isDecoding);
+            if (backend.streams.Single().processId is int pid and > 0) Assert.False(Directory.Exists($"/proc/{pid}"), "the decoder is stopped");
+        }
+        finally
+        {
+            FfmpegTools.ffmpegPath = realFfmpeg;
+            FfmpegVideoBackend.decoderStallLimit = stallLimit;
+            if (Directory.Exists(tools)) Directory.Delete(tools, recursive: true);
+        }
+    }
+
     [Fact]
     public void SoundTrackComesOutAsFloatSamples()
     {

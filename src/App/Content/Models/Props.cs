@@ -4,8 +4,8 @@ using static Hollowmere.App.Content.Models.Shapes;
 namespace Hollowmere.App.Content.Models;
 
 /// <summary>
-/// The story's objects, standing on the floor at the origin: the butcher's table, the hanging
-/// noose (its top at the origin, hanging down) and the guillotine (its blade a part, "blade", that
+/// The story's objects, standing on the floor at the origin: the butcher's table, his chopping
+/// block with the cleaver in it, the hanging noose (its top at the origin, hanging down) and the guillotine (its blade a part, "blade", that
 /// a shot can drop).
 /// </summary>
 public static class Props
@@ -51,6 +51,31 @@ public static class Props
         // A leather apron thrown over the far end.
         t.In(Rgb(0.2f, 0.1f, 0.07f)).Box(new Vector3(0.2f, 0.935f, 0.2f), new Vector3(0.4f, 0.01f, 0.36f), Figures.Rotations(0, 12, 0));
         t.In(Rgb(0.2f, 0.1f, 0.07f)).Box(new Vector3(0.22f, 0.7f, 0.385f), new Vector3(0.38f, 0.45f, 0.01f), Figures.Rotations(-6, 12, 0));
+        return kit;
+    }
+
+    public static ModelKit ChoppingBlock()
+    {
+        var kit = new ModelKit("chopping-block");
+        var block = kit.root.Part("block", Vector3.Zero);
+        // A stump of elm, split and cut hollow in the middle by years of blows, black with what soaked in.
+        block.In(Rgb(0.38f, 0.25f, 0.15f)).Tube(new Vector3(0, 0, 0), new Vector3(0, 0.86f, 0), 0.3f, 0.27f, 16, 0.06f, 81, 4);
+        block.In(Stain).Ellipsoid(new Vector3(0, 0.86f, 0), new Vector3(0.26f, 0.012f, 0.25f), 16, 4, 0.05f, 82);
+        block.In(Rgb(0.08f, 0.02f, 0.01f)).Box(new Vector3(0.05f, 0.5f, -0.285f), new Vector3(0.06f, 0.42f, 0.01f), Figures.Rotations(0, 0, 4));
+        block.In(Rgb(0.08f, 0.02f, 0.01f)).Box(new Vector3(-0.12f, 0.58f, -0.275f), new Vector3(0.035f, 0.26f, 0.01f), Figures.Rotations(0, 0, -6));
+        // The cleaver driven deep into the top, its handle raised toward whoever comes near.
+        var cleaver = kit.root.Part("cleaver", new Vector3(0.02f, 0.86f, 0));
+        cleaver.In(Rgb(0.5f, 0.5f, 0.5f)).Box(new Vector3(0, 0.07f, 0), new Vector3(0.02f, 0.2f, 0.3f), Figures.Rotations(0, 25, -10));
+        cleaver.In(Rust).Box(new Vector3(0.012f, 0.1f, 0.05f), new Vector3(0.004f, 0.09f, 0.14f), Figures.Rotations(0, 25, -10));
+        cleaver.In(DarkWood).Tube(new Vector3(-0.03f, 0.13f, -0.14f), new Vector3(-0.08f, 0.2f, -0.34f), 0.022f, 0.02f, 7);
+        // Chips of bone and a rag on the floor around it.
+        var random = new Random(83);
+        for (int i = 0; i < 7; i++)
+        {
+            float a = (float)random.NextDouble() * MathF.Tau, r = 0.34f + (float)random.NextDouble() * 0.2f;
+            kit.root.In(Rgb(0.55f, 0.5f, 0.42f)).Box(new Vector3(MathF.Cos(a) * r, 0.01f, MathF.Sin(a) * r), new Vector3(0.04f, 0.02f, 0.015f), Figures.Rotations(0, i * 41, 0));
+        }
+        kit.root.In(Rgb(0.2f, 0.06f, 0.04f)).Box(new Vector3(0.4f, 0.005f, 0.2f), new Vector3(0.3f, 0.01f, 0.22f), Figures.Rotations(0, 30, 0));
         return kit;
     }
 

@@ -149,8 +149,9 @@ public sealed class DemonGuillotine : Shot
         stage.eye = new Vector3(Wander(t, 20f, 3) * shake, 1.6f + Wander(t, 20f, 4) * shake, -3.0f);
         stage.LookAt(new Vector3(0, 1.6f, 0.4f));
         // Light from the floor in front (the burning pentagram), a cold edge from behind.
-        stage.Light(new Vector3(0.3f, 0.1f, -2.6f), new Vector3(0, 1.9f, 0.6f), 46f * Flicker(t, 3), 55f, 7f, new EngineColor(1f, 0.62f, 0.38f));
-        stage.Rim(new Vector3(-0.8f, 3.2f, 2.8f), new Vector3(0, 1.8f, 0.8f), 28f, 40f, 6.5f);
-        stage.ambient = new EngineColor(0.03f, 0.025f, 0.025f);
+        // Bright enough that its face and hands read through the film's crushed blacks in a dark room.
+        stage.Light(new Vector3(0.3f, 0.1f, -2.6f), new Vector3(0, 1.9f, 0.6f), 88f * Flicker(t, 3), 55f, 7f, new EngineColor(1f, 0.62f, 0.38f));
+        stage.Rim(new Vector3(-0.8f, 3.2f, 2.8f), new Vector3(0, 1.8f, 0.8f), 42f, 40f, 6.5f);
+        stage.ambient = new EngineColor(0.05f, 0.042f, 0.042f);
     }
 }

@@ -2,18 +2,18 @@ using Hollowmere.Platform.Input;
 
 namespace Hollowmere.Platform.Tests.Input;
 
-/// <summary>The tap on GLFW's mouse-button callback finds its way into the window library as shipped.</summary>
-public class MouseButtonTapTests
+/// <summary>The tap on GLFW's input callbacks finds its way into the window library as shipped.</summary>
+public class GlfwInputTapTests
 {
     private static string RaylibLibrary() =>
         Path.Combine(AppContext.BaseDirectory, "runtimes", "linux-x64", "native", "libraylib.so");
 
     [Fact]
-    public void TheShippedWindowLibraryNamesGlfwsCallbackSetterBesideAnExportedAnchor()
+    public void TheShippedWindowLibraryNamesGlfwsCallbackSettersBesideAnExportedAnchor()
     {
-        var symbols = ElfSymbols.Read(RaylibLibrary(), "GetKeyPressed", "glfwSetMouseButtonCallback", "noSuchSymbol");
+        var symbols = ElfSymbols.Read(RaylibLibrary(), "GetKeyPressed", "glfwSetMouseButtonCallback", "glfwSetKeyCallback", "glfwSetCharCallback", "noSuchSymbol");
         Assert.NotNull(symbols);
-        Assert.Equal(new[] { "GetKeyPressed", "glfwSetMouseButtonCallback" }, symbols!.Keys.Order(StringComparer.Ordinal));
+        Assert.Equal(new[] { "GetKeyPressed", "glfwSetCharCallback", "glfwSetKeyCallback", "glfwSetMouseButtonCallback" }, symbols!.Keys.Order(StringComparer.Ordinal));
         Assert.All(symbols.Values, v => Assert.NotEqual(0UL, v));
     }
 
