@@ -55,10 +55,15 @@ public sealed class AssetBundle : EngineObject
         return b;
     }
 
-    /// <summary>Reads and checks the file on a worker thread; the request is done once the bundle is ready (or failed).</summary>
+    /// <summary>
+    /// Reads and checks the file on a worker thread, then decodes its pictures and sounds there
+    /// too; the request is done once the bundle is ready (or failed), so that the frame that
+    /// takes it in never waits for a decode.
+    /// </summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
-        var request = new AssetBundleCreateRequest(WorkerTasks.Run(() => Open(path)));
+        var decoders = WorkerDecoders.OfWorld();   // the world's, read here on the main thread
+        var request = new AssetBundleCreateRequest(WorkerTasks.Run(() => Open(path)?.DecodedAhead(decoders)));
         pending.Add(request);
         return request;
     }
@@ -91,11 +96,23 @@ public sealed class AssetBundle : EngineObject
     {
         var decoders = WorkerDecoders.OfWorld();
         foreach (var e in entries)
-        {
-            bool decodable = e.type == AssetType.Texture || (e.type == AssetType.Audio && decoders.sound is not null);
-            if (decodable && !preparing.ContainsKey(e.name))
+            if (DecodesAhead(e, decoders) && !preparing.ContainsKey(e.name))
                 preparing[e.name] = WorkerTasks.Run<ReadAsset?>(() => Read(e, decoders));
-        }
+    }
+
+    private static bool DecodesAhead(AssetBundleEntry e, WorkerDecoders decoders) =>
+        e.type == AssetType.Texture || (e.type == AssetType.Audio && decoders.sound is not null);
+
+    /// <summary>On the worker that loaded the bundle: its pictures and sounds decoded side by side before the main thread sees it.</summary>
+    private AssetBundle DecodedAhead(WorkerDecoders decoders)
+    {
+        var ahead = entries.Where(e => DecodesAhead(e, decoders)).ToArray();
+        var read = new ReadAsset?[ahead.Length];
+        Parallel.For(0, ahead.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) },
+            i => read[i] = Read(ahead[i], decoders));
+        // Written before the task completes: the main thread reads them only after it has.
+        for (int i = 0; i < ahead.Length; i++) preparing[ahead[i].name] = Task.FromResult(read[i]);
+        return this;
     }
 
     /// <summary>The world's decoders that run on worker threads, read on the main thread (they are the world's own).</summary>
@@ -173,6 +190,21 @@ public sealed class AssetBundle : EngineObject
             int n = RandomAccess.Read(handle, buffer.AsSpan(0, (int)Math.Min(buffer.Length, end - at)), at);
             if (n == 0) throw new InvalidDataException("the file ends inside an asset");
             hasher.Append(buffer.AsSpan(0, n));
+            at += n;
+        }
+        return Hash128.Of(hasher);
+    }
+
+    private static Hash128 HashInto(FileStream file, AssetBundleEntry e, byte[] target)
+    {
+        var hasher = new XxHash128();
+        file.Position = e.offset;
+        int at = 0;
+        while (at < target.Length)
+        {
+            int n = file.Read(target, at, Math.Min(BufferSize, target.Length - at));
+            if (n == 0) throw new InvalidDataException("the file ends inside an asset");
+            hasher.Append(target.AsSpan(at, n));
             at += n;
         }
         return Hash128.Of(hasher);
@@ -275,9 +307,9 @@ public sealed class AssetBundle : EngineObject
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
             if (e.type == AssetType.Video) return new ReadAsset(null, null, Extract(file, e, buffer), null);
-            using var ms = new MemoryStream((int)e.length);
-            if (HashOf(file, e, buffer, ms) != e.hash) return new ReadAsset(null, null, null, "its data changed since the bundle was loaded");
-            byte[] bytes = ms.ToArray();
+            // Read straight into the asset's own array, hashed as it comes: one copy of its bytes, not two.
+            var bytes = new byte[e.length];
+            if (HashInto(file, e, bytes) != e.hash) return new ReadAsset(null, null, null, "its data changed since the bundle was loaded");
             if (e.type == AssetType.Texture)
             {
                 var image = AssetDecoders.DecodeImage(bytes);
