@@ -7,7 +7,8 @@ namespace Hollowmere.Bench;
 /// <summary>
 /// `-- playthrough [SECONDS]`: the repository's story played headless by the default player, as
 /// `play --headless` does, timing the game's own frame (the player's devices and every service's
-/// Update, no drawing) and the bytes it allocates on the main thread. Steady frames are those in
+/// Update, no drawing; the wait for worker tasks before it left out) and the bytes it allocates on
+/// the main thread. Steady frames are those in
 /// which no element started or ended, no chapter began, no sequence's bundles loaded and no object
 /// was made; the first 10 s (everything waking and starting) are left out. A frame that makes
 /// objects is a small load (a sound's instance cloned from its channel's template, a particle
@@ -28,7 +29,7 @@ public static class PlaythroughBenchmark
 
         var steadyTicks = new List<long>(1 << 16);
         var allTicks = new List<long>(1 << 16);
-        long steadyBytes = 0, transitionBytes = 0, spawnBytes = 0;
+        long steadyBytes = 0, transitionBytes = 0, spawnBytes = 0, maxTransitionBytes = 0;
         int steadyFrames = 0, allocatingSteadyFrames = 0, transitionFrames = 0, spawnFrames = 0;
         var report = playthrough.recorder.report;
         var wall = Stopwatch.StartNew();
@@ -41,18 +42,17 @@ public static class PlaythroughBenchmark
             var sequenceBefore = controller.currentStorySequence;
             bool loadingBefore = controller.isLoadingAssetBundle;
             long madeBefore = playthrough.world.objectsMade;
-            long bytes0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
+            // The main thread's own frame, as the report's frames: the wait for worker tasks is not the game's.
             playthrough.RunGameFrame();
-            long ticks = Stopwatch.GetTimestamp() - t0;
-            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
+            long ticks = (long)(playthrough.frames.lastMs * Stopwatch.Frequency / 1000);
+            long bytes = playthrough.frames.lastAllocatedBytes;
             going = playthrough.Observe();
             if (playthrough.world.time < WarmUpSeconds) continue;
             allTicks.Add(ticks);
             bool transition = report.elements.Count != elementsBefore || report.chapters.Count != chaptersBefore
                 || (report.elements.Count > 0 && report.elements[^1].end != endBefore)
                 || !ReferenceEquals(controller.currentStorySequence, sequenceBefore) || loadingBefore || controller.isLoadingAssetBundle;
-            if (transition) { transitionFrames++; transitionBytes += bytes; continue; }
+            if (transition) { transitionFrames++; transitionBytes += bytes; maxTransitionBytes = Math.Max(maxTransitionBytes, bytes); continue; }
             if (playthrough.world.objectsMade != madeBefore) { spawnFrames++; spawnBytes += bytes; continue; }
             steadyTicks.Add(ticks);
             steadyFrames++;
@@ -65,7 +65,7 @@ public static class PlaythroughBenchmark
         Console.WriteLine($"playthrough of {playthrough.storyPath}: {(finished.completed ? "complete" : "not complete (" + playthrough.stopReason + ")")} after {finished.gameSeconds:0.0} game seconds, {finished.elements.Count} elements");
         Console.WriteLine($"game logic per frame, all {allTicks.Count} frames after the first {WarmUpSeconds:0} s: p50 {Ms(allTicks, 0.5)} ms, p99 {Ms(allTicks, 0.99)} ms, max {Ms(allTicks, 1)} ms");
         Console.WriteLine($"steady frames ({steadyFrames}): p50 {Ms(steadyTicks, 0.5)} ms, p99 {Ms(steadyTicks, 0.99)} ms; {Per(steadyBytes, steadyFrames):0.0} B a frame, {allocatingSteadyFrames} frames allocated");
-        Console.WriteLine($"frames where an element started or ended or a sequence loaded ({transitionFrames}): {Per(transitionBytes, transitionFrames):0} B a frame");
+        Console.WriteLine($"frames where an element started or ended or a sequence loaded ({transitionFrames}): {Per(transitionBytes, transitionFrames):0} B a frame, at most {maxTransitionBytes} B");
         Console.WriteLine($"other frames that made objects ({spawnFrames}): {Per(spawnBytes, spawnFrames):0} B a frame");
         Console.WriteLine($"speed: {finished.gameSeconds / wall.Elapsed.TotalSeconds:0} game seconds per wall second ({wall.Elapsed.TotalSeconds:0.00} s wall)");
         return 0;

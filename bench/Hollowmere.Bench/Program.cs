@@ -6,7 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // `render`, `players` (both need a window), `media`, `playback`, `playthrough`, `story`, `soak`, `speech` and `packs` are measuring programs of their own; everything else is BenchmarkDotNet.
+        // `render`, `players` (both need a window), `media`, `playback`, `playthrough`, `windowed`, `fresh-load`, `story`, `soak`, `speech` and `packs` are measuring programs of their own; everything else is BenchmarkDotNet.
         if (args.Length > 0 && args[0] == "render")
         {
             int frames = args.Length > 1 && int.TryParse(args[1], out int n) ? n : 300;
@@ -17,6 +17,9 @@ public static class Program
         if (args.Length > 0 && args[0] == "media") return MediaFrameAllocBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "playthrough") return PlaythroughBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "soak") return SoakBenchmark.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "fresh-load") return FreshBundleLoadBench.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "fresh-load-child") return FreshBundleLoadBench.RunChild(args[1..]);
+        if (args.Length > 0 && args[0] == "windowed") return WindowedPlaythroughBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "speech") return RitualSpeechBench.Run(args[1..]);
         if (args.Length > 0 && args[0] == "packs") return PacksFetchBenchmark.Run(args[1..]);
         if (args.Length > 0 && args[0] == "playback")

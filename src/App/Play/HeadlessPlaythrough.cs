@@ -62,6 +62,8 @@ public sealed class HeadlessPlaythrough : IDisposable
             storyPath = storyPath,
             startScreen = options.fromStart,
             audioOut = options.audioOutPath,
+            window = options.window,
+            windowOptions = static () => new Hollowmere.Platform.Window.WindowOptions { vsync = false, resizable = false },
         });
         devices = VirtualPlayerDevices.Install();
         player = new ScriptedPlayer(devices, options.seed);
@@ -121,8 +123,17 @@ public sealed class HeadlessPlaythrough : IDisposable
         lastChange = world.time;
     }
 
-    /// <summary>The game's own work for one frame (the player's devices, then every service).</summary>
-    public void RunGameFrame() => session.RunFrame();
+    /// <summary>The main thread's work per frame, the wait for worker tasks left out.</summary>
+    public FrameMeter frames { get; } = new();
+
+    /// <summary>The game's own work for one frame (the player's devices, then every service), measured.</summary>
+    public void RunGameFrame()
+    {
+        session.WaitForWorkers();
+        frames.Begin();
+        session.RunWorldFrame();
+        frames.End(world.time);
+    }
 
     /// <summary>Records the frame just run and decides whether play goes on.</summary>
     public bool Observe()
@@ -165,7 +176,12 @@ public sealed class HeadlessPlaythrough : IDisposable
         return false;
     }
 
-    public PlayReport Finish() => recorder.Finish(world.time);
+    public PlayReport Finish()
+    {
+        var report = recorder.Finish(world.time);
+        report.frames = frames.Summary();
+        return report;
+    }
 
     public void Dispose()
     {

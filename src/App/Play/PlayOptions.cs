@@ -14,4 +14,6 @@ public sealed record PlayOptions
     public bool fromStart { get; init; }
     /// <summary>Render the game's mix into this WAV file as play runs.</summary>
     public string? audioOutPath { get; init; }
+    /// <summary>Draw the game scene in a window (1280x720, no vsync) as play runs, still on the manual clock: the windowed benchmark.</summary>
+    public bool window { get; init; }
 }

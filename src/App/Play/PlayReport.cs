@@ -20,6 +20,10 @@ public sealed class PlayReport
     public readonly record struct ChapterStart(double t, string name);
     /// <summary>The player's activity as the game read it, and the loudness the player made, sampled a few times a second.</summary>
     public readonly record struct ActivitySample(double t, int activity, float loudness);
+    /// <summary>A frame whose game logic took more than <see cref="FrameMeter.SlowMs"/>, at game time <c>t</c>.</summary>
+    public readonly record struct SlowFrame(double t, double ms, long allocatedBytes);
+    /// <summary>The main thread's own work per frame over the run (a headless run's wait for worker tasks not counted).</summary>
+    public sealed record Frames(int count, double p50Ms, double p99Ms, double maxMs, long maxAllocatedBytes, List<SlowFrame> slow);
 
     public bool completed { get; set; }
     public double gameSeconds { get; set; }
@@ -28,6 +32,8 @@ public sealed class PlayReport
     public List<double> failures { get; } = new();
     public List<Save> saves { get; } = new();
     public List<ShownScreen> screens { get; } = new();
+    /// <summary>Frame times of the run; null until the run is finished.</summary>
+    public Frames? frames { get; set; }
 
     // For the timeline only.
     public List<ChapterStart> chapters { get; } = new();
@@ -79,6 +85,29 @@ public sealed class PlayReport
             json.WriteStartObject();
             json.WriteString("name", s.name);
             json.WriteNumber("t", Round(s.t));
+            json.WriteEndObject();
+        }
+        json.WriteEndArray();
+        if (frames is not null) WriteFrames(json, frames);
+        json.WriteEndObject();
+    }
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Maintainability", "CA1507", Justification = "The keys are the report's file format: renaming a member must not change them.")]
+    private static void WriteFrames(Utf8JsonWriter json, Frames f)
+    {
+        json.WriteStartObject("frames");
+        json.WriteNumber("count", f.count);
+        json.WriteNumber("p50Ms", Math.Round(f.p50Ms, 3));
+        json.WriteNumber("p99Ms", Math.Round(f.p99Ms, 3));
+        json.WriteNumber("maxMs", Math.Round(f.maxMs, 3));
+        json.WriteNumber("maxAllocatedBytes", f.maxAllocatedBytes);
+        json.WriteStartArray("over8Ms");
+        foreach (var s in f.slow)
+        {
+            json.WriteStartObject();
+            json.WriteNumber("t", Round(s.t));
+            json.WriteNumber("ms", Math.Round(s.ms, 3));
+            json.WriteNumber("allocatedBytes", s.allocatedBytes);
             json.WriteEndObject();
         }
         json.WriteEndArray();

@@ -30,7 +30,7 @@ public static class PlayTimeline
         plot.Font.Set(FontName);
         plot.Title(report.completed ? $"Playthrough: complete after {report.gameSeconds:0} s"
             : $"Playthrough: stopped after {report.gameSeconds:0} s (not complete)");
-        plot.XLabel("game seconds. Ended by: blue content, purple tap, green turn, orange look up, red cancelled, grey still playing. Gold: in view. Red: cracks, X: failures", 13);
+        plot.XLabel("game seconds. Ended by: blue content, purple tap, green turn, orange look up, red cancelled, grey still playing. Gold: in view. Red: cracks, X: failures, magenta: frames over 8 ms of logic", 13);
 
         var rows = report.elements.Select(e => e.sequence ?? "(none)").Distinct().ToList();
         double RowOf(string? sequence) => rows.Count - rows.IndexOf(sequence ?? "(none)");
@@ -103,6 +103,7 @@ public static class PlayTimeline
         }
         foreach (var t in report.failures)
             plot.Add.Marker(t, top, MarkerShape.Eks, 16, Colors.Black);
+        AddSlowFrames(plot, report, top - 0.35);
 
         AddActivity(plot, report);
         ticks.AddMajor(ActivityBase + 0.5, "activity");
@@ -126,6 +127,21 @@ public static class PlayTimeline
         var loudness = plot.Add.ScatterLine(t, report.activity.Select(a => LoudnessBase + (double)a.loudness).ToArray(), Colors.DarkOrange);
         loudness.LineWidth = 1.5f;
         plot.Add.HorizontalLine(LoudnessBase + 0.4, 1f, Colors.Red.WithAlpha(0.4), LinePattern.Dotted);   // the crack threshold
+    }
+
+    /// <summary>Each frame over the limit a diamond at its game time, with its milliseconds beside it.</summary>
+    private static void AddSlowFrames(Plot plot, PlayReport report, double y)
+    {
+        if (report.frames is null) return;
+        foreach (var f in report.frames.slow)
+        {
+            plot.Add.Marker(f.t, y, MarkerShape.FilledDiamond, 10, Colors.Magenta);
+            var label = plot.Add.Text($"{f.ms:0} ms", f.t, y - 0.12);
+            label.LabelFontName = FontName;
+            label.LabelFontSize = 10;
+            label.LabelFontColor = Colors.DarkMagenta;
+            label.LabelAlignment = Alignment.UpperCenter;
+        }
     }
 
     private static Color ColourOf(string? endedBy) => endedBy switch

@@ -91,8 +91,9 @@ public sealed class GameSession : IDisposable
     private void InstallDevices()
     {
         // Bundles decode sounds and 3D objects the same way in every session, headless included.
-        AssetDecoders.audio = static (name, bytes, _) => AudioClipLoader.Load(name, bytes);
-        AssetDecoders.model = (name, bytes, _) => GltfImporter.Import(name, bytes, world);
+        // Sounds decode on worker threads; the main thread only wraps the samples in a clip.
+        AssetDecoders.audioSamples = static (name, bytes, _) => AudioClipLoader.Decode(name, bytes);
+        AssetDecoders.modelImporter = GltfImporter.ForBundles(world);
         if (options.realDevices)
         {
             owned.Add(DesktopAudio.Install(world, options.microphone));
@@ -210,9 +211,21 @@ public sealed class GameSession : IDisposable
     /// <summary>One frame of the world (a manual clock advances by its step).</summary>
     public void RunFrame()
     {
+        WaitForWorkers();
+        RunWorldFrame();
+    }
+
+    /// <summary>On the manual clock a frame never outruns the file work it waits for: same seed, same play.</summary>
+    public void WaitForWorkers()
+    {
         world.MakeCurrent();
-        // On the manual clock a frame never outruns the file work it waits for: same seed, same play.
         if (manualClock is not null) WorkerTasks.WaitForAll();
+    }
+
+    /// <summary>The frame's own work on the main thread (after <see cref="WaitForWorkers"/>).</summary>
+    public void RunWorldFrame()
+    {
+        world.MakeCurrent();
         world.RunFrame();
     }
 

@@ -30,6 +30,8 @@ public sealed class AssetBundle : EngineObject
 
     private readonly Dictionary<string, AssetBundleEntry> byName;
     private readonly Dictionary<(string, bool sprite), EngineObject> assets = new();
+    // Sounds and pictures being decoded on worker threads since the bundle loaded, by asset name.
+    private readonly Dictionary<string, Task<ReadAsset?>> preparing = new(StringComparer.Ordinal);
 
     public string path { get; }
     public Hash128 contentHash { get; }
@@ -53,10 +55,15 @@ public sealed class AssetBundle : EngineObject
         return b;
     }
 
-    /// <summary>Reads and checks the file on a worker thread; the request is done once the bundle is ready (or failed).</summary>
+    /// <summary>
+    /// Reads and checks the file on a worker thread, then decodes its pictures and sounds there
+    /// too; the request is done once the bundle is ready (or failed), so that the frame that
+    /// takes it in never waits for a decode.
+    /// </summary>
     public static AssetBundleCreateRequest LoadFromFileAsync(string path)
     {
-        var request = new AssetBundleCreateRequest(WorkerTasks.Run(() => Open(path)));
+        var decoders = WorkerDecoders.OfWorld();   // the world's, read here on the main thread
+        var request = new AssetBundleCreateRequest(WorkerTasks.Run(() => Open(path)?.DecodedAhead(decoders)));
         pending.Add(request);
         return request;
     }
@@ -73,7 +80,53 @@ public sealed class AssetBundle : EngineObject
         foreach (var b in GetAllLoadedAssetBundles()) b.Unload(unloadAllObjects);
     }
 
-    internal static void Register(AssetBundle b) => loaded.Add(b);
+    internal static void Register(AssetBundle b)
+    {
+        loaded.Add(b);
+        b.PrepareSounds();
+    }
+
+    /// <summary>
+    /// Starts decoding every sound and picture of a bundle just loaded on worker threads, so that
+    /// the frame that first shows or plays one only wraps what was decoded (the players ask for
+    /// them at once, as an element starts). A world on the manual clock waits for them before its
+    /// next frame, as for any worker task: play stays the same for a seed.
+    /// </summary>
+    private void PrepareSounds()
+    {
+        var decoders = WorkerDecoders.OfWorld();
+        foreach (var e in entries)
+            if (DecodesAhead(e, decoders) && !preparing.ContainsKey(e.name))
+                preparing[e.name] = WorkerTasks.Run<ReadAsset?>(() => Read(e, decoders));
+    }
+
+    private static bool DecodesAhead(AssetBundleEntry e, WorkerDecoders decoders) =>
+        e.type == AssetType.Texture || (e.type == AssetType.Audio && decoders.sound is not null);
+
+    /// <summary>On the worker that loaded the bundle: its pictures and sounds decoded side by side before the main thread sees it.</summary>
+    private AssetBundle DecodedAhead(WorkerDecoders decoders)
+    {
+        var ahead = entries.Where(e => DecodesAhead(e, decoders)).ToArray();
+        var read = new ReadAsset?[ahead.Length];
+        Parallel.For(0, ahead.Length, new ParallelOptions { MaxDegreeOfParallelism = Math.Min(4, Environment.ProcessorCount) },
+            i => read[i] = Read(ahead[i], decoders));
+        // Written before the task completes: the main thread reads them only after it has.
+        for (int i = 0; i < ahead.Length; i++) preparing[ahead[i].name] = Task.FromResult(read[i]);
+        return this;
+    }
+
+    /// <summary>The world's decoders that run on worker threads, read on the main thread (they are the world's own).</summary>
+    private readonly record struct WorkerDecoders(Func<string, byte[], string, DecodedSound?>? sound, AssetDecoders.ModelImporter? model)
+    {
+        public static WorkerDecoders OfWorld() => new(AssetDecoders.audioSamples, AssetDecoders.modelImporter);
+    }
+
+    /// <summary>The read (and decode) of a sound started at load, waited for if still running; null when none was started.</summary>
+    private Task<ReadAsset?>? TakePrepared(AssetBundleEntry e)
+    {
+        if (!preparing.Remove(e.name, out var task)) return null;
+        return task;
+    }
 
     /// <summary>The same checked bundle read from a new place (a download renamed into the cache).</summary>
     internal AssetBundle MovedTo(string newPath) => new(Path.GetFullPath(newPath), name, contentHash, entries.ToList());
@@ -142,6 +195,21 @@ public sealed class AssetBundle : EngineObject
         return Hash128.Of(hasher);
     }
 
+    private static Hash128 HashInto(FileStream file, AssetBundleEntry e, byte[] target)
+    {
+        var hasher = new XxHash128();
+        file.Position = e.offset;
+        int at = 0;
+        while (at < target.Length)
+        {
+            int n = file.Read(target, at, Math.Min(BufferSize, target.Length - at));
+            if (n == 0) throw new InvalidDataException("the file ends inside an asset");
+            hasher.Append(target.AsSpan(at, n));
+            at += n;
+        }
+        return Hash128.Of(hasher);
+    }
+
     private static Hash128 HashOf(FileStream file, AssetBundleEntry e, byte[] buffer, Stream? copyTo = null)
     {
         var hasher = new XxHash128();
@@ -169,7 +237,12 @@ public sealed class AssetBundle : EngineObject
     {
         if (!TryFind<T>(name, out var entry)) return null;
         if (Cached(entry, typeof(T)) is { } hit) return hit as T;
-        return Build(entry, typeof(T), Read(entry)) as T;
+        if (TakePrepared(entry) is { } prepared)
+        {
+            WorkerTasks.Wait(prepared);
+            return Build(entry, typeof(T), prepared.ResultOr(null)) as T;
+        }
+        return Build(entry, typeof(T), Read(entry, WorkerDecoders.OfWorld())) as T;
     }
 
     /// <summary>Loads the asset over the next frames; the request's asset is null when absent or of another type.</summary>
@@ -177,7 +250,13 @@ public sealed class AssetBundle : EngineObject
     {
         if (!TryFind<T>(name, out var entry)) return new AssetBundleRequest(null, _ => null);
         if (Cached(entry, typeof(T)) is { } hit) return new AssetBundleRequest(null, _ => hit as T);
-        return new AssetBundleRequest(WorkerTasks.Run<ReadAsset?>(() => Read(entry)), read => Build(entry, typeof(T), read) as T);
+        var work = TakePrepared(entry);
+        if (work is null)
+        {
+            var decoders = WorkerDecoders.OfWorld();
+            work = WorkerTasks.Run<ReadAsset?>(() => Read(entry, decoders));
+        }
+        return new AssetBundleRequest(work, read => Build(entry, typeof(T), read) as T);
     }
 
     /// <summary>Unloads the bundle; with <paramref name="unloadAllLoadedObjects"/> the assets made from it are destroyed too.</summary>
@@ -187,6 +266,7 @@ public sealed class AssetBundle : EngineObject
         if (unloadAllLoadedObjects)
             foreach (var a in assets.Values) Destroy(a);
         assets.Clear();
+        preparing.Clear();   // a decode still running ends unseen
         loaded.Remove(this);
         isDestroyed = true;
     }
@@ -211,24 +291,33 @@ public sealed class AssetBundle : EngineObject
     private EngineObject? Cached(AssetBundleEntry e, Type t) =>
         assets.TryGetValue((e.name, t == typeof(Sprite)), out var a) && !a.isDestroyed ? a : null;
 
-    /// <summary>What a worker thread prepares for an asset: its checked bytes, decoded pixels or extracted file.</summary>
-    public sealed record ReadAsset(byte[]? bytes, (int width, int height, byte[] rgba)? image, string? extractedPath, string? error);
+    /// <summary>What a worker thread prepares for an asset: its checked bytes, decoded pixels, sound or model data, or extracted file.</summary>
+    public sealed record ReadAsset(byte[]? bytes, (int width, int height, byte[] rgba)? image, string? extractedPath, string? error)
+    {
+        public DecodedSound? sound { get; init; }
+        /// <summary>A model read by <see cref="AssetDecoders.modelImporter"/>, for its main-thread half.</summary>
+        public object? model { get; init; }
+    }
 
-    private ReadAsset Read(AssetBundleEntry e)
+    /// <summary>Reads and checks an asset, decoding it when a decoder of its kind runs on workers. Runs on a worker thread.</summary>
+    private ReadAsset Read(AssetBundleEntry e, WorkerDecoders decoders)
     {
         var buffer = RentBuffer();
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
             if (e.type == AssetType.Video) return new ReadAsset(null, null, Extract(file, e, buffer), null);
-            using var ms = new MemoryStream((int)e.length);
-            if (HashOf(file, e, buffer, ms) != e.hash) return new ReadAsset(null, null, null, "its data changed since the bundle was loaded");
-            byte[] bytes = ms.ToArray();
+            // Read straight into the asset's own array, hashed as it comes: one copy of its bytes, not two.
+            var bytes = new byte[e.length];
+            if (HashInto(file, e, bytes) != e.hash) return new ReadAsset(null, null, null, "its data changed since the bundle was loaded");
             if (e.type == AssetType.Texture)
             {
                 var image = AssetDecoders.DecodeImage(bytes);
-                return image is null ? new ReadAsset(null, null, null, "not a readable PNG or JPEG") : new ReadAsset(bytes, image, null, null);
+                // The file's bytes are not kept: the pixels are all a picture needs.
+                return image is null ? new ReadAsset(null, null, null, "not a readable PNG or JPEG") : new ReadAsset(null, image, null, null);
             }
+            if (e.type == AssetType.Audio && decoders.sound is { } sound) return DecodeSound(e, bytes, sound);
+            if (e.type == AssetType.Model && decoders.model is { } model) return ReadModel(e, bytes, model);
             return new ReadAsset(bytes, null, null, null);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException)
@@ -236,6 +325,37 @@ public sealed class AssetBundle : EngineObject
             return new ReadAsset(null, null, null, ex.Message);
         }
         finally { ReturnBuffer(buffer); }
+    }
+
+    // A decoder meets data from outside: whatever it throws is this asset's error.
+    private static ReadAsset DecodeSound(AssetBundleEntry e, byte[] bytes, Func<string, byte[], string, DecodedSound?> decode)
+    {
+        try
+        {
+            // The bytes are not kept: the samples are all a clip needs.
+            return decode(e.name, bytes, e.extension) is { } sound
+                ? new ReadAsset(null, null, null, null) { sound = sound }
+                : new ReadAsset(null, null, null, "its data cannot be decoded");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return new ReadAsset(null, null, null, $"its data cannot be decoded ({ex.GetType().Name}: {ex.Message})");
+        }
+    }
+
+    private static ReadAsset ReadModel(AssetBundleEntry e, byte[] bytes, AssetDecoders.ModelImporter importer)
+    {
+        if (AssetDecoders.ModelDataProblem(bytes) is string problem) return new ReadAsset(null, null, null, "not a usable model: " + problem);
+        try
+        {
+            return importer.read(e.name, bytes, e.extension) is { } data
+                ? new ReadAsset(null, null, null, null) { model = data }
+                : new ReadAsset(null, null, null, "its data cannot be decoded");
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            return new ReadAsset(null, null, null, $"its data cannot be decoded ({ex.GetType().Name}: {ex.Message})");
+        }
     }
 
     // The read buffers are large (a megabyte, on the large-object heap): pooled, a load makes none.
@@ -289,10 +409,17 @@ public sealed class AssetBundle : EngineObject
                 made = new VideoClip(e.name, info.Value, read.extractedPath);
                 break;
             case AssetType.Audio:
+                if (read.sound is { } sound) { made = new AudioClip(e.name, sound); break; }
                 if (AssetDecoders.audio is not { } decodeAudio) return Fail(e, "no audio decoder is registered");
                 if (!TryDecode(e, decodeAudio, read.bytes!, out made)) return null;
                 break;
             case AssetType.Model:
+                if (read.model is { } data)
+                {
+                    if (AssetDecoders.modelImporter is not { } importer) return Fail(e, "no model importer is registered");
+                    made = importer.build(e.name, data);
+                    break;
+                }
                 if (AssetDecoders.ModelDataProblem(read.bytes!) is string problem) return Fail(e, "not a usable model: " + problem);
                 if (AssetDecoders.model is not { } import) return Fail(e, "no model importer is registered");
                 if (!TryDecode(e, import, read.bytes!, out made)) return null;

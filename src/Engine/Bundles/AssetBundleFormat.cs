@@ -104,7 +104,7 @@ public static class AssetBundleFormat
                 if (!names.Add(name)) throw new InvalidDataException($"two assets are named \"{name}\"");
                 byte type = r.ReadByte();
                 if (!Enum.IsDefined(typeof(AssetType), type)) throw new InvalidDataException($"asset \"{name}\" has unknown type {type}");
-                var meta = JsonSerializer.Deserialize<Dictionary<string, string>>(ReadString(r)) ?? new();
+                var meta = ReadMeta(ReadString(r));
                 if (meta.TryGetValue("ext", out var ext) && !AssetNames.IsValidExtension(ext))
                     throw new InvalidDataException($"asset \"{name}\" has a bad extension");
                 long offset = r.ReadInt64(), length = r.ReadInt64();
@@ -119,6 +119,31 @@ public static class AssetBundleFormat
         catch (EndOfStreamException) { throw new InvalidDataException("the index is cut short"); }
         catch (JsonException) { throw new InvalidDataException("an asset's metadata is damaged"); }
         catch (DecoderFallbackException) { throw new InvalidDataException("a name is not UTF-8"); }
+    }
+
+    /// <summary>
+    /// An asset's metadata: a JSON object of texts (or null for none). Read by hand rather than
+    /// by the serializer, whose first use in a process costs more than checking a whole bundle.
+    /// </summary>
+    internal static Dictionary<string, string> ReadMeta(string json)
+    {
+        var meta = new Dictionary<string, string>(StringComparer.Ordinal);
+        var reader = new Utf8JsonReader(Encoding.UTF8.GetBytes(json));
+        if (!reader.Read()) throw new JsonException("no metadata");
+        if (reader.TokenType == JsonTokenType.Null) return End(ref reader, meta);
+        if (reader.TokenType != JsonTokenType.StartObject) throw new JsonException("the metadata is not an object");
+        while (reader.Read() && reader.TokenType != JsonTokenType.EndObject)
+        {
+            if (reader.TokenType != JsonTokenType.PropertyName) throw new JsonException("the metadata is damaged");
+            string key = reader.GetString()!;
+            if (!reader.Read() || reader.TokenType != JsonTokenType.String) throw new JsonException($"metadata \"{key}\" is not a text");
+            meta[key] = reader.GetString()!;   // a key given twice: the last says it
+        }
+        if (reader.TokenType != JsonTokenType.EndObject) throw new JsonException("the metadata is cut short");
+        return End(ref reader, meta);
+
+        static Dictionary<string, string> End(ref Utf8JsonReader reader, Dictionary<string, string> meta) =>
+            reader.Read() ? throw new JsonException("the metadata has trailing data") : meta;
     }
 
     private static readonly UTF8Encoding strictUtf8 = new(false, true);

@@ -12,6 +12,16 @@ namespace Hollowmere.Engine;
 /// </summary>
 public static class AssetDecoders
 {
+    /// <summary>
+    /// Decodes an Ogg Vorbis or WAV file's bytes (name, bytes, extension → samples, or null when
+    /// unreadable). Runs on a worker thread: it must touch nothing of the world. When set, it is
+    /// used in place of <see cref="audio"/>.
+    /// </summary>
+    public static Func<string, byte[], string, DecodedSound?>? audioSamples
+    {
+        get => WorldLocal<AudioSampleDecoder>.value?.decode;
+        set => WorldLocal<AudioSampleDecoder>.value = value is null ? null : new AudioSampleDecoder(value);
+    }
     /// <summary>Makes an audio clip from an Ogg Vorbis or WAV file's bytes. Runs on the main thread.</summary>
     public static Func<string, byte[], string, EngineObject?>? audio
     {
@@ -28,9 +38,23 @@ public static class AssetDecoders
         set => WorldLocal<ModelDecoder>.value = value is null ? null : new ModelDecoder(value);
     }
 
+    /// <summary>
+    /// Makes object templates in two halves: <c>read</c> on a worker thread (name, bytes,
+    /// extension → plain data that touches nothing of the world), <c>build</c> on the main thread
+    /// (name, that data → the template). When set, it is used in place of <see cref="model"/>.
+    /// </summary>
+    public sealed record ModelImporter(Func<string, byte[], string, object?> read, Func<string, object, EngineObject?> build);
+
+    public static ModelImporter? modelImporter
+    {
+        get => WorldLocal<ModelImporter>.value;
+        set => WorldLocal<ModelImporter>.value = value;
+    }
+
     // The two hooks have the same delegate type, so each gets a holder of its own to be told apart.
     private sealed record AudioDecoder(Func<string, byte[], string, EngineObject?> decode);
     private sealed record ModelDecoder(Func<string, byte[], string, EngineObject?> decode);
+    private sealed record AudioSampleDecoder(Func<string, byte[], string, DecodedSound?> decode);
 
     /// <summary>RGBA pixels of a PNG or JPEG, rows from the top; null when unreadable.</summary>
     public static (int width, int height, byte[] rgba)? DecodeImage(byte[] data)

@@ -5,10 +5,15 @@ namespace Hollowmere.Engine;
 /// channels at <see cref="frequency"/> Hz. A clip made without data is silence of that length
 /// (tests and the virtual device need only its length). A sound device keeps its own copy in
 /// <see cref="deviceResource"/> and looks at <see cref="version"/> to know when to upload again.
+/// A clip made from a <see cref="DecodedSound"/> (a sound from a bundle) holds 16-bit samples,
+/// which the device may take for its own (<see cref="ReleaseSamples"/>): the game's memory then
+/// holds the sound once, in the sound library's buffer, and only its loudness stays here.
 /// </summary>
 public sealed class AudioClip : EngineObject
 {
     private float[]? data;
+    private short[]? pcm;
+    private bool released;
 
     /// <summary>Sample frames per channel.</summary>
     public int samples { get; }
@@ -35,6 +40,17 @@ public sealed class AudioClip : EngineObject
         data = interleaved;
     }
 
+    /// <summary>A clip of a sound decoded on a worker thread.</summary>
+    public AudioClip(string name, DecodedSound sound)
+    {
+        this.name = name;
+        samples = sound.frames;
+        channels = sound.channels;
+        frequency = sound.frequency;
+        pcm = sound.pcm;
+        decodedLevels = sound.levels;
+    }
+
     public static AudioClip Create(string name, int lengthSamples, int channels, int frequency) =>
         new(name, lengthSamples, channels, frequency, new float[lengthSamples * channels]);
 
@@ -42,10 +58,30 @@ public sealed class AudioClip : EngineObject
     public static AudioClip Silent(string name, float seconds, int frequency = 1000) =>
         new(name, (int)MathF.Round(seconds * frequency), 1, frequency);
 
-    public bool hasData => data is not null;
+    public bool hasData => data is not null || pcm is not null || released;
 
-    /// <summary>The interleaved samples, empty for a clip of silence.</summary>
+    /// <summary>The interleaved float samples, empty for a clip of silence or of 16-bit samples (<see cref="pcm16Data"/>).</summary>
     public ReadOnlySpan<float> sampleData => data;
+
+    /// <summary>The interleaved 16-bit samples of a decoded sound, empty once the device holds them alone.</summary>
+    public ReadOnlySpan<short> pcm16Data => pcm;
+
+    /// <summary>True for a decoded sound whose samples are still here for a device to take.</summary>
+    public bool hasPcm16 => pcm is not null;
+
+    /// <summary>The loudness a decoded sound brought along (RMS per block), null for a clip made from floats.</summary>
+    public float[]? decodedLevels { get; private set; }
+
+    /// <summary>
+    /// A sound device that has its own copy of a decoded sound lets the managed one go; what the
+    /// clip reads afterwards is silence. Clips made from floats (recordings, tones) keep theirs.
+    /// </summary>
+    public void ReleaseSamples()
+    {
+        if (pcm is null) return;
+        pcm = null;
+        released = true;
+    }
 
     /// <summary>
     /// Copies samples into <paramref name="buffer"/>, starting at sample frame
@@ -58,6 +94,7 @@ public sealed class AudioClip : EngineObject
     {
         int total = samples * channels;
         if (total == 0 || isDestroyed) return false;
+        if (pcm is not null) return GetPcm(buffer, offsetSamples, total);
         if (data is null) { buffer.Clear(); return true; }
         int start = (int)(((long)offsetSamples * channels % total + total) % total);
         int written = 0;
@@ -71,12 +108,30 @@ public sealed class AudioClip : EngineObject
         return true;
     }
 
+    private bool GetPcm(Span<float> buffer, int offsetSamples, int total)
+    {
+        int at = (int)(((long)offsetSamples * channels % total + total) % total);
+        for (int i = 0; i < buffer.Length; i++)
+        {
+            buffer[i] = pcm![at] / 32767f;
+            if (++at == total) at = 0;
+        }
+        return true;
+    }
+
     /// <summary>Writes samples from sample frame <paramref name="offsetSamples"/> on, wrapping round the end.</summary>
     public bool SetData(ReadOnlySpan<float> values, int offsetSamples)
     {
         int total = samples * channels;
         if (total == 0 || isDestroyed) return false;
-        data ??= new float[total];
+        if (data is null)
+        {
+            // A decoded sound written to becomes a float clip like any other.
+            data = new float[total];
+            if (pcm is not null) GetPcm(data, 0, total);
+            pcm = null;
+            decodedLevels = null;
+        }
         int start = (int)(((long)offsetSamples * channels % total + total) % total);
         int read = 0;
         while (read < values.Length)
@@ -97,5 +152,6 @@ public sealed class AudioClip : EngineObject
         deviceResource?.Dispose();
         deviceResource = null;
         data = null;
+        pcm = null;
     }
 }

@@ -41,17 +41,20 @@ public sealed class Mesh : EngineObject
     }
 
     /// <summary>Smooth normals from the triangles (clockwise front faces in a left-handed frame).</summary>
-    public void RecalculateNormals()
+    public void RecalculateNormals() => normals = NormalsOf(vertexArray, triangleArray);
+
+    /// <summary>Smooth normals of a triangle list (each vertex the mean of its faces); works on plain arrays, so off the main thread too.</summary>
+    public static Vector3[] NormalsOf(Vector3[] vertices, int[] triangles)
     {
-        var n = new Vector3[vertexArray.Length];
-        for (int i = 0; i + 2 < triangleArray.Length; i += 3)
+        var n = new Vector3[vertices.Length];
+        for (int i = 0; i + 2 < triangles.Length; i += 3)
         {
-            int a = triangleArray[i], b = triangleArray[i + 1], c = triangleArray[i + 2];
-            var face = Vector3.Cross(vertexArray[b] - vertexArray[a], vertexArray[c] - vertexArray[a]);
+            int a = triangles[i], b = triangles[i + 1], c = triangles[i + 2];
+            var face = Vector3.Cross(vertices[b] - vertices[a], vertices[c] - vertices[a]);
             n[a] += face; n[b] += face; n[c] += face;
         }
         for (int i = 0; i < n.Length; i++) n[i] = n[i].LengthSquared() > 0 ? Vector3.Normalize(n[i]) : Vector3.UnitY;
-        normals = n;
+        return n;
     }
 
     /// <summary>A flat rectangle in the x-y plane centred on the origin, its front facing -z (toward a camera behind it).</summary>

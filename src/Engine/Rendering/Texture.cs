@@ -41,9 +41,14 @@ public sealed class Texture2D : Texture
         pixels = new byte[width * height * 4];
     }
 
-    public Texture2D(int width, int height, byte[] rgba, string name = "") : this(width, height, name)
+    /// <summary>A texture that takes <paramref name="rgba"/> as its own pixels (no copy: a decoded picture is held once).</summary>
+    public Texture2D(int width, int height, byte[] rgba, string name = "")
     {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"texture size {width}x{height}");
         if (rgba.Length != width * height * 4) throw new ArgumentException("pixel data does not match the size", nameof(rgba));
+        this.width = width;
+        this.height = height;
+        this.name = name;
         pixels = rgba;
     }
 

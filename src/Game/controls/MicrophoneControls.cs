@@ -69,7 +69,8 @@ public sealed class MicrophoneControls : Component
         deviceName = chosen;
         Microphone.GetDeviceCaps(deviceName, out _, out int maxFrequency);
         int frequency = maxFrequency > 0 ? maxFrequency : FallbackFrequency;
-        waveData = new float[recordingTime * frequency];
+        // A restart at the same rate reads into the buffer it had: listening again makes nothing new.
+        if (waveData.Length != recordingTime * frequency) waveData = new float[recordingTime * frequency];
         recordingAudioClip = Microphone.Start(deviceName, true, recordingTime, frequency);
     }
 

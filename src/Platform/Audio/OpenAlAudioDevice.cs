@@ -183,16 +183,38 @@ internal sealed unsafe class OpenAlBuffer : IDisposable
         id = owner.al.GenBuffer();
         // Mono and stereo go as they are; more channels are folded to stereo's first two.
         int outChannels = clip.channels == 1 ? 1 : 2;
-        var pcm = new short[Math.Max(1, clip.samples) * outChannels];
-        var data = clip.sampleData;
-        if (data.Length > 0)
+        var format = outChannels == 1 ? BufferFormat.Mono16 : BufferFormat.Stereo16;
+        if (clip.hasPcm16 && clip.channels == outChannels)
         {
+            // A decoded sound is already what OpenAL plays: it goes as it is, and OpenAL's copy is the only one kept.
+            var samples = clip.pcm16Data;
+            if (samples.Length == 0) samples = new short[outChannels];   // OpenAL takes no empty buffer
+            fixed (short* p = samples)
+                owner.al.BufferData(id, format, p, samples.Length * 2, clip.frequency);
+            clip.ReleaseSamples();
+            return;
+        }
+        var pcm = new short[Math.Max(1, clip.samples) * outChannels];
+        if (clip.hasPcm16)
+        {
+            var data = clip.pcm16Data;
             for (int f = 0; f < clip.samples; f++)
                 for (int c = 0; c < outChannels; c++)
-                    pcm[f * outChannels + c] = (short)Math.Clamp(data[f * clip.channels + c] * 32767f, -32768f, 32767f);
+                    pcm[f * outChannels + c] = data[f * clip.channels + c];
+            clip.ReleaseSamples();
+        }
+        else
+        {
+            var data = clip.sampleData;
+            if (data.Length > 0)
+            {
+                for (int f = 0; f < clip.samples; f++)
+                    for (int c = 0; c < outChannels; c++)
+                        pcm[f * outChannels + c] = DecodedSound.ToPcm16(data[f * clip.channels + c]);
+            }
         }
         fixed (short* p = pcm)
-            owner.al.BufferData(id, outChannels == 1 ? BufferFormat.Mono16 : BufferFormat.Stereo16, p, pcm.Length * 2, clip.frequency);
+            owner.al.BufferData(id, format, p, pcm.Length * 2, clip.frequency);
     }
 
     public void Dispose()

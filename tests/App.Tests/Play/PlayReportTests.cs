@@ -149,6 +149,39 @@ public class PlayReportTests
     }
 
     [Fact]
+    public void Frame_times_are_summed_up_by_nearest_rank_and_the_slow_frames_are_kept_with_their_game_time()
+    {
+        // 100 frames of 1..100 ms: p50 is the 50th, p99 the 99th; the slow ones are those over 8 ms.
+        var sorted = Enumerable.Range(1, 100).Select(i => (double)i).ToArray();
+        Assert.Equal((50.0, 99.0, 1.0, 100.0), (FrameMeter.Quantile(sorted, 0.5), FrameMeter.Quantile(sorted, 0.99), FrameMeter.Quantile(sorted, 0), FrameMeter.Quantile(sorted, 1)));
+        Assert.Equal(0, FrameMeter.Quantile([], 0.5));
+
+        var meter = new FrameMeter();
+        meter.Begin();
+        meter.End(1.5);   // a frame with nothing in it
+        meter.Begin();
+        var busy = new byte[100_000];
+        long until = System.Diagnostics.Stopwatch.GetTimestamp() + System.Diagnostics.Stopwatch.Frequency / 50;   // 20 ms
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until) { }
+        meter.End(2.0);
+        GC.KeepAlive(busy);
+
+        var report = SampleReport();
+        report.frames = meter.Summary();
+        var stream = new MemoryStream();
+        report.WriteJson(stream);
+        using var json = JsonDocument.Parse(stream.ToArray());
+        var frames = json.RootElement.GetProperty("frames");
+        Assert.Equal(["count", "p50Ms", "p99Ms", "maxMs", "maxAllocatedBytes", "over8Ms"], frames.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(2, frames.GetProperty("count").GetInt32());
+        Assert.True(frames.GetProperty("maxMs").GetDouble() >= 20);
+        Assert.InRange(frames.GetProperty("maxAllocatedBytes").GetInt64(), 100_000, 200_000);
+        var slow = Assert.Single(frames.GetProperty("over8Ms").EnumerateArray());
+        Assert.Equal(2.0, slow.GetProperty("t").GetDouble());
+        Assert.True(slow.GetProperty("allocatedBytes").GetInt64() >= 100_000);
+    }
+
+    [Fact]
     public void The_timeline_is_a_png_as_wide_as_asked_with_a_row_a_sequence()
     {
         // HOLLOWMERE_TEST_OUT keeps the picture there for a look.

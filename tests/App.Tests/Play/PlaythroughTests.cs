@@ -35,6 +35,13 @@ public class PlaythroughTests
         finally { File.Delete(reportPath); }
     }
 
+    private static string WithoutFrameTimes(byte[] report)
+    {
+        var json = System.Text.Json.Nodes.JsonNode.Parse(report)!.AsObject();
+        Assert.True(json.Remove("frames"));
+        return json.ToJsonString();
+    }
+
     [ProgressionFact]
     public void The_default_player_plays_the_repositorys_story_to_its_end_the_same_way_for_a_seed()
     {
@@ -61,9 +68,18 @@ public class PlaythroughTests
         foreach (var name in new[] { "shared", story.chapterList[0].storySequenceList[0].name })
             Assert.Single(log.lines, l => l.EndsWith("ASSET BUNDLE DID NOT LOAD: " + name, StringComparison.Ordinal));
 
-        // The manual clock never outruns the loads: the same seed plays the same, to the millisecond.
+        // The main thread's frame times: every frame counted, in order of size, slow ones marked.
+        var frames = root.GetProperty("frames");
+        Assert.True(frames.GetProperty("count").GetInt32() > 1000);
+        double p50 = frames.GetProperty("p50Ms").GetDouble(), p99 = frames.GetProperty("p99Ms").GetDouble(), max = frames.GetProperty("maxMs").GetDouble();
+        Assert.True(p50 > 0 && p50 <= p99 && p99 <= max, $"p50 {p50}, p99 {p99}, max {max}");
+        Assert.True(frames.GetProperty("maxAllocatedBytes").GetInt64() > 0);
+        Assert.All(frames.GetProperty("over8Ms").EnumerateArray(), f => Assert.True(f.GetProperty("ms").GetDouble() > FrameMeter.SlowMs));
+
+        // The manual clock never outruns the loads: the same seed plays the same, to the millisecond
+        // (the frame times are the machine's, not the play's).
         var again = PlayToTheEnd(storyPath, 7, out _, out _);
-        Assert.Equal(System.Text.Encoding.UTF8.GetString(bytes), System.Text.Encoding.UTF8.GetString(again));
+        Assert.Equal(WithoutFrameTimes(bytes), WithoutFrameTimes(again));
     }
 
     [ProgressionFact]

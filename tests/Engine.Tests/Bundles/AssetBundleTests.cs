@@ -70,6 +70,38 @@ public class AssetBundleTests : IDisposable
     }
 
     [Fact]
+    public void SoundsAndModelsDecodeOnWorkerThreadsAndTheMainThreadOnlyMakesTheObjects()
+    {
+        int main = Environment.CurrentManagedThreadId;
+        var decodedOn = new System.Collections.Concurrent.ConcurrentBag<(string, int)>();
+        AssetDecoders.audioSamples = (name, data, ext) =>
+        {
+            decodedOn.Add((name, Environment.CurrentManagedThreadId));
+            return DecodedSound.FromFloats([0.5f, -0.5f, 0.25f, 0f], 4, 1, 8000);
+        };
+        AssetDecoders.modelImporter = new(
+            (name, data, ext) => { decodedOn.Add((name, Environment.CurrentManagedThreadId)); return "read " + name; },
+            (name, data) => new GameObject((string)data));
+
+        var bundle = AssetBundle.LoadFromFile(fx.BuildSample().path)!;
+        var clip = bundle.LoadAsset<AudioClip>("knock")!;   // decoding began as the bundle loaded
+        Assert.Equal((4, 8000), (clip.samples, clip.frequency));
+        Assert.Equal(-16383, clip.pcm16Data[1]);
+        Assert.Same(clip, bundle.LoadAsset<AudioClip>("knock"));
+        Assert.Equal("read cube", Wait(bundle.LoadAssetAsync<GameObject>("cube")).asset!.name);
+        Assert.Equal(["cube", "knock"], decodedOn.Select(d => d.Item1).Order());
+        Assert.DoesNotContain(decodedOn, d => d.Item2 == main);
+        Assert.Empty(fx.log.lines);
+
+        // What a decoder throws on its worker is that asset's error, said once, as on the main thread.
+        AssetDecoders.audioSamples = (_, _, _) => throw new InvalidDataException("page 3 is cut");
+        var second = AssetBundle.LoadFromFile(fx.BuildSample("second").path)!;
+        Assert.Null(second.LoadAsset<AudioClip>("knock"));
+        Assert.Equal(["Cannot load asset \"knock\" from bundle \"second\": its data cannot be decoded (InvalidDataException: page 3 is cut)"],
+            fx.log.lines);
+    }
+
+    [Fact]
     public void LoadedBundlesListInLoadOrderAndUnloadTakesAssetsOnlyWhenAsked()
     {
         var a = AssetBundle.LoadFromFile(fx.BuildSample("a").path)!;

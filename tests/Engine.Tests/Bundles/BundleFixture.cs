@@ -19,6 +19,8 @@ public sealed class BundleFixture : IDisposable
     public readonly string root = Path.Combine(Path.GetTempPath(), "hollowmere-bundle-tests-" + Guid.NewGuid().ToString("N"));
     public readonly MemoryLogSink log = new();
     private readonly Func<string, byte[], string, EngineObject?>? audioBefore = AssetDecoders.audio, modelBefore = AssetDecoders.model;
+    private readonly Func<string, byte[], string, DecodedSound?>? samplesBefore = AssetDecoders.audioSamples;
+    private readonly AssetDecoders.ModelImporter? importerBefore = AssetDecoders.modelImporter;
 
     public BundleFixture()
     {
@@ -122,6 +124,8 @@ public sealed class BundleFixture : IDisposable
         AssetBundle.UnloadAllAssetBundles(true);
         AssetDecoders.audio = audioBefore;
         AssetDecoders.model = modelBefore;
+        AssetDecoders.audioSamples = samplesBefore;
+        AssetDecoders.modelImporter = importerBefore;
         AssetBundle.cacheFolder = null!;
         Debug.SetSinks(new ConsoleLogSink());
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }

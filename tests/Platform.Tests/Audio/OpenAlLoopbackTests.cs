@@ -19,17 +19,19 @@ public class OpenAlLoopbackTests : IDisposable
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
 
-    private static AudioClip Tone(float seconds, float amplitude)
+    private static AudioClip Tone(float seconds, float amplitude, bool decoded = false)
     {
         const int rate = 44100;
         int frames = (int)(seconds * rate);
         var data = new float[frames];
         for (int i = 0; i < frames; i++) data[i] = amplitude * MathF.Sin(i * 1000f * MathF.Tau / rate);
-        return new AudioClip("tone", frames, 1, rate, data);
+        return decoded ? new AudioClip("tone", DecodedSound.FromFloats(data, frames, 1, rate)) : new AudioClip("tone", frames, 1, rate, data);
     }
 
     /// <summary>Four seconds: a quiet looping bed, a loud tone from 1 s to 2 s that ducks it, then the bed stopped at 3 s.</summary>
-    private string Render(string name)
+    private string Render(string name) => Render(name, decoded: false, out _);
+
+    private string Render(string name, bool decoded, out AudioClip scareClip)
     {
         string wav = Path.Combine(folder, name);
         var world = new World(new ManualClock(1f / 30f), seed: 1);
@@ -45,7 +47,7 @@ public class OpenAlLoopbackTests : IDisposable
         bed.outputAudioMixerGroup = music;
         bed.fadeOutSeconds = 1f;
         var scare = new GameObject("scare").AddComponent<AudioSource>();
-        scare.clip = Tone(1f, 0.5f);
+        scare.clip = scareClip = Tone(1f, 0.5f, decoded);
         scare.outputAudioMixerGroup = mixer.FindGroup(AudioMixer.EffectsGroup);
         world.RunFrame();
         bed.Play();
@@ -61,6 +63,16 @@ public class OpenAlLoopbackTests : IDisposable
         world.DestroyAll();
         device.Dispose();
         return wav;
+    }
+
+    [Fact]
+    public void ADecodedSoundIsHeardAsItsFloatsWereAndOpenAlKeepsTheOnlyCopyOfIt()
+    {
+        string floats = Render("floats.wav"), decoded = Render("decoded.wav", decoded: true, out var clip);
+        // The same bytes: the samples OpenAL plays and the loudness that ducks the bed are unchanged.
+        Assert.Equal(SHA256.HashData(File.ReadAllBytes(floats)), SHA256.HashData(File.ReadAllBytes(decoded)));
+        Assert.False(clip.hasPcm16);
+        Assert.NotNull(clip.decodedLevels);
     }
 
     [Fact]
