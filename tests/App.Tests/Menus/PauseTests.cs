@@ -26,7 +26,7 @@ public class PauseTests
         }
         using var json = new MemoryStream();
         playthrough.Finish().WriteJson(json);
-        return System.Text.Encoding.UTF8.GetString(json.ToArray());
+        return Hollowmere.App.Tests.Play.PlayReports.WithoutFrameTimes(System.Text.Encoding.UTF8.GetString(json.ToArray()));
     }
 
     [Fact]

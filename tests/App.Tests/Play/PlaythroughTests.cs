@@ -35,12 +35,7 @@ public class PlaythroughTests
         finally { File.Delete(reportPath); }
     }
 
-    private static string WithoutFrameTimes(byte[] report)
-    {
-        var json = System.Text.Json.Nodes.JsonNode.Parse(report)!.AsObject();
-        Assert.True(json.Remove("frames"));
-        return json.ToJsonString();
-    }
+    private static string WithoutFrameTimes(byte[] report) => PlayReports.WithoutFrameTimes(System.Text.Encoding.UTF8.GetString(report));
 
     [ProgressionFact]
     public void The_default_player_plays_the_repositorys_story_to_its_end_the_same_way_for_a_seed()

@@ -19,7 +19,7 @@ public class ReduceFlashingPlayTests
         Assert.True(report.elements.Count > 5, "the story got going");
         using var json = new MemoryStream();
         report.WriteJson(json);
-        return System.Text.Encoding.UTF8.GetString(json.ToArray());
+        return Hollowmere.App.Tests.Play.PlayReports.WithoutFrameTimes(System.Text.Encoding.UTF8.GetString(json.ToArray()));
     }
 
     [Fact]
