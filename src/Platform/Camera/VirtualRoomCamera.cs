@@ -13,8 +13,9 @@ namespace Hollowmere.Platform.Camera;
 /// wallpaper, a water-marked ceiling, a door, a bed, a wardrobe, a table and chair, two pictures,
 /// a rug, a ceiling lamp that stays off, and a window with the moon behind it and curtains that
 /// stir) rendered into the preview texture from the game camera's orientation, lit by the torch,
-/// a spot light from the eye, and by the moonlight through the window's panes. The room is drawn
-/// again only when the view or the torch changes: the preview keeps the last picture.
+/// a spot light from the eye, and by the moonlight through the window's panes, with dust drifting
+/// in the torch's beam. The room is drawn again only when the view or the torch changes or while
+/// the beam lights dust: otherwise the preview keeps the last picture.
 /// </summary>
 public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
 {
@@ -41,12 +42,16 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     private Vector3 drawnEye;
     private float drawnFieldOfView, drawnTorch;
     private int drawnVersion;
+    private bool drawnWithDust;
     private int curtainStart;
+    private readonly TorchDust dust = new();
+    private readonly EngineTexture2D mote;
 
     public VirtualRoomCamera(int width = 960, int height = 540)
     {
         preview = new EngineRenderTexture(width, height, "CameraPreview");
         preview.Clear(EngineColor.black);
+        mote = Keep(BedroomTextures.Mote());
         BuildRoom();
     }
 
@@ -72,6 +77,9 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
 
     public void SetTorch(bool on) => isTorchOn = on;
 
+    /// <summary>Whether dust hangs in the air for the torch to catch (on unless a test compares the room without it).</summary>
+    public bool showsDust { get; set; } = true;
+
     /// <summary>Draws the room as the game camera sees it; call before the camera renders.</summary>
     public void Draw(FrameRenderer frame)
     {
@@ -89,16 +97,23 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         var torch = new SpotLightSetting(eye - Vector3.Transform(new Vector3(0, 0.05f, 0), rotation), forward,
             new EngineColor(1f, 0.95f, 0.85f), isTorchOn ? TorchIntensity : 0f, 9f, 62f);
         float intensity = torch.intensity;
-        if (!drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion)
+        // The dust drifts whether it is seen or not; while the torch lights some of it the room
+        // is drawn every frame, so it is seen to move.
+        float t = (float)Time.timeAsDouble;
+        bool dusty = showsDust;
+        if (dusty) dust.Update(t, eye, torch);
+        bool dustInBeam = dusty && dust.lightedMotes.Count > 0;
+        if (dustInBeam || drawnWithDust || !drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion)
         {
             // The curtains stir in a draught from the window. They move on whenever the room is
             // drawn anew (as it is every frame while the player walks or looks round), so a still
             // view costs no drawing for them.
-            float t = (float)Time.timeAsDouble;
             MoveCurtains(0.6f * MathF.Sin(t * 0.9f) + 0.4f * MathF.Sin(t * 2.3f + 1f) * Mathf.PerlinNoise(t * 0.3f, 0.5f));
             frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.05f, 0.055f, 0.07f), EngineColor.black, closedSolids: true,
-                nearClipPlane: camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane, moon: moonlight);
+                nearClipPlane: camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane, moon: moonlight,
+                motes: dustInBeam ? dust.lightedMotes : null, moteTexture: mote);
             (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion) = (true, rotation, eye, fieldOfView, intensity, preview.version);
+            drawnWithDust = dustInBeam;
         }
 
         if (pendingStart is { } start)

@@ -22,6 +22,12 @@ public readonly record struct LitPiece(EngineMesh mesh, Matrix4x4 model, EngineC
 /// </summary>
 public readonly record struct MoonlightSetting(Vector3 direction, EngineColor color, float wallZ, Vector2 glassMin, Vector2 glassMax, Vector2 bars, float barHalfWidth);
 
+/// <summary>
+/// A speck in the air drawn as a soft dot facing the eye, <paramref name="size"/> metres across,
+/// added to what lies behind it: <paramref name="color"/> already holds the light it catches.
+/// </summary>
+public readonly record struct LitMote(Vector3 position, float size, EngineColor color);
+
 /// <summary>A spot light given by value, in the engine's frame.</summary>
 public readonly record struct SpotLightSetting(Vector3 position, Vector3 direction, EngineColor color, float intensity, float range, float spotAngle);
 
@@ -688,8 +694,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void RenderLit(EngineRenderTexture target, Vector3 eye, Quaternion rotation, float fieldOfView,
         List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background, bool closedSolids = false,
-        float nearClipPlane = 0.05f, float farClipPlane = 100f, MoonlightSetting? moon = null)
+        float nearClipPlane = 0.05f, float farClipPlane = 100f, MoonlightSetting? moon = null,
+        IReadOnlyList<LitMote>? motes = null, Texture? moteTexture = null)
     {
+        GpuResources.Sync(moteTexture);
         for (int i = 0; i < pieces.Count; i++) GpuResources.Sync(pieces[i].texture);
         var gpu = GpuResources.Target(target);
         Raylib.BeginTextureMode(gpu.target);
@@ -721,9 +729,50 @@ public sealed unsafe class SceneRenderer : IDisposable
             p.meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.texture ?? white;
             Raylib.DrawMesh(mesh.mesh, p.meshMaterial, Coordinates.ModelToRaylib(piece.model));
         }
+        if (motes is { Count: > 0 }) DrawMotes(motes, moteTexture, rotation);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// The motes as one batch of quads facing the eye, added to the picture: hidden where the room
+    /// stands in front of them, but writing no depth, so they never hide each other.
+    /// </summary>
+    private void DrawMotes(IReadOnlyList<LitMote> motes, Texture? dot, Quaternion rotation)
+    {
+        var texture = GpuResources.Sync(dot, mayClear: false);
+        var right = Coordinates.ToGl(Vector3.Transform(Vector3.UnitX, rotation));
+        var up = Coordinates.ToGl(Vector3.Transform(Vector3.UnitY, rotation));
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(texture?.texture.Id ?? white.Id);
+        for (int i = 0; i < motes.Count; i++)
+        {
+            var m = motes[i];
+            var c = Coordinates.ToGl(m.position);
+            var r = right * (m.size * 0.5f);
+            var u = up * (m.size * 0.5f);
+            Rlgl.Color4f(m.color.r, m.color.g, m.color.b, 1f);
+            MoteCorner(c - r - u, 0, 0);
+            MoteCorner(c + r - u, 1, 0);
+            MoteCorner(c + r + u, 1, 1);
+            MoteCorner(c - r + u, 0, 1);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void MoteCorner(Vector3 at, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
     }
 
     public void Dispose()
