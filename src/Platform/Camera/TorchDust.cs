@@ -10,7 +10,8 @@ namespace Hollowmere.Platform.Camera;
 /// (the box wraps round as the player walks, so there is always dust near and none is seen to
 /// jump); they drift on a slow draught, each wandering a little on its own, and the air the
 /// player walks through is stirred along behind them. A mote's light is the torch's: the beam's
-/// cone and its edge, its fall with distance, and nothing at all with the torch off.
+/// cone and its edge, its fall with distance, and nothing at all with the torch off. The room
+/// hides what lies behind its walls and its solid furniture.
 /// </summary>
 public sealed class TorchDust
 {
@@ -83,7 +84,9 @@ public sealed class TorchDust
             place[i] = p;
             if (torch.intensity <= 0f) continue;
             float light = Brightness(p, torch.position, direction, cosOuter, cosInner) * strength;
-            if (light < 0.01f) continue;
+            // Dust beyond a wall or behind the bed or the wardrobe is not seen (the motes are laid
+            // over the room's picture with nothing to hide them).
+            if (light < 0.01f || RoomSight.Hides(eye, p)) continue;
             // A mote turns as it drifts, catching the light and losing it.
             float glint = 0.55f + 0.45f * MathF.Sin(time * (0.8f + w.W * 3f) + w.X * 3f);
             float k = MathF.Min(1f, light * glint * Gain);

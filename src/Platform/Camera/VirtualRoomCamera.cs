@@ -14,8 +14,8 @@ namespace Hollowmere.Platform.Camera;
 /// a rug, a ceiling lamp that stays off, and a window with the moon behind it and curtains that
 /// stir) rendered into the preview texture from the game camera's orientation, lit by the torch,
 /// a spot light from the eye, and by the moonlight through the window's panes, with dust drifting
-/// in the torch's beam. The room is drawn again only when the view or the torch changes or while
-/// the beam lights dust: otherwise the preview keeps the last picture.
+/// in the torch's beam. The room is drawn again only when the view or the torch changes; dust
+/// in the beam is laid over a copy of the last picture every frame.
 /// </summary>
 public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
 {
@@ -42,7 +42,9 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     private Vector3 drawnEye;
     private float drawnFieldOfView, drawnTorch;
     private int drawnVersion;
-    private bool drawnWithDust;
+    // Whether the last picture has dust in it, and whether the plate holds the room in the present view.
+    private bool drawnWithDust, plateCurrent;
+    private readonly EngineRenderTexture plate;
     private int curtainStart;
     private readonly TorchDust dust = new();
     private readonly EngineTexture2D mote;
@@ -51,6 +53,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     {
         preview = new EngineRenderTexture(width, height, "CameraPreview");
         preview.Clear(EngineColor.black);
+        plate = new EngineRenderTexture(width, height, "RoomPlate");
         mote = Keep(BedroomTextures.Mote());
         BuildRoom();
     }
@@ -97,24 +100,35 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         var torch = new SpotLightSetting(eye - Vector3.Transform(new Vector3(0, 0.05f, 0), rotation), forward,
             new EngineColor(1f, 0.95f, 0.85f), isTorchOn ? TorchIntensity : 0f, 9f, 62f);
         float intensity = torch.intensity;
-        // The dust drifts whether it is seen or not; while the torch lights some of it the room
-        // is drawn every frame, so it is seen to move.
+        // The dust drifts whether it is seen or not, and the room's picture follows it while the
+        // torch lights some of it. A view that changes is drawn whole with its dust; a still one
+        // keeps the room in a plate (drawn once) and lays the dust over a copy of it each frame.
         float t = (float)Time.timeAsDouble;
-        bool dusty = showsDust;
-        if (dusty) dust.Update(t, eye, torch);
-        bool dustInBeam = dusty && dust.lightedMotes.Count > 0;
-        if (dustInBeam || drawnWithDust || !drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion)
+        if (showsDust) dust.Update(t, eye, torch);
+        bool dustInBeam = showsDust && dust.lightedMotes.Count > 0;
+        bool viewChanged = !drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion;
+        if (viewChanged)
         {
-            // The curtains stir in a draught from the window. They move on whenever the room is
-            // drawn anew (as it is every frame while the player walks or looks round), so a still
-            // view costs no drawing for them.
-            MoveCurtains(0.6f * MathF.Sin(t * 0.9f) + 0.4f * MathF.Sin(t * 2.3f + 1f) * Mathf.PerlinNoise(t * 0.3f, 0.5f));
-            frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.05f, 0.055f, 0.07f), EngineColor.black, closedSolids: true,
-                nearClipPlane: camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane, moon: moonlight,
-                motes: dustInBeam ? dust.lightedMotes : null, moteTexture: mote);
             (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion) = (true, rotation, eye, fieldOfView, intensity, preview.version);
-            drawnWithDust = dustInBeam;
+            plateCurrent = false;
         }
+        float near = camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane;
+        if (viewChanged || (drawnWithDust && !dustInBeam))
+        {
+            DrawRoom(frame, preview, eye, rotation, torch, near, t);
+            if (dustInBeam) frame.scene.DrawMotesOver(preview, null, eye, rotation, fieldOfView, dust.lightedMotes, mote, near);
+        }
+        else if (dustInBeam)
+        {
+            if (!plateCurrent)
+            {
+                plate.Resize(preview.width, preview.height);
+                DrawRoom(frame, plate, eye, rotation, torch, near, t);
+                plateCurrent = true;
+            }
+            frame.scene.DrawMotesOver(preview, plate, eye, rotation, fieldOfView, dust.lightedMotes, mote, near);
+        }
+        drawnWithDust = dustInBeam;
 
         if (pendingStart is { } start)
         {
@@ -122,6 +136,16 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
             try { start(preview); }
             catch (Exception e) { Debug.LogException(e); }
         }
+    }
+
+    private void DrawRoom(FrameRenderer frame, EngineRenderTexture target, Vector3 eye, Quaternion rotation, in SpotLightSetting torch, float near, float t)
+    {
+        // The curtains stir in a draught from the window. They move on whenever the room is
+        // drawn anew (as it is every frame while the player walks or looks round), so a still
+        // view costs no drawing for them.
+        MoveCurtains(0.6f * MathF.Sin(t * 0.9f) + 0.4f * MathF.Sin(t * 2.3f + 1f) * Mathf.PerlinNoise(t * 0.3f, 0.5f));
+        frame.scene.RenderLit(target, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.05f, 0.055f, 0.07f), EngineColor.black, closedSolids: true,
+            nearClipPlane: near, moon: moonlight);
     }
 
     // --- the room ---------------------------------------------------------------------------
@@ -275,5 +299,6 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         foreach (var m in meshes) EngineObject.Destroy(m);
         foreach (var t in textures) EngineObject.Destroy(t);
         EngineObject.Destroy(preview);
+        EngineObject.Destroy(plate);
     }
 }

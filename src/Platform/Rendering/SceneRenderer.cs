@@ -694,10 +694,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public void RenderLit(EngineRenderTexture target, Vector3 eye, Quaternion rotation, float fieldOfView,
         List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background, bool closedSolids = false,
-        float nearClipPlane = 0.05f, float farClipPlane = 100f, MoonlightSetting? moon = null,
-        IReadOnlyList<LitMote>? motes = null, Texture? moteTexture = null)
+        float nearClipPlane = 0.05f, float farClipPlane = 100f, MoonlightSetting? moon = null)
     {
-        GpuResources.Sync(moteTexture);
         for (int i = 0; i < pieces.Count; i++) GpuResources.Sync(pieces[i].texture);
         var gpu = GpuResources.Target(target);
         Raylib.BeginTextureMode(gpu.target);
@@ -729,21 +727,51 @@ public sealed unsafe class SceneRenderer : IDisposable
             p.meshMaterial.Maps[(int)MaterialMapIndex.Albedo].Texture = texture?.texture ?? white;
             Raylib.DrawMesh(mesh.mesh, p.meshMaterial, Coordinates.ModelToRaylib(piece.model));
         }
-        if (motes is { Count: > 0 }) DrawMotes(motes, moteTexture, rotation);
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
     }
 
     /// <summary>
-    /// The motes as one batch of quads facing the eye, added to the picture: hidden where the room
-    /// stands in front of them, but writing no depth, so they never hide each other.
+    /// Adds the motes to <paramref name="target"/> as one batch of soft dots facing the eye. With
+    /// a <paramref name="picture"/> (a room drawn from the same view) that is laid into the
+    /// target first and there is no depth to test the motes against: the caller leaves out motes
+    /// that something stands in front of, and a still view with dust drifting in it costs a copy,
+    /// not a whole room. Without one the target has just been drawn from this view and its depth
+    /// hides the motes behind the room.
     /// </summary>
-    private void DrawMotes(IReadOnlyList<LitMote> motes, Texture? dot, Quaternion rotation)
+    public void DrawMotesOver(EngineRenderTexture target, EngineRenderTexture? picture, Vector3 eye, Quaternion rotation, float fieldOfView,
+        IReadOnlyList<LitMote> motes, Texture? dot, float nearClipPlane = 0.05f, float farClipPlane = 100f)
     {
-        var texture = GpuResources.Sync(dot, mayClear: false);
-        var right = Coordinates.ToGl(Vector3.Transform(Vector3.UnitX, rotation));
-        var up = Coordinates.ToGl(Vector3.Transform(Vector3.UnitY, rotation));
+        var texture = GpuResources.Sync(dot);
+        var source = picture is null ? null : GpuResources.Sync(picture, mayClear: false);
+        var gpu = GpuResources.Target(target);
+        Raylib.BeginTextureMode(gpu.target);
+        if (source is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            FullScreen.Draw(source.texture.Id, source.flipV, target.width, target.height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        Rlgl.SetClipPlanes(nearClipPlane, farClipPlane);
+        Raylib.BeginMode3D(new Camera3D
+        {
+            Position = Coordinates.ToGl(eye), Target = Coordinates.ToGl(eye + forward), Up = Coordinates.ToGl(up),
+            FovY = fieldOfView, Projection = CameraProjection.Perspective,
+        });
+        if (source is not null) Rlgl.DisableDepthTest();
+        DrawMotes(motes, texture, Coordinates.ToGl(Vector3.Transform(Vector3.UnitX, rotation)), Coordinates.ToGl(up));
+        Rlgl.EnableDepthTest();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawMotes(IReadOnlyList<LitMote> motes, GpuTexture? texture, Vector3 right, Vector3 up)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
@@ -767,6 +795,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndBlendMode();
         Rlgl.SetTexture(0);
         Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
     }
 
     private static void MoteCorner(Vector3 at, float u, float v)

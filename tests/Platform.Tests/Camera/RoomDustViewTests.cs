@@ -72,11 +72,18 @@ public sealed class RoomDustViewTests : IDisposable
     {
         room!.SetTorch(true);
         world!.RunFrame();
+        // Drawn anew with its dust, then without, then the same moment again: the dust laid over
+        // the kept room comes out as the dust drawn with it.
+        var drawnWithIt = Picture(dust: true);
         var bare = Picture(dust: false);
         var dusty = Picture(dust: true);
-        var (middle, sides) = Brighter(dusty, bare);
-        Assert.True(middle > 30, $"{middle} pixels lit by dust in the beam");
-        Assert.Equal(0, sides);
+        foreach (var picture in new[] { drawnWithIt, dusty })
+        {
+            var (middle, sides) = Brighter(picture, bare);
+            Assert.True(middle > 30, $"{middle} pixels lit by dust in the beam");
+            Assert.Equal(0, sides);
+        }
+        Assert.True(drawnWithIt.Zip(dusty, (a, b) => Math.Abs(a - b)).Max() <= 2, "the dust over the kept room differs from the dust drawn with it");
 
         // A moment later the dust has moved on, though the view has not.
         for (int i = 0; i < 30; i++) world.RunFrame();
