@@ -227,6 +227,21 @@ internal static class BedroomTextures
         return N(0, 0) * (1 - fx) * (1 - fy) + N(w, 0) * fx * (1 - fy) + N(0, h) * (1 - fx) * fy + N(w, h) * fx * fy;
     }
 
+    /// <summary>A speck of dust: a soft round dot, white, its light in its alpha.</summary>
+    public static EngineTexture2D Mote(int size = 16)
+    {
+        var t = new EngineTexture2D(size, size, "RoomMote") { wrapMode = TextureWrapMode.Clamp };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float k = Smooth(1f, 0f, MathF.Sqrt(dx * dx + dy * dy));
+                t.SetPixel(x, y, new EngineColor(1f, 1f, 1f, k * k));
+            }
+        t.Apply();
+        return t;
+    }
+
     private static EngineTexture2D New(int w, int h, string name) => new(w, h, name) { wrapMode = TextureWrapMode.Repeat };
 
     private static float Smooth(float from, float to, float x)

@@ -13,8 +13,9 @@ namespace Hollowmere.Platform.Camera;
 /// wallpaper, a water-marked ceiling, a door, a bed, a wardrobe, a table and chair, two pictures,
 /// a rug, a ceiling lamp that stays off, and a window with the moon behind it and curtains that
 /// stir) rendered into the preview texture from the game camera's orientation, lit by the torch,
-/// a spot light from the eye, and by the moonlight through the window's panes. The room is drawn
-/// again only when the view or the torch changes: the preview keeps the last picture.
+/// a spot light from the eye, and by the moonlight through the window's panes, with dust drifting
+/// in the torch's beam. The room is drawn again only when the view or the torch changes; dust
+/// in the beam is laid over a copy of the last picture every frame.
 /// </summary>
 public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
 {
@@ -41,12 +42,19 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     private Vector3 drawnEye;
     private float drawnFieldOfView, drawnTorch;
     private int drawnVersion;
+    // Whether the last picture has dust in it, and whether the plate holds the room in the present view.
+    private bool drawnWithDust, plateCurrent;
+    private readonly EngineRenderTexture plate;
     private int curtainStart;
+    private readonly TorchDust dust = new();
+    private readonly EngineTexture2D mote;
 
     public VirtualRoomCamera(int width = 960, int height = 540)
     {
         preview = new EngineRenderTexture(width, height, "CameraPreview");
         preview.Clear(EngineColor.black);
+        plate = new EngineRenderTexture(width, height, "RoomPlate");
+        mote = Keep(BedroomTextures.Mote());
         BuildRoom();
     }
 
@@ -81,6 +89,9 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
 
     private float torchLevel;
 
+    /// <summary>Whether dust hangs in the air for the torch to catch (on unless a test compares the room without it).</summary>
+    public bool showsDust { get; set; } = true;
+
     /// <summary>Draws the room as the game camera sees it; call before the camera renders.</summary>
     public void Draw(FrameRenderer frame)
     {
@@ -98,17 +109,35 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         var torch = new SpotLightSetting(eye - Vector3.Transform(new Vector3(0, 0.05f, 0), rotation), forward,
             new EngineColor(1f, 0.95f, 0.85f), TorchIntensity * torchLevel, 9f, 62f);
         float intensity = torch.intensity;
-        if (!drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion)
+        // The dust drifts whether it is seen or not, and the room's picture follows it while the
+        // torch lights some of it. A view that changes is drawn whole with its dust; a still one
+        // keeps the room in a plate (drawn once) and lays the dust over a copy of it each frame.
+        float t = (float)Time.timeAsDouble;
+        if (showsDust) dust.Update(t, eye, torch);
+        bool dustInBeam = showsDust && dust.lightedMotes.Count > 0;
+        bool viewChanged = !drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion;
+        if (viewChanged)
         {
-            // The curtains stir in a draught from the window. They move on whenever the room is
-            // drawn anew (as it is every frame while the player walks or looks round), so a still
-            // view costs no drawing for them.
-            float t = (float)Time.timeAsDouble;
-            MoveCurtains(0.6f * MathF.Sin(t * 0.9f) + 0.4f * MathF.Sin(t * 2.3f + 1f) * Mathf.PerlinNoise(t * 0.3f, 0.5f));
-            frame.scene.RenderLit(preview, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.05f, 0.055f, 0.07f), EngineColor.black, closedSolids: true,
-                nearClipPlane: camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane, moon: moonlight);
             (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion) = (true, rotation, eye, fieldOfView, intensity, preview.version);
+            plateCurrent = false;
         }
+        float near = camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane;
+        if (viewChanged || (drawnWithDust && !dustInBeam))
+        {
+            DrawRoom(frame, preview, eye, rotation, torch, near, t);
+            if (dustInBeam) frame.scene.DrawMotesOver(preview, null, eye, rotation, fieldOfView, dust.lightedMotes, mote, near);
+        }
+        else if (dustInBeam)
+        {
+            if (!plateCurrent)
+            {
+                plate.Resize(preview.width, preview.height);
+                DrawRoom(frame, plate, eye, rotation, torch, near, t);
+                plateCurrent = true;
+            }
+            frame.scene.DrawMotesOver(preview, plate, eye, rotation, fieldOfView, dust.lightedMotes, mote, near);
+        }
+        drawnWithDust = dustInBeam;
 
         if (pendingStart is { } start)
         {
@@ -116,6 +145,16 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
             try { start(preview); }
             catch (Exception e) { Debug.LogException(e); }
         }
+    }
+
+    private void DrawRoom(FrameRenderer frame, EngineRenderTexture target, Vector3 eye, Quaternion rotation, in SpotLightSetting torch, float near, float t)
+    {
+        // The curtains stir in a draught from the window. They move on whenever the room is
+        // drawn anew (as it is every frame while the player walks or looks round), so a still
+        // view costs no drawing for them.
+        MoveCurtains(0.6f * MathF.Sin(t * 0.9f) + 0.4f * MathF.Sin(t * 2.3f + 1f) * Mathf.PerlinNoise(t * 0.3f, 0.5f));
+        frame.scene.RenderLit(target, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.05f, 0.055f, 0.07f), EngineColor.black, closedSolids: true,
+            nearClipPlane: near, moon: moonlight);
     }
 
     // --- the room ---------------------------------------------------------------------------
@@ -269,5 +308,6 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         foreach (var m in meshes) EngineObject.Destroy(m);
         foreach (var t in textures) EngineObject.Destroy(t);
         EngineObject.Destroy(preview);
+        EngineObject.Destroy(plate);
     }
 }

@@ -22,6 +22,12 @@ public readonly record struct LitPiece(EngineMesh mesh, Matrix4x4 model, EngineC
 /// </summary>
 public readonly record struct MoonlightSetting(Vector3 direction, EngineColor color, float wallZ, Vector2 glassMin, Vector2 glassMax, Vector2 bars, float barHalfWidth);
 
+/// <summary>
+/// A speck in the air drawn as a soft dot facing the eye, <paramref name="size"/> metres across,
+/// added to what lies behind it: <paramref name="color"/> already holds the light it catches.
+/// </summary>
+public readonly record struct LitMote(Vector3 position, float size, EngineColor color);
+
 /// <summary>A spot light given by value, in the engine's frame.</summary>
 public readonly record struct SpotLightSetting(Vector3 position, Vector3 direction, EngineColor color, float intensity, float range, float spotAngle);
 
@@ -724,6 +730,78 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Raylib.EndMode3D();
         Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Adds the motes to <paramref name="target"/> as one batch of soft dots facing the eye. With
+    /// a <paramref name="picture"/> (a room drawn from the same view) that is laid into the
+    /// target first and there is no depth to test the motes against: the caller leaves out motes
+    /// that something stands in front of, and a still view with dust drifting in it costs a copy,
+    /// not a whole room. Without one the target has just been drawn from this view and its depth
+    /// hides the motes behind the room.
+    /// </summary>
+    public void DrawMotesOver(EngineRenderTexture target, EngineRenderTexture? picture, Vector3 eye, Quaternion rotation, float fieldOfView,
+        IReadOnlyList<LitMote> motes, Texture? dot, float nearClipPlane = 0.05f, float farClipPlane = 100f)
+    {
+        var texture = GpuResources.Sync(dot);
+        var source = picture is null ? null : GpuResources.Sync(picture, mayClear: false);
+        var gpu = GpuResources.Target(target);
+        Raylib.BeginTextureMode(gpu.target);
+        if (source is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            FullScreen.Draw(source.texture.Id, source.flipV, target.width, target.height);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        Rlgl.SetClipPlanes(nearClipPlane, farClipPlane);
+        Raylib.BeginMode3D(new Camera3D
+        {
+            Position = Coordinates.ToGl(eye), Target = Coordinates.ToGl(eye + forward), Up = Coordinates.ToGl(up),
+            FovY = fieldOfView, Projection = CameraProjection.Perspective,
+        });
+        if (source is not null) Rlgl.DisableDepthTest();
+        DrawMotes(motes, texture, Coordinates.ToGl(Vector3.Transform(Vector3.UnitX, rotation)), Coordinates.ToGl(up));
+        Rlgl.EnableDepthTest();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    private void DrawMotes(IReadOnlyList<LitMote> motes, GpuTexture? texture, Vector3 right, Vector3 up)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginBlendMode(BlendMode.Additive);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(texture?.texture.Id ?? white.Id);
+        for (int i = 0; i < motes.Count; i++)
+        {
+            var m = motes[i];
+            var c = Coordinates.ToGl(m.position);
+            var r = right * (m.size * 0.5f);
+            var u = up * (m.size * 0.5f);
+            Rlgl.Color4f(m.color.r, m.color.g, m.color.b, 1f);
+            MoteCorner(c - r - u, 0, 0);
+            MoteCorner(c + r - u, 1, 0);
+            MoteCorner(c + r + u, 1, 1);
+            MoteCorner(c - r + u, 0, 1);
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Raylib.EndBlendMode();
+        Rlgl.SetTexture(0);
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    private static void MoteCorner(Vector3 at, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(at.X, at.Y, at.Z);
     }
 
     public void Dispose()
