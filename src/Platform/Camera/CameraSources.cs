@@ -5,13 +5,15 @@ namespace Hollowmere.Platform.Camera;
 
 /// <summary>
 /// Chooses the "rear camera" from the settings: "CameraSource" = "room" (the default), "webcam"
-/// (device in "WebcamDevice", /dev/video0 by default; the room when it does not open) or "none"
-/// (a black preview).
+/// (device in "WebcamDevice", /dev/video0 by default; the room when it does not open), "video"
+/// (the file or FFmpeg input in "CameraVideoFile", looped; the room when it does not open) or
+/// "none" (a black preview).
 /// </summary>
 public static class CameraSources
 {
     public const string SourceKey = "CameraSource";
     public const string DeviceKey = "WebcamDevice";
+    public const string VideoFileKey = "CameraVideoFile";
 
     public static IDeviceCamera Install(FrameRenderer frame)
     {
@@ -22,7 +24,9 @@ public static class CameraSources
             camera = new BlackCamera();
             Debug.Log("camera image: none (setting CameraSource)");
         }
-        else if (source == "webcam" && OpenWebcam(frame) is { } webcam) camera = webcam;
+        else if (source == "webcam" && Pumped(frame, new WebcamCamera(Settings.GetString(DeviceKey, "/dev/video0"))) is { } webcam) camera = webcam;
+        else if (source == "video" && Settings.GetString(VideoFileKey).Trim() is { Length: > 0 } video
+            && Pumped(frame, WebcamCamera.ForVideo(video)) is { } played) camera = played;
         else
         {
             var room = new VirtualRoomCamera();
@@ -33,9 +37,8 @@ public static class CameraSources
         return camera;
     }
 
-    private static WebcamCamera? OpenWebcam(FrameRenderer frame)
+    private static WebcamCamera? Pumped(FrameRenderer frame, WebcamCamera cam)
     {
-        var cam = new WebcamCamera(Settings.GetString(DeviceKey, "/dev/video0"));
         if (!cam.Open()) { cam.Dispose(); return null; }
         bool fellBack = false;
         frame.AddSource(_ =>
@@ -44,7 +47,7 @@ public static class CameraSources
             if (!fellBack && cam.exited && !cam.hasFrames)
             {
                 fellBack = true;
-                Debug.Log($"the webcam {cam.name} gave no picture: the camera image stays black");
+                Debug.Log($"the camera image {cam.name} gave no picture: it stays black");
             }
         });
         return cam;

@@ -6,12 +6,15 @@ using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
 namespace Hollowmere.Platform.Camera;
 
 /// <summary>
-/// A webcam read through the ffmpeg program (video4linux), decoded to RGBA off the main thread;
-/// the newest frame is handed to the preview texture on the main thread each frame.
+/// A webcam read through the ffmpeg program (video4linux), or any other FFmpeg input played in a
+/// loop at its own pace (a video file standing in for the camera), decoded to RGBA off the main
+/// thread; the newest frame is handed to the preview texture on the main thread each frame.
 /// </summary>
 public sealed class WebcamCamera : IDeviceCamera, IDisposable
 {
     private readonly string device;
+    private readonly string[] input;
+    private readonly bool isDevice;
     private readonly int width, height;
     private readonly EngineRenderTexture preview;
     private readonly object gate = new();
@@ -24,8 +27,13 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
     private bool started;
 
     public WebcamCamera(string device, int width = 640, int height = 480)
+        : this(device, ["-f", "v4l2", "-i", device], isDevice: true, width, height) { }
+
+    private WebcamCamera(string device, string[] input, bool isDevice, int width, int height)
     {
         this.device = device;
+        this.input = input;
+        this.isDevice = isDevice;
         this.width = width;
         this.height = height;
         preview = new EngineRenderTexture(width, height, "CameraPreview");
@@ -40,6 +48,10 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
     /// <summary>True once ffmpeg delivered a frame.</summary>
     public bool hasFrames { get; private set; }
 
+    /// <summary>A video file (or any FFmpeg input) as the camera image, looped at its own pace; it goes to ffmpeg as one argument.</summary>
+    public static WebcamCamera ForVideo(string ffmpegInput, int width = 640, int height = 480) =>
+        new(ffmpegInput, ["-stream_loop", "-1", "-re", "-i", ffmpegInput], isDevice: false, width, height);
+
     /// <summary>Only plain device nodes are accepted: the path goes to ffmpeg as one argument.</summary>
     public static bool IsAcceptableDevice(string path) =>
         path.StartsWith("/dev/video", StringComparison.Ordinal) && path.Length <= 16 && path[10..].All(char.IsAsciiDigit) && File.Exists(path);
@@ -47,9 +59,14 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
     /// <summary>Starts ffmpeg; false (said in the log) when the device or ffmpeg cannot be opened.</summary>
     public bool Open()
     {
-        if (!IsAcceptableDevice(device)) { Debug.Log($"no webcam at {device}: using the rendered room"); return false; }
+        if (isDevice && !IsAcceptableDevice(device)) { Debug.Log($"no webcam at {device}: using the rendered room"); return false; }
+        if (!isDevice && !device.Contains("://", StringComparison.Ordinal) && !File.Exists(device))
+        {
+            Debug.Log($"no video at {device}: using the rendered room");
+            return false;
+        }
         process = ExternalProcess.Start("ffmpeg",
-            ["-hide_banner", "-loglevel", "error", "-f", "v4l2", "-i", device, "-vf", $"scale={width}:{height}", "-pix_fmt", "rgba", "-f", "rawvideo", "-"],
+            ["-hide_banner", "-loglevel", "error", .. input, "-vf", $"scale={width}:{height}", "-pix_fmt", "rgba", "-f", "rawvideo", "-"],
             new ExternalProcessOptions { binaryOutput = true, longLived = true }, out var failure);
         if (process is null)
         {
