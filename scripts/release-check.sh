@@ -88,9 +88,14 @@ as_player() {
 # Every file of the folder with its size, time and mode: the same before and after play.
 listing() { find "$1" -printf '%P %s %T@ %m\n' | sort | md5sum; }
 
+# A report without its "frames" object: the frame times are the machine's, not the play's. The
+# object is written last but one at the top level, its members one a line.
+without_frame_times() { awk '/^  "frames": \{/ { skip = 1 } skip && /^  \}/ { skip = 0; next } !skip' "$1"; }
+
 played_same() {   # REPORT: the report says complete and matches the source tree's for the same play
     grep -q '"completed": true' "$1" || fail "$1: the playthrough did not complete"
-    cmp -s "$1" "$out/source-tree-report.json" || fail "$1 differs from the source tree's playthrough (diff it with $out/source-tree-report.json)"
+    cmp -s <(without_frame_times "$1") <(without_frame_times "$out/source-tree-report.json") \
+        || fail "$1 differs from the source tree's playthrough (diff it with $out/source-tree-report.json; frame times aside)"
 }
 
 # The source tree's own build plays the story first: the packaged game must play it alike.
