@@ -12,9 +12,10 @@ namespace Hollowmere.Platform.Camera;
 /// The default "rear camera" on a desktop: an old bedroom at night (worn boards, damp-stained
 /// wallpaper, a water-marked ceiling, a door, a bed, a wardrobe, a table and chair, two pictures,
 /// a rug, a ceiling lamp that stays off, and a window with the moon behind it and curtains that
-/// stir) rendered into the preview texture from the game camera's orientation, lit by the torch,
-/// a spot light from the eye, and by the moonlight through the window's panes, with dust drifting
-/// in the torch's beam. The room is drawn again only when the view or the torch changes; dust
+/// stir) rendered into the preview texture from the game camera's orientation, lit by the torch
+/// (a spot light held low in the player's right hand, whose shadows the bed, the wardrobe, the
+/// table and the chair throw) and by the moonlight through the window's panes, with dust
+/// drifting in the torch's beam. The room is drawn again only when the view or the torch changes; dust
 /// in the beam is laid over a copy of the last picture every frame.
 /// </summary>
 public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
@@ -48,6 +49,8 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     private int curtainStart;
     private readonly TorchDust dust = new();
     private readonly EngineTexture2D mote;
+    private readonly ShadowBoxes shadowBoxes = new();
+    private bool drawnShadows;
 
     public VirtualRoomCamera(int width = 960, int height = 540)
     {
@@ -92,6 +95,12 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     /// <summary>Whether dust hangs in the air for the torch to catch (on unless a test compares the room without it).</summary>
     public bool showsDust { get; set; } = true;
 
+    /// <summary>Whether the furniture throws the torch's shadows (on unless a test compares the room without them).</summary>
+    public bool castsShadows { get; set; } = true;
+
+    /// <summary>Where the torch is held, from the eye in the view's axes (right, up, forward), metres: low in the right hand, so its shadows show beside what throws them.</summary>
+    public static readonly Vector3 TorchInHand = new(0.15f, -0.2f, 0f);
+
     /// <summary>Draws the room as the game camera sees it; call before the camera renders.</summary>
     public void Draw(FrameRenderer frame)
     {
@@ -105,8 +114,8 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         // The picture has the window's size and shape, so the world laid over it lines up.
         if (Screen.width > 0 && Screen.height > 0) preview.Resize(Screen.width, Screen.height);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        // The torch sits just below the lens and points where the phone points.
-        var torch = new SpotLightSetting(eye - Vector3.Transform(new Vector3(0, 0.05f, 0), rotation), forward,
+        // The torch is held in the right hand, below the eye, and points where the player looks.
+        var torch = new SpotLightSetting(eye + Vector3.Transform(TorchInHand, rotation), forward,
             new EngineColor(1f, 0.95f, 0.85f), TorchIntensity * torchLevel, 9f, 62f);
         float intensity = torch.intensity;
         // The dust drifts whether it is seen or not, and the room's picture follows it while the
@@ -115,10 +124,11 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         float t = (float)Time.timeAsDouble;
         if (showsDust) dust.Update(t, eye, torch);
         bool dustInBeam = showsDust && dust.lightedMotes.Count > 0;
-        bool viewChanged = !drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion;
+        bool viewChanged = !drawn || rotation != drawnRotation || eye != drawnEye || fieldOfView != drawnFieldOfView || intensity != drawnTorch || preview.version != drawnVersion
+            || castsShadows != drawnShadows;
         if (viewChanged)
         {
-            (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion) = (true, rotation, eye, fieldOfView, intensity, preview.version);
+            (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion, drawnShadows) = (true, rotation, eye, fieldOfView, intensity, preview.version, castsShadows);
             plateCurrent = false;
         }
         float near = camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane;
@@ -154,7 +164,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         // view costs no drawing for them.
         MoveCurtains(0.6f * MathF.Sin(t * 0.9f) + 0.4f * MathF.Sin(t * 2.3f + 1f) * Mathf.PerlinNoise(t * 0.3f, 0.5f));
         frame.scene.RenderLit(target, eye, rotation, fieldOfView, pieces, torch, new EngineColor(0.05f, 0.055f, 0.07f), EngineColor.black, closedSolids: true,
-            nearClipPlane: near, moon: moonlight);
+            nearClipPlane: near, moon: moonlight, shadows: castsShadows ? shadowBoxes : null);
     }
 
     // --- the room ---------------------------------------------------------------------------
@@ -184,23 +194,23 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
         Add(box, new(0.45f, 1.0f, 3.42f), new(0.1f, 0.04f, 0.05f), new EngineColor(0.75f, 0.65f, 0.35f), null);
 
         // A bed along the left wall: frame, mattress under a grey blanket, pillow, headboard and footboard.
-        Add(box, new(-1.75f, 0.25f, 1.3f), new(1.4f, 0.5f, 2.1f), white, wood, GrainTile);
+        Add(box, new(-1.75f, 0.25f, 1.3f), new(1.4f, 0.5f, 2.1f), white, wood, GrainTile, castsShadow: true);
         Add(box, new(-1.75f, 0.55f, 1.28f), new(1.34f, 0.14f, 2.02f), white, cloth, GrainTile);
         Add(box, new(-1.75f, 0.66f, 2.05f), new(0.9f, 0.12f, 0.4f), new EngineColor(0.85f, 0.85f, 0.82f), cloth);
-        Add(box, new(-1.75f, 0.8f, 2.37f), new(1.4f, 1.1f, 0.08f), white, wood, GrainTile);
-        Add(box, new(-1.75f, 0.62f, 0.22f), new(1.4f, 0.5f, 0.06f), white, wood, GrainTile);
+        Add(box, new(-1.75f, 0.8f, 2.37f), new(1.4f, 1.1f, 0.08f), white, wood, GrainTile, castsShadow: true);
+        Add(box, new(-1.75f, 0.62f, 0.22f), new(1.4f, 0.5f, 0.06f), white, wood, GrainTile, castsShadow: true);
 
         // A wardrobe in the right corner at the front.
-        Add(box, new(2.15f, 1.0f, 2.9f), new(0.7f, 2.0f, 1.1f), white, wood, GrainTile);
+        Add(box, new(2.15f, 1.0f, 2.9f), new(0.7f, 2.0f, 1.1f), white, wood, GrainTile, castsShadow: true);
         Add(box, new(1.79f, 1.05f, 2.75f), new(0.02f, 0.2f, 0.03f), new EngineColor(0.7f, 0.6f, 0.3f), null);
         Add(box, new(1.79f, 1.05f, 3.05f), new(0.02f, 0.2f, 0.03f), new EngineColor(0.7f, 0.6f, 0.3f), null);
 
         // A table and a chair on the right.
-        Add(box, new(1.9f, 0.74f, 0.6f), new(0.9f, 0.05f, 1.3f), white, wood, GrainTile);
+        Add(box, new(1.9f, 0.74f, 0.6f), new(0.9f, 0.05f, 1.3f), white, wood, GrainTile, castsShadow: true);
         foreach (var (dx, dz) in new[] { (-0.38f, -0.58f), (0.38f, -0.58f), (-0.38f, 0.58f), (0.38f, 0.58f) })
             Add(box, new(1.9f + dx, 0.36f, 0.6f + dz), new(0.05f, 0.72f, 0.05f), white, wood);
-        Add(box, new(1.2f, 0.45f, 0.4f), new(0.45f, 0.05f, 0.45f), white, wood);
-        Add(box, new(1.0f, 0.75f, 0.4f), new(0.05f, 0.6f, 0.45f), white, wood);
+        Add(box, new(1.2f, 0.45f, 0.4f), new(0.45f, 0.05f, 0.45f), white, wood, castsShadow: true);
+        Add(box, new(1.0f, 0.75f, 0.4f), new(0.05f, 0.6f, 0.45f), white, wood, castsShadow: true);
         Add(box, new(1.95f, 0.85f, 0.9f), new(0.15f, 0.18f, 0.15f), new EngineColor(0.55f, 0.52f, 0.45f), null);
 
         // Two pictures: an old portrait beyond the bed's foot on the left wall, the mere over the table.
@@ -284,8 +294,11 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     // under the ceiling, once up the whole height.
     private const float WallpaperTile = 1.25f, FloorTile = 2f, GrainTile = 0.6f;
 
-    private void Add(EngineMesh mesh, Vector3 centre, Vector3 size, EngineColor color, Texture? texture, float tileMetres = 0, float emission = 0f, bool onceUpTheWall = false)
+    private void Add(EngineMesh mesh, Vector3 centre, Vector3 size, EngineColor color, Texture? texture, float tileMetres = 0, float emission = 0f, bool onceUpTheWall = false,
+        bool castsShadow = false)
     {
+        // The large pieces throw the torch's shadows; legs, handles and frames are too thin to be worth the test.
+        if (castsShadow) shadowBoxes.Add(centre - size / 2, centre + size / 2);
         var tiles = tileMetres > 0 ? FaceTiles(size, tileMetres) : default;
         if (onceUpTheWall) tiles.Y = 1f;
         pieces.Add(new LitPiece(mesh, Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(centre), color, texture, tiles, emission));

@@ -647,6 +647,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private static void SetLight(ShaderProgram p)
     {
+        // The world's lit objects throw no shadows: only the rendered room hands its boxes over.
+        p.Set("_OccluderCount", 0);
         var light = Engine.Light.strongestSpot;
         if (light is null)
         {
@@ -671,6 +673,15 @@ public sealed unsafe class SceneRenderer : IDisposable
         p.Set("_LightCosInner", MathF.Cos(half * 0.75f));
     }
 
+    private static void SetShadows(ShaderProgram p, ShadowBoxes? shadows)
+    {
+        int count = shadows?.count ?? 0;
+        p.Set("_OccluderCount", count);
+        if (shadows is null || count == 0) return;
+        p.Set("_OccluderMin", shadows.minCorners, count);
+        p.Set("_OccluderMax", shadows.maxCorners, count);
+    }
+
     private static void SetMoon(ShaderProgram p, MoonlightSetting? moon)
     {
         if (moon is not { } m)
@@ -690,11 +701,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Draws lit pieces seen from <paramref name="eye"/> into <paramref name="target"/> with one
     /// explicit spot light (the rendered room of the camera image). Opaque pieces that are closed
     /// solids seen from outside (<paramref name="closedSolids"/>) skip their back faces and the
-    /// alpha test; give them nearest first so that hidden surfaces are not shaded at all.
+    /// alpha test; give them nearest first so that hidden surfaces are not shaded at all. The
+    /// <paramref name="shadows"/> boxes keep the spot light off what they stand in front of.
     /// </summary>
     public void RenderLit(EngineRenderTexture target, Vector3 eye, Quaternion rotation, float fieldOfView,
         List<LitPiece> pieces, in SpotLightSetting light, EngineColor ambient, EngineColor background, bool closedSolids = false,
-        float nearClipPlane = 0.05f, float farClipPlane = 100f, MoonlightSetting? moon = null)
+        float nearClipPlane = 0.05f, float farClipPlane = 100f, MoonlightSetting? moon = null, ShadowBoxes? shadows = null)
     {
         for (int i = 0; i < pieces.Count; i++) GpuResources.Sync(pieces[i].texture);
         var gpu = GpuResources.Target(target);
@@ -713,6 +725,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var p = closedSolids ? shaders.litOpaque : shaders.Get(ShaderNames.Lit);
         SetLight(p, light, ambient);
         SetMoon(p, moon);
+        SetShadows(p, shadows);
         for (int i = 0; i < pieces.Count; i++)
         {
             var piece = pieces[i];

@@ -52,6 +52,19 @@ internal sealed class ShaderProgram
         if (loc >= 0) Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Vec4);
     }
 
+    public void Set(string uniform, int value)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0) Raylib.SetShaderValue(shader, loc, value, ShaderUniformDataType.Int);
+    }
+
+    /// <summary>Sets the first <paramref name="count"/> entries of a vec3 array uniform.</summary>
+    public void Set(string uniform, Vector3[] values, int count)
+    {
+        int loc = Location(uniform);
+        if (loc >= 0 && count > 0) Raylib.SetShaderValueV(shader, loc, values, ShaderUniformDataType.Vec3, count);
+    }
+
     /// <summary>Hands the material's floats and colours (or their defaults) to the program.</summary>
     public void Apply(Engine.Material? material)
     {

@@ -42,7 +42,7 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>Ambient light plus one spot light (the torch), double-sided, in the renderer's frame.</summary>
+    /// <summary>Ambient light plus one spot light (the torch) with the shadows of a few boxes, double-sided, in the renderer's frame.</summary>
     public const string LitFragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -68,7 +68,29 @@ internal static class ShaderSources
         uniform vec2 _MoonPlane;    // z of the window's wall, half width of the bars
         uniform vec2 _MoonBars;     // x and y of the crossbars
         uniform float _Emission;
+        // Boxes that throw the torch's shadow (the room's furniture), in this frame.
+        uniform int _OccluderCount;
+        uniform vec3 _OccluderMin[8];
+        uniform vec3 _OccluderMax[8];
         out vec4 finalColor;
+        // How much of the torch reaches the fragment: the segment to the light is tested against
+        // each box, and the length it runs inside one gives a soft edge where it only grazes a
+        // corner. The first centimetre is left out so a surface does not shade itself.
+        float torchSeen(vec3 from, vec3 toLight, float d) {
+            vec3 dir = toLight;
+            vec3 inv = 1.0 / mix(dir, vec3(1e-6), lessThan(abs(dir), vec3(1e-6)));
+            float start = 0.01 / max(d, 0.0001);
+            float seen = 1.0;
+            for (int i = 0; i < _OccluderCount; i++) {
+                vec3 t0 = (_OccluderMin[i] - from) * inv;
+                vec3 t1 = (_OccluderMax[i] - from) * inv;
+                vec3 tn = min(t0, t1), tf = max(t0, t1);
+                float enter = max(max(max(tn.x, tn.y), tn.z), start);
+                float exit = min(min(min(tf.x, tf.y), tf.z), 1.0);
+                seen *= 1.0 - smoothstep(0.0, 0.04, (exit - enter) * d);
+            }
+            return seen;
+        }
         void main() {
             vec4 albedo = texture(texture0, fragTexCoord) * _Color;
             if (albedo.a < 0.004) discard;
@@ -80,7 +102,9 @@ internal static class ShaderSources
             falloff *= falloff;
             vec3 n = normalize(fragNormal);
             float facing = abs(dot(n, l));
-            vec3 light = _Ambient.rgb + _LightColor.rgb * (_LightIntensity * 0.08) * cone * falloff * facing;
+            float torch = _LightIntensity * 0.08 * cone * falloff * facing;
+            if (torch > 0.0 && _OccluderCount > 0) torch *= torchSeen(fragPosition, toLight, d);
+            vec3 light = _Ambient.rgb + _LightColor.rgb * torch;
             if (_MoonColor.a > 0.0) {
                 float t = (fragPosition.z - _MoonPlane.x) / _MoonDirection.z;
                 vec2 q = fragPosition.xy - _MoonDirection.xy * t;

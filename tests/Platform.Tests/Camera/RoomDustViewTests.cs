@@ -49,7 +49,7 @@ public sealed class RoomDustViewTests : IDisposable
         return GpuReadback.Read(picture);
     }
 
-    /// <summary>How many pixels <paramref name="with"/> has brighter than <paramref name="without"/>, in the picture's middle and in its outer sides.</summary>
+    /// <summary>How many pixels <paramref name="with"/> has brighter than <paramref name="without"/>, in the picture's middle and in its outer left side.</summary>
     private static (int middle, int sides) Brighter(byte[] with, byte[] without)
     {
         int middle = 0, sides = 0;
@@ -59,10 +59,11 @@ public sealed class RoomDustViewTests : IDisposable
                 int i = (y * Width + x) * 4;
                 if (with[i + 1] <= without[i + 1] + 2) continue;
                 // The beam is 62 degrees across and the view about 91: past two thirds of the
-                // way out to either side the torch lights nothing.
-                float across = MathF.Abs((x + 0.5f) / Width * 2f - 1f);
-                if (across < 0.45f) middle++;
-                else if (across > 0.68f) sides++;
+                // way out to the left the torch lights nothing. (It is held in the right hand,
+                // so a mote close in front of it may show far out on the right.)
+                float across = (x + 0.5f) / Width * 2f - 1f;
+                if (MathF.Abs(across) < 0.45f) middle++;
+                else if (across < -0.68f) sides++;
             }
         return (middle, sides);
     }
