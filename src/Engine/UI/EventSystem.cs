@@ -54,6 +54,9 @@ public sealed class EventSystem : Component, IRunsWhilePaused
         var edges = Input.state.pointerEdges;
         if (edges.Count > 0)
         {
+            // What was typed into the field in focus comes first: a click that confirms it then
+            // hears it whole, also when a slow frame gathered the typing and the click together.
+            if (currentSelectedGameObject.Alive()?.GetComponent<InputField>() is { } typing) typing.TakeFrameTyping();
             // Every press and release of the frame, in order: a click shorter than a frame is still a click.
             foreach (var edge in edges)
             {

@@ -36,6 +36,7 @@ public sealed class InputField : Selectable
     // The frame the field took the keyboard: the key that brought the focus here (Tab, Enter on
     // the panel before) is not also the field's.
     private int focusFrame = -1;
+    private int typingTakenFrame = -1;
     private string textAtFocus = "";
     private float blinkClock;
     private string? shownFor;
@@ -180,9 +181,21 @@ public sealed class InputField : Selectable
         if (Input.GetKeyDown(KeyCode.Enter)) EndEdit(submit: true);
     }
 
+    /// <summary>
+    /// Takes the frame's typed and pasted text now, once a frame: the event system calls it before
+    /// it routes the frame's clicks, so a name typed and then confirmed with a click is whole
+    /// when the click is heard, however many of both a slow frame gathered.
+    /// </summary>
+    public void TakeFrameTyping()
+    {
+        if (!isFocused || !IsInteractable()) return;
+        TakeTyping();
+    }
+
     private void TakeTyping()
     {
-        if (readOnly) return;
+        if (readOnly || typingTakenFrame == gameObject.world.frameCount) return;
+        typingTakenFrame = gameObject.world.frameCount;
         var typed = Input.inputString;
         if (typed.Length > 0) Insert(typed);
         var pasted = Input.pastedText;

@@ -138,6 +138,21 @@ public class InputFieldTests : UiFixture
     }
 
     [Fact]
+    public void AClickInTheSameFrameAsTheTypingHearsTheWholeText()
+    {
+        var confirm = Element("Confirm", new Vector2(0, -200), new Vector2(120, 40));
+        confirm.gameObject.AddComponent<Image>();
+        var heard = new List<string>();
+        confirm.gameObject.AddComponent<Button>().onClick.AddListener(() => heard.Add(field.text));
+        var onConfirm = new Vector2(400, 100);
+        Click(inside);
+        // A slow frame gathered the last letters and the click on Confirm together.
+        Frame(s => { s.typed.Append("Robin"); s.PointerDown(onConfirm); s.PointerUp(onConfirm); });
+        Assert.Equal(["Robin"], heard);
+        Assert.Equal("Robin", field.text);   // taken once, not twice
+    }
+
+    [Fact]
     public void CaretBlinksWhileFocusedAndPasswordsAreMasked()
     {
         field.contentType = InputContentType.Password;
