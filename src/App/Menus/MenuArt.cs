@@ -31,17 +31,9 @@ public static class MenuArt
         return go;
     }
 
-    public static RectTransform Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        var rect = go.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = anchor;
-        rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
-        return rect;
-    }
+    /// <summary>An element placed by its centre against one anchor (the screens' own helper).</summary>
+    public static RectTransform Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        Scene.ScreensSetup.Element(parent, name, anchor, position, size);
 
     /// <summary>A dark card centred at <paramref name="position"/>, with the blood line along its foot.</summary>
     public static GameObject Card(GameObject parent, string name, Vector2 position, Vector2 size)

@@ -55,10 +55,10 @@ public static class AccessibilityControls
     {
         var row = Row(parent, name, y, width);
         row.gameObject.AddComponent<Image>().color = Color.clear;   // the whole row takes the click
-        var box = Element(row.gameObject, "Box", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(34, 34));
+        var box = ScreensSetup.Element(row.gameObject, "Box", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(34, 34));
         var boxImage = box.gameObject.AddComponent<Image>();
         boxImage.sprite = PanelArt.RoundedRect(34, 34, 6, new Color(0.22f, 0.2f, 0.2f), name + "Box");
-        var check = Element(box.gameObject, "Checkmark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 20));
+        var check = ScreensSetup.Element(box.gameObject, "Checkmark", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(20, 20));
         var checkImage = check.gameObject.AddComponent<Image>();
         checkImage.sprite = PanelArt.RoundedRect(20, 20, 4, new Color(0.85f, 0.3f, 0.25f), name + "Check");
         checkImage.raycastTarget = false;
@@ -73,23 +73,23 @@ public static class AccessibilityControls
     {
         var row = Row(parent, "TextSizeRow", y, width);
         Label(row.gameObject, TextSizeLabel, width, fontSize);
-        var value = Element(row.gameObject, "Value", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(80, RowHeight - 8)).gameObject.AddComponent<Text>();
+        var value = ScreensSetup.Element(row.gameObject, "Value", new Vector2(1, 0.5f), new Vector2(-20, 0), new Vector2(80, RowHeight - 8)).gameObject.AddComponent<Text>();
         value.fontSize = fontSize;
         value.color = ink;
         value.alignment = TextAnchor.MiddleRight;
         value.raycastTarget = false;
 
-        var rect = Element(row.gameObject, "TextSizeSlider", new Vector2(1, 0.5f), new Vector2(-110 - width * 0.2f, 0), new Vector2(width * 0.4f, 22));
+        var rect = ScreensSetup.Element(row.gameObject, "TextSizeSlider", new Vector2(1, 0.5f), new Vector2(-110 - width * 0.2f, 0), new Vector2(width * 0.4f, 22));
         var track = rect.gameObject.AddComponent<Image>();
         track.sprite = PanelArt.RoundedRect(34, 12, 5, new Color(0.22f, 0.2f, 0.2f), "TextSizeTrack");
         var fillArea = Stretched(rect.gameObject, "Fill Area");
-        var fill = Element(fillArea.gameObject, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
+        var fill = ScreensSetup.Element(fillArea.gameObject, "Fill", Vector2.Zero, Vector2.Zero, Vector2.Zero);
         fill.anchorMin = Vector2.Zero; fill.anchorMax = new Vector2(0, 1);
         var fillImage = fill.gameObject.AddComponent<Image>();
         fillImage.color = new Color(0.55f, 0.16f, 0.13f);
         fillImage.raycastTarget = false;
         var handleArea = Stretched(rect.gameObject, "Handle Slide Area");
-        var handle = Element(handleArea.gameObject, "Handle", Vector2.Zero, Vector2.Zero, new Vector2(20, 0));
+        var handle = ScreensSetup.Element(handleArea.gameObject, "Handle", Vector2.Zero, Vector2.Zero, new Vector2(20, 0));
         handle.anchorMin = Vector2.Zero; handle.anchorMax = new Vector2(0, 1);
         var handleImage = handle.gameObject.AddComponent<Image>();
         handleImage.sprite = PanelArt.Circle(20, new Color(0.9f, 0.86f, 0.8f), "TextSizeHandle");
@@ -106,13 +106,13 @@ public static class AccessibilityControls
 
     private static RectTransform Row(GameObject parent, string name, float y, float width)
     {
-        var rect = Element(parent, name, new Vector2(0.5f, 1), new Vector2(0, y - RowHeight / 2), new Vector2(width, RowHeight - 6));
+        var rect = ScreensSetup.Element(parent, name, new Vector2(0.5f, 1), new Vector2(0, y - RowHeight / 2), new Vector2(width, RowHeight - 6));
         return rect;
     }
 
     private static void Label(GameObject row, string text, float width, int fontSize)
     {
-        var label = Element(row, "Label", new Vector2(0, 0.5f), new Vector2(12 + width * 0.25f, 0), new Vector2(width * 0.5f, RowHeight - 8)).gameObject.AddComponent<Text>();
+        var label = ScreensSetup.Element(row, "Label", new Vector2(0, 0.5f), new Vector2(12 + width * 0.25f, 0), new Vector2(width * 0.5f, RowHeight - 8)).gameObject.AddComponent<Text>();
         label.text = text;
         label.fontSize = fontSize;
         label.color = ink;
@@ -126,18 +126,6 @@ public static class AccessibilityControls
         go.transform.SetParent(parent.transform, false);
         var rect = go.AddComponent<RectTransform>();
         rect.Stretch();
-        return rect;
-    }
-
-    private static RectTransform Element(GameObject parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        var rect = go.AddComponent<RectTransform>();
-        rect.anchorMin = rect.anchorMax = anchor;
-        rect.pivot = new Vector2(0.5f, 0.5f);
-        rect.anchoredPosition = position;
-        rect.sizeDelta = size;
         return rect;
     }
 }

@@ -35,6 +35,8 @@ public static unsafe class GlfwInputTap
     private static delegate* unmanaged[Cdecl]<nint, int, int, int, int, void> previousKey;
     private static delegate* unmanaged[Cdecl]<nint, uint, void> previousChar;
     private static nint installedOn;
+    // The window a failed attempt was made on: the library is not searched again every frame.
+    private static nint refusedOn;
 
     public static bool isInstalled => installedOn != 0;
 
@@ -44,8 +46,13 @@ public static unsafe class GlfwInputTap
         var window = (nint)Raylib.GetWindowHandle();
         if (window == 0) return false;
         if (installedOn == window) return true;
+        if (refusedOn == window) return false;
         var setters = FindGlfwSetters();
-        if (setters is not { } found) return false;
+        if (setters is not { } found)
+        {
+            refusedOn = window;
+            return false;
+        }
         var setButton = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found.button;
         var setKey = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found.key;
         var setChar = (delegate* unmanaged[Cdecl]<nint, nint, nint>)found.character;
@@ -63,6 +70,7 @@ public static unsafe class GlfwInputTap
     public static void Forget()
     {
         installedOn = 0;
+        refusedOn = 0;
         previousButton = null;
         previousKey = null;
         previousChar = null;
