@@ -19,8 +19,13 @@ public static class ElementCommands
     /// <summary>How long the preview waits for the camera image before it plays without it.</summary>
     public const float CameraImageWaitSeconds = 1.5f;
 
-    // Game time at which the previewed element started: screenshots count from it.
-    private static double? elementStartedAt;
+    /// <summary>One preview's progress, its own so that two previews in one process never mix.</summary>
+    private sealed class PreviewRun
+    {
+        // Game time at which the previewed element started: screenshots count from it.
+        public double? elementStartedAt;
+        public bool shotTaken;
+    }
 
     public static Command Build()
     {
@@ -133,7 +138,7 @@ public static class ElementCommands
         }
         using var session = GameSession.Open(PreviewSession(window: false, request));
         if (!LoadBundles(request, error)) return ExitCodes.Failed;
-        return Run(session, storyElement, request, error, onFrame: null);
+        return Run(session, new PreviewRun(), storyElement, request, error, onFrame: null);
     }
 
     private static int PlayInWindow(StoryElement storyElement, PlayRequest request, TextWriter error)
@@ -154,16 +159,17 @@ public static class ElementCommands
         {
             if (!LoadBundles(request, error)) return ExitCodes.Failed;
             var world = session.world;
+            var run = new PreviewRun();
             bool shotRequested = false;
             string? shotFailure = null;
-            session.frame!.screenshotTaken += path => { shotTaken = true; Debug.Log($"screenshot written to {path}"); };
+            session.frame!.screenshotTaken += path => { run.shotTaken = true; Debug.Log($"screenshot written to {path}"); };
             var analyser = request.flashesPath is null ? null : new Flashes.FlashAnalyser();
             if (analyser is not null)
-                session.frame.frameRead = (pixels, w, h) => { if (elementStartedAt is not null) analyser.AddFrame(pixels, w, h, world.timeAsDouble); };
+                session.frame.frameRead = (pixels, w, h) => { if (run.elementStartedAt is not null) analyser.AddFrame(pixels, w, h, world.timeAsDouble); };
             session.frame.screenshotFailed += (_, why) => shotFailure = why;
-            int code = Run(session, storyElement, request, error, onFrame: () =>
+            int code = Run(session, run, storyElement, request, error, onFrame: () =>
             {
-                if (request.screenshotPath is { } path && !shotRequested && elementStartedAt is double started
+                if (request.screenshotPath is { } path && !shotRequested && run.elementStartedAt is double started
                     && world.timeAsDouble - started >= request.screenshotAfterSeconds)
                 {
                     session.frame.RequestScreenshot(path);
@@ -178,7 +184,7 @@ public static class ElementCommands
                 error.WriteLine($"hollowmere: --screenshot: {shotFailure}");
                 return ExitCodes.ScreenshotNotWritable;
             }
-            if (code == 0 && request.screenshotPath is not null && !shotTaken)
+            if (code == 0 && request.screenshotPath is not null && !run.shotTaken)
             {
                 error.WriteLine($"hollowmere: \"{storyElement.name}\" ended before {request.screenshotAfterSeconds} s, so no screenshot was taken (choose a smaller --after)");
                 return ExitCodes.Failed;
@@ -186,8 +192,6 @@ public static class ElementCommands
             return code;
         }
     }
-
-    private static bool shotTaken;
 
     /// <summary>
     /// A preview keeps nothing: its settings live in memory, with a sample player so that the
@@ -223,11 +227,11 @@ public static class ElementCommands
     }
 
     /// <summary>Starts the element once the scene has had its first frame, then runs frames until it completes.</summary>
-    private static int Run(GameSession session, StoryElement storyElement, PlayRequest request, TextWriter error, Func<bool>? onFrame)
+    private static int Run(GameSession session, PreviewRun run, StoryElement storyElement, PlayRequest request, TextWriter error, Func<bool>? onFrame)
     {
         var world = session.world;
         var scene = session.game!;
-        shotTaken = false;
+        run.shotTaken = false;
         world.RunFrame();   // the manager starts: templates asleep, its instance set
         // The camera image starts a second into the scene; play begins once it has (or without it).
         var screenEffect = scene.effects.screenEffect;
@@ -247,7 +251,7 @@ public static class ElementCommands
             return ExitCodes.Failed;
         }
         double start = world.timeAsDouble;
-        elementStartedAt = start;
+        run.elementStartedAt = start;
         while (!completed)
         {
             if (world.timeAsDouble - start > request.timeoutSeconds)

@@ -15,7 +15,9 @@ public static class PlayTimeline
     public const int Width = 1800;
     private const string FontName = "DejaVu Sans";
     private const double ActivityBase = -2.2, LoudnessBase = -3.6;
-    private static bool fontAdded;
+    // The plotting library keeps its fonts for the whole process: the shipped face is added once,
+    // whichever timeline (of whichever world) is drawn first.
+    private static readonly Lazy<bool> fontAdded = new(AddShippedFont);
 
     public static void Write(PlayReport report, string path)
     {
@@ -154,10 +156,12 @@ public static class PlayTimeline
         _ => Colors.MediumSeaGreen,   // the turns
     };
 
-    private static void UseShippedFont()
+    private static void UseShippedFont() => _ = fontAdded.Value;
+
+    private static bool AddShippedFont()
     {
-        if (fontAdded || !File.Exists(UiFont.shippedFontPath)) return;
+        if (!File.Exists(UiFont.shippedFontPath)) return false;
         Fonts.AddFontFile(FontName, UiFont.shippedFontPath);
-        fontAdded = true;
+        return true;
     }
 }

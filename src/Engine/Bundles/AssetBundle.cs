@@ -19,13 +19,13 @@ public sealed class AssetBundle : EngineObject
     private static LoadedBundles bundles => WorldLocal<LoadedBundles>.GetOrCreate(static () => new LoadedBundles());
     private static List<AssetBundle> loaded => bundles.loaded;
     private static List<AssetBundleCreateRequest> pending => bundles.pending;
-    private static string? cacheFolderValue;
+    private sealed record CacheFolder(string path);
 
-    /// <summary>Where video clips are extracted for the decoder to read (the user's cache folder by default).</summary>
+    /// <summary>Where the world's video clips are extracted for the decoder to read (the user's cache folder by default).</summary>
     public static string cacheFolder
     {
-        get => cacheFolderValue ?? Path.Combine(UserFolders.Cache(), "bundles");
-        set => cacheFolderValue = value;   // null goes back to the default
+        get => WorldLocal<CacheFolder>.value?.path ?? Path.Combine(UserFolders.Cache(), "bundles");
+        set => WorldLocal<CacheFolder>.value = value is null ? null : new CacheFolder(value);   // null goes back to the default
     }
 
     private readonly Dictionary<string, AssetBundleEntry> byName;

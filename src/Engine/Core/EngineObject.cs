@@ -10,8 +10,10 @@ namespace Hollowmere.Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int nextInstanceId = 1;
-    private readonly int instanceId = Interlocked.Increment(ref nextInstanceId);
+    // Numbered in the world that made the object: the particles and crows seed from their number,
+    // so a world plays the same however many other worlds the process ran before or beside it.
+    private static int lastDetachedId;
+    private readonly int instanceId = World.Current is { } world ? world.NextInstanceId() : Interlocked.Increment(ref lastDetachedId);
 
     public virtual string name { get; set; } = "";
 

@@ -7,7 +7,17 @@ namespace Hollowmere.Engine;
 /// </summary>
 public sealed class World
 {
-    public static World? Current { get; private set; }
+    // The current world belongs to the flow that runs it (a session, a test, a command), not to
+    // the process: a worker task started in a world's frame still sees that world, a test that
+    // resumes on another thread keeps its own, and a pool thread never carries one test's world
+    // into another's.
+    private static readonly AsyncLocal<World?> current = new();
+
+    public static World? Current
+    {
+        get => current.Value;
+        private set => current.Value = value;
+    }
 
     internal readonly List<GameObject> objects = new();
     private readonly List<Component> componentList = new();
@@ -52,6 +62,9 @@ public sealed class World
     }
 
     internal static int NextLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
+
+    private int lastInstanceId;
+    internal int NextInstanceId() => Interlocked.Increment(ref lastInstanceId);
 
     internal object? GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
 

@@ -4,27 +4,40 @@ namespace Hollowmere.Engine;
 /// A value that belongs to the running world rather than to the process: each world keeps its
 /// own services (the timer, the audio manager, ...) and devices (video, motion, settings, ...),
 /// so two worlds in one process never see each other's: a new world starts with none of them.
-/// Outside any world (the command-line tools) a value lives in a detached slot of its own.
+/// Outside any world (the command-line tools) a value lives in a detached slot of the flow that
+/// runs (a command, a test), so two commands run side by side in one process keep theirs apart.
 /// </summary>
 [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "The type argument is the slot's key: WorldLocal<Timer>.value is the world's timer.")]
 public static class WorldLocal<T> where T : class
 {
     private static readonly int slot = World.NextLocalSlot();
-    private static T? detached;
+    private static readonly AsyncLocal<T?> detached = new();
 
     public static T? value
     {
         get
         {
             var world = World.Current;
-            return world is null ? detached : world.GetLocal(slot) as T;
+            return world is null ? detached.Value : world.GetLocal(slot) as T;
         }
         set
         {
             var world = World.Current;
-            if (world is null) detached = value;
+            if (world is null) detached.Value = value;
             else world.SetLocal(slot, value);
         }
+    }
+
+    /// <summary>
+    /// The value of the given world (an object's own, whichever world this flow runs), made by
+    /// <paramref name="create"/> the first time it is asked for.
+    /// </summary>
+    public static T In(World world, Func<T> create)
+    {
+        if (world.GetLocal(slot) is T existing) return existing;
+        var made = create();
+        world.SetLocal(slot, made);
+        return made;
     }
 
     /// <summary>The world's value, made by <paramref name="create"/> the first time it is asked for.</summary>

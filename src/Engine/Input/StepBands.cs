@@ -10,8 +10,14 @@ public sealed record StepBands((float low, float high) idle, (float low, float h
     /// <summary>A phone held by someone standing, creeping, walking and running.</summary>
     public static readonly StepBands typical = new((0.005f, 0.01f), (0.015f, 0.025f), (0.04f, 0.1f), (0.15f, 0.3f));
 
-    /// <summary>The bands desktop walking uses unless a synthesiser is given its own.</summary>
-    public static StepBands current { get; set; } = typical;
+    private sealed class Chosen { public StepBands bands = typical; }
+
+    /// <summary>The bands the world's desktop walking uses unless a synthesiser is given its own.</summary>
+    public static StepBands current
+    {
+        get => WorldLocal<Chosen>.GetOrCreate(static () => new Chosen()).bands;
+        set => WorldLocal<Chosen>.GetOrCreate(static () => new Chosen()).bands = value;
+    }
 
     public (float low, float high) Of(WalkMode mode) => mode switch
     {

@@ -12,24 +12,33 @@ public interface ILogSink
 /// The one logger. The game's fixed texts are written exactly as given, one line each, with no
 /// prefix on plain lines; warnings and errors carry a marker.
 /// </summary>
+/// <remarks>
+/// Where lines go belongs to the flow that runs, as the current world does: a session's file, a
+/// test's memory, a command's output. Work started from a flow (a worker task, a decoder thread)
+/// writes where that flow wrote when it started; a flow that chose nothing writes to the console.
+/// </remarks>
 public static class Debug
 {
-    private static readonly List<ILogSink> sinks = new();
-    private static readonly object gate = new();
+    /// <summary>One flow's choice: its sinks and whether it writes at all. Never changed once made.</summary>
+    private sealed record Route(ILogSink[] sinks, bool enabled);
 
-    static Debug() => sinks.Add(new ConsoleLogSink());
+    private static readonly Route console = new([new ConsoleLogSink()], true);
+    private static readonly AsyncLocal<Route?> route = new();
+
+    private static Route current => route.Value ?? console;
 
     /// <summary>While false nothing is written (a device call that chatters is made with it off).</summary>
-    public static bool logEnabled { get; set; } = true;
-
-    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
-    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
-
-    /// <summary>Replaces every sink (the command line writes to its own output, tests to memory).</summary>
-    public static void SetSinks(params ILogSink[] newSinks)
+    public static bool logEnabled
     {
-        lock (gate) { sinks.Clear(); sinks.AddRange(newSinks); }
+        get => current.enabled;
+        set => route.Value = current with { enabled = value };
     }
+
+    public static void AddSink(ILogSink sink) => route.Value = current with { sinks = [.. current.sinks, sink] };
+    public static void RemoveSink(ILogSink sink) => route.Value = current with { sinks = current.sinks.Where(s => s != sink).ToArray() };
+
+    /// <summary>Replaces every sink of this flow (the command line writes to its own output, tests to memory).</summary>
+    public static void SetSinks(params ILogSink[] newSinks) => route.Value = current with { sinks = newSinks.ToArray() };
 
     public static void Log(object? message) => Write(LogLevel.Info, message?.ToString() ?? "Null");
     public static void LogWarning(object? message) => Write(LogLevel.Warning, message?.ToString() ?? "Null");
@@ -38,13 +47,17 @@ public static class Debug
 
     private static void Write(LogLevel level, string text)
     {
-        if (!logEnabled) return;
-        lock (gate)
-            foreach (var s in sinks)
+        var to = current;
+        if (!to.enabled) return;
+        foreach (var s in to.sinks)
+        {
+            // A sink is reached from every thread of its flow: one line at a time.
+            lock (s)
             {
                 try { s.Write(level, text); }
                 catch (IOException) { /* a full disk or closed pipe must not stop the game */ }
             }
+        }
     }
 }
 

@@ -11,7 +11,7 @@ namespace Hollowmere.Engine;
 /// </summary>
 public sealed class ParticleSystem : Component
 {
-    private static readonly List<ParticleSystem> enabledSystems = new();
+    private static List<ParticleSystem> enabledSystems => EnabledComponents<ParticleSystem>.current;
 
     public bool playOnAwake = true;
     /// <summary>Particles born per second while emitting.</summary>
@@ -65,12 +65,12 @@ public sealed class ParticleSystem : Component
 
     public override void OnEnable()
     {
-        if (!enabledSystems.Contains(this)) enabledSystems.Add(this);
+        EnabledComponents<ParticleSystem>.Add(this);
         if (playOnAwake) Play();
     }
 
-    public override void OnDisable() => enabledSystems.Remove(this);
-    public override void OnDestroy() => enabledSystems.Remove(this);
+    public override void OnDisable() => EnabledComponents<ParticleSystem>.Remove(this);
+    public override void OnDestroy() => EnabledComponents<ParticleSystem>.Remove(this);
 
     public void Play() => isEmitting = true;
 

@@ -13,7 +13,7 @@ public enum CameraEvent { BeforeForwardOpaque, AfterForwardOpaque, AfterEverythi
 /// </summary>
 public sealed class Camera : Component
 {
-    private static readonly List<Camera> enabledCameras = new();
+    private static List<Camera> enabledCameras => EnabledComponents<Camera>.current;
 
     public const float DefaultFieldOfView = 60f;
 
@@ -56,11 +56,11 @@ public sealed class Camera : Component
 
     public override void OnEnable()
     {
-        if (!enabledCameras.Contains(this)) enabledCameras.Add(this);
+        EnabledComponents<Camera>.Add(this);
     }
 
-    public override void OnDisable() => enabledCameras.Remove(this);
-    public override void OnDestroy() => enabledCameras.Remove(this);
+    public override void OnDisable() => EnabledComponents<Camera>.Remove(this);
+    public override void OnDestroy() => EnabledComponents<Camera>.Remove(this);
 
     public void AddCommandBuffer(CameraEvent evt, CommandBuffer buffer)
     {

@@ -8,7 +8,7 @@ public enum LightType { Spot, Point, Directional }
 /// </summary>
 public sealed class Light : Component
 {
-    private static readonly List<Light> enabledLights = new();
+    private static List<Light> enabledLights => EnabledComponents<Light>.current;
 
     public LightType type = LightType.Spot;
     public Color color = Color.white;
@@ -21,11 +21,11 @@ public sealed class Light : Component
 
     public override void OnEnable()
     {
-        if (!enabledLights.Contains(this)) enabledLights.Add(this);
+        EnabledComponents<Light>.Add(this);
     }
 
-    public override void OnDisable() => enabledLights.Remove(this);
-    public override void OnDestroy() => enabledLights.Remove(this);
+    public override void OnDisable() => EnabledComponents<Light>.Remove(this);
+    public override void OnDestroy() => EnabledComponents<Light>.Remove(this);
 
     /// <summary>The spot light with the highest intensity in the current world, or null.</summary>
     public static Light? strongestSpot

@@ -1,9 +1,17 @@
 namespace Hollowmere.Engine;
 
-/// <summary>World-wide drawing settings: the sky a camera clears to and the light that reaches everything.</summary>
+/// <summary>World-wide drawing settings: the sky a camera clears to and the light that reaches everything. Each world has its own.</summary>
 public static class RenderSettings
 {
-    public static Material? skybox { get; set; }
+    private sealed class State
+    {
+        public Material? skybox;
+        public Color ambientLight = new(0.06f, 0.06f, 0.07f, 1f);
+    }
+
+    private static State state => WorldLocal<State>.GetOrCreate(static () => new State());
+
+    public static Material? skybox { get => state.skybox; set => state.skybox = value; }
     /// <summary>Light that reaches every lit surface, whatever the lamps do.</summary>
-    public static Color ambientLight { get; set; } = new(0.06f, 0.06f, 0.07f, 1f);
+    public static Color ambientLight { get => state.ambientLight; set => state.ambientLight = value; }
 }

@@ -3,16 +3,23 @@ namespace Hollowmere.Engine;
 /// <summary>
 /// The pool of temporary render targets for the frame's filters. A temporary is taken with
 /// <see cref="GetTemporary"/> and given back with <see cref="ReleaseTemporary"/>; whatever is still
-/// out at the end of the frame goes back too, and targets unused for a while are freed.
+/// out at the end of the frame goes back too, and targets unused for a while are freed. Each
+/// world keeps its own pool and frame count.
 /// </summary>
 public sealed partial class RenderTexture
 {
     private const int FramesKeptUnused = 120;
-    private static readonly List<RenderTexture> temporaries = new();
+    private sealed class Pool
+    {
+        public readonly List<RenderTexture> temporaries = new();
+        public int frame;
+    }
+
+    private static Pool pool => WorldLocal<Pool>.GetOrCreate(static () => new Pool());
+    private static List<RenderTexture> temporaries => pool.temporaries;
 
     private bool temporaryInUse;
     private int temporaryLastUsedFrame;
-    private static int poolFrame;
 
     /// <summary>True for targets that belong to the pool.</summary>
     public bool isTemporary { get; private set; }
@@ -30,6 +37,9 @@ public sealed partial class RenderTexture
 
     public static RenderTexture GetTemporary(int width, int height, int depthBuffer = 0)
     {
+        var pool = RenderTexture.pool;
+        var temporaries = pool.temporaries;
+        int poolFrame = pool.frame;
         bool depth = depthBuffer > 0;
         for (int i = 0; i < temporaries.Count; i++)
         {
@@ -57,7 +67,9 @@ public sealed partial class RenderTexture
     /// <summary>End of a frame: every temporary goes back to the pool; long-unused ones are freed.</summary>
     public static void EndFrameTemporaries()
     {
-        poolFrame++;
+        var pool = RenderTexture.pool;
+        var temporaries = pool.temporaries;
+        int poolFrame = ++pool.frame;
         for (int i = temporaries.Count - 1; i >= 0; i--)
         {
             var t = temporaries[i];

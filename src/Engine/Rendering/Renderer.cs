@@ -8,7 +8,7 @@ namespace Hollowmere.Engine;
 /// </summary>
 public abstract class Renderer : Component
 {
-    private static readonly List<Renderer> enabledRenderers = new();
+    private static List<Renderer> enabledRenderers => EnabledComponents<Renderer>.current;
 
     /// <summary>The material shared with whoever else uses it.</summary>
     public Material? sharedMaterial;
@@ -37,11 +37,11 @@ public abstract class Renderer : Component
 
     public override void OnEnable()
     {
-        if (!enabledRenderers.Contains(this)) enabledRenderers.Add(this);
+        EnabledComponents<Renderer>.Add(this);
     }
 
-    public override void OnDisable() => enabledRenderers.Remove(this);
-    public override void OnDestroy() => enabledRenderers.Remove(this);
+    public override void OnDisable() => EnabledComponents<Renderer>.Remove(this);
+    public override void OnDestroy() => EnabledComponents<Renderer>.Remove(this);
 
     /// <summary>True when the material draws in the transparent queue (alpha blended, sorted back to front).</summary>
     public bool isTransparent

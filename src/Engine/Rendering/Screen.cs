@@ -6,18 +6,28 @@ public static class SleepTimeout
     public const int SystemSetting = -2;
 }
 
-/// <summary>The window as the game sees it: its size in pixels (set by the platform each frame).</summary>
+/// <summary>The window as the game sees it: its size in pixels (set by the platform each frame). Each world has its own.</summary>
 public static class Screen
 {
-    public static int width { get; private set; } = 1280;
-    public static int height { get; private set; } = 720;
-    public static bool fullScreen { get; set; }
+    private sealed class State
+    {
+        public int width = 1280, height = 720;
+        public bool fullScreen;
+        public int sleepTimeout = SleepTimeout.SystemSetting;
+    }
+
+    private static State state => WorldLocal<State>.GetOrCreate(static () => new State());
+
+    public static int width => state.width;
+    public static int height => state.height;
+    public static bool fullScreen { get => state.fullScreen; set => state.fullScreen = value; }
     /// <summary>Whether the display may dim while playing; the desktop keeps it as a wish.</summary>
-    public static int sleepTimeout { get; set; } = SleepTimeout.SystemSetting;
+    public static int sleepTimeout { get => state.sleepTimeout; set => state.sleepTimeout = value; }
 
     public static void SetSize(int newWidth, int newHeight)
     {
-        width = Math.Max(1, newWidth);
-        height = Math.Max(1, newHeight);
+        var s = state;
+        s.width = Math.Max(1, newWidth);
+        s.height = Math.Max(1, newHeight);
     }
 }

@@ -12,13 +12,19 @@ public enum RenderMode { ScreenSpaceOverlay, WorldSpace }
 /// </summary>
 public sealed class Canvas : Component
 {
-    private static readonly List<Canvas> enabledCanvases = new();
+    private static List<Canvas> enabledCanvases => EnabledComponents<Canvas>.current;
 
     /// <summary>
-    /// The size of the screen in pixels. The window sets it every frame (and the interface painter
-    /// before it draws); tests set it by hand.
+    /// The size of the world's screen in pixels. The window sets it every frame (and the interface
+    /// painter before it draws); tests set it by hand.
     /// </summary>
-    public static Vector2 screenSize { get; set; } = new(1280, 720);
+    public static Vector2 screenSize
+    {
+        get => WorldLocal<ScreenSize>.GetOrCreate(static () => new ScreenSize()).pixels;
+        set => WorldLocal<ScreenSize>.GetOrCreate(static () => new ScreenSize()).pixels = value;
+    }
+
+    private sealed class ScreenSize { public Vector2 pixels = new(1280, 720); }
 
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
     public int sortingOrder;
@@ -60,12 +66,12 @@ public sealed class Canvas : Component
 
     public override void OnEnable()
     {
-        if (!enabledCanvases.Contains(this)) enabledCanvases.Add(this);
+        EnabledComponents<Canvas>.Add(this);
     }
 
-    public override void OnDisable() => enabledCanvases.Remove(this);
+    public override void OnDisable() => EnabledComponents<Canvas>.Remove(this);
 
-    public override void OnDestroy() => enabledCanvases.Remove(this);
+    public override void OnDestroy() => EnabledComponents<Canvas>.Remove(this);
 
     /// <summary>
     /// Fills <paramref name="results"/> with the world's active root overlay canvases in drawing
@@ -74,7 +80,7 @@ public sealed class Canvas : Component
     public static void GetRootCanvases(World world, List<Canvas> results)
     {
         results.Clear();
-        foreach (var c in enabledCanvases)
+        foreach (var c in EnabledComponents<Canvas>.In(world))
         {
             if (c.isDestroyed || !c.isActiveAndEnabled || !ReferenceEquals(c.gameObject.world, world)) continue;
             if (c.renderMode != RenderMode.ScreenSpaceOverlay || !c.isRootCanvas) continue;

@@ -33,21 +33,28 @@ public sealed class HeadlessFontMetrics : IFontMetrics
     public float LineHeight(float fontSize) => 1.17f * fontSize;
 }
 
-/// <summary>The metrics every text lays out with; the platform puts its real font's here.</summary>
+/// <summary>The metrics every text of the world lays out with; the platform puts its real font's here.</summary>
 public static class FontMetrics
 {
-    private static IFontMetrics currentValue = HeadlessFontMetrics.instance;
+    private sealed class State
+    {
+        public IFontMetrics current = HeadlessFontMetrics.instance;
+        public int version;
+    }
+
+    private static State state => WorldLocal<State>.GetOrCreate(static () => new State());
 
     public static IFontMetrics current
     {
-        get => currentValue;
+        get => state.current;
         set
         {
-            currentValue = value ?? HeadlessFontMetrics.instance;
-            version++;
+            var s = state;
+            s.current = value ?? HeadlessFontMetrics.instance;
+            s.version++;
         }
     }
 
     /// <summary>Bumped on every change, so texts know to lay out again.</summary>
-    public static int version { get; private set; }
+    public static int version => state.version;
 }

@@ -14,7 +14,15 @@ public sealed class AmberAlertPanel : InGamePanel
     public static AmberAlertPanel? instance { get => WorldLocal<AmberAlertPanel>.value; set => WorldLocal<AmberAlertPanel>.value = value; }
 
     /// <summary>The local date and time the placeholders read (tests fix it).</summary>
-    public static Func<DateTime> clock { get; set; } = () => LocalClock.now;
+    public static Func<DateTime> clock
+    {
+        get => WorldLocal<PlaceholderClock>.value?.now ?? machineClock;
+        set => WorldLocal<PlaceholderClock>.value = new PlaceholderClock(value);
+    }
+
+    // The world's own (tests fix it); the machine's otherwise.
+    private sealed record PlaceholderClock(Func<DateTime> now);
+    private static readonly Func<DateTime> machineClock = () => LocalClock.now;
 
     public Text? titleText;
     public Text? line1Text;

@@ -59,7 +59,15 @@ public sealed class StartScreen : Component
     /// <summary>Off for tools that show the game scene without the game (one element's preview).</summary>
     public bool opensAtStart = true;
 
-    public static Func<DateTime> clock { get; set; } = () => LocalClock.now;
+    public static Func<DateTime> clock
+    {
+        get => WorldLocal<BirthdayClock>.value?.now ?? machineClock;
+        set => WorldLocal<BirthdayClock>.value = new BirthdayClock(value);
+    }
+
+    // The world's own (tests fix it); the machine's otherwise.
+    private sealed record BirthdayClock(Func<DateTime> now);
+    private static readonly Func<DateTime> machineClock = () => LocalClock.now;
 
     public override void Start()
     {

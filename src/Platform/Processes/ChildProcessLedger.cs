@@ -44,8 +44,10 @@ public static class ChildProcessLedger
         int killed = SweepStale(folder);
         if (killed > 0) Debug.Log($"ended {killed} decoder process(es) left running by an earlier game");
         AppDomain.CurrentDomain.ProcessExit += (_, _) => KillAll();
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
-            signals.Add(PosixSignalRegistration.Create(signal, _ => KillAll()));
+        // The hooks outlive every world: they keep none of the flow that happened to start them.
+        using (ExecutionContext.SuppressFlow())
+            foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP, PosixSignal.SIGQUIT })
+                signals.Add(PosixSignalRegistration.Create(signal, _ => KillAll()));
     }
 
     public static void Add(int pid, string tool)

@@ -18,7 +18,9 @@ public static class ProcessSpawner
     private static readonly Lazy<Thread> thread = new(() =>
     {
         var t = new Thread(Serve) { IsBackground = true, Name = "process spawner" };
-        t.Start();
+        // The thread serves every world of the process: it must not keep the first caller's
+        // world (and its log) alive for as long as the game runs.
+        using (ExecutionContext.SuppressFlow()) t.Start();
         return t;
     });
 

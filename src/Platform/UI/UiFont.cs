@@ -6,7 +6,9 @@ namespace Hollowmere.Platform.UI;
 /// <summary>
 /// The interface's font, DejaVu Sans, shipped beside the executable in Fonts/. Loaded once, on
 /// the first draw (a GL context is needed); when it cannot be read, Raylib's built-in font is
-/// used and the log says so once. Loading also gives the engine the real glyph metrics.
+/// used and the log says so once. Loading also gives the engine the real glyph metrics. The font
+/// lives in the GPU, so it is the process's (one window, one GL context); its metrics go to each
+/// world that draws with it.
 /// </summary>
 public static class UiFont
 {
@@ -20,10 +22,13 @@ public static class UiFont
     /// <summary>True after a load that had to fall back to Raylib's built-in font.</summary>
     public static bool usingBuiltInFont => loaded && !ownsFont;
     private static Font font;
+    private static IFontMetrics? metrics;
 
     public static Font Get()
     {
         if (!loaded) Load();
+        // A world that had not drawn with the font yet lays its texts out again with its measures.
+        if (metrics is not null && FontMetrics.current != metrics) FontMetrics.current = metrics;
         return font;
     }
 
@@ -43,7 +48,7 @@ public static class UiFont
             f = Raylib.GetFontDefault();
             font = f;
             // The built-in font's glyphs carry no advance: Raylib spaces them a tenth of the size apart.
-            FontMetrics.current = new RaylibFontMetrics(f, f.BaseSize / 10f);
+            metrics = new RaylibFontMetrics(f, f.BaseSize / 10f);
             return;
         }
         else
@@ -54,7 +59,7 @@ public static class UiFont
         }
         font = f;
         ownsFont = true;
-        FontMetrics.current = new RaylibFontMetrics(f);
+        metrics = new RaylibFontMetrics(f);
     }
 
     /// <summary>Latin-1 and the punctuation the story's texts use (curly quotes, dashes, ellipsis).</summary>
@@ -74,6 +79,7 @@ public static class UiFont
         ownsFont = false;
         loaded = false;
         font = default;
+        metrics = null;
         FontMetrics.current = HeadlessFontMetrics.instance;
     }
 }

@@ -12,8 +12,13 @@ public static class FfmpegTools
 {
     private static int missingLogged;
 
-    public static string ffmpegPath { get; set; } = Find("ffmpeg");
-    public static string ffprobePath { get; set; } = Find("ffprobe");
+    private static readonly string foundFfmpeg = Find("ffmpeg"), foundFfprobe = Find("ffprobe");
+    // A program put in place of the installed one (a test's stand-in) holds for the flow that
+    // chose it and the decoders it starts, never for another test beside it.
+    private static readonly AsyncLocal<string?> chosenFfmpeg = new(), chosenFfprobe = new();
+
+    public static string ffmpegPath { get => chosenFfmpeg.Value ?? foundFfmpeg; set => chosenFfmpeg.Value = value; }
+    public static string ffprobePath { get => chosenFfprobe.Value ?? foundFfprobe; set => chosenFfprobe.Value = value; }
 
     public static bool available => File.Exists(ffmpegPath) && File.Exists(ffprobePath);
 

@@ -8,10 +8,13 @@ namespace Hollowmere.Platform.Video;
 public sealed class FfmpegVideoBackend : IVideoBackend
 {
     public const int AudioSampleRate = 48000;
+    // Limits a test shortens hold for its own flow only.
+    private static readonly AsyncLocal<TimeSpan?> chosenAudioTimeout = new(), chosenStallLimit = new();
+
     /// <summary>Decoding a clip's whole sound track may take this long before it is given up.</summary>
-    public static TimeSpan audioTimeout { get; set; } = TimeSpan.FromSeconds(60);
+    public static TimeSpan audioTimeout { get => chosenAudioTimeout.Value ?? TimeSpan.FromSeconds(60); set => chosenAudioTimeout.Value = value; }
     /// <summary>A decoding session whose FFmpeg gives no picture for this long, while one is awaited, is stopped and fails.</summary>
-    public static TimeSpan decoderStallLimit { get; set; } = TimeSpan.FromSeconds(10);
+    public static TimeSpan decoderStallLimit { get => chosenStallLimit.Value ?? TimeSpan.FromSeconds(10); set => chosenStallLimit.Value = value; }
 
     public VideoClipInfo? Probe(string path, out string? error) => FfprobeReader.Probe(path, out error);
 
