@@ -1,2 +1,3 @@
-// The commands set the engine's static log sinks and random state, so these tests run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each world, its devices and the log's sinks belong to the test that runs them, so the test
+// classes run side by side; the few that need the machine alone say so with a collection.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

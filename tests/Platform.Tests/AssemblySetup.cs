@@ -1,3 +1,3 @@
-// The engine keeps one current world and the game's services are static singletons, so the
-// tests of one assembly run one at a time.
-[assembly: Xunit.CollectionBehavior(DisableTestParallelization = true)]
+// Each world, its devices and the log's sinks belong to the test that runs them, so the test
+// classes run side by side; the few that need the machine alone say so with a collection.
+[assembly: Xunit.CollectionBehavior(DisableTestParallelization = false)]

@@ -9,17 +9,10 @@ public sealed class CommandValuesTests
 {
     private static (int exit, string error) RunApp(params string[] args)
     {
-        var (oldOut, oldError) = (Console.Out, Console.Error);
         var error = new StringWriter();
-        Console.SetOut(new StringWriter());
-        Console.SetError(error);
+        using var console = ConsoleCapture.Begin(new StringWriter(), error);
         try { return (Program.Main(args), error.ToString()); }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-            Debug.SetSinks(new ConsoleLogSink());
-        }
+        finally { Debug.SetSinks(new ConsoleLogSink()); }
     }
 
     public static TheoryData<string[], string> WrongValues => new()
@@ -83,12 +76,8 @@ public sealed class CommandValuesTests
     [Fact]
     public void HelpNamesTheValuesAnOptionWants()
     {
-        var (oldOut, oldError) = (Console.Out, Console.Error);
         var output = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(new StringWriter());
-        try { Program.Main(["element", "play", "--help"]); }
-        finally { Console.SetOut(oldOut); Console.SetError(oldError); }
+        using (ConsoleCapture.Begin(output, new StringWriter())) Program.Main(["element", "play", "--help"]);
         string help = output.ToString();
         foreach (var name in new[] { "--size <WxH>", "--after <SECONDS>", "--timeout <SECONDS>", "--frames <N>", "--bundle <FILE>", "--screenshot <PATH>" })
             Assert.Contains(name, help, StringComparison.Ordinal);

@@ -30,18 +30,11 @@ public class StoryCommandsTests
     /// <summary>Runs the App's entry point as the shell would, catching its console.</summary>
     private static (int exit, string output, string error) RunApp(params string[] args)
     {
-        var (oldOut, oldError) = (Console.Out, Console.Error);
         var output = new StringWriter();
         var error = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(error);
+        using var console = ConsoleCapture.Begin(output, error);
         try { return (Program.Main(args), output.ToString(), error.ToString()); }
-        finally
-        {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-            Debug.SetSinks(new ConsoleLogSink());
-        }
+        finally { Debug.SetSinks(new ConsoleLogSink()); }
     }
 
     [Fact]

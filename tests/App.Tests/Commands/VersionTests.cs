@@ -20,17 +20,12 @@ public class VersionTests
         string version = Regex.Match(project, "<Version>([^<]+)</Version>").Groups[1].Value;
         Assert.Matches(@"^\d+\.\d+\.\d+$", version);
 
-        var (oldOut, oldError) = (Console.Out, Console.Error);
         var output = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(new StringWriter());
         int exit;
-        try { exit = Program.Main(["--version"]); }
-        finally
+        using (ConsoleCapture.Begin(output, new StringWriter()))
         {
-            Console.SetOut(oldOut);
-            Console.SetError(oldError);
-            Debug.SetSinks(new ConsoleLogSink());
+            try { exit = Program.Main(["--version"]); }
+            finally { Debug.SetSinks(new ConsoleLogSink()); }
         }
 
         Assert.Equal(0, exit);

@@ -13,7 +13,8 @@ namespace Hollowmere.App.Tests.Packs;
 public sealed class PublishedContent : IDisposable
 {
     private static readonly string[] playerFolders = ["XDG_CACHE_HOME", "XDG_CONFIG_HOME", "XDG_DATA_HOME", "XDG_STATE_HOME"];
-    private readonly Dictionary<string, string?> before = new();
+    // The test's own player: the pack commands it runs read their folders here, tests beside it theirs.
+    private readonly IDisposable player;
 
     public readonly string root = Directory.CreateTempSubdirectory("hollowmere-packs-").FullName;
     public string bundles => Path.Combine(root, "bundles");
@@ -26,13 +27,8 @@ public sealed class PublishedContent : IDisposable
 
     public PublishedContent(Dictionary<string, int>? sizes = null)
     {
-        foreach (var v in playerFolders)
-        {
-            before[v] = Environment.GetEnvironmentVariable(v);
-            string dir = Path.Combine(root, "player", v);
-            Directory.CreateDirectory(dir);
-            Environment.SetEnvironmentVariable(v, dir);
-        }
+        foreach (var v in playerFolders) Directory.CreateDirectory(Path.Combine(root, "player", v));
+        player = UserFolders.UseOwnRoot(Path.Combine(root, "player"));
         Directory.CreateDirectory(emptyContent);
         foreach (var name in BundleNames) WriteBundle(name, name + " v1", sizes?.GetValueOrDefault(name) ?? 0);
         Publish();
@@ -86,7 +82,7 @@ public sealed class PublishedContent : IDisposable
 
     public void Dispose()
     {
-        foreach (var (v, value) in before) Environment.SetEnvironmentVariable(v, value);
+        player.Dispose();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }
 }

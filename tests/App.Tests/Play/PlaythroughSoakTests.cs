@@ -6,6 +6,8 @@ using Story;
 namespace Hollowmere.App.Tests.Play;
 
 /// <summary>Playthroughs one after another in one process come back to where the first one left it.</summary>
+// It takes the process's census (descriptors, threads, timers, memory) and gives it a temporary folder of its own.
+[Collection(ProcessAloneCollection.Name)]
 public class PlaythroughSoakTests
 {
     [ProgressionFact]

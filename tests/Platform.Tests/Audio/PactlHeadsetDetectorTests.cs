@@ -81,6 +81,8 @@ public class PactlHeadsetDetectorTests : IDisposable
     }
 }
 
+// It counts the process's open descriptors.
+[Collection(ProcessAloneCollection.Name)]
 public class PactlHeadsetDetectorDescriptorTests
 {
     [Fact]

@@ -6,6 +6,7 @@ using Hollowmere.Platform.Rendering;
 namespace Hollowmere.Platform.Tests.Camera;
 
 /// <summary>The dust in the rendered room through the real renderer (OpenGL under Xvfb): seen in the torch's beam only.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RoomDustViewTests : IDisposable
 {
     private const int Width = 640, Height = 360;

@@ -6,6 +6,7 @@ using Hollowmere.Platform.Rendering;
 namespace Hollowmere.Platform.Tests.Camera;
 
 /// <summary>The torch's shadows in the rendered room through the real renderer (OpenGL under Xvfb).</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RoomShadowViewTests : IDisposable
 {
     private const int Width = 640, Height = 360;

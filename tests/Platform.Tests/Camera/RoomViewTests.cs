@@ -6,6 +6,7 @@ using Hollowmere.Platform.Rendering;
 namespace Hollowmere.Platform.Tests.Camera;
 
 /// <summary>The rendered room through the real renderer (OpenGL under Xvfb), from anywhere the player can stand, looking anywhere.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RoomViewTests : IDisposable
 {
     private readonly World? world;

@@ -15,6 +15,7 @@ namespace Hollowmere.Platform.Tests.Demo;
 /// The demo scene in the real window and renderer, with a small bundle built by the bundle
 /// command from a generated clip: the clip plays on the quad on the front wall.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class DemoSceneVideoTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "hollowmere-demo-scene-" + Guid.NewGuid().ToString("N"));

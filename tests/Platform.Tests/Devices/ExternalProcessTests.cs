@@ -20,22 +20,24 @@ public class ExternalProcessTests : IDisposable
         Directory.Delete(folder, recursive: true);
     }
 
-    public static TheoryData<string, string, string> Failures => new()
+    // A program that fails by itself is given time enough on a loaded machine: it must end on its
+    // own, and the one that hangs must be stopped at its time-out and not waited for past it.
+    public static TheoryData<string, string, string, int> Failures => new()
     {
-        { "sleep 30", "did not answer within 1 s", "timed out" },
-        { "echo 'no such sink' >&2; exit 3", "ended with code 3: no such sink", "failed" },
+        { "sleep 30", "did not answer within 1 s", "timed out", 1 },
+        { "echo 'no such sink' >&2; exit 3", "ended with code 3: no such sink", "failed", 20 },
         // A program that fills its error pipe far past a pipe buffer before answering must not stall.
-        { "head -c 300000 /dev/zero | tr '\\0' x >&2; exit 4", "ended with code 4", "noisy" },
+        { "head -c 300000 /dev/zero | tr '\\0' x >&2; exit 4", "ended with code 4", "noisy", 20 },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void AFailedRunIsOneLogLineAndNoWaitPastTheTimeout(string body, string expected, string name)
+    public void AFailedRunIsOneLogLineAndNoWaitPastTheTimeout(string body, string expected, string name, int timeoutSeconds)
     {
         var tool = FakeTool.Write(folder, name, body);
         var sw = Stopwatch.StartNew();
-        var r = ExternalProcess.Run(tool, [], TimeSpan.FromSeconds(1));
-        Assert.InRange(sw.Elapsed.TotalSeconds, 0, 3);
+        var r = ExternalProcess.Run(tool, [], TimeSpan.FromSeconds(timeoutSeconds));
+        Assert.InRange(sw.Elapsed.TotalSeconds, 0, timeoutSeconds + 2);
         Assert.False(r.succeeded);
         Assert.Contains(expected, r.failure);
         Assert.Equal([r.failure!], log.lines);

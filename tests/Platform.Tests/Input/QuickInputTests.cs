@@ -10,6 +10,8 @@ namespace Hollowmere.Platform.Tests.Input;
 /// a quick Shift+Tab and a name typed fast all arrive between two frames, as on a slow frame of a
 /// loaded machine, and the next frame must see every one of them.
 /// </summary>
+// Real X input goes to whatever window is under the pointer: no other test may open one meanwhile.
+[Collection(ProcessAloneCollection.Name)]
 public class QuickInputTests
 {
     private static bool HasXdotool() =>

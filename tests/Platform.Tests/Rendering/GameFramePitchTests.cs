@@ -13,6 +13,7 @@ namespace Hollowmere.Platform.Tests.Rendering;
 /// over it, the scan lines, the interface), looked at from straight down to straight up: with
 /// something of the world in view and with nothing, never a black frame.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class GameFramePitchTests : IDisposable
 {
     private readonly string root = Path.Combine(Path.GetTempPath(), "hollowmere-pitch-" + Guid.NewGuid().ToString("N"));

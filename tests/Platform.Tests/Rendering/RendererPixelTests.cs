@@ -10,6 +10,7 @@ using Texture2D = Hollowmere.Engine.Texture2D;
 namespace Hollowmere.Platform.Tests.Rendering;
 
 /// <summary>Draws through the real renderer (OpenGL under Xvfb) and checks the pixels.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RendererPixelTests : IDisposable
 {
     private const int W = 160, H = 120;

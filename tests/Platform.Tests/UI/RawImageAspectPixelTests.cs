@@ -9,6 +9,7 @@ using Texture2D = Hollowmere.Engine.Texture2D;
 namespace Hollowmere.Platform.Tests.UI;
 
 /// <summary>A square picture stretched over a wide canvas, drawn into a real window under Xvfb.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class RawImageAspectPixelTests : IDisposable
 {
     private readonly World world = new();

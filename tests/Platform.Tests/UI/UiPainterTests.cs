@@ -11,6 +11,7 @@ using Transform = Hollowmere.Engine.Transform;
 namespace Hollowmere.Platform.Tests.UI;
 
 /// <summary>Draws canvases into a real window under Xvfb and reads the frame's pixels back.</summary>
+[Collection(WindowCollection.Name)]
 public sealed class UiPainterTests : IClassFixture<UiWindowFixture>, IDisposable
 {
     private const int W = UiWindowFixture.Width, H = UiWindowFixture.Height;

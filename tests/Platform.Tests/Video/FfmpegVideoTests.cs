@@ -21,6 +21,8 @@ internal sealed class RecordingBackend : IVideoBackend
     public VideoAudioTrack? LoadAudio(VideoClip clip) => inner.LoadAudio(clip);
 }
 
+// It counts the process's descriptors and child processes while a clip loops.
+[Collection(ProcessAloneCollection.Name)]
 public class FfmpegVideoTests : IDisposable
 {
     private readonly World world = new(new ManualClock());

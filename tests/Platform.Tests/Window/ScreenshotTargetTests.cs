@@ -11,6 +11,7 @@ namespace Hollowmere.Platform.Tests.Window;
 /// written, a pipe. The game says so in one line and exits with 2 before its window opens, and a
 /// picture that still fails at the end is the same line, never a stack trace or a game that stays.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public sealed class ScreenshotTargetTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("hollowmere-screenshot-").FullName;
