@@ -3,10 +3,12 @@ using Hollowmere.Engine;
 
 namespace Hollowmere.Engine.Tests;
 
-/// <summary>Writes every hook it receives into a shared journal.</summary>
+/// <summary>Writes every hook it receives into its world's journal.</summary>
 public sealed class Probe : Component
 {
-    public static readonly List<string> journal = new();
+    // The journal of the world the probes live in: the tests that use them run side by side.
+    private sealed class Journal : List<string>;
+    public static List<string> journal => WorldLocal<Journal>.GetOrCreate(static () => new Journal());
     public string label = "";
     public Action<Probe>? onUpdate, onEnable, onDisable, onDestroy;
 

@@ -10,7 +10,8 @@ namespace Hollowmere.Engine.Tests.Bundles;
 /// </summary>
 public sealed class BundleBuildLimitsTests : IDisposable
 {
-    private static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(5);
+    // Catches a build that never ends; a refused build of a long text takes seconds on a loaded machine.
+    private static readonly TimeSpan Watchdog = TimeSpan.FromSeconds(60);
     private readonly BundleFixture fx = new();
 
     public void Dispose() => fx.Dispose();

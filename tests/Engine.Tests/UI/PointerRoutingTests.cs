@@ -3,10 +3,12 @@ using Hollowmere.Engine;
 
 namespace Hollowmere.Engine.Tests.UI;
 
-/// <summary>Writes the pointer events it receives into a shared journal.</summary>
+/// <summary>Writes the pointer events it receives into its world's journal.</summary>
 public sealed class PointerProbe : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
-    public static readonly List<string> journal = new();
+    // The journal of the world the probes live in: the tests that use them run side by side.
+    private sealed class Journal : List<string>;
+    public static List<string> journal => WorldLocal<Journal>.GetOrCreate(static () => new Journal());
     public Vector2 lastDown;
     public void OnPointerDown(PointerEventData eventData) { lastDown = eventData.position; journal.Add(name + ".down"); }
     public void OnPointerUp(PointerEventData eventData) => journal.Add(name + ".up");

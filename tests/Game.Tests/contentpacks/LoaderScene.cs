@@ -157,6 +157,8 @@ public sealed class LoaderScene : IDisposable
     {
         AssetBundle.UnloadAllAssetBundles(true);
         world.DestroyAll();
+        // A bundle copy still being written there would keep the folder from going.
+        WorkerTasks.WaitForAll();
         AssetBundle.cacheFolder = null!;
         BundleDownloads.current = null!;   // back to the default, made when next asked for
         NetworkReachability.current = reachabilityBefore;

@@ -147,6 +147,8 @@ public class OpenAlPlaybackTests : IClassFixture<OpenAlNullOutput>, IDisposable
         var voice = source.deviceVoice!;
         var system = AudioSystem.For(world);
         int fadingBefore = system.fadingVoices;
+        // The fade counts from here: the frame after it must not take in the time spent before.
+        world.RunFrame();
         EngineObject.Destroy(source.gameObject);
         Assert.False(source.isPlaying);
         Assert.True(voice.isPlaying);

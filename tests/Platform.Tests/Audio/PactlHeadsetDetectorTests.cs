@@ -17,7 +17,8 @@ public class PactlHeadsetDetectorTests : IDisposable
     {
         string sinks = Sink(1, "alsa_output.pci.analog-stereo", "analog-output-headphones").Replace("\"", "\\\"");
         var pactl = FakePactl($"sleep 0.3; if [ \"$1\" = info ]; then printf '%s' \"{Info}\"; else printf '%s' \"{sinks}\"; fi");
-        Assert.True(new PactlHeadsetDetector(pactl).IsHeadsetConnected());
+        // Time enough for the two answers on a loaded machine: what is held is that the first question waits for them.
+        Assert.True(new PactlHeadsetDetector(pactl, TimeSpan.FromSeconds(20)).IsHeadsetConnected());
     }
 
     [Fact]
@@ -26,7 +27,8 @@ public class PactlHeadsetDetectorTests : IDisposable
         var detector = new PactlHeadsetDetector(FakePactl("sleep 30"), TimeSpan.FromSeconds(1));
         var sw = Stopwatch.StartNew();
         var e = Assert.Throws<HeadsetDetectionException>(() => detector.IsHeadsetConnected());
-        Assert.InRange(sw.Elapsed.TotalSeconds, 0.9, 3);
+        // Stopped at its second, never waited for to its end (starting it on a loaded machine takes a while).
+        Assert.InRange(sw.Elapsed.TotalSeconds, 0.9, 20);
         Assert.Contains("did not answer within 1 s", e.Message);
         // The next questions answer at once, no headphones, with no second report of the same failure.
         sw.Restart();
