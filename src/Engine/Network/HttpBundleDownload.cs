@@ -48,7 +48,11 @@ internal sealed partial class HttpBundleDownload : AssetBundleWebRequest
 
     public override void Abort()
     {
-        if (!work.IsCompleted) abort.Cancel();
+        if (work.IsCompleted) return;
+        abort.Cancel();
+        // Cancelled, the transfer only winds down: bounded work that a frame on a manual clock,
+        // or a world that ends, waits for before its folders go.
+        WorkerTasks.Track(work);
     }
 
     private void Finish()

@@ -84,7 +84,9 @@ public partial class AssetBundleLoader
     {
         var request = BundleDownloads.current.GetAssetBundle(JoinUrl(assetBundlePath, manifestName));
         var pace = new DownloadPace();
+        inFlight.Add(request);
         yield return WatchForStall(request, pace, null);
+        inFlight.Remove(request);
 
         string error = pace.tooSlow ?? request.error;
         AssetBundleManifest? manifest = null;
@@ -119,7 +121,9 @@ public partial class AssetBundleLoader
         var request = BundleDownloads.current.GetAssetBundle(JoinUrl(assetBundlePath, Uri.EscapeDataString(name)) + "?v=" + hash, name, hash,
             assetBundleManifest.GetAssetBundleSize(name));
         var pace = new DownloadPace();
+        inFlight.Add(request);
         yield return WatchForStall(request, pace, loadingAssetBundle);
+        inFlight.Remove(request);
 
         BundleDownloads.current.cache.ClearOtherCachedVersions(name, hash);
         Progress(loadingAssetBundle, 1f);

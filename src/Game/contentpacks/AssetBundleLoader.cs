@@ -68,9 +68,15 @@ public partial class AssetBundleLoader : Component
         else StartCoroutine(DownloadAssetBundlesFromStreamingAssets());
     }
 
+    // The transfers under way: a loader that goes takes them with it, so none writes into the
+    // bundle cache after its world has ended.
+    private readonly List<AssetBundleWebRequest> inFlight = new();
+
     public override void OnDestroy()
     {
         if (instance == this) instance = null;
+        foreach (var request in inFlight) request.Abort();
+        inFlight.Clear();
     }
 
     /// <summary>Queues a request and returns at once; a name already queued is fetched again.</summary>
