@@ -28,6 +28,7 @@ public static unsafe class GlfwInputTap
     }
 
     private const int MaxQueued = 1024;
+    // The process's one window's events: GLFW calls back into process-wide functions.
     private static readonly List<ButtonEdge> buttons = new();
     private static readonly List<KeyEvent> keys = new();
     private static readonly List<int> characters = new();

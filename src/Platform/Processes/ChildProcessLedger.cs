@@ -15,6 +15,7 @@ namespace Hollowmere.Platform.Processes;
 /// </summary>
 public static class ChildProcessLedger
 {
+    // The ledger is the process's: its children outlive any one world, and the exit hooks are the process's.
     private static readonly object gate = new();
     private static readonly Dictionary<int, (long startTime, string tool)> children = new();
     private static readonly List<PosixSignalRegistration> signals = new();

@@ -9,6 +9,7 @@ namespace Hollowmere.Platform.Rendering;
 /// <summary>Whether the window's GL context is alive: GPU copies released after it closed are only forgotten.</summary>
 internal static class GpuContext
 {
+    // One window, one GL context a process.
     public static bool alive;
 }
 
@@ -35,6 +36,7 @@ internal sealed class GpuTexture : IDisposable
 /// <summary>Keeps the GPU copies of textures, render textures and meshes in step with the engine's data.</summary>
 internal static unsafe class GpuResources
 {
+    // The GPU is the process's: a kind of upload that failed is said once a process.
     private static readonly HashSet<string> warned = new();
 
     /// <summary>

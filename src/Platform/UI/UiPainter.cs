@@ -18,6 +18,8 @@ namespace Hollowmere.Platform.UI;
 /// </summary>
 public static class UiPainter
 {
+    // Scratch of the one window's drawing (one GL context a process, drawn on its thread): it
+    // holds a world's canvases only while that world's frame is drawn.
     private static readonly List<Canvas> canvases = new();
     private static readonly Painter painter = new();
 

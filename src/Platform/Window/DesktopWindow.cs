@@ -29,6 +29,7 @@ public sealed class DesktopWindow : IDisposable
 {
     private bool fullscreenFailed;
 
+    // The process's one window: raylib keeps one window and GL context for the whole process.
     public static DesktopWindow? current { get; private set; }
 
     private DesktopWindow() { }

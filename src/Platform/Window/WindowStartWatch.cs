@@ -16,6 +16,7 @@ namespace Hollowmere.Platform.Window;
 internal static unsafe class WindowStartWatch
 {
     public const int ExitCode = 2;
+    // The window library logs through one process-wide callback while the one window opens.
     private static string? display;
     private static TraceLogLevel shown = TraceLogLevel.Error;
     private static string? lastError;
