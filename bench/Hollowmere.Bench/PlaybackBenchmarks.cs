@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 using Audio;
 using BenchmarkDotNet.Attributes;
 using Content;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Text;
 using ContentPacks;
 using Hollowmere.Engine;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Game.Tests.ContentPacks;
 

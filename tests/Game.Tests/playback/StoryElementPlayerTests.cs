@@ -239,7 +239,7 @@ public class StoryElementPlayerTests : IDisposable
     {
         scene.Clip("voice", 10f);
         scene.Clip("bed", 10f);
-        Hollowmere.Engine.EngineObject.Destroy(scene.audioManager.gameObject);
+        Hollowmere.Engine.Core.EngineObject.Destroy(scene.audioManager.gameObject);
         Play(PlaybackScene.Element("mute", new AudioContent { audioClip = "voice" }, new BackgroundAudioContent { audioClip = "bed" }));
         scene.Run(0.3f);
 
@@ -320,7 +320,7 @@ public class StoryElementPlayerTests : IDisposable
         player.Cancel();
         Assert.False(sound);
         Assert.Empty(scene.completions);
-        Assert.Equal(1, scene.Lines("CHECK DESTROY: ScreenStoryElementPlayer(Clone) (Hollowmere.Engine.GameObject) "));
+        Assert.Equal(1, scene.Lines("CHECK DESTROY: ScreenStoryElementPlayer(Clone) (Hollowmere.Engine.Core.GameObject) "));
     }
 
     [Fact]
@@ -403,7 +403,7 @@ public class StoryElementPlayerTests : IDisposable
 
     private StoryElementPlayer UnityLikeClone()
     {
-        var clone = Hollowmere.Engine.EngineObject.Instantiate(scene.screenTemplate, scene.screenTemplate.transform.parent);
+        var clone = Hollowmere.Engine.Core.EngineObject.Instantiate(scene.screenTemplate, scene.screenTemplate.transform.parent);
         clone.gameObject.SetActive(true);
         return clone;
     }
