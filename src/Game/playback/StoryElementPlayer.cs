@@ -28,7 +28,8 @@ public partial class StoryElementPlayer : Component
     public static List<AudioInstance> backgroundAudioInstanceList => WorldLocal<BackgroundBeds>.GetOrCreate(static () => new());
 
     private sealed class BackgroundBeds : List<AudioInstance>;
-    [NonSerialized] public Action? onStoryElementCompleteAction;
+    /// <summary>The caller's completion callback (set by Init): told once, with how the element ended.</summary>
+    [NonSerialized] public Action<StoryElementCompletion>? onStoryElementCompleteAction;
     [NonSerialized] public Action<StoryElement>? onStoryElementPreloadCompleteAction;
     [NonSerialized] public WorldSpacePosePlayer? worldSpacePosePlayer;
     /// <summary>The content players found below this player at preload, by their type (see <see cref="StoryContentKinds"/>).</summary>
@@ -139,7 +140,7 @@ public partial class StoryElementPlayer : Component
     // ---------------------------------------------------------------- start
 
     /// <summary>Starts the element given to <see cref="Preload"/>; the argument is not read.</summary>
-    public virtual void Init(StoryElement inStoryElement, Action? inOnStoryElementCompleteAction)
+    public virtual void Init(StoryElement inStoryElement, Action<StoryElementCompletion>? inOnStoryElementCompleteAction)
     {
         if (hasShutdown || storyElement is null) return;
         startTime = Time.time;
@@ -304,8 +305,8 @@ public partial class StoryElementPlayer : Component
                 OnContentComplete();
                 break;
             case EndCondition.TapScreen:
-                ChapterController.instance.Alive()?.SkipNextSubScene();
-                OnContentComplete();
+                // Every content ended before the player tapped: the element after this one is passed over.
+                EndAndReport(StoryElementCompletion.endedSkippingNext);
                 break;
         }
     }
@@ -348,13 +349,15 @@ public partial class StoryElementPlayer : Component
     private Action VibrateStep => vibrateStep ??= OnVibrate;
 
     /// <summary>Ends the element and reports; a second call (same frame or later) finds nothing to do.</summary>
-    public void OnContentComplete()
+    public void OnContentComplete() => EndAndReport(StoryElementCompletion.ended);
+
+    private void EndAndReport(StoryElementCompletion completion)
     {
         if (hasShutdown) return;
         endReason ??= EndReasons.ContentComplete;
         Shutdown();
         audioInstanceList.Clear();
-        onStoryElementCompleteAction?.Invoke();
+        onStoryElementCompleteAction?.Invoke(completion);
     }
 
     // ---------------------------------------------------------------- end

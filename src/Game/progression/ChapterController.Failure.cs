@@ -93,7 +93,7 @@ public partial class ChapterController
     private StoryElement? FailStoryElement() =>
         storyParser is not null && storyParser.globalStoryElementMap.TryGetValue(failStoryElementName, out var element) ? element : null;
 
-    public void OnFailSubSceneComplete()
+    public void OnFailSubSceneComplete(StoryElementCompletion completion)
     {
         failStoryElementPlayer = null;
         ResetState();
