@@ -61,7 +61,7 @@ public partial class ChapterController
         {
             hasPlayerFailed = true;
             // A failed player goes back to the start of the chapter, also after a restart.
-            Settings.DeleteKey(sequenceProgressKey);
+            SavedStoryProgress.ForgetSequence();
         }
         var overlay = GlassCrackOverlay.instance.Alive();
         if (overlay is null) OnGlassCrackComplete();
