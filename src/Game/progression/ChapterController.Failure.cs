@@ -25,7 +25,6 @@ public partial class ChapterController
     [NonSerialized] public bool isScreenCracking;
     /// <summary>Nothing more happens until the next activation.</summary>
     [NonSerialized] public bool hasPlayerFailed;
-    [NonSerialized] public float standingStillTime;
     // The fail scene's player, so that an activation before it ends can drop it.
     [NonSerialized] private StoryElementPlayer? failStoryElementPlayer;
     /// <summary>The fail scene's player while it plays (for tools that watch play).</summary>
