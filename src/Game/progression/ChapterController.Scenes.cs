@@ -102,7 +102,7 @@ public partial class ChapterController
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "************** LOAD NEXT SCENE 2: {0}: {1}: {2} {3}",
                 nextStorySequenceIndex, sequence, currentStoryElement, preloadingStoryElement));
 
-            if (sharedAssetBundle || hasSharedAssetBundleAnswered)
+            if (playBundles.hasSharedAnswered)
             {
                 Debug.Log("LOAD SCENE ASSET BUNDLE: " + sequence.name);
                 if (!HasOwnAssetBundle(sequence))
