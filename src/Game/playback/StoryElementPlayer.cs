@@ -278,9 +278,11 @@ public partial class StoryElementPlayer : Component
         ScheduleContentStep(shortCompletionTime, onComplete);
     }
 
-    internal void ShowPanel<TPanel>(TPanel? panel, StoryElementContent content, Action onComplete, Action<TPanel> activate)
+    /// <summary>A phone-style overlay on the world's panel of its type; without one the content ends at once.</summary>
+    internal void ShowPanel<TPanel>(StoryElementContent content, Action onComplete, Action<TPanel> activate)
         where TPanel : InGamePanel
     {
+        var panel = WorldLocal<TPanel>.value;
         if (!panel)
         {
             Debug.Log("NO PANEL FOR: " + content.GetType().Name);

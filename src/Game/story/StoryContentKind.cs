@@ -63,15 +63,15 @@ public sealed class StoryContentKind
             start = (player, content, onComplete) => start(player, (TContent)content, onComplete),
         };
 
-    /// <summary>A phone-style overlay: the panel shows it and reports its end.</summary>
+    /// <summary>A phone-style overlay: the world's panel of type <typeparamref name="TPanel"/> shows it and reports its end.</summary>
     public static StoryContentKind ShownOn<TContent, TPanel>(string elementName, Func<XmlReader, TContent> read,
-        Func<TPanel?> panel, Action<TPanel, TContent, Action> activate)
+        Action<TPanel, TContent, Action> activate)
         where TContent : StoryElementContent
         where TPanel : InGamePanel
         => new(elementName, typeof(TContent), read, _ => [])
         {
             start = (player, content, onComplete) =>
-                player.ShowPanel(panel(), content, onComplete, p => activate(p, (TContent)content, onComplete)),
+                player.ShowPanel<TPanel>(content, onComplete, p => activate(p, (TContent)content, onComplete)),
         };
 
     public override string ToString() => elementName;

@@ -37,11 +37,11 @@ public static class StoryContentKinds
             c => [("audioClip", c.audioClip, AssetType.Audio)],
             (player, c, onComplete) => player.StartBackgroundAudioContent(c, onComplete)),
         StoryContentKind.ShownOn<TextMessageContent, TextMessagePanel>("TextMessageContent", r => new TextMessageContent(r),
-            () => TextMessagePanel.instance, (panel, c, onComplete) => panel.Activate(c, onComplete)),
+            (panel, c, onComplete) => panel.Activate(c, onComplete)),
         StoryContentKind.ShownOn<AmberAlertContent, AmberAlertPanel>("AmberAlertContent", r => new AmberAlertContent(r),
-            () => AmberAlertPanel.instance, (panel, c, onComplete) => panel.Activate(c, onComplete)),
+            (panel, c, onComplete) => panel.Activate(c, onComplete)),
         StoryContentKind.ShownOn<IncomingCallContent, IncomingCallPanel>("IncomingCallContent", r => new IncomingCallContent(r),
-            () => IncomingCallPanel.instance, (panel, c, onComplete) => panel.Activate(c, onComplete)),
+            (panel, c, onComplete) => panel.Activate(c, onComplete)),
     ];
 
     private static readonly Dictionary<Type, StoryContentKind> byRecordType = all.ToDictionary(k => k.recordType);
