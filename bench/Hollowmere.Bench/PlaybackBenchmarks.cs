@@ -60,7 +60,7 @@ public class PlaybackBenchmarks
             {
                 var element = Element(i);
                 int before = completed;
-                manager.PlayStoryElement(element, () => completed++);
+                manager.PlayStoryElement(element, _ => completed++);
                 while (completed == before) { world.Step(Frame); frames++; }
             }
             stopwatch.Stop();

@@ -78,9 +78,9 @@ public class StoryElementPlayerTests : IDisposable
         }
         finally { Input.state.PointerUp(default); }
 
-        Assert.Single(scene.completions);
+        // Ended by the touch: nothing is passed over.
+        Assert.Equal("done@0.2", Assert.Single(scene.completions));
         Assert.Equal(1, scene.Lines("CHECK DESTROY: "));
-        Assert.False(scene.chapterController.shouldSkipNextSubScene);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class StoryElementPlayerTests : IDisposable
         bool? aliveAtCompletion = null;
         player = scene.manager.PlayStoryElement(
             PlaybackScene.Element("gone", new SpriteContent { sprite = "s", secondsToWait = 0.2f }),
-            () => aliveAtCompletion = player!)!;
+            _ => aliveAtCompletion = player!)!;
         scene.Run(0.5f);
         Assert.False(aliveAtCompletion);
     }
@@ -102,8 +102,9 @@ public class StoryElementPlayerTests : IDisposable
         element.endCondition = EndCondition.TapScreen;
         Play(element);
         scene.Run(1f);
-        Assert.Single(scene.completions);
-        Assert.True(scene.chapterController.shouldSkipNextSubScene);
+        // The report alone says so: the chapter controller is not asked behind the caller's back.
+        Assert.EndsWith(" skipping next", Assert.Single(scene.completions), StringComparison.Ordinal);
+        Assert.False(scene.chapterController.shouldSkipNextSubScene);
     }
 
     [Fact]
