@@ -1,5 +1,5 @@
 using Hollowmere.Engine;
-using Hollowmere.Game.Tests.ContentPacks;
+using Hollowmere.Game.Tests.contentpacks;
 using Util;
 
 namespace Hollowmere.Game.Tests.progression;
