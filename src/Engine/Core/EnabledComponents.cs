@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Core;
 
 /// <summary>
 /// The enabled components of one kind in one world, in the order they were enabled: the cameras,

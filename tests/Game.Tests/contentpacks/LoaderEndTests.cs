@@ -1,6 +1,6 @@
 using Hollowmere.Engine;
 
-namespace Hollowmere.Game.Tests.ContentPacks;
+namespace Hollowmere.Game.Tests.contentpacks;
 
 /// <summary>A loader that goes in the middle of a download takes the download with it.</summary>
 public sealed class LoaderEndTests : IDisposable
