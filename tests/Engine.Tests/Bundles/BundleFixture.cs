@@ -122,6 +122,8 @@ public sealed class BundleFixture : IDisposable
     public void Dispose()
     {
         AssetBundle.UnloadAllAssetBundles(true);
+        // A clip still being extracted there would keep the folder from going.
+        WorkerTasks.WaitForAll();
         AssetDecoders.audio = audioBefore;
         AssetDecoders.model = modelBefore;
         AssetDecoders.audioSamples = samplesBefore;

@@ -180,6 +180,8 @@ public sealed class ProgressionScene : IDisposable
     {
         AssetBundle.UnloadAllAssetBundles(true);
         world.DestroyAll();
+        // A bundle still being read or copied there would keep the folder from going.
+        WorkerTasks.WaitForAll();
         AssetBundle.cacheFolder = null!;
         Microphone.Use(new NoMicrophoneDevice());
         Headset.detector = null;
