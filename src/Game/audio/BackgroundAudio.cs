@@ -6,7 +6,8 @@ namespace Audio;
 /// </summary>
 public sealed class BackgroundAudio : Component
 {
-    public static BackgroundAudio? instance { get => WorldLocal<BackgroundAudio>.value; set => WorldLocal<BackgroundAudio>.value = value; }
+    /// <summary>The world's BackgroundAudio (a view onto its services; throws naming it when the world has none).</summary>
+    public static BackgroundAudio instance => ServiceContainer.current.Get<BackgroundAudio>();
 
     public AudioClip? backgroundAudioClip;
     public AudioClip[] swellAudioClipArray = Array.Empty<AudioClip>();
@@ -17,13 +18,6 @@ public sealed class BackgroundAudio : Component
 
     /// <summary>The bed's volume while a swell plays.</summary>
     public const float duckedBedVolume = 0.3f;
-
-    public override void Start() => instance = this;
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     /// <summary>Starts the bed and schedules the first swell. Stop a running bed first.</summary>
     public void Play()

@@ -6,7 +6,8 @@ namespace Effects;
 /// </summary>
 public sealed class EarthquakeEffect : Component
 {
-    public static EarthquakeEffect? instance { get => WorldLocal<EarthquakeEffect>.value; set => WorldLocal<EarthquakeEffect>.value = value; }
+    /// <summary>The world's EarthquakeEffect (a view onto its services; throws naming it when the world has none).</summary>
+    public static EarthquakeEffect instance => ServiceContainer.current.Get<EarthquakeEffect>();
 
     [NonSerialized] public bool isActive;
     public float shakeAmp = 0.05f;
@@ -15,10 +16,6 @@ public sealed class EarthquakeEffect : Component
     [NonSerialized] public bool fadeIn;
     public float fadeTime = 0.5f;
     [NonSerialized] public float fade;
-
-    public override void Awake() => instance = this;
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate()
     {

@@ -12,7 +12,8 @@ namespace Effects;
 /// </summary>
 public sealed class LEDEffect : Component
 {
-    public static LEDEffect? instance { get => WorldLocal<LEDEffect>.value; set => WorldLocal<LEDEffect>.value = value; }
+    /// <summary>The world's LEDEffect (a view onto its services; throws naming it when the world has none).</summary>
+    public static LEDEffect instance => ServiceContainer.current.Get<LEDEffect>();
 
     public AudioClip? ledOnAudioClip;
     /// <summary>Hears every switch of the torch with the new state.</summary>
@@ -46,15 +47,9 @@ public sealed class LEDEffect : Component
 
     public override void Awake()
     {
-        instance = this;
         virtualLight = GetComponent<Light>();
         if (virtualLight is not null) virtualLight.intensity = 0f;
         isVirtualLightEnabled = true;
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Switches the device torch through the rear camera, without any bookkeeping.</summary>

@@ -29,7 +29,8 @@ public sealed class ScreenEffect : Component, IPostProcess
     public const float calmWhiteRampSeconds = 0.5f;
     public const float calmFadeSpacingSeconds = 1.05f;
 
-    public static ScreenEffect? instance { get => WorldLocal<ScreenEffect>.value; set => WorldLocal<ScreenEffect>.value = value; }
+    /// <summary>The world's ScreenEffect (a view onto its services; throws naming it when the world has none).</summary>
+    public static ScreenEffect instance => ServiceContainer.current.Get<ScreenEffect>();
 
     public AudioClip? glitchAudioClip;
     public Material? scanLinesMaterial;
@@ -70,7 +71,6 @@ public sealed class ScreenEffect : Component, IPostProcess
 
     public override void Awake()
     {
-        instance = this;
         arcadeTvFilter = GetComponent<ArcadeTvFilter>();
         if (arcadeTvFilter is not null) arcadeTvFilter.enabled = false;
         arCamera = GetComponent<Camera>();
@@ -87,7 +87,6 @@ public sealed class ScreenEffect : Component, IPostProcess
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
         if (LEDEffect.instance is { } led && isInitialized) led.onTorchStateChangedDelegate -= OnTorchStateChanged;
     }
 

@@ -25,7 +25,7 @@ public partial class StoryElementPlayer : Component
     /// The beds started by background audio contents, across every player of the run. The run is
     /// the world's: a process-wide list would keep an ended world and all its objects reachable.
     /// </summary>
-    public static List<AudioInstance> backgroundAudioInstanceList => WorldLocal<BackgroundBeds>.GetOrCreate(static () => new());
+    public static List<AudioInstance> backgroundAudioInstanceList => ServiceContainer.current.GetOrAdd<BackgroundBeds>(static () => new());
 
     private sealed class BackgroundBeds : List<AudioInstance>;
     [NonSerialized] public Action? onStoryElementCompleteAction;

@@ -141,7 +141,7 @@ public partial class ChapterController
         if (debugStartedSequence is not null && ReferenceEquals(currentStorySequence, debugStartedSequence))
         {
             debugStartedSequence = null;
-            ui.DebugPanel.instance.Alive()?.OnDebugSequenceComplete();
+            ServiceContainer.current.Find<ui.DebugPanel>().Alive()?.OnDebugSequenceComplete();
         }
         if (!debugStorySequenceActive) return;
         debugStorySequenceActive = false;

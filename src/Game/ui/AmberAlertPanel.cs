@@ -11,7 +11,8 @@ namespace ui;
 /// </summary>
 public sealed class AmberAlertPanel : InGamePanel
 {
-    public static AmberAlertPanel? instance { get => WorldLocal<AmberAlertPanel>.value; set => WorldLocal<AmberAlertPanel>.value = value; }
+    /// <summary>The world's AmberAlertPanel (a view onto its services; throws naming it when the world has none).</summary>
+    public static AmberAlertPanel instance => ServiceContainer.current.Get<AmberAlertPanel>();
 
     /// <summary>The local date and time the placeholders read (tests fix it).</summary>
     public static Func<DateTime> clock { get; set; } = () => LocalClock.now;
@@ -27,11 +28,8 @@ public sealed class AmberAlertPanel : InGamePanel
 
     public override void Awake()
     {
-        instance = this;
         base.Awake();
     }
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate(AmberAlertContent amberAlertContent, Action? inOnAmberAlertCompleteAction)
     {

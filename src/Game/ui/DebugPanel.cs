@@ -13,7 +13,8 @@ namespace ui;
 /// </summary>
 public sealed class DebugPanel : Component
 {
-    public static DebugPanel? instance { get => WorldLocal<DebugPanel>.value; set => WorldLocal<DebugPanel>.value = value; }
+    /// <summary>The world's DebugPanel (a view onto its services; throws naming it when the world has none).</summary>
+    public static DebugPanel instance => ServiceContainer.current.Get<DebugPanel>();
 
     public GameObject? fullPanel;
     public Slider? gyroSlider;
@@ -30,13 +31,7 @@ public sealed class DebugPanel : Component
 
     public override void Awake()
     {
-        instance = this;
         fullPanel.Alive()?.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()

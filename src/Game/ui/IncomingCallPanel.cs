@@ -7,7 +7,8 @@ namespace ui;
 /// <summary>A ringing incoming-call screen: pops in, rings for 10 seconds and pops out.</summary>
 public sealed class IncomingCallPanel : InGamePanel
 {
-    public static IncomingCallPanel? instance { get => WorldLocal<IncomingCallPanel>.value; set => WorldLocal<IncomingCallPanel>.value = value; }
+    /// <summary>The world's IncomingCallPanel (a view onto its services; throws naming it when the world has none).</summary>
+    public static IncomingCallPanel instance => ServiceContainer.current.Get<IncomingCallPanel>();
 
     public AudioClip? incomingCallAudioClip;
     public float timeToHold = 10f;
@@ -16,11 +17,8 @@ public sealed class IncomingCallPanel : InGamePanel
 
     public override void Awake()
     {
-        instance = this;
         base.Awake();
     }
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate(IncomingCallContent incomingCallContent, Action? inOnIncomingCallCompleteAction)
     {

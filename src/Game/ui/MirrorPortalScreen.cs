@@ -11,7 +11,8 @@ namespace ui;
 /// </summary>
 public sealed class MirrorPortalScreen : Component
 {
-    public static MirrorPortalScreen? instance { get => WorldLocal<MirrorPortalScreen>.value; set => WorldLocal<MirrorPortalScreen>.value = value; }
+    /// <summary>The world's MirrorPortalScreen (a view onto its services; throws naming it when the world has none).</summary>
+    public static MirrorPortalScreen instance => ServiceContainer.current.Get<MirrorPortalScreen>();
 
     public AudioClip? boomAudioClip;
     public VideoClip? videoClip;
@@ -19,13 +20,7 @@ public sealed class MirrorPortalScreen : Component
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()

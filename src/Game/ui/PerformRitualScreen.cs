@@ -17,7 +17,8 @@ namespace ui;
 /// </summary>
 public sealed partial class PerformRitualScreen : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public static PerformRitualScreen? instance { get => WorldLocal<PerformRitualScreen>.value; set => WorldLocal<PerformRitualScreen>.value = value; }
+    /// <summary>The world's PerformRitualScreen (a view onto its services; throws naming it when the world has none).</summary>
+    public static PerformRitualScreen instance => ServiceContainer.current.Get<PerformRitualScreen>();
 
     public AudioClip? startAudioClip;
     public AudioClip? loopAudioClip;
@@ -47,15 +48,9 @@ public sealed partial class PerformRitualScreen : Component, IPointerDownHandler
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
         SpeechToText.instance.Alive()?.SetResultCallback(OnSpeechResult);
         if (typedWordsInputField.Alive() is { } field) field.onSubmit.AddListener(OnSpeechResult);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()

@@ -13,7 +13,8 @@ namespace ui;
 /// </summary>
 public sealed class PrisonScreen : Component
 {
-    public static PrisonScreen? instance { get => WorldLocal<PrisonScreen>.value; set => WorldLocal<PrisonScreen>.value = value; }
+    /// <summary>The world's PrisonScreen (a view onto its services; throws naming it when the world has none).</summary>
+    public static PrisonScreen instance => ServiceContainer.current.Get<PrisonScreen>();
 
     public const string amberAlertStoryElementName = "player-amber-alert";
     public const float amberAlertTime = 18f;
@@ -24,13 +25,7 @@ public sealed class PrisonScreen : Component
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()

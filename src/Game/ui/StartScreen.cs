@@ -12,7 +12,8 @@ namespace ui;
 /// </summary>
 public sealed class StartScreen : Component
 {
-    public static StartScreen? instance { get => WorldLocal<StartScreen>.value; set => WorldLocal<StartScreen>.value = value; }
+    /// <summary>The world's StartScreen (a view onto its services; throws naming it when the world has none).</summary>
+    public static StartScreen instance => ServiceContainer.current.Get<StartScreen>();
 
     public const string birthdayKey = "Birthday";
     public const string nameKey = "Name";
@@ -63,16 +64,10 @@ public sealed class StartScreen : Component
 
     public override void Start()
     {
-        instance = this;
         if (!opensAtStart) gameObject.SetActive(false);
         // A new player is told what flashes before the logo plays, and chooses how it looks.
         else if (PhotosensitivityNotice.instance.Alive()?.OpenIfUnanswered(ActivateStartPanel) == true) gameObject.SetActive(false);
         else ActivateStartPanel();
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()

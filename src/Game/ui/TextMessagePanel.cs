@@ -7,7 +7,8 @@ namespace ui;
 /// <summary>A text message banner that pops in over the camera image, holds and pops out.</summary>
 public sealed class TextMessagePanel : InGamePanel
 {
-    public static TextMessagePanel? instance { get => WorldLocal<TextMessagePanel>.value; set => WorldLocal<TextMessagePanel>.value = value; }
+    /// <summary>The world's TextMessagePanel (a view onto its services; throws naming it when the world has none).</summary>
+    public static TextMessagePanel instance => ServiceContainer.current.Get<TextMessagePanel>();
 
     public Text? messageText;
     public AudioClip? textAudioClip;
@@ -18,11 +19,8 @@ public sealed class TextMessagePanel : InGamePanel
 
     public override void Awake()
     {
-        instance = this;
         base.Awake();
     }
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate(TextMessageContent inTextMessageContent, Action? inOnTextMessageCompleteAction)
     {

@@ -20,7 +20,7 @@ public sealed class DemoInterfaceTests : IDisposable
         Engine.Input.state = new InputState();
         FontMetrics.current = HeadlessFontMetrics.instance;
         Debug.SetSinks(log);
-        gyro = new GameObject("CameraRig").AddComponent<GyroControls>();
+        gyro = new GameObject("CameraRig").AddService<GyroControls>();
         ui = DemoInterface.Build(gyro);
         Frame();
     }
