@@ -41,7 +41,9 @@ public class ServiceContainerTests
         var sleeper = new GameObject("Sleeper").AddComponent<Sleeper>();
         Assert.Null(sleeper.clockAtAwake);
         var clock = new GameObject("Clock").AddService<Clock>();
+        var lamp = new GameObject("Lamp").AddService<Lamp>();
         Assert.Same(clock, sleeper.seenClock);
+        Assert.Same(lamp, sleeper.seenLamp);   // an optional one too, when it comes
         world.services.VerifyResolved();
         world.Step(0.1f);
     }

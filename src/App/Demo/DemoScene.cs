@@ -94,6 +94,7 @@ public sealed class DemoScene : IDisposable
             demo.ui.nameEntered += _ => demo.media.PlaySting();
             if (input is not null) demo.rig.AddComponent<Desktop.PointerCaptureGate>().input = input;
         }
+        world.services.VerifyResolved();
         return demo;
     }
 

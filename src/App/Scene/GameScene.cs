@@ -89,6 +89,8 @@ public sealed class GameScene
         ScreenMedia.Apply(screens, new SceneMediaSource(media), media.shareImagePath);
         var downloads = DownloadScreenSetup.Build(screens);
 
+        // Every declared dependency is met once the scene stands; a missing one is named here, before play.
+        world.services.VerifyResolved();
         var scene = new GameScene
         {
             media = media,

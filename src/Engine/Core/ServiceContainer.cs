@@ -19,6 +19,7 @@ public sealed class ServiceContainer
 
     private readonly Dictionary<Type, object> services = new();
     private readonly List<PendingField> pending = new();
+    private int requiredPending;
     private readonly string owner;
 
     internal ServiceContainer(string owner) => this.owner = owner;
@@ -111,20 +112,28 @@ public sealed class ServiceContainer
         return Add((T)constructors[0].Invoke(arguments));
     }
 
-    /// <summary>Fills the component's declared fields; a required one the world lacks yet waits for its service (see <see cref="VerifyResolved"/>).</summary>
+    /// <summary>
+    /// Fills the component's declared fields. One the world lacks yet waits for its service and is
+    /// filled when it is added (an optional one too); a required one still waiting is an error at
+    /// <see cref="VerifyResolved"/>.
+    /// </summary>
     internal void Resolve(Component component)
     {
         foreach (var field in ResolvedFields.Of(component.GetType()))
         {
             if (FindByType(field.info.FieldType) is { } service) field.info.SetValue(component, service);
-            else if (!field.optional) lock (pending) pending.Add(new PendingField(component, field));
+            else lock (pending)
+            {
+                pending.Add(new PendingField(component, field));
+                if (!field.optional) requiredPending++;
+            }
         }
     }
 
     /// <summary>True while some woken component still waits for a required service.</summary>
     internal bool hasPending
     {
-        get { lock (pending) return pending.Count > 0; }
+        get { lock (pending) return requiredPending > 0; }
     }
 
     /// <summary>
@@ -137,8 +146,9 @@ public sealed class ServiceContainer
         lock (pending)
         {
             pending.RemoveAll(static p => p.component.isDestroyed);
-            if (pending.Count == 0) return;
-            missing = pending.ToList();
+            requiredPending = pending.Count(static p => !p.field.optional);
+            if (requiredPending == 0) return;
+            missing = pending.Where(static p => !p.field.optional).ToList();
         }
         var first = missing[0];
         var others = missing.Skip(1).Select(p => $"{ServiceName(p.field.info.FieldType)} ({p.Asker()})");
@@ -155,6 +165,7 @@ public sealed class ServiceContainer
                 if (p.field.info.FieldType != type) continue;
                 p.field.info.SetValue(p.component, service);
                 pending.RemoveAt(i);
+                if (!p.field.optional) requiredPending--;
             }
         }
     }

@@ -8,6 +8,7 @@ public sealed class RandomScareAudio : Component
 {
     /// <summary>The world's RandomScareAudio (a view onto its services; throws naming it when the world has none).</summary>
     public static RandomScareAudio instance => ServiceContainer.current.Get<RandomScareAudio>();
+    [Resolved] private AudioManager audioManager = null!;
 
     public AudioClip[] initialPromptAudioClipArray = Array.Empty<AudioClip>();
     public AudioClip[] scareAudioClipArray = Array.Empty<AudioClip>();
@@ -18,7 +19,7 @@ public sealed class RandomScareAudio : Component
     {
         onRandomScareAudioComplete = inOnRandomScareAudioComplete;
         var clip = useInitialPromptArray ? GetRandomInitialPromptAudioClip() : GetRandomScareAudioClip();
-        audioInstance = AudioManager.instance!.PlayAudioClip("UI", clip);
+        audioInstance = audioManager.PlayAudioClip("UI", clip);
         if (audioInstance) audioInstance.onAudioComplete = OnAudioComplete;
     }
 

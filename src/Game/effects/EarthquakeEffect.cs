@@ -8,6 +8,7 @@ public sealed class EarthquakeEffect : Component
 {
     /// <summary>The world's EarthquakeEffect (a view onto its services; throws naming it when the world has none).</summary>
     public static EarthquakeEffect instance => ServiceContainer.current.Get<EarthquakeEffect>();
+    [Resolved] private ScreenEffect screenEffect = null!;
 
     [NonSerialized] public bool isActive;
     public float shakeAmp = 0.05f;
@@ -42,6 +43,6 @@ public sealed class EarthquakeEffect : Component
             offsetX = fade * (shakeAmp * Mathf.PerlinNoise(perlinPos.X, 0.5f) - shakeAmp * 0.5f);
             offsetY = fade * (shakeAmp * Mathf.PerlinNoise(0.5f, perlinPos.Y) - shakeAmp * 0.5f);
         }
-        ScreenEffect.instance.Alive()?.SetOffset(offsetX, offsetY);
+        screenEffect.SetOffset(offsetX, offsetY);
     }
 }

@@ -10,6 +10,7 @@ public sealed class EmbersEffect : Component
 
     /// <summary>The world's EmbersEffect (a view onto its services; throws naming it when the world has none).</summary>
     public static EmbersEffect instance => ServiceContainer.current.Get<EmbersEffect>();
+    [Resolved] private Timer timer = null!;
 
     public ParticleSystem? particleSystem;
 
@@ -23,7 +24,7 @@ public sealed class EmbersEffect : Component
     public void Deactivate()
     {
         particleSystem.Alive()?.Stop();
-        Timer.instance.Alive()?.AddTimer(clearDelay, ClearParticlesStep);
+        timer.AddTimer(clearDelay, ClearParticlesStep);
     }
 
     private Action? clearParticlesStep;

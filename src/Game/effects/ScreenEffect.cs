@@ -31,6 +31,9 @@ public sealed class ScreenEffect : Component, IPostProcess
 
     /// <summary>The world's ScreenEffect (a view onto its services; throws naming it when the world has none).</summary>
     public static ScreenEffect instance => ServiceContainer.current.Get<ScreenEffect>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private LEDEffect ledEffect = null!;
+    [Resolved] private Timer timer = null!;
 
     public AudioClip? glitchAudioClip;
     public Material? scanLinesMaterial;
@@ -79,7 +82,7 @@ public sealed class ScreenEffect : Component, IPostProcess
         offsetFilterMaterial.Alive()?.SetFloat(WhiteFadeProperty, 0f);
         offsetFilterMaterial.Alive()?.SetFloat(WarpProperty, 0f);
 
-        Timer.instance.Alive()?.AddTimer(1f, InitDeviceCamera);
+        timer.AddTimer(1f, InitDeviceCamera);
 
         SetOffset(0f, 0f);
         enabled = false;
@@ -87,7 +90,7 @@ public sealed class ScreenEffect : Component, IPostProcess
 
     public override void OnDestroy()
     {
-        if (LEDEffect.instance is { } led && isInitialized) led.onTorchStateChangedDelegate -= OnTorchStateChanged;
+        if (ledEffect is { } led && isInitialized) led.onTorchStateChangedDelegate -= OnTorchStateChanged;
     }
 
     public void InitDeviceCamera()
@@ -98,7 +101,7 @@ public sealed class ScreenEffect : Component, IPostProcess
             Debug.LogError("Camera is null.");
             return;
         }
-        LEDEffect.instance.Alive()?.ApplyTorchToDevice();
+        ledEffect.ApplyTorchToDevice();
         rearDeviceCamera.StartPreview(OnStart);
     }
 
@@ -132,7 +135,7 @@ public sealed class ScreenEffect : Component, IPostProcess
     {
         if (!isInitialized)
         {
-            if (LEDEffect.instance.Alive() is { } led) led.onTorchStateChangedDelegate += OnTorchStateChanged;
+            if (ledEffect.Alive() is { } led) led.onTorchStateChangedDelegate += OnTorchStateChanged;
             isInitialized = true;
         }
         // A glitch started from None returns to None with the chain still on; a request for None
@@ -151,7 +154,7 @@ public sealed class ScreenEffect : Component, IPostProcess
             EnableCommandBuffer(true);
             if (screenEffectMode == ScreenEffectMode.Glitch && !skipAudio)
             {
-                var audioInstance = glitchAudioClip ? AudioManager.instance.Alive()?.PlayAudioClip("Effects", glitchAudioClip) : null;
+                var audioInstance = glitchAudioClip ? audioManager.PlayAudioClip("Effects", glitchAudioClip) : null;
                 if (audioInstance) audioInstance.onAudioComplete = OnGlitchComplete;
                 else soundlessGlitchFrame = Time.frameCount;
             }
@@ -271,7 +274,7 @@ public sealed class ScreenEffect : Component, IPostProcess
         if (cutToBlack) return;
         isFading = true;
         endFade = fadePercent;
-        LEDEffect.instance.Alive()?.PlayVideoFlicker();
+        ledEffect.PlayVideoFlicker();
     }
 
     /// <summary>Brings the camera image back to full at the torch's next switch-on.</summary>
@@ -280,7 +283,7 @@ public sealed class ScreenEffect : Component, IPostProcess
         if (cutToBlack) return;
         isFading = true;
         endFade = 1f;
-        LEDEffect.instance.Alive()?.PlayVideoFlicker();
+        ledEffect.PlayVideoFlicker();
     }
 
     public void OnTorchStateChanged(bool isOn)

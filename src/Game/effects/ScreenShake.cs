@@ -5,6 +5,7 @@ public sealed class ScreenShake : Component
 {
     /// <summary>The world's ScreenShake (a view onto its services; throws naming it when the world has none).</summary>
     public static ScreenShake instance => ServiceContainer.current.Get<ScreenShake>();
+    [Resolved] private ScreenEffect screenEffect = null!;
 
     /// <summary>Largest shift at the start of a shake, screen-size units.</summary>
     public float amplitude = 0.012f;
@@ -26,7 +27,7 @@ public sealed class ScreenShake : Component
     {
         if (remaining <= 0f) return;
         remaining -= Time.deltaTime;
-        var screen = ScreenEffect.instance.Alive();
+        var screen = screenEffect.Alive();
         if (remaining <= 0f)
         {
             remaining = 0f;

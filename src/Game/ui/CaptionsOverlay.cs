@@ -13,6 +13,7 @@ public sealed class CaptionsOverlay : Component
 {
     /// <summary>The world's CaptionsOverlay (a view onto its services; throws naming it when the world has none).</summary>
     public static CaptionsOverlay instance => ServiceContainer.current.Get<CaptionsOverlay>();
+    [Resolved] private AudioManager audioManager = null!;
 
     public const int MaxLines = 3;
     public const float MinSeconds = 2.5f;
@@ -52,7 +53,7 @@ public sealed class CaptionsOverlay : Component
     public override void Update()
     {
         // The manager may come after the overlay; listen once it is there.
-        if (!listenedTo && AudioManager.instance.Alive() is { } manager)
+        if (!listenedTo && audioManager.Alive() is { } manager)
         {
             listenedTo = manager;
             manager.onAudioClipPreparedDelegate += OnSoundStarted;

@@ -9,6 +9,8 @@ public sealed class TextMessagePanel : InGamePanel
 {
     /// <summary>The world's TextMessagePanel (a view onto its services; throws naming it when the world has none).</summary>
     public static TextMessagePanel instance => ServiceContainer.current.Get<TextMessagePanel>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private Timer timer = null!;
 
     public Text? messageText;
     public AudioClip? textAudioClip;
@@ -26,7 +28,7 @@ public sealed class TextMessagePanel : InGamePanel
     {
         textMessageContent = inTextMessageContent;
         StartPopIn();
-        if (textAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", textAudioClip);
+        if (textAudioClip) audioManager.PlayAudioClip("UI", textAudioClip);
         onTextMessageCompleteAction = inOnTextMessageCompleteAction;
         if (messageText) messageText.text = inTextMessageContent.message ?? "";
         timeToHold = inTextMessageContent.holdTime != 0f ? inTextMessageContent.holdTime : defaultTimeToHold;
@@ -36,10 +38,10 @@ public sealed class TextMessagePanel : InGamePanel
     /// <summary>A message held for ever stays until it is removed.</summary>
     protected override void ScheduleHoldEnd()
     {
-        if (textMessageContent is null || !textMessageContent.holdForever) Timer.instance.Alive()?.AddTimer(timeToHold, DeactivateStep);
+        if (textMessageContent is null || !textMessageContent.holdForever) timer.AddTimer(timeToHold, DeactivateStep);
     }
 
-    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(DeactivateStep);
+    protected override void CancelHoldEnd() => timer.CancelTimer(DeactivateStep);
 
     protected override void OnPoppedOut() => onTextMessageCompleteAction?.Invoke();
 }

@@ -19,6 +19,8 @@ public sealed class TimeCodePanel : Component
 
     /// <summary>The world's TimeCodePanel (a view onto its services; throws naming it when the world has none).</summary>
     public static TimeCodePanel instance => ServiceContainer.current.Get<TimeCodePanel>();
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved] private Timer timer = null!;
 
     public Text? timeCodeText;
     [NonSerialized] public DateTime startDateTime;
@@ -84,9 +86,8 @@ public sealed class TimeCodePanel : Component
     public void DisplayDays()
     {
         displayDays = true;
-        var timer = Timer.instance.Alive();
-        timer?.CancelTimer(OnDisplayTimeStep);
-        timer?.AddTimer(displayDaysTime, OnDisplayTimeStep);
+        timer.CancelTimer(OnDisplayTimeStep);
+        timer.AddTimer(displayDaysTime, OnDisplayTimeStep);
     }
 
     private Action? onDisplayTimeStep;
@@ -157,7 +158,7 @@ public sealed class TimeCodePanel : Component
         {
             hasRunOutOfTime = true;
             Settings.DeleteKey(startDateTimeKey);
-            ChapterController.instance.Alive()?.OnHasRunOutOfTime();
+            chapterController.OnHasRunOutOfTime();
         }
     }
 

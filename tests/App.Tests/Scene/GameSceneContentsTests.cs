@@ -36,6 +36,7 @@ public class GameSceneContentsTests : IDisposable
     [Fact]
     public void EveryServiceIsPresentAndAwake()
     {
+        HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
         GameScene.Build(world, Media());
         world.RunFrame();
         object?[] services =
@@ -54,6 +55,7 @@ public class GameSceneContentsTests : IDisposable
     public void TheSceneMediaReachTheServicesThatPlayThem()
     {
         var media = Media();
+        HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
         var scene = GameScene.Build(world, media);
         Assert.Same(media.backgroundAudioClip, scene.backgroundAudio.backgroundAudioClip);
         Assert.Equal(media.swellAudioClips, scene.backgroundAudio.swellAudioClipArray);

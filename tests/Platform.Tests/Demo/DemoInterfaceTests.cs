@@ -20,6 +20,7 @@ public sealed class DemoInterfaceTests : IDisposable
         Engine.Input.state = new InputState();
         FontMetrics.current = HeadlessFontMetrics.instance;
         Debug.SetSinks(log);
+        HeadlessDevices.AddTo(world.services);   // the gyro reads the still sensor
         gyro = new GameObject("CameraRig").AddService<GyroControls>();
         ui = DemoInterface.Build(gyro);
         Frame();
