@@ -19,6 +19,15 @@ namespace Story;
 /// </summary>
 public partial class StoryElementPlayer : Component
 {
+    [Resolved(optional: true)] private AudioManager? audioManager = null;
+    [Resolved(optional: true)] private TextMessagePanel? textMessagePanel = null;
+    [Resolved(optional: true)] private AmberAlertPanel? amberAlertPanel = null;
+    [Resolved(optional: true)] private IncomingCallPanel? incomingCallPanel = null;
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved] private GyroControls gyroControls = null!;
+    [Resolved] private LEDEffect ledEffect = null!;
+    [Resolved] private Timer timer = null!;
+
     [NonSerialized] public StoryElement? storyElement;
     public event Action<StoryElementPlayer>? onStoryElementPlayerDestroyed;
     /// <summary>
@@ -139,14 +148,14 @@ public partial class StoryElementPlayer : Component
         if (hasShutdown || storyElement is null) return;
         startTime = Time.time;
         gameObject.SetActive(true);
-        startSubSceneYaw = GyroControls.instance.Alive()?.GetYaw() ?? 0f;
+        startSubSceneYaw = gyroControls.GetYaw();
         onStoryElementCompleteAction = inOnStoryElementCompleteAction;
         hasInitRun = true;
 
         if (FirstPose() is WorldSpacePose pose) PlaceAroundPlayer(pose);
 
         if (storyElement.shouldVibrate)
-            Timer.instance.Alive()?.AddTimer(storyElement.vibrateTime, VibrateStep);
+            timer.AddTimer(storyElement.vibrateTime, VibrateStep);
 
         delayedStoryContentList.Clear();
         foreach (var content in storyElement.storyElementContentList.ToArray())
@@ -154,7 +163,7 @@ public partial class StoryElementPlayer : Component
             if (content.delay > 0f)
             {
                 Action delayedStart = WhilePlaying(() => StartStoryElementContent(content));
-                Timer.instance.Alive()?.AddTimer(content.delay, delayedStart);
+                timer.AddTimer(content.delay, delayedStart);
                 delayedStoryContentList.Add(delayedStart);
             }
             else
@@ -166,7 +175,7 @@ public partial class StoryElementPlayer : Component
         }
 
         if (storyElement.storyElementContentList.Count == 0)
-            Timer.instance.Alive()?.AddTimer(shortCompletionTime, ContentCompleteStep);
+            timer.AddTimer(shortCompletionTime, ContentCompleteStep);
 
         StartTorchEvents();
         if (hasShutdown) return;
@@ -189,7 +198,7 @@ public partial class StoryElementPlayer : Component
     /// <summary>The torch follows the element: the story's hold ends, then its own events play.</summary>
     private void StartTorchEvents()
     {
-        var ledEffect = LEDEffect.instance.Alive();
+        var ledEffect = this.ledEffect.Alive();
         if (ledEffect is null || storyElement is null) return;
         ledEffect.OnStartStoryElement();
         if (storyElement.ledEventList.Count == 0) return;
@@ -212,11 +221,11 @@ public partial class StoryElementPlayer : Component
             case AudioContent audioContent: StartAudioContent(audioContent, onComplete); break;
             case BackgroundAudioContent backgroundAudioContent: StartBackgroundAudioContent(backgroundAudioContent, onComplete); break;
             case TextMessageContent textMessageContent:
-                ShowPanel(TextMessagePanel.instance, content, onComplete, p => p.Activate(textMessageContent, onComplete)); break;
+                ShowPanel(textMessagePanel, content, onComplete, p => p.Activate(textMessageContent, onComplete)); break;
             case AmberAlertContent amberAlertContent:
-                ShowPanel(AmberAlertPanel.instance, content, onComplete, p => p.Activate(amberAlertContent, onComplete)); break;
+                ShowPanel(amberAlertPanel, content, onComplete, p => p.Activate(amberAlertContent, onComplete)); break;
             case IncomingCallContent incomingCallContent:
-                ShowPanel(IncomingCallPanel.instance, content, onComplete, p => p.Activate(incomingCallContent, onComplete)); break;
+                ShowPanel(incomingCallPanel, content, onComplete, p => p.Activate(incomingCallContent, onComplete)); break;
             default:
                 Debug.Log("UNKNOWN STORY ELEMENT CONTENT: " + content.GetType().Name);
                 ScheduleContentStep(shortCompletionTime, onComplete);
@@ -238,7 +247,7 @@ public partial class StoryElementPlayer : Component
 
     private void StartAudioContent(AudioContent content, Action onComplete)
     {
-        var audioManager = AudioManager.instance.Alive();
+        var audioManager = this.audioManager.Alive();
         if (audioManager is null) LogMissingSoundService(content);
         var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
         var audioInstance = audioManager?.PlayAudioClip("Spacial", clip!);
@@ -274,7 +283,7 @@ public partial class StoryElementPlayer : Component
         }
         else
         {
-            var audioManager = AudioManager.instance.Alive();
+            var audioManager = this.audioManager.Alive();
             if (audioManager is null) LogMissingSoundService(content);
             var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
             var bed = audioManager?.PlayAudioClip("Background", clip!);
@@ -310,7 +319,7 @@ public partial class StoryElementPlayer : Component
                 OnContentComplete();
                 break;
             case EndCondition.TapScreen:
-                ChapterController.instance.Alive()?.SkipNextSubScene();
+                chapterController.SkipNextSubScene();
                 OnContentComplete();
                 break;
         }
@@ -328,7 +337,7 @@ public partial class StoryElementPlayer : Component
             EndCondition.TurnLeft90 => CheckTurnContentComplete(-80f, false),
             EndCondition.TurnRight40 => CheckTurnContentComplete(30f, false),
             EndCondition.TurnLeft40 => CheckTurnContentComplete(-30f, false),
-            EndCondition.LookUp => (GyroControls.instance.Alive()?.GetPitch() ?? 0f) > 5f,
+            EndCondition.LookUp => (gyroControls.GetPitch()) > 5f,
             _ => false,
         };
         if (met)
@@ -341,7 +350,7 @@ public partial class StoryElementPlayer : Component
     /// <summary>The turn since the start, signed (−180..180), against a threshold; negative thresholds test left turns.</summary>
     public bool CheckTurnContentComplete(float threshold, bool checkAbs)
     {
-        float yaw = GyroControls.instance.Alive()?.GetYaw() ?? 0f;
+        float yaw = gyroControls.GetYaw();
         float delta = Mathf.DeltaAngle(startSubSceneYaw, yaw);
         if (checkAbs) delta = MathF.Abs(delta);
         return threshold >= 0f ? delta > threshold : delta < threshold;
@@ -401,9 +410,9 @@ public partial class StoryElementPlayer : Component
             activeInGamePanel.Alive()?.DeactivateNow();
 
             if (storyElement is { shouldVibrate: true })
-                ChapterController.instance.Alive()?.EnableFailure();
+                chapterController.EnableFailure();
 
-            var timer = Timer.instance.Alive();
+            var timer = this.timer.Alive();
             CancelContentSteps(timer);
             timer?.CancelTimer(VibrateStep);
             timer?.CancelTimer(ContentCompleteStep);
@@ -428,7 +437,7 @@ public partial class StoryElementPlayer : Component
     {
         if (hasShutdown) return;
         hasShutdown = true;
-        CancelContentSteps(Timer.instance.Alive());
+        CancelContentSteps(timer.Alive());
         onStoryElementPlayerDestroyed?.Invoke(this);
     }
 
@@ -470,7 +479,7 @@ public partial class StoryElementPlayer : Component
     {
         Action guarded = WhilePlaying(step);
         scheduledContentActionList.Add(guarded);
-        var timer = Timer.instance.Alive();
+        var timer = this.timer.Alive();
         if (timer is not null) timer.AddTimer(seconds, guarded);
         else guarded();
     }

@@ -75,11 +75,11 @@ public partial class ChapterController
 
         MessagePanel.instance.Alive()?.Deactivate();
         GlassCrackOverlay.instance.Alive()?.ClearGlassCrack();
-        ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
+        screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
         disableRandomAudio = false;
         StartBackgroundAudio();
         Debug.Log("************** CHAPTER ACTIVATE");
-        LEDEffect.instance.Alive()?.TurnLightOn(false);
+        ledEffect.TurnLightOn(false);
         LoadNextStorySubScene(false);
     }
 

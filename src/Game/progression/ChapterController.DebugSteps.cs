@@ -91,7 +91,7 @@ public partial class ChapterController
         currentStoryElement = null;
         isPlayingStorySubScene = false;
         ForgetStoryElementPlayers();
-        ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
+        screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
         debugStorySequenceIndex = index;
         debugResumedInto = null;
         debugStartedSequence = stop.sequence;

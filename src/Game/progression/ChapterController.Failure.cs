@@ -34,13 +34,13 @@ public partial class ChapterController
     /// <summary>Re-arms the microphone watch (and starts recording).</summary>
     public void EnableFailure()
     {
-        MicrophoneControls.instance.Alive()?.LookForVolumeThreshold(screenCrackVolumeThreshold, OnVolumeThresholdReached);
+        microphoneControls.LookForVolumeThreshold(screenCrackVolumeThreshold, OnVolumeThresholdReached);
     }
 
     public void DisableFailure()
     {
         standingStillTime = 0f;
-        MicrophoneControls.instance.Alive()?.StopLookingForVolumeThreshold();
+        microphoneControls.StopLookingForVolumeThreshold();
     }
 
     /// <summary>The watch fired: every subscriber hears it first, then a loud player cracks the screen.</summary>
@@ -87,7 +87,7 @@ public partial class ChapterController
         var failElement = FailStoryElement();
         if (failElement is null) Debug.LogWarning("NO FAIL SCENE IN THE STORY: " + failStoryElementName);
         else failStoryElementPlayer = manager?.PlayStoryElement(failElement, OnFailSubSceneComplete);
-        Timer.instance.Alive()?.AddTimer(failSceneTime, TriggerPrisonScene);
+        timer.AddTimer(failSceneTime, TriggerPrisonScene);
     }
 
     private StoryElement? FailStoryElement() =>
@@ -104,7 +104,7 @@ public partial class ChapterController
     {
         failStoryElementPlayer.Alive()?.Cancel();
         failStoryElementPlayer = null;
-        Timer.instance.Alive()?.CancelTimer(TriggerPrisonScene);
+        timer.CancelTimer(TriggerPrisonScene);
     }
 
     public void TriggerPrisonScene()

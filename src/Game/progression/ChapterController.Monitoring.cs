@@ -28,7 +28,7 @@ public partial class ChapterController
     {
         if (!isActive || isScreenCracking || hasPlayerFailed) return;
 
-        gyroActivityState = GyroControls.instance.Alive()?.GetGyroActivityState() ?? GyroActivityState.NoActivity;
+        gyroActivityState = gyroControls.GetGyroActivityState();
         if (isFastProgressionEnabled)
         {
             storyProgressionTime = fastProgressionTime;

@@ -126,7 +126,7 @@ public partial class ChapterController
     private void CompleteStory()
     {
         isActive = false;
-        Timer.instance.Alive()?.AddTimer(0f, OnGameComplete);
+        timer.AddTimer(0f, OnGameComplete);
         ClearSavedProgress();
     }
 
@@ -150,7 +150,7 @@ public partial class ChapterController
         if (player is null)
         {
             // No player could be made for it (logged by the manager): it counts as played.
-            Timer.instance.Alive()?.AddTimer(0f, OnSubSceneComplete);
+            timer.AddTimer(0f, OnSubSceneComplete);
             return;
         }
         // A player may finish inside the call; then the next element is current already.

@@ -131,6 +131,7 @@ public sealed class EffectsScene : IDisposable
         earthquake = new GameObject("Earthquake").AddService<EarthquakeEffect>();
         vibrate = new GameObject("Vibrate").AddService<VibrateEffect>();
         new GameObject("Gyro").AddService<Controls.GyroControls, playback.SetGyro>();   // the element players read the heading
+        new GameObject("MicrophoneControls").AddService<Controls.MicrophoneControls>();   // the chapter listens for the screen crack
 
         // Past the first second: services started, the camera asked for its preview.
         if (runFirstSecond) Run(1.05f);
