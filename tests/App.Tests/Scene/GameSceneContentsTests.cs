@@ -69,4 +69,34 @@ public class GameSceneContentsTests : IDisposable
         // The crack overlay sized its picture from the first crack: the clips were there when it woke.
         Assert.Equal(1280, scene.effects.glassCrackOverlay.renderTexture!.width);
     }
+
+    [Fact]
+    public void TwoScenesInOneProcessEachDriveOnlyTheirOwnServices()
+    {
+        HeadlessDevices.AddTo(world.services);
+        var first = GameScene.Build(world, Media());
+        var other = new World(new ManualClock(1f / 30f));
+        try
+        {
+            Settings.Use(new MemorySettingsStore());
+            HeadlessDevices.AddTo(other.services);
+            var second = GameScene.Build(other, Media());
+            Assert.Same(second.timer, Util.Timer.instance);   // the view reads the current world
+            Assert.NotSame(first.timer, second.timer);
+
+            // The first controller drives its own world's timer and sound even while the other is current.
+            int firstPending = first.timer.pendingCount, secondPending = second.timer.pendingCount;
+            first.chapterController.StartBatteryDrain();
+            Assert.Equal(firstPending + 1, first.timer.pendingCount);
+            Assert.Equal(secondPending, second.timer.pendingCount);
+            Assert.Contains(world.Objects, o => o.name == "EffectsAudioInstance(Clone)");
+            Assert.DoesNotContain(other.Objects, o => o.name == "EffectsAudioInstance(Clone)");
+        }
+        finally
+        {
+            other.DestroyAll();
+            other.Detach();
+            world.MakeCurrent();
+        }
+    }
 }
