@@ -26,7 +26,7 @@ public partial class ChapterController
     /// <summary>Asks the loader; the answer comes in a later frame, and only this activation hears it.</summary>
     private void RequestAssetBundle(string assetBundleName)
     {
-        var loader = AssetBundleLoader.instance.Alive();
+        var loader = assetBundleLoader.Alive();
         if (loader is null)
         {
             Debug.LogWarning("NO ASSET BUNDLE LOADER: " + assetBundleName);

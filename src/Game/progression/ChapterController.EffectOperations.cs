@@ -23,9 +23,9 @@ public partial class ChapterController
         disableRandomAudio = false;
     }
 
-    public void PauseBackgroundAudio() => BackgroundAudio.instance.Alive()?.Pause();
+    public void PauseBackgroundAudio() => backgroundAudio.Pause();
 
-    public void ResumeBackgroundAudio() => BackgroundAudio.instance.Alive()?.Resume();
+    public void ResumeBackgroundAudio() => backgroundAudio.Resume();
 
     private Action? startBatteryDrainStep;
     private Action StartBatteryDrainStep => startBatteryDrainStep ??= StartBatteryDrain;

@@ -63,7 +63,7 @@ public partial class ChapterController
             // A failed player goes back to the start of the chapter, also after a restart.
             Settings.DeleteKey(sequenceProgressKey);
         }
-        var overlay = GlassCrackOverlay.instance.Alive();
+        var overlay = glassCrackOverlay.Alive();
         if (overlay is null) OnGlassCrackComplete();
         else overlay.TriggerGlassCrack(OnGlassCrackComplete);
     }
@@ -82,7 +82,7 @@ public partial class ChapterController
         isActive = false;
         isPlayingStorySubScene = true;
         ForgetStoryElementPlayers();
-        RandomScareAudio.instance.Alive()?.StopCurrentRandomScareAudio();
+        randomScareAudio.StopCurrentRandomScareAudio();
 
         var failElement = FailStoryElement();
         if (failElement is null) Debug.LogWarning("NO FAIL SCENE IN THE STORY: " + failStoryElementName);
@@ -111,7 +111,7 @@ public partial class ChapterController
     {
         Debug.Log("************** PRISON SCENE");
         ResetState();
-        BackgroundAudio.instance.Alive()?.Stop();
+        backgroundAudio.Stop();
         PrisonScreen.instance.Alive()?.Activate();
     }
 
@@ -120,10 +120,10 @@ public partial class ChapterController
     {
         isRandomScareAudioPlaying = false;
         storyProgressionTime = 0f;
-        BackgroundAudio.instance.Alive()?.Stop();
-        MessagePanel.instance.Alive()?.Deactivate();
+        backgroundAudio.Stop();
+        messagePanel.Deactivate();
         StopBatteryDrain();
-        GlassCrackOverlay.instance.Alive()?.ClearGlassCrack();
+        glassCrackOverlay.ClearGlassCrack();
     }
 
     /// <summary>The countdown's last day is over: the player fails and the saved progress goes.</summary>
@@ -131,7 +131,7 @@ public partial class ChapterController
     {
         if (hasPlayerFailed) return;
         Debug.Log("******************* HAS RUN OUT OF TIME");
-        TimeCodePanel.instance.Alive()?.Deactivate();
+        timeCodePanel.Deactivate();
         isScreenCracking = false;
         hasPlayerFailed = true;
         ClearSavedProgress();

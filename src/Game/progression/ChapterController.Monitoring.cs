@@ -77,7 +77,7 @@ public partial class ChapterController
     private void PlayRandomScareAudio()
     {
         standingStillTime = 0f;
-        var scareAudio = RandomScareAudio.instance.Alive();
+        var scareAudio = randomScareAudio.Alive();
         if (scareAudio is null) return;   // no scare sounds in this scene: nothing to wait for
         isRandomScareAudioPlaying = true;
         scareAudio.PlayRandomScareAudio(OnRandomScareAudioComplete, !hasFirstRandomScareAudioPlayed);

@@ -23,7 +23,7 @@ public partial class ChapterController
     /// <summary>True from the start of an element until its completion (also during the fail scene).</summary>
     [NonSerialized] public bool isPlayingStorySubScene;
 
-    private static StoryElementPlayerManager? manager => StoryElementPlayerManager.instance.Alive();
+    private StoryElementPlayerManager? manager => storyElementPlayerManager.Alive();
 
     /// <summary>Moves the preloaded element up and preloads the one after; with <paramref name="skipScene"/> one element is passed over.</summary>
     public void LoadNextStorySubScene(bool skipScene)

@@ -1,6 +1,9 @@
 using Audio;
+using ContentPacks;
 using Controls;
 using Effects;
+using Story;
+using ui;
 
 namespace Util;
 
@@ -13,4 +16,11 @@ public partial class ChapterController
     [Resolved] private LEDEffect ledEffect = null!;
     [Resolved] private GyroControls gyroControls = null!;
     [Resolved] private MicrophoneControls microphoneControls = null!;
+    [Resolved] private BackgroundAudio backgroundAudio = null!;
+    [Resolved] private RandomScareAudio randomScareAudio = null!;
+    [Resolved] private TimeCodePanel timeCodePanel = null!;
+    [Resolved] private MessagePanel messagePanel = null!;
+    [Resolved] private GlassCrackOverlay glassCrackOverlay = null!;
+    [Resolved] private StoryElementPlayerManager storyElementPlayerManager = null!;
+    [Resolved] private AssetBundleLoader assetBundleLoader = null!;
 }

@@ -132,6 +132,7 @@ public sealed class EffectsScene : IDisposable
         vibrate = new GameObject("Vibrate").AddService<VibrateEffect>();
         new GameObject("Gyro").AddService<Controls.GyroControls, playback.SetGyro>();   // the element players read the heading
         new GameObject("MicrophoneControls").AddService<Controls.MicrophoneControls>();   // the chapter listens for the screen crack
+        SleepingServices.ForTheChapter(world);
 
         // Past the first second: services started, the camera asked for its preview.
         if (runFirstSecond) Run(1.05f);

@@ -70,6 +70,7 @@ public sealed class PlaybackScene : IDisposable
         new GameObject("ScreenEffect").AddService<ScreenEffect>();
         new GameObject("MicrophoneControls").AddService<MicrophoneControls>();
         new GameObject("TimeCodePanel").AddService<global::ui.TimeCodePanel>();   // the 360 player hides and brings back the countdown
+        SleepingServices.ForTheChapter(world);
         world.Step(Frame);   // the manager starts: templates asleep
     }
 

@@ -92,6 +92,7 @@ public sealed class PlayersTestScene : IDisposable
         // The countdown's own 5 s day display is not a step of the players under test.
         timer.CancelTimer(timeCodePanel.OnDisplayTime);
         microphoneControls = new GameObject("MicrophoneControls").AddService<MicrophoneControls>();
+        SleepingServices.ForTheChapter(world);
 
         elementObject = new GameObject("WorldStoryElementPlayer");
         pose = elementObject.AddComponent<WorldSpacePosePlayer>();

@@ -18,7 +18,7 @@ public class SmallPanelTests : IDisposable
         image.enabled = false;
         var player = go.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
-        var overlay = go.AddService<GlassCrackOverlay>();
+        var overlay = go.AddComponent<GlassCrackOverlay>();
         overlay.rawImage = image;
         overlay.videoPlayer = player;
         overlay.glassCrackVideoClipArray = Enumerable.Range(0, 3).Select(i => new VideoClip("Crack" + i, 320, 180, 10, 10)).ToArray();
@@ -127,7 +127,7 @@ public class SmallPanelTests : IDisposable
     {
         var go = new GameObject("MessagePanel");
         go.SetActive(false);
-        var panel = go.AddService<MessagePanel>();
+        var panel = go.AddComponent<MessagePanel>();
         var textObject = new GameObject("Text");
         textObject.transform.SetParent(go.transform, false);
         panel.messageText = textObject.AddComponent<Text>();
