@@ -27,6 +27,7 @@ public partial class StoryElementPlayer : Component
     [Resolved] private GyroControls gyroControls = null!;
     [Resolved] private LEDEffect ledEffect = null!;
     [Resolved] private Timer timer = null!;
+    [Resolved] private MicrophoneControls microphoneControls = null!;
 
     [NonSerialized] public StoryElement? storyElement;
     public event Action<StoryElementPlayer>? onStoryElementPlayerDestroyed;
