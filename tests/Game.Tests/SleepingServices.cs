@@ -1,5 +1,4 @@
 using Audio;
-using ContentPacks;
 using Hollowmere.Engine;
 using Story;
 using ui;
@@ -30,6 +29,5 @@ public static class SleepingServices
         Add<MessagePanel>(world);
         Add<GlassCrackOverlay>(world);
         Add<StoryElementPlayerManager>(world);
-        Add<AssetBundleLoader>(world);
     }
 }

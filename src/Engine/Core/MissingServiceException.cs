@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Core;
 
 /// <summary>A service a world was asked for and does not have: says which, who asked, and any others missing with it.</summary>
 public sealed class MissingServiceException : InvalidOperationException

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Core;
 
 /// <summary>
 /// A field the world fills from its services when the component wakes (before Awake), by the

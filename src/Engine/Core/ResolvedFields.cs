@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Core;
 
 /// <summary>The <see cref="ResolvedAttribute"/> fields of a component type, base classes' included, found once per type.</summary>
 internal static class ResolvedFields

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Core;
 
 /// <summary>
 /// The services and devices of one world, by type: the composition root adds them once (the

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Devices;
 
 /// <summary>
 /// The devices every world needs, in the forms that are sound without a machine's hardware: the

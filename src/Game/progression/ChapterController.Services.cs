@@ -1,5 +1,4 @@
 using Audio;
-using ContentPacks;
 using Controls;
 using Effects;
 using Story;
@@ -22,5 +21,4 @@ public partial class ChapterController
     [Resolved] private MessagePanel messagePanel = null!;
     [Resolved] private GlassCrackOverlay glassCrackOverlay = null!;
     [Resolved] private StoryElementPlayerManager storyElementPlayerManager = null!;
-    [Resolved] private AssetBundleLoader assetBundleLoader = null!;
 }
