@@ -59,16 +59,10 @@ fi
 export HOLLOWMERE_DLL HOLLOWMERE_CONTENT="$content" HOLLOWMERE_CONTENT_OUT="$out"
 
 # Renders need a display: a private X server when there is none.
-xvfb_pid=""
-stop_display() { [ -n "$xvfb_pid" ] && kill "$xvfb_pid" 2>/dev/null; xvfb_pid=""; }
-trap stop_display EXIT
+source "$root/scripts/xvfb.sh"
+trap xvfb_stop EXIT
 if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-    n=120
-    while [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ]; do n=$((n + 1)); done
-    Xvfb ":$n" -screen 0 1920x1080x24 -nolisten tcp >/dev/null 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY=":$n"
-    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    xvfb_start 1920x1080x24 || say "no X server for the renders: they will fail"
 fi
 
 logs="$out/logs"
