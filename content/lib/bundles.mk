@@ -15,13 +15,16 @@ step := bash $(TOOLS)/step.sh
 generators := $(shell bash $(TOOLS)/plan.sh order $(CONTENT))
 bundles := $(sort $(patsubst %/,%,$(dir $(generators))))
 
-# What every generator is made with: the helpers (not the build's own graph and review) and the
-# media programs where they are installed.
-helpers := $(filter-out %.mk %/review.sh,$(wildcard $(CONTENT)/lib/*))
+# What every generator is made with: the helpers it sources (not the build's own scripts, which
+# say how and when generators run, not what they make) and the media programs where installed.
+helpers := $(filter-out %.mk %/review.sh %/step.sh %/plan.sh,$(wildcard $(CONTENT)/lib/*))
 programs := $(foreach p,ffmpeg sox espeak-ng convert,$(realpath $(shell command -v $(p))))
 # A generator that renders (hm_render, hm_content) is made with the game's models and renderer.
 renderer := $(shell find $(wildcard $(ROOT)/src/App/Content $(ROOT)/src/Platform/Rendering) -type f -name '*.cs' 2>/dev/null)
-renders = $(shell grep -qsE 'hm_(content|render)\b' $(CONTENT)/bundles/$(1) && echo yes)
+renders := $(shell bash $(TOOLS)/plan.sh renders $(CONTENT))
+# The data files each generator names, as JOB=FILE.
+named := $(shell bash $(TOOLS)/plan.sh named $(CONTENT))
+named_by = $(patsubst $(1)=%,%,$(filter $(1)=%,$(named)))
 writer := $(wildcard $(ROOT)/src/Engine/Bundles/*.cs $(ROOT)/src/App/Commands/BundleCommands.cs)
 
 done_of = $(OUT)/gen/$(1:.sh=.done)
@@ -29,7 +32,7 @@ done_of = $(OUT)/gen/$(1:.sh=.done)
 output_of = $(if $(filter app,$(1)),$(OUT)/app,$(OUT)/StreamingAssets/Android/$(1))
 
 define generator_rule
-$(call done_of,$(1)): $(CONTENT)/bundles/$(1) $(shell bash $(TOOLS)/plan.sh named $(CONTENT) $(1)) $(helpers) $(programs) $(if $(call renders,$(1)),$(renderer))
+$(call done_of,$(1)): $(CONTENT)/bundles/$(1) $(call named_by,$(1)) $(helpers) $(programs) $(if $(filter $(1),$(renders)),$(renderer))
 	@$(step) generate $(1)
 endef
 

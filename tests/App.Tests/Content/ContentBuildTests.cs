@@ -12,7 +12,8 @@ namespace Hollowmere.App.Tests.Content;
 /// </summary>
 public sealed class ContentBuildTests : IDisposable
 {
-    private readonly string folder = Directory.CreateTempSubdirectory("hollowmere-content-build-").FullName;
+    // A space in the path, as a player's checkout may have: make takes none in file names.
+    private readonly string folder = Directory.CreateTempSubdirectory("hollowmere-content build-").FullName;
     private string content => Path.Combine(folder, "content");
     private string build => Path.Combine(content, "build");
 
