@@ -4,6 +4,12 @@ SHELL := bash
 .SUFFIXES:
 
 packed := $(filter-out %.tmp,$(wildcard $(OUT)/app $(OUT)/StreamingAssets/Android/*))
+reviewed := $(OUT)/contact-sheet.png $(OUT)/listening.txt
 
-$(OUT)/contact-sheet.png $(OUT)/listening.txt &: $(packed) $(TOOLS)/review.sh
+# Both are goals: a review cut short leaves the one it had not finished older than the bundles.
+.DEFAULT_GOAL := all
+.PHONY: all
+all: $(reviewed)
+
+$(reviewed) &: $(packed) $(TOOLS)/review.sh
 	@bash $(TOOLS)/step.sh review
