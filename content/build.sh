@@ -43,7 +43,7 @@ ln -s "$here/lib" "$links/tools"
 ln -s "$content" "$links/content"
 ln -s "$out" "$links/out"
 ln -s "$(cd "$content/.." && pwd)" "$links/root"
-export TOOLS="$links/tools" CONTENT="$links/content" OUT="$links/out" OUT_SHOWN="$out" ROOT_SHOWN="$root"
+export TOOLS="$links/tools" CONTENT="$links/content" OUT="$links/out" CONTENT_REAL="$content" OUT_REAL="$out" ROOT_SHOWN="$root"
 make_args=(--no-print-directory -k -f "$here/lib/bundles.mk" TOOLS="$TOOLS" CONTENT="$CONTENT" OUT="$OUT" ROOT="$links/root")
 [ $force = 0 ] || make_args+=(-B)
 

@@ -20,7 +20,8 @@ bundles := $(sort $(patsubst %/,%,$(dir $(generators))))
 helpers := $(filter-out %.mk %/review.sh %/step.sh %/plan.sh,$(wildcard $(CONTENT)/lib/*))
 programs := $(foreach p,ffmpeg sox espeak-ng convert,$(realpath $(shell command -v $(p))))
 # A generator that renders (hm_render, hm_content) is made with the game's models and renderer.
-renderer := $(shell find $(wildcard $(ROOT)/src/App/Content $(ROOT)/src/Platform/Rendering) -type f -name '*.cs' 2>/dev/null)
+renderer_folders := $(wildcard $(ROOT)/src/App/Content $(ROOT)/src/Platform/Rendering)
+renderer := $(if $(renderer_folders),$(shell find $(renderer_folders) -type f -name '*.cs'))
 renders := $(shell bash $(TOOLS)/plan.sh renders $(CONTENT))
 # The data files each generator names, as JOB=FILE.
 named := $(shell bash $(TOOLS)/plan.sh named $(CONTENT))

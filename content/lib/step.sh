@@ -7,10 +7,15 @@
 #   step.sh story                       copies the story script
 #   step.sh review                      writes the contact sheet and the listening list
 #
-# Environment (from content/build.sh): TOOLS (this folder), CONTENT, OUT (as make sees them), OUT_SHOWN and ROOT_SHOWN
-# (as the reader knows them), HOLLOWMERE_DLL, HOLLOWMERE_CONTENT_TOTAL (the generators this build
-# runs), HOLLOWMERE_CONTENT_QUIET=1 for failures only.
+# Environment (from content/build.sh): TOOLS (this folder), CONTENT, OUT (as make sees them),
+# CONTENT_REAL and OUT_REAL (the folders themselves), ROOT_SHOWN (the source tree),
+# HOLLOWMERE_DLL, HOLLOWMERE_CONTENT_TOTAL (the generators this build runs) and
+# HOLLOWMERE_CONTENT_QUIET=1 for failures only.
 set -uo pipefail
+# make works through links without spaces; the steps work on the folders themselves, so that a
+# generator finds the source tree from its own path as it expects.
+link_out="$OUT"
+OUT="${OUT_REAL:-$OUT}" CONTENT="${CONTENT_REAL:-$CONTENT}"
 logs="$OUT/logs"
 mkdir -p "$logs"
 
@@ -24,12 +29,8 @@ say_locked() {
 }
 quiet() { [ "${HOLLOWMERE_CONTENT_QUIET:-0}" = 1 ]; }
 failed() { { flock 8; printf '%s\n' "$1" >>"$logs/failed"; } 8>>"$logs/.lock"; }
-# A path as the person reading the build knows it: make works through links without spaces.
-shown() {
-    local p="$1"
-    [ -z "${OUT_SHOWN:-}" ] || p="${p/#"$OUT"/"$OUT_SHOWN"}"
-    printf '%s' "${p#"${ROOT_SHOWN:-}/"}"
-}
+# A path as the person reading the build knows it: within the source tree, from its top.
+shown() { printf '%s' "${1#"${ROOT_SHOWN:-}/"}"; }
 
 generate() {
     local job="$1" b="${1%%/*}" script="${1#*/}"
@@ -79,7 +80,7 @@ gather() {
 }
 
 pack() {
-    local b="$1" target="$2" log="$logs/${1}__bundle.log"
+    local b="$1" target="${2/#"$link_out"/"$OUT"}" log="$logs/${1}__bundle.log"
     mkdir -p "$(dirname "$target")"
     if gather "$b" >"$log" 2>&1 && dotnet "$HOLLOWMERE_DLL" bundle build "$OUT/src/$b" "$target.tmp" >>"$log" 2>&1; then
         mv "$target.tmp" "$target"
