@@ -34,8 +34,15 @@ command -v make >/dev/null 2>&1 || { say "needs GNU make (Debian make)"; exit 1;
 mkdir -p "$out/logs"
 out="$(cd "$out" && pwd)"
 
-# make takes no spaces in file names: it sees the folders through links that have none.
-links="$(mktemp -d "${TMPDIR:-/tmp}/hollowmere-content-links.XXXXXX")"
+# make takes no spaces in file names: it sees the folders through links that have none. They are
+# named by the build's process; those of builds that were killed (a closed window) go here.
+for stale in "${TMPDIR:-/tmp}"/hollowmere-content-links.*; do
+    case "${stale##*.}" in ''|*[!0-9]*) continue ;; esac
+    [ -d "$stale" ] && ! kill -0 "${stale##*.}" 2>/dev/null && rm -rf "$stale"
+done
+links="${TMPDIR:-/tmp}/hollowmere-content-links.$$"
+rm -rf "$links"
+mkdir "$links"
 source "$root/scripts/xvfb.sh"
 finish() { xvfb_stop; rm -rf "$links"; }
 trap finish EXIT
