@@ -8,7 +8,7 @@ public sealed class Probe : Component
 {
     // The journal of the world the probes live in: the tests that use them run side by side.
     private sealed class Journal : List<string>;
-    public static List<string> journal => WorldLocal<Journal>.GetOrCreate(static () => new Journal());
+    public static List<string> journal => ServiceContainer.current.GetOrAdd<Journal>(static () => new Journal());
     public string label = "";
     public Action<Probe>? onUpdate, onEnable, onDisable, onDestroy;
 

@@ -38,7 +38,7 @@ public class WorldFlowTests
             var world = new World(seed: i);
             Debug.SetSinks(logs[i]);
             world.Detach();
-            WorldLocal<Marker>.value = new Marker("flow " + i);   // outside any world
+            ServiceContainer.current.Set<Marker>(new Marker("flow " + i));   // outside any world
             world.MakeCurrent();
             step.SignalAndWait();
             seen[i, 0] = World.Current;
@@ -48,7 +48,7 @@ public class WorldFlowTests
             step.SignalAndWait();
             seen[i, 2] = World.Current;
             world.Detach();
-            detached[i] = WorldLocal<Marker>.value?.name;
+            detached[i] = ServiceContainer.current.Find<Marker>()?.name;
         }
         SideBySide(b => Flow(0, b), b => Flow(1, b));
 
@@ -63,7 +63,7 @@ public class WorldFlowTests
         Assert.NotSame(seen[0, 0], seen[1, 0]);
         // Neither flow changed this one's.
         Assert.Null(World.Current);
-        Assert.Null(WorldLocal<Marker>.value);
+        Assert.Null(ServiceContainer.current.Find<Marker>());
     }
 
     private sealed record Marker(string name);

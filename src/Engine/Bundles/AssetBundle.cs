@@ -16,7 +16,7 @@ public sealed class AssetBundle : EngineObject
         public readonly List<AssetBundle> loaded = new();
         public readonly List<AssetBundleCreateRequest> pending = new();
     }
-    private static LoadedBundles bundles => WorldLocal<LoadedBundles>.GetOrCreate(static () => new LoadedBundles());
+    private static LoadedBundles bundles => ServiceContainer.current.GetOrAdd<LoadedBundles>(static () => new LoadedBundles());
     private static List<AssetBundle> loaded => bundles.loaded;
     private static List<AssetBundleCreateRequest> pending => bundles.pending;
     private sealed record CacheFolder(string path);
@@ -24,8 +24,8 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Where the world's video clips are extracted for the decoder to read (the user's cache folder by default).</summary>
     public static string cacheFolder
     {
-        get => WorldLocal<CacheFolder>.value?.path ?? Path.Combine(UserFolders.Cache(), "bundles");
-        set => WorldLocal<CacheFolder>.value = value is null ? null : new CacheFolder(value);   // null goes back to the default
+        get => ServiceContainer.current.Find<CacheFolder>()?.path ?? Path.Combine(UserFolders.Cache(), "bundles");
+        set => ServiceContainer.current.Set<CacheFolder>(value is null ? null : new CacheFolder(value));   // null goes back to the default
     }
 
     private readonly Dictionary<string, AssetBundleEntry> byName;

@@ -10,9 +10,9 @@ internal static class EnabledComponents<T> where T : Component
     private sealed class Listed : List<T>;
 
     /// <summary>The current world's (outside any world, the flow's own, empty unless filled).</summary>
-    public static List<T> current => World.Current is { } world ? In(world) : WorldLocal<Listed>.GetOrCreate(static () => new Listed());
+    public static List<T> current => ServiceContainer.current.GetOrAdd<Listed>(static () => new Listed());
 
-    public static List<T> In(World world) => WorldLocal<Listed>.In(world, static () => new Listed());
+    public static List<T> In(World world) => world.services.GetOrAdd<Listed>(static () => new Listed());
 
     public static void Add(T component)
     {

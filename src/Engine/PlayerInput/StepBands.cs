@@ -15,8 +15,8 @@ public sealed record StepBands((float low, float high) idle, (float low, float h
     /// <summary>The bands the world's desktop walking uses unless a synthesiser is given its own.</summary>
     public static StepBands current
     {
-        get => WorldLocal<Chosen>.GetOrCreate(static () => new Chosen()).bands;
-        set => WorldLocal<Chosen>.GetOrCreate(static () => new Chosen()).bands = value;
+        get => ServiceContainer.current.GetOrAdd<Chosen>(static () => new Chosen()).bands;
+        set => ServiceContainer.current.GetOrAdd<Chosen>(static () => new Chosen()).bands = value;
     }
 
     public (float low, float high) Of(WalkMode mode) => mode switch

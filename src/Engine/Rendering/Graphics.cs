@@ -9,7 +9,7 @@ public static class Graphics
     private sealed class Recorded : List<RenderCommand>;
 
     /// <summary>The world's commands recorded since the renderer (or a test) last took them.</summary>
-    public static List<RenderCommand> pendingCommands => WorldLocal<Recorded>.GetOrCreate(static () => new Recorded());
+    public static List<RenderCommand> pendingCommands => ServiceContainer.current.GetOrAdd<Recorded>(static () => new Recorded());
 
     /// <summary>Draws <paramref name="source"/> over the whole of <paramref name="destination"/>, through <paramref name="material"/> when given.</summary>
     public static void Blit(Texture source, RenderTexture destination, Material? material = null) =>

@@ -9,7 +9,7 @@ public static class RenderSettings
         public Color ambientLight = new(0.06f, 0.06f, 0.07f, 1f);
     }
 
-    private static State state => WorldLocal<State>.GetOrCreate(static () => new State());
+    private static State state => ServiceContainer.current.GetOrAdd<State>(static () => new State());
 
     public static Material? skybox { get => state.skybox; set => state.skybox = value; }
     /// <summary>Light that reaches every lit surface, whatever the lamps do.</summary>

@@ -15,7 +15,7 @@ public sealed partial class RenderTexture
         public int frame;
     }
 
-    private static Pool pool => WorldLocal<Pool>.GetOrCreate(static () => new Pool());
+    private static Pool pool => ServiceContainer.current.GetOrAdd<Pool>(static () => new Pool());
     private static List<RenderTexture> temporaries => pool.temporaries;
 
     private bool temporaryInUse;

@@ -16,7 +16,7 @@ public static class Screen
         public int sleepTimeout = SleepTimeout.SystemSetting;
     }
 
-    private static State state => WorldLocal<State>.GetOrCreate(static () => new State());
+    private static State state => ServiceContainer.current.GetOrAdd<State>(static () => new State());
 
     public static int width => state.width;
     public static int height => state.height;

@@ -20,8 +20,8 @@ public sealed class Canvas : Component
     /// </summary>
     public static Vector2 screenSize
     {
-        get => WorldLocal<ScreenSize>.GetOrCreate(static () => new ScreenSize()).pixels;
-        set => WorldLocal<ScreenSize>.GetOrCreate(static () => new ScreenSize()).pixels = value;
+        get => ServiceContainer.current.GetOrAdd<ScreenSize>(static () => new ScreenSize()).pixels;
+        set => ServiceContainer.current.GetOrAdd<ScreenSize>(static () => new ScreenSize()).pixels = value;
     }
 
     private sealed class ScreenSize { public Vector2 pixels = new(1280, 720); }

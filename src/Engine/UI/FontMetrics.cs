@@ -42,7 +42,7 @@ public static class FontMetrics
         public int version;
     }
 
-    private static State state => WorldLocal<State>.GetOrCreate(static () => new State());
+    private static State state => ServiceContainer.current.GetOrAdd<State>(static () => new State());
 
     public static IFontMetrics current
     {

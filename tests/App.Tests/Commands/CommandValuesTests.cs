@@ -76,11 +76,21 @@ public sealed class CommandValuesTests
     [Fact]
     public void HelpNamesTheValuesAnOptionWants()
     {
-        var output = new StringWriter();
-        using (ConsoleCapture.Begin(output, new StringWriter())) Program.Main(["element", "play", "--help"]);
-        string help = output.ToString();
-        foreach (var name in new[] { "--size <WxH>", "--after <SECONDS>", "--timeout <SECONDS>", "--frames <N>", "--bundle <FILE>", "--screenshot <PATH>" })
-            Assert.Contains(name, help, StringComparison.Ordinal);
+        static string Help(params string[] command)
+        {
+            var output = new StringWriter();
+            using (ConsoleCapture.Begin(output, new StringWriter())) Program.Main([.. command, "--help"]);
+            return output.ToString();
+        }
+        foreach (var (command, names) in new[]
+                 {
+                     (new[] { "play" }, new[] { "--size <WxH>", "--after <SECONDS>", "--frames <N>", "--screenshot <PATH>", "--until <SECONDS>" }),
+                     (new[] { "element", "play" }, new[] { "--after <SECONDS>", "--timeout <SECONDS>", "--bundle <FILE>", "--screenshot <PATH>" }),
+                 })
+        {
+            string help = Help(command);
+            foreach (var name in names) Assert.Contains(name, help, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

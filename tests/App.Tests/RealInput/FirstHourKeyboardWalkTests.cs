@@ -4,9 +4,8 @@ namespace Hollowmere.App.Tests.RealInput;
 
 /// <summary>
 /// The first hour of <see cref="FirstHourWalkTests"/> with the keyboard alone: every step taken by
-/// keys, with a home and an X server of its own.
+/// keys, with a home and an X server of its own, so that it walks beside the mouse's walk.
 /// </summary>
-[Collection(WalkCollection.Name)]
 public sealed class FirstHourKeyboardWalkTests : IDisposable
 {
     private readonly string home = Directory.CreateTempSubdirectory("hollowmere-walk-").FullName;

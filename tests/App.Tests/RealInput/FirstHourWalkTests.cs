@@ -20,7 +20,6 @@ public sealed class RealInputFactAttribute : FactAttribute
 /// second start that asks nothing again and goes on where the player was. Screenshots of each step
 /// are kept in .build/real-input/.
 /// </summary>
-[Collection(WalkCollection.Name)]
 public sealed class FirstHourWalkTests : IDisposable
 {
     private readonly string home = Directory.CreateTempSubdirectory("hollowmere-walk-").FullName;

@@ -8,7 +8,7 @@ public sealed class PointerProbe : Component, IPointerDownHandler, IPointerUpHan
 {
     // The journal of the world the probes live in: the tests that use them run side by side.
     private sealed class Journal : List<string>;
-    public static List<string> journal => WorldLocal<Journal>.GetOrCreate(static () => new Journal());
+    public static List<string> journal => ServiceContainer.current.GetOrAdd<Journal>(static () => new Journal());
     public Vector2 lastDown;
     public void OnPointerDown(PointerEventData eventData) { lastDown = eventData.position; journal.Add(name + ".down"); }
     public void OnPointerUp(PointerEventData eventData) => journal.Add(name + ".up");

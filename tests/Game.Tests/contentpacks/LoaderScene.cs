@@ -23,11 +23,10 @@ public sealed class LoaderScene : IDisposable
     public readonly List<(string name, float progress, float gameTime)> progress = new();
     public readonly FolderBundleCache cache;
     public AssetBundleLoader loader = null!;
-    private readonly INetworkReachability reachabilityBefore = NetworkReachability.current;
-    private readonly IPackageReader packageBefore = PackageFiles.current;
 
     public LoaderScene()
     {
+        HeadlessDevices.AddTo(world.services);
         Directory.CreateDirectory(root);
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
@@ -42,7 +41,7 @@ public sealed class LoaderScene : IDisposable
     /// <summary>Adds the loader; with a server URL it fetches from the server, else from the package.</summary>
     public AssetBundleLoader Start(string serverUrl = "")
     {
-        loader = new GameObject("AssetBundleLoader").AddComponent<AssetBundleLoader>();
+        loader = new GameObject("AssetBundleLoader").AddService<AssetBundleLoader>();
         loader.streamingAssetsPath = streamingAssets;
         loader.persistentDataPath = persistentData;
         loader.serverUrl = serverUrl;
@@ -160,9 +159,6 @@ public sealed class LoaderScene : IDisposable
         // A bundle copy still being written there would keep the folder from going.
         WorkerTasks.WaitForAll();
         AssetBundle.cacheFolder = null!;
-        BundleDownloads.current = null!;   // back to the default, made when next asked for
-        NetworkReachability.current = reachabilityBefore;
-        PackageFiles.current = packageBefore;
         Debug.SetSinks(new ConsoleLogSink());
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }

@@ -24,7 +24,6 @@ public sealed class DemoSceneVideoTests : IDisposable
     private FrameRenderer? frame;
     private DemoScene? demo;
     private IDeviceCamera? camera;
-    private readonly IVideoBackend previousBackend = VideoBackends.current;
 
     public DemoSceneVideoTests()
     {
@@ -42,7 +41,6 @@ public sealed class DemoSceneVideoTests : IDisposable
         (camera as IDisposable)?.Dispose();
         AssetBundle.UnloadAllAssetBundles(true);
         AssetBundle.cacheFolder = null!;
-        VideoBackends.current = previousBackend;
         Debug.SetSinks(new ConsoleLogSink());
         Directory.Delete(root, recursive: true);
     }

@@ -4,7 +4,6 @@ namespace Hollowmere.Platform.Tests.Devices;
 /// The first start in a window: the content build runs under the game's first screen, its lines
 /// go to the terminal as they come, and play begins once it ends. A stand-in build takes its place.
 /// </summary>
-[Collection(PrivateXServerCollection.Name)]
 public class ContentBuildWindowTests
 {
     private const string Variable = "HOLLOWMERE_CONTENT_BUILD";

@@ -8,7 +8,6 @@ namespace Hollowmere.Platform.Tests.Devices;
 /// during that reset crashed the game inside the window library (a jump to address 0 from its
 /// first texture), or found the display gone. HOLLOWMERE_START_LOOP=N runs N starts (default 6).
 /// </summary>
-[Collection(PrivateXServerCollection.Name)]
 public class WindowStartLoopTests
 {
     private static int Starts => int.TryParse(Environment.GetEnvironmentVariable("HOLLOWMERE_START_LOOP"), out int n) && n > 0 ? n : 6;
