@@ -36,7 +36,8 @@ public sealed partial class XvfbServerTests
         {
             foreach (var x in servers) x.Dispose();
         }
-        foreach (var x in servers) Assert.Null(ScreenWidth(x.display));
+        // Ours is gone from its display (a number set free may be taken at once by a server another test starts).
+        for (int i = 0; i < AtOnce; i++) Assert.NotEqual(WidthOf(i), ScreenWidth(servers[i].display));
     }
 
     [XvfbFact]
@@ -67,7 +68,7 @@ public sealed partial class XvfbServerTests
                 server.WaitForExit(TimeSpan.FromSeconds(10));
             }
         }
-        foreach (var s in said) Assert.Null(ScreenWidth(s[1]));
+        foreach (var s in said) Assert.NotEqual(int.Parse(s[0], CultureInfo.InvariantCulture), ScreenWidth(s[1]));
     }
 
     /// <summary>The width of the display's first screen, or null when nothing answers there.</summary>
