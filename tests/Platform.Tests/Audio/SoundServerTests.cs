@@ -57,7 +57,7 @@ public class SoundServerTests : IDisposable
         while (Microphone.GetPosition(null) == 0 && watch.Elapsed.TotalSeconds < 5)
         {
             world.RunFrame();
-            Thread.Sleep(20);
+            Thread.Sleep(20);   // real frames on a real sound server: it records in real time
         }
         Assert.True(Microphone.GetPosition(null) > 0, "no samples recorded in 5 s");
         Microphone.End(null);
