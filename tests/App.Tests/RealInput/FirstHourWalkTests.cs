@@ -92,7 +92,8 @@ public sealed class FirstHourWalkTests : IDisposable
         }
 
         game.WaitForScreen("play", 30);
-        game.WaitFor(_ => game.logText.Contains("PROGRESS SAVED: ", StringComparison.Ordinal), 30, "the chapter's progress saved");
+        // The shot shows play once the ritual has faded: a second and a half of game time after the save.
+        game.WaitUntilDrawn(game.WaitFor(_ => game.logText.Contains("PROGRESS SAVED: ", StringComparison.Ordinal), 30, "the chapter's progress saved"), 1.5);
         Bright(game, "play");
         Assert.Equal(1, Count(game.logText, "SPEECH RESULT:"));
         Assert.Contains("************** CHAPTER ACTIVATE", game.logText);
@@ -106,7 +107,7 @@ public sealed class FirstHourWalkTests : IDisposable
         game.Click("SettingsButton");
         game.WaitForScreen("settings", 10);
         game.Click("DevicesTab");
-        game.WaitFor(l => l.Control("HeadphonesChoice") is not null, 10, "the devices page");
+        game.WaitUntilDrawn(game.WaitFor(l => l.Control("HeadphonesChoice") is not null, 10, "the devices page"));
         Bright(game, "settings-devices");
         game.Key("Escape");
         game.WaitForScreen("pause", 10);
@@ -173,7 +174,8 @@ public sealed class FirstHourWalkTests : IDisposable
         game.Key("Return");
 
         game.WaitForScreen("play", 30);
-        game.WaitFor(_ => game.logText.Contains("PROGRESS SAVED: ", StringComparison.Ordinal), 30, "the chapter's progress saved");
+        // The shot shows play once the ritual has faded: a second and a half of game time after the save.
+        game.WaitUntilDrawn(game.WaitFor(_ => game.logText.Contains("PROGRESS SAVED: ", StringComparison.Ordinal), 30, "the chapter's progress saved"), 1.5);
         Bright(game, "play");
 
         // Esc pauses with Resume in focus; the settings and back; Quit asks, No goes back to the menu.
