@@ -53,12 +53,12 @@ public class ExternalProcessTests : IDisposable
     }
 
     [Fact]
-    public async Task DisposeKillsTheProgramAndItsChildren()
+    public void DisposeKillsTheProgramAndItsChildren()
     {
         // The program says its child's id once the child runs, through a pipe the test reads.
         var started = NamedPipe.Make(Path.Combine(folder, "started"));
         var p = ExternalProcess.Start(FakeTool.Write(folder, "tree", $"sleep 60 & echo $! > '{started}'; sleep 60"), [], new ExternalProcessOptions { longLived = true }, out _)!;
-        int child = int.Parse((await NamedPipe.ReadAllAsync(started, TimeSpan.FromSeconds(10))).Trim(), System.Globalization.CultureInfo.InvariantCulture);
+        int child = int.Parse(NamedPipe.ReadAll(started, TimeSpan.FromSeconds(10)).Trim(), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Contains(p.id, ChildProcessLedger.Running());
         p.Dispose();
         Assert.False(Directory.Exists($"/proc/{p.id}"));

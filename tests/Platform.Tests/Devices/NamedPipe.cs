@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Hollowmere.Engine;
 
 namespace Hollowmere.Platform.Tests.Devices;
 
@@ -15,16 +16,20 @@ public static class NamedPipe
         return path;
     }
 
-    /// <summary>What the writer wrote, once it closed the pipe; fails after <paramref name="within"/> with nothing written.</summary>
-    public static async Task<string> ReadAllAsync(string path, TimeSpan within)
+    /// <summary>
+    /// What the writer wrote, once it closed the pipe; fails after <paramref name="within"/> with
+    /// nothing written. It blocks rather than awaits: the tests that use it stay on their thread,
+    /// which the window tests' GL context belongs to.
+    /// </summary>
+    public static string ReadAll(string path, TimeSpan within)
     {
         var read = Task.Run(() => File.ReadAllText(path));
-        if (await Task.WhenAny(read, Task.Delay(within)) != read)
+        if (!read.Wait(within))
         {
             // Opening the other end lets the blocked reader go.
-            await using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
+            using (new FileStream(path, FileMode.Open, FileAccess.Write)) { }
             throw new TimeoutException($"nothing was written into {path} within {within.TotalSeconds:0} s");
         }
-        return await read;
+        return read.ResultOr("");
     }
 }

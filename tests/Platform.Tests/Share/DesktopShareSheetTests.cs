@@ -36,7 +36,7 @@ public class DesktopShareSheetTests : IDisposable
     private static readonly ShareRequest request = new("Say her name.", "Check out \"this\"; $(touch /tmp/hm-share-pwned) `id` https://store.invalid/x", null);
 
     [Fact]
-    public async Task TheClipboardProgramGetsTheTextAndTheMailDraftItsPartsAsSeparateArguments()
+    public void TheClipboardProgramGetsTheTextAndTheMailDraftItsPartsAsSeparateArguments()
     {
         var picture = Path.Combine(folder, "ShareIcon.png");
         File.WriteAllBytes(picture, [1, 2, 3]);
@@ -50,7 +50,7 @@ public class DesktopShareSheetTests : IDisposable
         Assert.Equal(request.subject + "\n\n" + request.text, File.ReadAllText(Path.Combine(folder, "xclip.in")));
         Assert.Equal(["-selection", "clipboard", "-in"], File.ReadAllLines(Path.Combine(folder, "xclip.args")));
         Assert.Null(clipboard.text);
-        var written = await Devices.NamedPipe.ReadAllAsync(mailArgs, TimeSpan.FromSeconds(10));
+        var written = Devices.NamedPipe.ReadAll(mailArgs, TimeSpan.FromSeconds(10));
         Assert.Equal(["--utf8", "--subject", request.subject, "--body", request.text, "--attach", picture], written.Split('\n')[..^1]);
         Assert.False(File.Exists("/tmp/hm-share-pwned"));
     }
