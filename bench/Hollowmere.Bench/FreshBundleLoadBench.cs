@@ -37,7 +37,7 @@ public static class FreshBundleLoadBench
     public static int RunChild(string[] args)
     {
         string what = args[0], path = args[1];
-        Hollowmere.Engine.Debug.SetSinks();
+        Hollowmere.Engine.Logging.Debug.SetSinks();
         long t0 = Stopwatch.GetTimestamp();
         if (what == "read")
         {

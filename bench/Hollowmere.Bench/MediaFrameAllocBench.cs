@@ -30,7 +30,7 @@ public static class MediaFrameAllocBench
             Console.Error.WriteLine($"no demo bundle at {bundle}; build it with {DemoMedia.BuildHint}");
             return 2;
         }
-        Hollowmere.Engine.Debug.SetSinks(new ConsoleLogSink());
+        Hollowmere.Engine.Logging.Debug.SetSinks(new ConsoleLogSink());
         VideoBackends.current = new FfmpegVideoBackend();
         int frames = (int)(seconds / Frame);
         Console.WriteLine($"demo bundle media, headless, FFmpeg decoding, virtual sound device; {frames} frames at 30 fps after a 4 s warm-up");

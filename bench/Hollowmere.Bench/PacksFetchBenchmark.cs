@@ -34,7 +34,7 @@ public static class PacksFetchBenchmark
         var work = Directory.CreateTempSubdirectory("hollowmere-packs-bench-").FullName;
         try
         {
-            Hollowmere.Engine.Debug.SetSinks();
+            Hollowmere.Engine.Logging.Debug.SetSinks();
             string www = Path.Combine(work, "www");
             if (BundleCommands.RunPublish(bundles, www, TextWriter.Null, Console.Error) != 0) return 1;
             OpenToWorker(work);
@@ -60,7 +60,7 @@ public static class PacksFetchBenchmark
         }
         finally
         {
-            Hollowmere.Engine.Debug.SetSinks(new ConsoleLogSink());
+            Hollowmere.Engine.Logging.Debug.SetSinks(new ConsoleLogSink());
             try { Directory.Delete(work, recursive: true); } catch (IOException) { }
         }
     }

@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 using Audio;
 using BenchmarkDotNet.Attributes;
 using Content;
@@ -60,7 +60,7 @@ public class PlaybackBenchmarks
             {
                 var element = Element(i);
                 int before = completed;
-                manager.PlayStoryElement(element, () => completed++);
+                manager.PlayStoryElement(element, _ => completed++);
                 while (completed == before) { world.Step(Frame); frames++; }
             }
             stopwatch.Stop();

@@ -22,7 +22,7 @@ public static class PlayersBenchmark
 
     public static int Run()
     {
-        Hollowmere.Engine.Debug.SetSinks(new ConsoleLogSink());
+        Hollowmere.Engine.Logging.Debug.SetSinks(new ConsoleLogSink());
         var clips = MakeClips();
         VideoBackends.current = new FfmpegVideoBackend();
 

@@ -23,7 +23,7 @@ public static class PlaythroughBenchmark
     public static int Run(string[] args)
     {
         double? until = args.Length > 0 && double.TryParse(args[0], System.Globalization.CultureInfo.InvariantCulture, out double s) ? s : null;
-        Hollowmere.Engine.Debug.SetSinks(new NullSink());
+        Hollowmere.Engine.Logging.Debug.SetSinks(new NullSink());
         using var playthrough = HeadlessPlaythrough.Start(new PlayOptions { untilSeconds = until, seed = 1 }, Console.Error);
         if (playthrough is null) return 1;
 

@@ -24,7 +24,7 @@ public static class RenderFrameBenchmark
 
     public static int Run(int width = 1280, int height = 720, int frames = 300)
     {
-        Hollowmere.Engine.Debug.SetSinks(new ConsoleLogSink());
+        Hollowmere.Engine.Logging.Debug.SetSinks(new ConsoleLogSink());
         DesktopWindow window;
         try { window = DesktopWindow.Open(new WindowOptions { width = width, height = height, vsync = false, resizable = false }); }
         catch (DisplayUnavailableException e) { Console.Error.WriteLine(e.Message); return 2; }

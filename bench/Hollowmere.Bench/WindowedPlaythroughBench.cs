@@ -22,7 +22,7 @@ public static class WindowedPlaythroughBench
     public static int Run(string[] args)
     {
         double seconds = args.Length > 0 && double.TryParse(args[0], CultureInfo.InvariantCulture, out double s) ? s : 400;
-        Hollowmere.Engine.Debug.SetSinks(new NullSink());
+        Hollowmere.Engine.Logging.Debug.SetSinks(new NullSink());
         string wav = Path.Combine(Path.GetTempPath(), $"hollowmere-windowed-{Environment.ProcessId}.wav");
         var options = new PlayOptions { seed = 1, window = true, untilSeconds = seconds > 0 ? seconds : null, audioOutPath = wav };
         HeadlessPlaythrough? playthrough;

@@ -240,7 +240,7 @@ public static class ElementCommands
         bool completed = false;
         Debug.Log($"ELEMENT PLAY: {storyElement.name}");
         storyElement.Log();
-        var player = scene.storyElementPlayerManager.PlayStoryElement(storyElement, () => completed = true);
+        var player = scene.storyElementPlayerManager.PlayStoryElement(storyElement, _ => completed = true);
         if (player is null)
         {
             error.WriteLine("hollowmere: the scene has no player template for this element");

@@ -4,8 +4,8 @@ using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Window;
 using Raylib_cs;
-using EngineColor = Hollowmere.Engine.Color;
-using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+using EngineColor = Hollowmere.Engine.Rendering.Color;
+using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
 
 namespace Hollowmere.App.Content;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Hollowmere.App.Content.Models;
 using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
-using EngineColor = Hollowmere.Engine.Color;
+using EngineColor = Hollowmere.Engine.Rendering.Color;
 
 namespace Hollowmere.App.Content;
 

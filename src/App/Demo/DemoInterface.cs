@@ -89,7 +89,7 @@ public sealed class DemoInterface
     }
 
     /// <summary>An element hung from a corner of its parent (anchor and pivot at <paramref name="corner"/>).</summary>
-    private static RectTransform Element(string name, Engine.Transform parent, Vector2 corner, Vector2 position, Vector2 size)
+    private static RectTransform Element(string name, Engine.Core.Transform parent, Vector2 corner, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);
@@ -101,7 +101,7 @@ public sealed class DemoInterface
     }
 
     /// <summary>A text hung from the top-left corner of its parent.</summary>
-    private static Text Label(string name, Engine.Transform parent, Vector2 position, Vector2 size, int fontSize, Color colour, string text)
+    private static Text Label(string name, Engine.Core.Transform parent, Vector2 position, Vector2 size, int fontSize, Color colour, string text)
     {
         var t = Element(name, parent, new Vector2(0, 1), position, size).gameObject.AddComponent<Text>();
         t.fontSize = fontSize;

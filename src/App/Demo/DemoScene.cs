@@ -17,7 +17,7 @@ public sealed class DemoScene : IDisposable
     private readonly List<EngineObject> assets = new();
 
     public GameObject rig { get; private set; } = null!;
-    public Engine.Camera camera { get; private set; } = null!;
+    public Engine.Rendering.Camera camera { get; private set; } = null!;
     public GyroControls gyro { get; private set; } = null!;
     public DemoScreenFilter filter { get; private set; } = null!;
     /// <summary>The interface, or null when built without it.</summary>
@@ -30,7 +30,7 @@ public sealed class DemoScene : IDisposable
     /// <paramref name="bundlePath"/> is the demo bundle (none: the room without media);
     /// <paramref name="input"/>, when given, keeps clicks on the interface from capturing the pointer.
     /// </summary>
-    public static DemoScene Build(World world, FrameRenderer? frame, float fieldOfView = Engine.Camera.DefaultFieldOfView, int extraQuads = 0,
+    public static DemoScene Build(World world, FrameRenderer? frame, float fieldOfView = Engine.Rendering.Camera.DefaultFieldOfView, int extraQuads = 0,
         bool overlayText = true, string? bundlePath = null, DesktopInput? input = null)
     {
         world.MakeCurrent();
@@ -40,7 +40,7 @@ public sealed class DemoScene : IDisposable
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.SetParent(demo.rig.transform, false);
-        var camera = cameraObject.AddComponent<Engine.Camera>();
+        var camera = cameraObject.AddComponent<Engine.Rendering.Camera>();
         camera.fieldOfView = Math.Clamp(fieldOfView, 20f, 120f);
         camera.clearFlags = CameraClearFlags.SolidColor;
         camera.backgroundColor = Color.black;
@@ -59,7 +59,7 @@ public sealed class DemoScene : IDisposable
         demo.AttachCameraImage(camera);
 
         var portrait = demo.Keep(Portrait(256, 320));
-        var quad = demo.Keep(Engine.Mesh.CreateQuad(1f, 1f));
+        var quad = demo.Keep(Engine.Rendering.Mesh.CreateQuad(1f, 1f));
         var picture = new GameObject("Picture");
         picture.transform.position = new Vector3(-1.75f, 0.05f, 3.44f);
         picture.transform.localScale = new Vector3(0.64f, 0.8f, 1f);
@@ -98,7 +98,7 @@ public sealed class DemoScene : IDisposable
     }
 
     /// <summary>The camera image as the camera's background, once the device camera's preview has started.</summary>
-    private void AttachCameraImage(Engine.Camera cam)
+    private void AttachCameraImage(Engine.Rendering.Camera cam)
     {
         var rear = DeviceCameras.rear;
         if (rear is null)

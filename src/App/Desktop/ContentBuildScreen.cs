@@ -2,6 +2,7 @@ using System.Numerics;
 using Hollowmere.Platform.UI;
 using Hollowmere.Platform.Window;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace Hollowmere.App.Desktop;
 

@@ -106,7 +106,7 @@ public sealed class QuitDialog : Component, IRunsWhilePaused
         return dialog;
     }
 
-    private static Button ButtonAt(Engine.Transform parent, string label, Vector2 position, Color colour)
+    private static Button ButtonAt(Engine.Core.Transform parent, string label, Vector2 position, Color colour)
     {
         var rt = Element(label + "Button", parent, new Vector2(0.5f, 0f), position, new Vector2(150, 52));
         var back = rt.gameObject.AddComponent<Image>();
@@ -122,7 +122,7 @@ public sealed class QuitDialog : Component, IRunsWhilePaused
         return button;
     }
 
-    private static RectTransform Element(string name, Engine.Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
+    private static RectTransform Element(string name, Engine.Core.Transform parent, Vector2 anchor, Vector2 position, Vector2 size)
     {
         var go = new GameObject(name);
         go.transform.SetParent(parent, false);

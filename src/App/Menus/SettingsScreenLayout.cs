@@ -115,7 +115,7 @@ public sealed partial class SettingsScreen
         var calibrate = MenuArt.Button(page, "CalibrateButton", "Calibrate…", top, new Vector2(190, Row(0)), new Vector2(340, 42), 20);
         calibrate.onClick.AddListener(OpenBrightness);
         pageFirst["Picture"] = calibrate;
-        SliderRow(page, "Field of view", Row(1), 40f, 110f, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f),
+        SliderRow(page, "Field of view", Row(1), 40f, 110f, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Rendering.Camera.DefaultFieldOfView, 10f, 170f),
             v => string.Create(CultureInfo.InvariantCulture, $"{MathF.Round(v):0}°"),
             v =>
             {

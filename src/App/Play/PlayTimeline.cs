@@ -1,5 +1,6 @@
 using Hollowmere.Platform.UI;
 using ScottPlot;
+using Color = ScottPlot.Color;
 
 namespace Hollowmere.App.Play;
 

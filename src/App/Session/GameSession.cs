@@ -153,7 +153,7 @@ public sealed class GameSession : IDisposable
 
     private void BuildDemo()
     {
-        demo = DemoScene.Build(world, frame, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f),
+        demo = DemoScene.Build(world, frame, Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Rendering.Camera.DefaultFieldOfView, 10f, 170f),
             bundlePath: DemoBundle.Locate(), input: controls?.input);
         owned.Add(demo);
     }
@@ -180,7 +180,7 @@ public sealed class GameSession : IDisposable
         loader.streamingAssetsPath = content.streamingAssetsPath;
         loader.persistentDataPath = options.persistentDataPath ?? (options.window ? UserFolders.Data() : TemporaryDataFolder());
         if (options.contentServerUrl is { } server) loader.serverUrl = server;
-        game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Camera.DefaultFieldOfView, 10f, 170f), 20f, 120f);
+        game.camera.fieldOfView = Math.Clamp(Settings.GetFloat(DesktopSettings.FieldOfViewKey, Engine.Rendering.Camera.DefaultFieldOfView, 10f, 170f), 20f, 120f);
         if (window is not null && controls is not null)
         {
             menus = DesktopSceneParts.Add(this, game, controls);

@@ -1,6 +1,6 @@
 using System.IO.Hashing;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Bundles;
 
 /// <summary>
 /// A loaded bundle file: named, typed assets (pictures, video clips, sounds, object templates,

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.IO.Hashing;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Bundles;
 
 /// <summary>A file to put into a bundle under a name and type.</summary>
 public sealed record AssetSource(string name, AssetType type, string path, IReadOnlyDictionary<string, string>? meta = null);

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Text.Json;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Bundles;
 
 /// <summary>What an asset in a bundle is; decides what it loads as.</summary>
 public enum AssetType : byte { Texture = 1, Video = 2, Audio = 3, Model = 4, Text = 5, Manifest = 6 }

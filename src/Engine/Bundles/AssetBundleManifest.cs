@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Bundles;
 
 /// <summary>
 /// Every bundle's name with its 128-bit content hash (a download cache keys bundles by both) and,

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Bundles;
 
 /// <summary>A bundle loading from a file on a worker thread; the bundle joins the loaded list on the main thread.</summary>
 public sealed class AssetBundleCreateRequest : AsyncOperation

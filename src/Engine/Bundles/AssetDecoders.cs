@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using StbImageSharp;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Bundles;
 
 /// <summary>
 /// How bundle assets become engine objects. Pictures are decoded here; sounds and 3D object

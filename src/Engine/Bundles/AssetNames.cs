@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Bundles;
 
 /// <summary>
 /// The rules for names inside a bundle. An asset's name becomes a file name when it is extracted,

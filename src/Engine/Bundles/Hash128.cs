@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Globalization;
 using System.IO.Hashing;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Bundles;
 
 /// <summary>A 128-bit content hash (XxHash128), written as 32 hex digits.</summary>
 public readonly record struct Hash128(ulong high, ulong low)

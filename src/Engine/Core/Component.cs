@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Core;
 
 /// <summary>
 /// A piece of behaviour on a <see cref="GameObject"/>. The world calls the hooks: Awake when the

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Core;
 
 /// <summary>An object of the world: a name, an active flag, a transform and its components.</summary>
 public sealed class GameObject : EngineObject

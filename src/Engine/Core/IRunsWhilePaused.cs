@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Core;
 
 /// <summary>
 /// A component that keeps its Start, Update and LateUpdate while the world is paused: the

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Core;
 
 /// <summary>
 /// Marks a non-public field as set by the scene: it is copied when a template is cloned.

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Core;
 
 /// <summary>
 /// Bounded work that a later frame picks up, run on worker threads: package reads, bundle checks,

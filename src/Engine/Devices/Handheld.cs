@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Devices;
 
 /// <summary>Something that can buzz in the player's hands: a gamepad's motors on the desktop.</summary>
 public interface IVibrator

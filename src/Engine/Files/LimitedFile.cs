@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Files;
 
 /// <summary>A file that is refused before it is read: its one-line reason names the file.</summary>
 public sealed class FileRefusedException(string path, string reason) : IOException($"{path}: {reason}")

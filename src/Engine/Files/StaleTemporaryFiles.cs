@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Files;
 
 /// <summary>
 /// Temporary files the game writes before a rename carry the writing process's id

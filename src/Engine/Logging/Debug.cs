@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Logging;
 
 public enum LogLevel { Info, Warning, Error }
 

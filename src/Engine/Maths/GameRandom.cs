@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Maths;
 
 /// <summary>
 /// The game's random numbers. Seeded per world (and re-seedable with <see cref="InitState"/>),

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Maths;
 
 /// <summary>Float helpers the game logic uses, with the engine's meaning of each.</summary>
 public static class Mathf

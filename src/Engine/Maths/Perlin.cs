@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Maths;
 
 /// <summary>Classic 2D gradient noise, shifted into about 0..1 (0.5 at lattice points).</summary>
 public static class Perlin

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Maths;
 
 /// <summary>
 /// Rotations in the engine's convention. Euler(x, y, z) turns z about z, then x about x, then

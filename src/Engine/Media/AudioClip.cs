@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// A sound in memory: <see cref="samples"/> sample frames of <see cref="channels"/> interleaved

@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// A clip's loudness along its length (RMS of every 50 ms, worked out once per version of its

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// A sound output: OpenAL Soft on the desktop, <see cref="VirtualAudioDevice"/> in tests and on a

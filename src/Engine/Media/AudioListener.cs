@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>The ears of the scene, on the camera: positional sounds are heard from its place and facing.</summary>
 public sealed class AudioListener : Component

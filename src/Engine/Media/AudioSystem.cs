@@ -1,6 +1,6 @@
 using System.Runtime.CompilerServices;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// The sound of one world: its device, its sources and its listener. At the start of each frame

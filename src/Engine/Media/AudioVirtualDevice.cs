@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// A silent sound device whose playback positions advance with the engine clock (frame delta

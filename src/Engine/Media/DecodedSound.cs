@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// A sound decoded off the main thread, ready to become an <see cref="AudioClip"/>: 16-bit

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>Asks the machine whether headphones are the sound's way out now. Throws when it cannot tell.</summary>
 public interface IHeadsetDetector

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// Recording from a microphone into a clip. <see cref="Start"/> makes a clip of the given

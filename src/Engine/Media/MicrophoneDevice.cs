@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// The machine's microphones: OpenAL Soft capture (or the sound server's recorder) on the

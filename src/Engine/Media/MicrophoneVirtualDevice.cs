@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// A scripted microphone for tests: it records at the clock's pace (frequency times the frame

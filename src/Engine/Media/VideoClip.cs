@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>What a decoder needs to know about a clip before it plays it.</summary>
 public readonly record struct VideoClipInfo(

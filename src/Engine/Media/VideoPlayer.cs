@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// Plays a <see cref="VideoClip"/> into a <see cref="RenderTexture"/>. Decoding runs in the

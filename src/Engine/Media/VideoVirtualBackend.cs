@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Media;
 
 /// <summary>
 /// A decoder without decoding, for tests and headless runs: a clip's frames exist as soon as they

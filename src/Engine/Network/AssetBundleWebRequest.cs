@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 /// <summary>How a bundle download ended.</summary>
 public enum WebRequestResult { InProgress, Success, ConnectionError, ProtocolError, DataProcessingError }

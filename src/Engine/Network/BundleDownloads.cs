@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 /// <summary>Starts bundle downloads: plain ones, and versioned ones that go through the local bundle cache.</summary>
 public interface IBundleDownloader

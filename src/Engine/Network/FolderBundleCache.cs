@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 /// <summary>
 /// The local bundle cache as a folder: each version is the file NAME/HASH.bundle. A download is

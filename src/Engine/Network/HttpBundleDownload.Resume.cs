@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Http.Headers;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 // A body cut part-way (the connection dropped, the server went away and came back) is asked for
 // again from the bytes already written, with a Range request that names the first answer's

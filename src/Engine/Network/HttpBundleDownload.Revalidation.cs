@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 // An unversioned download (the manifest) names the ETag of the copy kept from last time; the
 // server's 304 then serves that copy and costs no download. A versioned bundle needs no such

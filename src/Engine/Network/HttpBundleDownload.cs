@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 /// <summary>
 /// One bundle download on a worker task. Bytes are counted as they arrive (after any decompression

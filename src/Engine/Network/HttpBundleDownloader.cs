@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 /// <summary>
 /// Bundle downloads over HTTP(S) with HttpClient, streamed to a temporary file of the cache. There

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 /// <summary>Downloaded bundles kept by name and 128-bit content hash.</summary>
 public interface IBundleCache

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 /// <summary>Whether the device can reach a server at all (a network is up).</summary>
 public interface INetworkReachability

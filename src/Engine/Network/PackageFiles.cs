@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 /// <summary>A file read whole from the app package, on a worker thread.</summary>
 public sealed class PackageFileRead : AsyncOperation

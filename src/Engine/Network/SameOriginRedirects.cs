@@ -1,6 +1,6 @@
 using System.Net;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Network;
 
 /// <summary>
 /// Follows a server's redirects only within the same scheme, host and port: a content server that

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Particles;
 
 /// <summary>
 /// A small particle system: a box around the object emits particles at a rate, each with a

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Particles;
 
 /// <summary>
 /// Draws the <see cref="ParticleSystem"/> on the same object as camera-facing quads: each frame,

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 /// <summary>
 /// The arcade-television look over the whole frame: a curved screen, a shadow mask, a soft

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 public enum CameraClearFlags { Skybox, SolidColor, Depth, Nothing }
 

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 /// <summary>
 /// Immediate drawing requests of the frame's filters. Each call is recorded; the renderer runs the

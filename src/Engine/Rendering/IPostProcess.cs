@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 /// <summary>
 /// A component on a camera's object that filters each rendered frame: it receives the rendered

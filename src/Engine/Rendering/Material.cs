@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 /// <summary>
 /// A shader by name with named properties (floats, colours, textures). The renderer maps the

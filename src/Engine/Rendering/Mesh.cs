@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 /// <summary>
 /// Triangles in the engine's frame: vertices, normals, texture coordinates (0,0 at the bottom-left

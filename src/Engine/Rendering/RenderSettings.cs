@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 /// <summary>World-wide drawing settings: the sky a camera clears to and the light that reaches everything.</summary>
 public static class RenderSettings

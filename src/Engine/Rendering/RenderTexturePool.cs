@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 /// <summary>
 /// The pool of temporary render targets for the frame's filters. A temporary is taken with

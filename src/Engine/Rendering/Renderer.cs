@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 /// <summary>
 /// Base of everything drawn in the world. Enabled renderers on active objects are listed for the

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 /// <summary>The shaders the renderer ships, by the names materials use.</summary>
 public static class ShaderNames

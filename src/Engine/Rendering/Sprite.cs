@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 /// <summary>A rectangle of a texture drawn as a picture; the pivot is in 0..1 of the rectangle.</summary>
 public sealed class Sprite : EngineObject

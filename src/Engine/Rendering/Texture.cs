@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Rendering;
 
 public enum FilterMode { Point, Bilinear }
 public enum TextureWrapMode { Repeat, Clamp }

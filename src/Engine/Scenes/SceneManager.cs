@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Scenes;
 
 /// <summary>
 /// Scenes by build index: the App registers a builder for each index. Loading a scene happens

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Share;
 
 /// <summary>What the player hands on: a subject, a text and, if any, a picture file.</summary>
 public sealed record ShareRequest(string subject, string text, string? attachmentPath);

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Speech;
 
 /// <summary>
 /// A recogniser for headless play and tests: each recognition answers, on the next frame, with

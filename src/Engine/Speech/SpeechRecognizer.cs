@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Speech;
 
 /// <summary>
 /// Turns a recording of speech into text. <see cref="Recognize"/> returns at once; the work is

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Tasks;
 
 /// <summary>Something a stepped task can wait on: it resumes once <see cref="keepWaiting"/> is false.</summary>
 public abstract class CustomYieldInstruction

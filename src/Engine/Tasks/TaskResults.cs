@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Tasks;
 
 /// <summary>Reads a task's result only once it is there, so no frame ever blocks on one.</summary>
 public static class TaskResults

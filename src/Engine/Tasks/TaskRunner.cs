@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Tasks;
 
 /// <summary>
 /// Steps every running task once a frame, after the components' Update. A task yields null (next

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Timing;
 
 /// <summary>Where game time comes from: a real clock on the desktop, a manual one in tests.</summary>
 public interface IClock

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Timing;
 
 /// <summary>
 /// The machine's local date and time: the one place the game reads the wall clock (log stamps,

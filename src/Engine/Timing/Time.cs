@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Timing;
 
 /// <summary>Game time of the current world: one clock gives both the time and the frame delta.</summary>
 public static class Time

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>
 /// Routes the pointer to interface elements each frame. It reads <see cref="Input"/>, finds the

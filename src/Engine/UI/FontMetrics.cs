@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>Glyph measures that text layout needs, linear in the font size.</summary>
 public interface IFontMetrics

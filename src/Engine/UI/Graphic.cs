@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>
 /// Something drawn in an interface element's rectangle. The painter multiplies <see cref="color"/>

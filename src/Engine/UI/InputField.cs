@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 public enum InputContentType { Standard, Password }
 

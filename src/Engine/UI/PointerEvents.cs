@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>The pointer (primary mouse button or a touch) as an event handler sees it.</summary>
 public sealed class PointerEventData

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>An axis-aligned rectangle: x, y is the lower-left corner (y up), then width and height.</summary>
 public readonly record struct Rect(float x, float y, float width, float height)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>
 /// The rectangle of an interface element, laid out inside its parent's rectangle. It sits beside

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>Conversions between screen points (pixels from the bottom-left) and element rectangles.</summary>
 public static class RectTransformUtility

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>The tints a control gives its graphic in each state.</summary>
 public record struct ColorBlock(Color normalColor, Color pressedColor, Color disabledColor)

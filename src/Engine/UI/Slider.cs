@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 public enum SliderDirection { LeftToRight, RightToLeft, BottomToTop, TopToBottom }
 

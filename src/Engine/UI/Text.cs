@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
 public enum HorizontalWrapMode { Wrap, Overflow }

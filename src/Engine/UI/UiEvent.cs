@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>
 /// A list of callbacks that interface controls raise (a button's click, a toggle's change).

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>
 /// The keyboard's (and the gamepad's) way through the controls on screen. A control can be

@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.UI;
 
 /// <summary>One element of a canvas as met during a walk: where it is on screen and what its groups say.</summary>
 public readonly struct UiElement

@@ -28,15 +28,18 @@ public partial class StoryElementPlayer : Component
     public static List<AudioInstance> backgroundAudioInstanceList => WorldLocal<BackgroundBeds>.GetOrCreate(static () => new());
 
     private sealed class BackgroundBeds : List<AudioInstance>;
-    [NonSerialized] public Action? onStoryElementCompleteAction;
+    /// <summary>The caller's completion callback (set by Init): told once, with how the element ended.</summary>
+    [NonSerialized] public Action<StoryElementCompletion>? onStoryElementCompleteAction;
     [NonSerialized] public Action<StoryElement>? onStoryElementPreloadCompleteAction;
     [NonSerialized] public WorldSpacePosePlayer? worldSpacePosePlayer;
-    [NonSerialized] public VideoContentPlayer? videoContentPlayer;
-    [NonSerialized] public Video360ContentPlayer? video360ContentPlayer;
-    [NonSerialized] public PentagramContentPlayer? pentagramContentPlayer;
-    [NonSerialized] public MeshContentPlayer? meshContentPlayer;
-    [NonSerialized] public SpriteContentPlayer? spriteContentPlayer;
-    [NonSerialized] public PixieContentPlayer? pixieContentPlayer;
+    /// <summary>The content players found below this player at preload, by their type (see <see cref="StoryContentKinds"/>).</summary>
+    [NonSerialized] private readonly Dictionary<Type, StoryContentPlayer> contentPlayers = new();
+    public VideoContentPlayer? videoContentPlayer => ContentPlayer<VideoContentPlayer>();
+    public Video360ContentPlayer? video360ContentPlayer => ContentPlayer<Video360ContentPlayer>();
+    public PentagramContentPlayer? pentagramContentPlayer => ContentPlayer<PentagramContentPlayer>();
+    public MeshContentPlayer? meshContentPlayer => ContentPlayer<MeshContentPlayer>();
+    public SpriteContentPlayer? spriteContentPlayer => ContentPlayer<SpriteContentPlayer>();
+    public PixieContentPlayer? pixieContentPlayer => ContentPlayer<PixieContentPlayer>();
     [NonSerialized] public List<AudioInstance> audioInstanceList = new();
     [NonSerialized] public List<Action> delayedStoryContentList = new();
     [NonSerialized] public double startTime;
@@ -65,12 +68,7 @@ public partial class StoryElementPlayer : Component
         worldSpacePosePlayer = GetComponent<WorldSpacePosePlayer>();
         crowsEffect = GetComponentInChildren<CrowsEffect>(true);
         if (crowsEffect is not null) crowsEffect.gameObject.SetActive(false);
-        videoContentPlayer = FindAndHide<VideoContentPlayer>();
-        video360ContentPlayer = FindAndHide<Video360ContentPlayer>();
-        pentagramContentPlayer = FindAndHide<PentagramContentPlayer>();
-        meshContentPlayer = FindAndHide<MeshContentPlayer>();
-        spriteContentPlayer = FindAndHide<SpriteContentPlayer>();
-        pixieContentPlayer = FindAndHide<PixieContentPlayer>();
+        FindAndHideContentPlayers();
 
         onStoryElementPreloadCompleteAction = inOnStoryElementPreloadCompleteAction;
 
@@ -88,24 +86,32 @@ public partial class StoryElementPlayer : Component
         }
     }
 
-    private T? FindAndHide<T>() where T : Component
+    /// <summary>One content player of each kind's type below this player, each found hidden until its content starts.</summary>
+    private void FindAndHideContentPlayers()
     {
-        var found = GetComponentInChildren<T>(true);
-        if (found is not null) found.gameObject.SetActive(false);
-        return found;
+        contentPlayers.Clear();
+        foreach (var kind in StoryContentKinds.withContentPlayer)
+        {
+            var found = kind.findContentPlayer!(this);
+            if (found is null) continue;
+            found.gameObject.SetActive(false);
+            contentPlayers[kind.contentPlayerType!] = found;
+        }
     }
+
+    private T? ContentPlayer<T>() where T : StoryContentPlayer =>
+        contentPlayers.TryGetValue(typeof(T), out var player) ? (T)player : null;
+
+    /// <summary>The content player that plays this kind below this player; null for kinds without one, or none found.</summary>
+    private StoryContentPlayer? ContentPlayerOf(StoryContentKind kind) =>
+        kind.contentPlayerType is { } type && contentPlayers.TryGetValue(type, out var player) ? player : null;
 
     public void PreloadStoryElementContent(StoryElementContent content)
     {
         if (hasShutdown || storyElement is null) return;
-        StoryContentPlayer? player = content switch
+        if (StoryContentKinds.Of(content) is { isPreparedAtPreload: true } kind)
         {
-            VideoContent => videoContentPlayer,
-            Video360Content => video360ContentPlayer,
-            _ => null,
-        };
-        if (content is VideoContent or Video360Content)
-        {
+            var player = ContentPlayerOf(kind);
             if (!player)
             {
                 LogMissingContentPlayer(content);
@@ -134,7 +140,7 @@ public partial class StoryElementPlayer : Component
     // ---------------------------------------------------------------- start
 
     /// <summary>Starts the element given to <see cref="Preload"/>; the argument is not read.</summary>
-    public virtual void Init(StoryElement inStoryElement, Action? inOnStoryElementCompleteAction)
+    public virtual void Init(StoryElement inStoryElement, Action<StoryElementCompletion>? inOnStoryElementCompleteAction)
     {
         if (hasShutdown || storyElement is null) return;
         startTime = Time.time;
@@ -201,27 +207,14 @@ public partial class StoryElementPlayer : Component
     {
         if (hasShutdown || storyElement is null) return;
         Action onComplete = WhilePlaying(() => OnStoryElementContentComplete(content));
-        switch (content)
+        var kind = StoryContentKinds.Of(content);
+        if (kind is null)
         {
-            case PentagramContent: PlayInContentPlayer(pentagramContentPlayer, content, onComplete); break;
-            case VideoContent: PlayInContentPlayer(videoContentPlayer, content, onComplete); break;
-            case Video360Content: PlayInContentPlayer(video360ContentPlayer, content, onComplete); break;
-            case MeshContent: PlayInContentPlayer(meshContentPlayer, content, onComplete); break;
-            case SpriteContent: PlayInContentPlayer(spriteContentPlayer, content, onComplete); break;
-            case PixieContent: PlayInContentPlayer(pixieContentPlayer, content, onComplete); break;
-            case AudioContent audioContent: StartAudioContent(audioContent, onComplete); break;
-            case BackgroundAudioContent backgroundAudioContent: StartBackgroundAudioContent(backgroundAudioContent, onComplete); break;
-            case TextMessageContent textMessageContent:
-                ShowPanel(TextMessagePanel.instance, content, onComplete, p => p.Activate(textMessageContent, onComplete)); break;
-            case AmberAlertContent amberAlertContent:
-                ShowPanel(AmberAlertPanel.instance, content, onComplete, p => p.Activate(amberAlertContent, onComplete)); break;
-            case IncomingCallContent incomingCallContent:
-                ShowPanel(IncomingCallPanel.instance, content, onComplete, p => p.Activate(incomingCallContent, onComplete)); break;
-            default:
-                Debug.Log("UNKNOWN STORY ELEMENT CONTENT: " + content.GetType().Name);
-                ScheduleContentStep(shortCompletionTime, onComplete);
-                break;
+            Debug.Log("UNKNOWN STORY ELEMENT CONTENT: " + content.GetType().Name);
+            ScheduleContentStep(shortCompletionTime, onComplete);
         }
+        else if (kind.start is { } start) start(this, content, onComplete);
+        else PlayInContentPlayer(ContentPlayerOf(kind), content, onComplete);
     }
 
     private void PlayInContentPlayer(StoryContentPlayer? player, StoryElementContent content, Action onComplete)
@@ -236,7 +229,8 @@ public partial class StoryElementPlayer : Component
         player.PlayContent(storyElement!, content, onComplete);
     }
 
-    private void StartAudioContent(AudioContent content, Action onComplete)
+    /// <summary>A sound at the element, ended by its clip or its stop time.</summary>
+    internal void StartAudioContent(AudioContent content, Action onComplete)
     {
         var audioManager = AudioManager.instance.Alive();
         if (audioManager is null) LogMissingSoundService(content);
@@ -261,7 +255,8 @@ public partial class StoryElementPlayer : Component
         }
     }
 
-    private void StartBackgroundAudioContent(BackgroundAudioContent content, Action onComplete)
+    /// <summary>A bed that outlives the element, or (without a clip) the end of every bed.</summary>
+    internal void StartBackgroundAudioContent(BackgroundAudioContent content, Action onComplete)
     {
         content.isStoryElementContentComplete = true;
         content.Log();
@@ -283,9 +278,11 @@ public partial class StoryElementPlayer : Component
         ScheduleContentStep(shortCompletionTime, onComplete);
     }
 
-    private void ShowPanel<TPanel>(TPanel? panel, StoryElementContent content, Action onComplete, Action<TPanel> activate)
+    /// <summary>A phone-style overlay on the world's panel of its type; without one the content ends at once.</summary>
+    internal void ShowPanel<TPanel>(StoryElementContent content, Action onComplete, Action<TPanel> activate)
         where TPanel : InGamePanel
     {
+        var panel = WorldLocal<TPanel>.value;
         if (!panel)
         {
             Debug.Log("NO PANEL FOR: " + content.GetType().Name);
@@ -310,8 +307,8 @@ public partial class StoryElementPlayer : Component
                 OnContentComplete();
                 break;
             case EndCondition.TapScreen:
-                ChapterController.instance.Alive()?.SkipNextSubScene();
-                OnContentComplete();
+                // Every content ended before the player tapped: the element after this one is passed over.
+                EndAndReport(StoryElementCompletion.endedSkippingNext);
                 break;
         }
     }
@@ -354,13 +351,15 @@ public partial class StoryElementPlayer : Component
     private Action VibrateStep => vibrateStep ??= OnVibrate;
 
     /// <summary>Ends the element and reports; a second call (same frame or later) finds nothing to do.</summary>
-    public void OnContentComplete()
+    public void OnContentComplete() => EndAndReport(StoryElementCompletion.ended);
+
+    private void EndAndReport(StoryElementCompletion completion)
     {
         if (hasShutdown) return;
         endReason ??= EndReasons.ContentComplete;
         Shutdown();
         audioInstanceList.Clear();
-        onStoryElementCompleteAction?.Invoke();
+        onStoryElementCompleteAction?.Invoke(completion);
     }
 
     // ---------------------------------------------------------------- end
@@ -374,14 +373,8 @@ public partial class StoryElementPlayer : Component
 
     public void StopStoryElementContent(StoryElementContent content)
     {
-        StoryContentPlayer? player = content switch
-        {
-            PixieContent => pixieContentPlayer,
-            PentagramContent => pentagramContentPlayer,
-            VideoContent => videoContentPlayer,
-            Video360Content => video360ContentPlayer,
-            _ => null,
-        };
+        if (StoryContentKinds.Of(content) is not { isStoppedAtShutdown: true } kind) return;
+        var player = ContentPlayerOf(kind);
         if (player) player.StopContent();
     }
 

@@ -19,9 +19,9 @@ public class StoryElementPlayerManager : Component
         public bool runWhenPreloadComplete;
         public StoryElement storyElement;
         public StoryElementPlayer storyElementPlayer;
-        public Action? onStoryElementCompleteAction;
+        public Action<StoryElementCompletion>? onStoryElementCompleteAction;
 
-        public CachedStoryElement(StoryElement storyElement, StoryElementPlayer storyElementPlayer, bool runWhenPreloadComplete, Action? onStoryElementCompleteAction)
+        public CachedStoryElement(StoryElement storyElement, StoryElementPlayer storyElementPlayer, bool runWhenPreloadComplete, Action<StoryElementCompletion>? onStoryElementCompleteAction)
         {
             this.runWhenPreloadComplete = runWhenPreloadComplete;
             this.storyElement = storyElement;
@@ -49,7 +49,7 @@ public class StoryElementPlayerManager : Component
     /// <paramref name="runWhenPreloadComplete"/> the element may start, before this returns.
     /// None when the scene holds no template for the element's kind.
     /// </summary>
-    public StoryElementPlayer? PreloadStoryElement(StoryElement storyElement, Action? onStoryElementCompleteAction, bool runWhenPreloadComplete)
+    public StoryElementPlayer? PreloadStoryElement(StoryElement storyElement, Action<StoryElementCompletion>? onStoryElementCompleteAction, bool runWhenPreloadComplete)
     {
         string storyElementType = storyElement.storyElementPoseList.Count > 0 && storyElement.storyElementPoseList[0] is WorldSpacePose
             ? "World" : "Screen";
@@ -74,7 +74,7 @@ public class StoryElementPlayerManager : Component
     /// with the completion callback given when it was cached; an uncached element is preloaded
     /// and started when ready.
     /// </summary>
-    public StoryElementPlayer? PlayStoryElement(StoryElement storyElement, Action? onStoryElementCompleteAction)
+    public StoryElementPlayer? PlayStoryElement(StoryElement storyElement, Action<StoryElementCompletion>? onStoryElementCompleteAction)
     {
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "PLAYER: PLAY STORY ELEMENT 1 {0}", storyElement.name));
         var cached = GetCacheStoryElement(storyElement);

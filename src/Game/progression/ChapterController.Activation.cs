@@ -13,9 +13,6 @@ public partial class ChapterController
     [NonSerialized] public Chapter? currentChapter;
     /// <summary>Index in the chapter list of the chapter after the current one.</summary>
     [NonSerialized] public int nextChapterIndex;
-    // Bumped at every activation: a bundle load still running for the model before answers
-    // into nothing (its bundle is unloaded), so it cannot start this activation's play early.
-    [NonSerialized] private int activationCount;
 
     public bool IsActive() => isActive;
 
@@ -23,7 +20,9 @@ public partial class ChapterController
     public void Activate()
     {
         isActive = true;
-        activationCount++;
+        // A bundle load still running for the model before answers into nothing (its bundle is
+        // unloaded), so it cannot start this activation's play early.
+        playBundles.DropPendingAnswers();
         storyParser = ReadStory() ?? storyParser;
         if (storyParser is null || storyParser.chapterList.Count == 0)
         {
@@ -40,7 +39,6 @@ public partial class ChapterController
         isPlayingStorySubScene = false;
         hasPlayerFailed = false;
         standingStillTime = 0f;
-        // A load still running for the model before answers into nothing (see RequestAssetBundle).
         isLoadingAssetBundle = false;
         // Players of the model being replaced must not report into the new one.
         ForgetStoryElementPlayers();

@@ -4,51 +4,35 @@ using Story;
 namespace Util;
 
 /// <summary>
-/// The bundles of play: "shared", loaded once per activation, and the bundle of the current
-/// sequence, unloaded with everything taken from it before the next sequence begins.
+/// What play does with its bundles (held and unloaded by <see cref="PlayBundles"/>): "shared"
+/// first, once per activation, then the bundle of each sequence that has one, and the element
+/// after the current one preloaded once the sequence's bundle has answered.
 /// </summary>
 public partial class ChapterController
 {
-    public const string sharedAssetBundleName = "shared";
+    public const string sharedAssetBundleName = PlayBundles.sharedAssetBundleName;
+
+    [NonSerialized] public readonly PlayBundles playBundles = new();
 
     /// <summary>True while the shared or a scene bundle is being loaded for the current sequence.</summary>
     [NonSerialized] public bool isLoadingAssetBundle;
-    [NonSerialized] public AssetBundle? sharedAssetBundle;
-    [NonSerialized] public AssetBundle? currentAssetBundle;
-    // The shared bundle has answered in this activation, loaded or not: a missing one is asked for
-    // (and reported) once, not again at every sequence.
-    [NonSerialized] private bool hasSharedAssetBundleAnswered;
+    public AssetBundle? sharedAssetBundle => playBundles.sharedAssetBundle;
+    public AssetBundle? currentAssetBundle => playBundles.currentAssetBundle;
 
     private bool HasOwnAssetBundle(StorySequence sequence) =>
         !string.IsNullOrEmpty(sequence.name)
         && (debugStorySequenceActive && ReferenceEquals(sequence, debugStorySequence) ? debugStorySequenceLoadsBundle : sequence.loadAssetBundle);
 
-    /// <summary>Asks the loader; the answer comes in a later frame, and only this activation hears it.</summary>
-    private void RequestAssetBundle(string assetBundleName)
-    {
-        var loader = AssetBundleLoader.instance.Alive();
-        if (loader is null)
-        {
-            Debug.LogWarning("NO ASSET BUNDLE LOADER: " + assetBundleName);
-            OnAssetBundleLoadComplete(assetBundleName, null, null, false);
-            return;
-        }
-        int activation = activationCount;
-        loader.LoadAssetBundle(assetBundleName, null, (name, webRequest, createRequest, success) =>
-        {
-            if (activation == activationCount) OnAssetBundleLoadComplete(name, webRequest, createRequest, success);
-            else DiscardStaleAssetBundle(webRequest, createRequest);
-        });
-    }
+    private void RequestAssetBundle(string assetBundleName) => playBundles.Request(assetBundleName, OnAssetBundleLoadComplete);
 
     public void OnAssetBundleLoadComplete(string assetBundleName, AssetBundleWebRequest? webRequest,
         AssetBundleCreateRequest? createRequest, bool success)
     {
+        var bundle = PlayBundles.BundleOf(webRequest, createRequest);
+        ReportMissingBundle(assetBundleName, bundle, success);
         if (assetBundleName == sharedAssetBundleName)
         {
-            sharedAssetBundle = webRequest is not null ? webRequest.assetBundle : createRequest?.assetBundle;
-            hasSharedAssetBundleAnswered = true;
-            ReportMissingBundle(assetBundleName, sharedAssetBundle, success);
+            playBundles.KeepShared(bundle);
             Debug.Log("LOAD SHARED ASSET BUNDLE COMPLETE: " + currentStorySequence?.name);
             EnableFailure();
             if (currentStorySequence is not null && HasOwnAssetBundle(currentStorySequence))
@@ -61,20 +45,19 @@ public partial class ChapterController
         else
         {
             isLoadingAssetBundle = false;
-            ReportMissingBundle(assetBundleName, webRequest is not null ? webRequest.assetBundle : createRequest?.assetBundle, success);
             if (webRequest is not null)
             {
                 Debug.Log("LOAD SCENE ASSET BUNDLE FROM WEB COMPLETE: " + currentStorySequence?.name);
-                currentAssetBundle = webRequest.assetBundle;
+                playBundles.currentAssetBundle = webRequest.assetBundle;
             }
             else if (createRequest is not null)
             {
                 Debug.Log("LOAD SCENE ASSET BUNDLE FROM LOCAL COMPLETE: " + currentStorySequence?.name);
-                currentAssetBundle = createRequest.assetBundle;
+                playBundles.currentAssetBundle = createRequest.assetBundle;
             }
             else
             {
-                currentAssetBundle = sharedAssetBundle;
+                playBundles.currentAssetBundle = sharedAssetBundle;
             }
         }
         PreloadStoryElements();
@@ -94,40 +77,10 @@ public partial class ChapterController
             preloadingStoryElementPlayer = manager?.PreloadStoryElement(preloadingStoryElement, OnSubSceneComplete, false);
     }
 
-    private static void DiscardStaleAssetBundle(AssetBundleWebRequest? webRequest, AssetBundleCreateRequest? createRequest)
-    {
-        var bundle = webRequest is not null ? webRequest.assetBundle : createRequest?.assetBundle;
-        if (bundle is null || !bundle) return;
-        bundle.Unload(true);
-        GC.Collect();
-    }
+    private void UnloadSharedAssetBundle() => playBundles.UnloadShared();
 
-    private void UnloadSharedAssetBundle()
-    {
-        hasSharedAssetBundleAnswered = false;
-        if (!sharedAssetBundle) { sharedAssetBundle = null; return; }
-        if (ReferenceEquals(currentAssetBundle, sharedAssetBundle)) currentAssetBundle = null;
-        sharedAssetBundle!.Unload(true);
-        sharedAssetBundle = null;
-        GC.Collect();
-    }
-
-    /// <summary>Unloads the current sequence's bundle, never the shared one that stood in for a missing bundle.</summary>
-    private void UnloadSceneAssetBundle()
-    {
-        var bundle = currentAssetBundle;
-        currentAssetBundle = null;
-        if (!bundle || ReferenceEquals(bundle, sharedAssetBundle)) return;
-        bundle!.Unload(true);
-        GC.Collect();
-    }
+    private void UnloadSceneAssetBundle() => playBundles.UnloadScene();
 
     /// <summary>Every bundle goes, the shared and the scene bundle first, then whatever else is still loaded.</summary>
-    public void UnloadAllBundled()
-    {
-        UnloadSharedAssetBundle();
-        UnloadSceneAssetBundle();
-        AssetBundle.UnloadAllAssetBundles(true);
-        GC.Collect();
-    }
+    public void UnloadAllBundled() => playBundles.UnloadAll();
 }

@@ -45,23 +45,15 @@ public partial class ChapterController
     public string PlayNextDebugStorySequence()
     {
         if (isLoadingAssetBundle) return debugRefusalText;
-        int count = DebugStops()?.count ?? 0;
-        if (count == 0) return "";
-        var (index, _) = DebugPosition();
-        index++;
-        if (index >= count) index = 0;
-        return PlayDebugStorySequence(index);
+        if (DebugStops() is not { count: > 0 } stops) return "";
+        return PlayDebugStorySequence(stops.NextFrom(DebugPosition()));
     }
 
     public string PlayPrevDebugStorySequence()
     {
         if (isLoadingAssetBundle) return debugRefusalText;
-        int count = DebugStops()?.count ?? 0;
-        if (count == 0) return "";
-        var (index, between) = DebugPosition();
-        if (!between) index--;
-        if (index < 0) index = count - 1;
-        return PlayDebugStorySequence(index);
+        if (DebugStops() is not { count: > 0 } stops) return "";
+        return PlayDebugStorySequence(stops.PrevFrom(DebugPosition()));
     }
 
     /// <summary>Where play stands among the stops: (-1, between) before any.</summary>

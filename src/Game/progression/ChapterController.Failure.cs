@@ -25,7 +25,6 @@ public partial class ChapterController
     [NonSerialized] public bool isScreenCracking;
     /// <summary>Nothing more happens until the next activation.</summary>
     [NonSerialized] public bool hasPlayerFailed;
-    [NonSerialized] public float standingStillTime;
     // The fail scene's player, so that an activation before it ends can drop it.
     [NonSerialized] private StoryElementPlayer? failStoryElementPlayer;
     /// <summary>The fail scene's player while it plays (for tools that watch play).</summary>
@@ -61,7 +60,7 @@ public partial class ChapterController
         {
             hasPlayerFailed = true;
             // A failed player goes back to the start of the chapter, also after a restart.
-            Settings.DeleteKey(sequenceProgressKey);
+            SavedStoryProgress.ForgetSequence();
         }
         var overlay = GlassCrackOverlay.instance.Alive();
         if (overlay is null) OnGlassCrackComplete();
@@ -93,7 +92,7 @@ public partial class ChapterController
     private StoryElement? FailStoryElement() =>
         storyParser is not null && storyParser.globalStoryElementMap.TryGetValue(failStoryElementName, out var element) ? element : null;
 
-    public void OnFailSubSceneComplete()
+    public void OnFailSubSceneComplete(StoryElementCompletion completion)
     {
         failStoryElementPlayer = null;
         ResetState();

@@ -12,7 +12,7 @@ public partial class ChapterController
         Debug.Log("************** LEAVE PLAY FOR THE START SCREEN");
         isActive = false;
         // A bundle load still running answers into nothing, as after a new activation.
-        activationCount++;
+        playBundles.DropPendingAnswers();
         isLoadingAssetBundle = false;
         isPlayingStorySubScene = false;
         ForgetStoryElementPlayers();

@@ -1,6 +1,5 @@
 using Audio;
 using Controls;
-using Story;
 using static Controls.GyroControls;
 
 namespace Util;
@@ -12,76 +11,41 @@ namespace Util;
 /// </summary>
 public partial class ChapterController
 {
-    public const float stationaryScareTime = 5f;
-    /// <summary>What fast progression sets the progression time to, every frame.</summary>
-    public const float fastProgressionTime = 100f;
+    public const float stationaryScareTime = PlayerWatch.stationaryScareTime;
+    public const float fastProgressionTime = PlayerWatch.fastProgressionTime;
+
+    /// <summary>The watch's rules and counts (see <see cref="PlayerWatch"/>).</summary>
+    [NonSerialized] public readonly PlayerWatch playerWatch = new();
 
     /// <summary>The player's motion as read this frame.</summary>
-    [NonSerialized] public GyroActivityState gyroActivityState = GyroActivityState.NoActivity;
+    public GyroActivityState gyroActivityState { get => playerWatch.gyroActivityState; set => playerWatch.gyroActivityState = value; }
     /// <summary>Progression time gathered toward the current element's wait.</summary>
-    [NonSerialized] public float storyProgressionTime;
-    [NonSerialized] public bool isRandomScareAudioPlaying;
+    public float storyProgressionTime { get => playerWatch.storyProgressionTime; set => playerWatch.storyProgressionTime = value; }
+    public float standingStillTime { get => playerWatch.standingStillTime; set => playerWatch.standingStillTime = value; }
+    public bool isRandomScareAudioPlaying { get => playerWatch.isRandomScareAudioPlaying; set => playerWatch.isRandomScareAudioPlaying = value; }
     /// <summary>Cleared at every element start, so the next scare is an initial prompt.</summary>
-    [NonSerialized] public bool hasFirstRandomScareAudioPlayed;
+    public bool hasFirstRandomScareAudioPlayed { get => playerWatch.hasFirstRandomScareAudioPlayed; set => playerWatch.hasFirstRandomScareAudioPlayed = value; }
 
     public override void Update()
     {
         if (!isActive || isScreenCracking || hasPlayerFailed) return;
 
-        gyroActivityState = GyroControls.instance.Alive()?.GetGyroActivityState() ?? GyroActivityState.NoActivity;
-        if (isFastProgressionEnabled)
-        {
-            storyProgressionTime = fastProgressionTime;
-            gyroActivityState = GyroActivityState.WalkingQuietly;
-        }
-
+        var motion = GyroControls.instance.Alive()?.GetGyroActivityState() ?? GyroActivityState.NoActivity;
         float deltaTime = Time.deltaTime;
-        bool isWalking = gyroActivityState is GyroActivityState.WalkingQuietly or GyroActivityState.WalkingNormally;
-        var element = currentStoryElement;
-        if (isWalking || element is { triggerCondition: TriggerCondition.Immediate })
+        if (playerWatch.GatherProgression(motion, deltaTime, currentStoryElement, isFastProgressionEnabled, !isPlayingStorySubScene && !isLoadingAssetBundle))
         {
-            storyProgressionTime += deltaTime;
-            if (element is not null && storyProgressionTime >= element.secondsToWait)
-            {
-                // The count starts again also while an element plays or a bundle loads.
-                storyProgressionTime = 0f;
-                if (!isPlayingStorySubScene && !isLoadingAssetBundle)
-                {
-                    isPlayingStorySubScene = true;
-                    PlayStorySubScene();
-                }
-            }
+            isPlayingStorySubScene = true;
+            PlayStorySubScene();
         }
-
-        UpdateStandingStill(deltaTime);
-    }
-
-    private void UpdateStandingStill(float deltaTime)
-    {
-        if (isFastProgressionEnabled || isPlayingStorySubScene || disableRandomAudio)
-        {
-            standingStillTime = 0f;
-            return;
-        }
-        bool isStill = gyroActivityState is GyroActivityState.NoActivity or GyroActivityState.StandingStill;
-        if (isStill && !isRandomScareAudioPlaying)
-        {
-            standingStillTime += deltaTime;
-            if (standingStillTime > stationaryScareTime) PlayRandomScareAudio();
-            return;
-        }
-        if (gyroActivityState == GyroActivityState.NoActivity && isRandomScareAudioPlaying) return;
-        standingStillTime = MathF.Max(0f, standingStillTime - deltaTime);
+        if (playerWatch.WatchStandingStill(deltaTime, isFastProgressionEnabled || isPlayingStorySubScene || disableRandomAudio))
+            PlayRandomScareAudio();
     }
 
     private void PlayRandomScareAudio()
     {
-        standingStillTime = 0f;
         var scareAudio = RandomScareAudio.instance.Alive();
         if (scareAudio is null) return;   // no scare sounds in this scene: nothing to wait for
-        isRandomScareAudioPlaying = true;
-        scareAudio.PlayRandomScareAudio(OnRandomScareAudioComplete, !hasFirstRandomScareAudioPlayed);
-        hasFirstRandomScareAudioPlayed = true;
+        scareAudio.PlayRandomScareAudio(OnRandomScareAudioComplete, playerWatch.StartScare());
     }
 
     public void OnRandomScareAudioComplete() => isRandomScareAudioPlaying = false;

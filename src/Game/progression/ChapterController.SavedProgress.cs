@@ -1,21 +1,12 @@
-using System.Globalization;
 using Story;
-using ui;
 
 namespace Util;
 
-/// <summary>
-/// The chapter being played, kept under "ChapterProgress"; beside it, under a key of its own, the
-/// story sequence reached in that chapter, so that play goes on from the sequence the player
-/// was in rather than from the chapter's first. A stored chapter without the sequence key (an
-/// older save) still resumes at the chapter's start. Failing, running out of time and the end of
-/// the story clear both.
-/// </summary>
+/// <summary>The saved place in the story as play sees it (the rules of what is kept: <see cref="SavedStoryProgress"/>).</summary>
 public partial class ChapterController
 {
-    public const string chapterProgressKey = "ChapterProgress";
-    /// <summary>"INDEX CHAPTER": the index in the chapter named of the sequence the player reached.</summary>
-    public const string sequenceProgressKey = "StorySequenceProgress";
+    public const string chapterProgressKey = SavedStoryProgress.chapterProgressKey;
+    public const string sequenceProgressKey = SavedStoryProgress.sequenceProgressKey;
 
     /// <summary>Heard after each save (the start screen's small saved mark).</summary>
     [NonSerialized] public Action? onProgressSavedAction;
@@ -43,48 +34,23 @@ public partial class ChapterController
     }
 
     /// <summary>The index of the saved chapter, or −1 when none is saved or its name is no longer in the story.</summary>
-    public int GetSavedProgressChapterIndex()
-    {
-        string saved = Settings.GetString(chapterProgressKey);
-        if (string.IsNullOrEmpty(saved) || storyParser is null) return -1;
-        var chapters = storyParser.chapterList;
-        for (int i = 0; i < chapters.Count; i++)
-            if (chapters[i].name == saved) return i;
-        Debug.LogWarning("SAVED CHAPTER IS NOT IN THE STORY, STARTING AT THE FIRST: " + saved);
-        return -1;
-    }
+    public int GetSavedProgressChapterIndex() =>
+        storyParser is null ? -1 : SavedStoryProgress.ChapterIndexIn(storyParser.chapterList);
 
-    public void SaveChapterProgress(Chapter chapter)
-    {
-        Settings.SetString(chapterProgressKey, chapter.name ?? "");
-        Settings.DeleteKey(sequenceProgressKey);
-    }
+    public void SaveChapterProgress(Chapter chapter) => SavedStoryProgress.SaveChapter(chapter);
 
-    /// <summary>Keeps the sequence that is starting as the place to go on from.</summary>
+    /// <summary>Keeps the sequence that is starting as the place to go on from, and shows that it was kept.</summary>
     private void SaveSequenceProgress(Chapter chapter, int sequenceIndex)
     {
-        Settings.SetString(sequenceProgressKey, sequenceIndex.ToString(CultureInfo.InvariantCulture) + " " + (chapter.name ?? ""));
-        Debug.Log("PROGRESS SAVED: " + (chapter.name ?? "") + " SEQUENCE " + sequenceIndex.ToString(CultureInfo.InvariantCulture));
+        SavedStoryProgress.SaveSequence(chapter, sequenceIndex);
         try { onProgressSavedAction?.Invoke(); }
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    /// <summary>The saved sequence of <paramref name="chapter"/> to go on from, else 0 (none saved, another chapter's, or past its end).</summary>
-    public static int GetSavedSequenceIndex(Chapter chapter)
-    {
-        var saved = Settings.GetString(sequenceProgressKey);
-        if (string.IsNullOrEmpty(saved)) return 0;
-        int space = saved.IndexOf(' ', StringComparison.Ordinal);
-        if (space <= 0 || !int.TryParse(saved.AsSpan(0, space), NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return 0;
-        if (saved[(space + 1)..] != (chapter.name ?? "")) return 0;
-        return index < chapter.storySequenceList.Count ? index : 0;
-    }
+    /// <summary>The saved sequence of <paramref name="chapter"/> to go on from, else 0.</summary>
+    public static int GetSavedSequenceIndex(Chapter chapter) => SavedStoryProgress.SequenceIndexIn(chapter);
 
-    private static void ClearSavedProgress()
-    {
-        Settings.DeleteKey(chapterProgressKey);
-        Settings.DeleteKey(sequenceProgressKey);
-    }
+    private static void ClearSavedProgress() => SavedStoryProgress.Clear();
 
     /// <summary>Forgets every saved place in the story (the start screen's New game); the countdown starts again with the next play.</summary>
     public void ForgetSavedProgress() => ClearSavedProgress();

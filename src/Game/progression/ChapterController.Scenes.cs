@@ -102,7 +102,7 @@ public partial class ChapterController
             Debug.Log(string.Format(CultureInfo.InvariantCulture, "************** LOAD NEXT SCENE 2: {0}: {1}: {2} {3}",
                 nextStorySequenceIndex, sequence, currentStoryElement, preloadingStoryElement));
 
-            if (sharedAssetBundle || hasSharedAssetBundleAnswered)
+            if (playBundles.hasSharedAnswered)
             {
                 Debug.Log("LOAD SCENE ASSET BUNDLE: " + sequence.name);
                 if (!HasOwnAssetBundle(sequence))
@@ -150,16 +150,23 @@ public partial class ChapterController
         if (player is null)
         {
             // No player could be made for it (logged by the manager): it counts as played.
-            Timer.instance.Alive()?.AddTimer(0f, OnSubSceneComplete);
+            Timer.instance.Alive()?.AddTimer(0f, UnplayableSubSceneCompleteStep);
             return;
         }
         // A player may finish inside the call; then the next element is current already.
         if (ReferenceEquals(currentStoryElement, element) && isPlayingStorySubScene) currentStoryElementPlayer = player;
     }
 
-    /// <summary>An element has ended: the next one moves up (one is passed over after a tap-to-end element).</summary>
-    public void OnSubSceneComplete()
+    private Action? unplayableSubSceneCompleteStep;
+    private Action UnplayableSubSceneCompleteStep => unplayableSubSceneCompleteStep ??= () => OnSubSceneComplete(StoryElementCompletion.ended);
+
+    /// <summary>
+    /// The completion callback of every element of the story: the next one moves up, and one is
+    /// passed over when the element says so (a tap-to-end element whose contents all ended first).
+    /// </summary>
+    public void OnSubSceneComplete(StoryElementCompletion completion)
     {
+        if (completion.shouldSkipNextStoryElement) SkipNextSubScene();
         bool skipScene = shouldSkipNextSubScene;
         isPlayingStorySubScene = false;
         storyProgressionTime = 0f;

@@ -50,6 +50,20 @@ public sealed class DebugStoryStops
 
     public int count => stops.Count;
 
+    /// <summary>Where Next goes from a position (see <see cref="PositionOf"/>): the stop after, round to the first after the last.</summary>
+    public int NextFrom((int index, bool between) at)
+    {
+        int next = at.index + 1;
+        return next >= count ? 0 : next;
+    }
+
+    /// <summary>Where Prev goes: the stop before, or from between two stops the one before the gap; round to the last before the first.</summary>
+    public int PrevFrom((int index, bool between) at)
+    {
+        int prev = at.between ? at.index : at.index - 1;
+        return prev < 0 ? count - 1 : prev;
+    }
+
     /// <summary>The stop of a pool sequence, or -1.</summary>
     public int IndexOfPoolSequence(StorySequence sequence)
     {

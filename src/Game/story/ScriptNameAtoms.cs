@@ -17,29 +17,21 @@ internal sealed class ScriptNameAtoms
     private readonly XmlNameTable? readerTable;
     private readonly XmlNameTable table;
 
-    public readonly string AmberAlertContent;
+    // The content kinds by their element's atom (compared by reference, as the names are).
+    private readonly Dictionary<string, StoryContentKind> contentKinds = new(ReferenceEqualityComparer.Instance);
+
     public readonly string AmberAlertLine1;
     public readonly string AmberAlertLine2;
     public readonly string AmberAlertLine3;
     public readonly string AmberAlertTitle;
-    public readonly string AudioContent;
-    public readonly string BackgroundAudioContent;
     public readonly string CameraSpacePose;
     public readonly string Chapter;
-    public readonly string IncomingCallContent;
     public readonly string LEDEvent;
-    public readonly string MeshContent;
-    public readonly string PentagramContent;
-    public readonly string PixieContent;
     public readonly string RandomStorySequence;
     public readonly string RandomStorySequences;
     public readonly string SpecialEffect;
-    public readonly string SpriteContent;
     public readonly string StoryElement;
     public readonly string StorySequence;
-    public readonly string TextMessageContent;
-    public readonly string Video360Content;
-    public readonly string VideoContent;
     public readonly string WorldSpacePose;
     public readonly string alpha;
     public readonly string anim;
@@ -96,29 +88,19 @@ internal sealed class ScriptNameAtoms
     {
         this.readerTable = readerTable;
         table = readerTable ?? new NameTable();
-        AmberAlertContent = table.Add("AmberAlertContent");
+        foreach (var kind in StoryContentKinds.all) contentKinds[table.Add(kind.elementName)] = kind;
         AmberAlertLine1 = table.Add("AmberAlertLine1");
         AmberAlertLine2 = table.Add("AmberAlertLine2");
         AmberAlertLine3 = table.Add("AmberAlertLine3");
         AmberAlertTitle = table.Add("AmberAlertTitle");
-        AudioContent = table.Add("AudioContent");
-        BackgroundAudioContent = table.Add("BackgroundAudioContent");
         CameraSpacePose = table.Add("CameraSpacePose");
         Chapter = table.Add("Chapter");
-        IncomingCallContent = table.Add("IncomingCallContent");
         LEDEvent = table.Add("LEDEvent");
-        MeshContent = table.Add("MeshContent");
-        PentagramContent = table.Add("PentagramContent");
-        PixieContent = table.Add("PixieContent");
         RandomStorySequence = table.Add("RandomStorySequence");
         RandomStorySequences = table.Add("RandomStorySequences");
         SpecialEffect = table.Add("SpecialEffect");
-        SpriteContent = table.Add("SpriteContent");
         StoryElement = table.Add("StoryElement");
         StorySequence = table.Add("StorySequence");
-        TextMessageContent = table.Add("TextMessageContent");
-        Video360Content = table.Add("Video360Content");
-        VideoContent = table.Add("VideoContent");
         WorldSpacePose = table.Add("WorldSpacePose");
         alpha = table.Add("alpha");
         anim = table.Add("anim");
@@ -191,6 +173,10 @@ internal sealed class ScriptNameAtoms
         int length = ScriptAttributes.ValueChars(reader, out var chars);
         return length == 0 ? string.Empty : table.Add(chars, 0, length);
     }
+
+    /// <summary>The content kind written as this element (an atom from <see cref="NameOf"/>); null for any other element.</summary>
+    public StoryContentKind? ContentKindOf(string elementName) =>
+        contentKinds.TryGetValue(elementName, out var kind) ? kind : null;
 
     /// <summary>The name of the node the reader stands on, as the atom it is equal to when it is one of these.</summary>
     public string NameOf(XmlReader reader)

@@ -8,26 +8,11 @@ public readonly record struct StoryAssetReference(string attribute, string name,
     /// <summary>
     /// The names a content asks play to find. An empty name asks for nothing (a sprite without a
     /// sound; a background content without a clip stops the beds). The pixie's "anim" names no
-    /// asset: its frames belong to the game scene.
+    /// asset: its frames belong to the game scene. Each kind's row in <see cref="StoryContentKinds"/> lists them.
     /// </summary>
     public static IEnumerable<StoryAssetReference> Of(StoryElementContent content)
     {
-        var wanted = content switch
-        {
-            VideoContent v => new[] { ("videoClip", v.videoClip, AssetType.Video), ("audioClip", v.audioClip, AssetType.Audio) },
-            Video360Content v => new[] { ("videoClip", v.videoClip, AssetType.Video) },
-            PentagramContent p => new[]
-            {
-                ("startAudioClip", p.startAudioClip, AssetType.Audio), ("loopAudioClip", p.loopAudioClip, AssetType.Audio),
-                ("startVideoClip", p.startVideoClip, AssetType.Video), ("loopVideoClip", p.loopVideoClip, AssetType.Video),
-            },
-            MeshContent m => new[] { ("prefab", m.meshTemplate, AssetType.Model) },
-            SpriteContent s => new[] { ("sprite", s.sprite, AssetType.Texture), ("audioClip", s.audioClip, AssetType.Audio) },
-            PixieContent p => new[] { ("audioClip", p.audioClip, AssetType.Audio) },
-            AudioContent a => new[] { ("audioClip", a.audioClip, AssetType.Audio) },
-            BackgroundAudioContent b => new[] { ("audioClip", b.audioClip, AssetType.Audio) },
-            _ => Array.Empty<(string, string?, AssetType)>(),
-        };
+        var wanted = StoryContentKinds.Of(content)?.assets(content) ?? [];
         foreach (var (attribute, name, type) in wanted)
             if (!string.IsNullOrEmpty(name)) yield return new StoryAssetReference(attribute, name, type);
     }

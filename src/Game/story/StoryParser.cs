@@ -137,18 +137,13 @@ public class StoryParser
             AddSmall(CurrentStoryElement(reader).ledEventList, Note(reader, new LEDEvent(reader)));
         else if ((object)elementName == names.SpecialEffect)
             AddSmall(CurrentStoryElement(reader).specialEffectList, Note(reader, new SpecialEffect(reader)));
-        else if ((object)elementName == names.VideoContent) AddContent(CurrentStoryElement(reader), reader, new VideoContent(reader));
-        else if ((object)elementName == names.AudioContent) AddContent(CurrentStoryElement(reader), reader, new AudioContent(reader));
-        else if ((object)elementName == names.SpriteContent) AddContent(CurrentStoryElement(reader), reader, new SpriteContent(reader));
-        else if ((object)elementName == names.MeshContent) AddContent(CurrentStoryElement(reader), reader, new MeshContent(reader));
-        else if ((object)elementName == names.PixieContent) AddContent(CurrentStoryElement(reader), reader, new PixieContent(reader));
-        else if ((object)elementName == names.TextMessageContent) AddContent(CurrentStoryElement(reader), reader, new TextMessageContent(reader));
-        else if ((object)elementName == names.IncomingCallContent) AddContent(CurrentStoryElement(reader), reader, new IncomingCallContent(reader));
-        else if ((object)elementName == names.Video360Content) AddContent(CurrentStoryElement(reader), reader, new Video360Content(reader));
-        else if ((object)elementName == names.BackgroundAudioContent) AddContent(CurrentStoryElement(reader), reader, new BackgroundAudioContent(reader));
-        else if ((object)elementName == names.PentagramContent) AddContent(CurrentStoryElement(reader), reader, new PentagramContent(reader));
-        else if ((object)elementName == names.AmberAlertContent)
-            parsedAmberAlertContent = AddContent(CurrentStoryElement(reader), reader, new AmberAlertContent(reader));
+        else if (names.ContentKindOf(elementName) is { } kind)
+        {
+            var storyElement = CurrentStoryElement(reader);
+            var content = AddContent(storyElement, reader, kind.read(reader));
+            // An amber alert's text lines follow as elements of their own.
+            if (content is AmberAlertContent amberAlertContent) parsedAmberAlertContent = amberAlertContent;
+        }
         else if ((object)elementName == names.StorySequence)
         {
             var storySequence = Note(reader, new StorySequence(reader));
@@ -202,9 +197,9 @@ public class StoryParser
 
     private void OnBodyText(XmlReader reader, string bodyText) => parsedBodyText.Append(bodyText);
 
-    // The story element is asked for before the content is read (arguments go left to right), so a
-    // content outside any story element is refused before its attributes are looked at.
-    private T AddContent<T>(StoryElement storyElement, XmlReader reader, T content) where T : StoryElementContent
+    // The story element is asked for before the content is read, so a content outside any story
+    // element is refused before its attributes are looked at.
+    private StoryElementContent AddContent(StoryElement storyElement, XmlReader reader, StoryElementContent content)
     {
         Note(reader, content);
         AddSmall(storyElement.storyElementContentList, content);

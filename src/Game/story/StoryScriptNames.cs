@@ -3,11 +3,8 @@ namespace Story;
 /// <summary>The element names the story script reader acts on, exactly as written.</summary>
 public static class StoryScriptNames
 {
-    public static readonly IReadOnlyList<string> contentElements = new[]
-    {
-        "PentagramContent", "VideoContent", "Video360Content", "MeshContent", "PixieContent", "SpriteContent",
-        "AudioContent", "BackgroundAudioContent", "TextMessageContent", "AmberAlertContent", "IncomingCallContent",
-    };
+    /// <summary>The content elements, in the order of <see cref="StoryContentKinds.all"/>.</summary>
+    public static readonly IReadOnlyList<string> contentElements = StoryContentKinds.all.Select(k => k.elementName).ToArray();
 
     public static readonly IReadOnlyList<string> amberAlertLines = new[]
     {

@@ -1,6 +1,6 @@
 using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Audio;
 

@@ -1,6 +1,6 @@
 using Hollowmere.Engine;
-using EngineColor = Hollowmere.Engine.Color;
-using EngineTexture2D = Hollowmere.Engine.Texture2D;
+using EngineColor = Hollowmere.Engine.Rendering.Color;
+using EngineTexture2D = Hollowmere.Engine.Rendering.Texture2D;
 
 namespace Hollowmere.Platform.Camera;
 

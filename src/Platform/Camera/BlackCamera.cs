@@ -1,5 +1,5 @@
 using Hollowmere.Engine;
-using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
 
 namespace Hollowmere.Platform.Camera;
 
@@ -9,7 +9,7 @@ public sealed class BlackCamera : IDeviceCamera, IDisposable
     private readonly EngineRenderTexture preview = new(16, 16, "CameraPreview");
     private bool playing;
 
-    public BlackCamera() => preview.Clear(Engine.Color.black);
+    public BlackCamera() => preview.Clear(Engine.Rendering.Color.black);
 
     public string name => "No camera";
     public bool isFrontFacing => false;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hollowmere.Platform.Rendering;
-using EngineColor = Hollowmere.Engine.Color;
+using EngineColor = Hollowmere.Engine.Rendering.Color;
 
 namespace Hollowmere.Platform.Camera;
 

@@ -1,10 +1,10 @@
 using System.Numerics;
 using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
-using EngineColor = Hollowmere.Engine.Color;
-using EngineMesh = Hollowmere.Engine.Mesh;
-using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
-using EngineTexture2D = Hollowmere.Engine.Texture2D;
+using EngineColor = Hollowmere.Engine.Rendering.Color;
+using EngineMesh = Hollowmere.Engine.Rendering.Mesh;
+using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
+using EngineTexture2D = Hollowmere.Engine.Rendering.Texture2D;
 
 namespace Hollowmere.Platform.Camera;
 
@@ -66,7 +66,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     public Texture? previewTexture => playing ? preview : null;
     public bool isTorchOn { get; private set; }
     /// <summary>The field of view of the room's camera, degrees (the game camera's when there is one).</summary>
-    public float fieldOfView { get; set; } = Engine.Camera.DefaultFieldOfView;
+    public float fieldOfView { get; set; } = Engine.Rendering.Camera.DefaultFieldOfView;
 
     public void StartPreview(Action<Texture> onStart)
     {
@@ -105,7 +105,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
     public void Draw(FrameRenderer frame)
     {
         if (!playing) return;
-        var camera = Engine.Camera.main;
+        var camera = Engine.Rendering.Camera.main;
         var rotation = camera is not null ? camera.transform.rotation : Quaternion.Identity;
         // The player's place in the room is the camera's; its height is the eye's, with the head bob.
         var place = camera is not null ? camera.transform.position : Vector3.Zero;
@@ -131,7 +131,7 @@ public sealed class VirtualRoomCamera : IDeviceCamera, IDisposable
             (drawn, drawnRotation, drawnEye, drawnFieldOfView, drawnTorch, drawnVersion, drawnShadows) = (true, rotation, eye, fieldOfView, intensity, preview.version, castsShadows);
             plateCurrent = false;
         }
-        float near = camera?.nearClipPlane ?? Engine.Camera.DefaultNearClipPlane;
+        float near = camera?.nearClipPlane ?? Engine.Rendering.Camera.DefaultNearClipPlane;
         if (viewChanged || (drawnWithDust && !dustInBeam))
         {
             DrawRoom(frame, preview, eye, rotation, torch, near, t);

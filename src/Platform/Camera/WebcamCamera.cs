@@ -1,7 +1,7 @@
 using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
-using Debug = Hollowmere.Engine.Debug;
-using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+using Debug = Hollowmere.Engine.Logging.Debug;
+using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
 
 namespace Hollowmere.Platform.Camera;
 
@@ -38,7 +38,7 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
         this.width = width;
         this.height = height;
         preview = new EngineRenderTexture(width, height, "CameraPreview");
-        preview.Clear(Engine.Color.black);
+        preview.Clear(Engine.Rendering.Color.black);
     }
 
     public string name => device;

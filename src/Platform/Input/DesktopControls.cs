@@ -34,8 +34,8 @@ public sealed class DesktopControls
 
     private void Read()
     {
-        input.Read(Engine.Input.state);
-        var state = Engine.Input.state;
+        input.Read(Engine.PlayerInput.Input.state);
+        var state = Engine.PlayerInput.Input.state;
         var held = state.held;
         ReadTapKey(state);
         bool forward = bindings.IsHeld(PlayerAction.WalkForward, state), back = bindings.IsHeld(PlayerAction.WalkBack, state);
@@ -58,7 +58,7 @@ public sealed class DesktopControls
             stick = left.Length();
             if (!moving && stick > 0f) move = new Vector2(left.X, -left.Y);
             stickRun = Raylib.IsGamepadButtonDown(0, GamepadButton.LeftThumb) || Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.5f;
-            menus.Read(Engine.Input.state, left.Y);
+            menus.Read(Engine.PlayerInput.Input.state, left.Y);
         }
         else if (!gamepadSeen && !noGamepadSaid && world.time - startTime > 1f)
         {

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using Hollowmere.Engine;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Processes;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Hollowmere.Engine;
 using Raylib_cs;
-using EngineMaterial = Hollowmere.Engine.Material;
-using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+using EngineMaterial = Hollowmere.Engine.Rendering.Material;
+using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
 
 namespace Hollowmere.Platform.Rendering;
 

@@ -2,7 +2,7 @@ using Hollowmere.Engine;
 using Hollowmere.Platform.UI;
 using Hollowmere.Platform.Window;
 using Raylib_cs;
-using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
 
 namespace Hollowmere.Platform.Rendering;
 
@@ -62,7 +62,7 @@ public sealed class FrameRenderer : IDisposable
         DesktopWindow.current?.HandleFullscreenKeys();
         for (int i = 0; i < beforeCamera.Count; i++) beforeCamera[i](this);
 
-        var camera = Engine.Camera.main;
+        var camera = Engine.Rendering.Camera.main;
         EngineRenderTexture? image = camera is not null ? scene.Render(camera, w, h, world.time, finishInPresent: true) : null;
 
         Raylib.BeginDrawing();

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Hollowmere.Engine;
 using SharpGLTF.Schema2;
-using EngineColor = Hollowmere.Engine.Color;
-using EngineMaterial = Hollowmere.Engine.Material;
-using EngineMesh = Hollowmere.Engine.Mesh;
+using EngineColor = Hollowmere.Engine.Rendering.Color;
+using EngineMaterial = Hollowmere.Engine.Rendering.Material;
+using EngineMesh = Hollowmere.Engine.Rendering.Mesh;
 using GltfMesh = SharpGLTF.Schema2.Mesh;
 
 namespace Hollowmere.Platform.Rendering;

@@ -1,7 +1,7 @@
 using Hollowmere.Engine;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
-using EngineMesh = Hollowmere.Engine.Mesh;
+using EngineMesh = Hollowmere.Engine.Rendering.Mesh;
 
 namespace Hollowmere.Platform.Rendering;
 

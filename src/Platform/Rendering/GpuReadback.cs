@@ -1,5 +1,5 @@
 using Raylib_cs;
-using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
 
 namespace Hollowmere.Platform.Rendering;
 

@@ -1,8 +1,8 @@
 using Hollowmere.Engine;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
-using EngineTexture2D = Hollowmere.Engine.Texture2D;
-using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+using EngineTexture2D = Hollowmere.Engine.Rendering.Texture2D;
+using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
 
 namespace Hollowmere.Platform.Rendering;
 
@@ -119,7 +119,7 @@ internal static unsafe class GpuResources
         return gpu;
     }
 
-    private static void ClearTarget(GpuTexture gpu, Engine.Color colour)
+    private static void ClearTarget(GpuTexture gpu, Engine.Rendering.Color colour)
     {
         Raylib.BeginTextureMode(gpu.target);
         Raylib.ClearBackground(ToRaylib(colour));
@@ -141,7 +141,7 @@ internal static unsafe class GpuResources
         return gpu;
     }
 
-    public static Raylib_cs.Color ToRaylib(Engine.Color c) => new(
+    public static Raylib_cs.Color ToRaylib(Engine.Rendering.Color c) => new(
         (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255), (byte)Math.Clamp((int)(c.a * 255f + 0.5f), 0, 255));
 

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Hollowmere.Engine;
 using Raylib_cs;
-using EngineCamera = Hollowmere.Engine.Camera;
-using EngineColor = Hollowmere.Engine.Color;
-using EngineMaterial = Hollowmere.Engine.Material;
-using EngineMesh = Hollowmere.Engine.Mesh;
-using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+using EngineCamera = Hollowmere.Engine.Rendering.Camera;
+using EngineColor = Hollowmere.Engine.Rendering.Color;
+using EngineMaterial = Hollowmere.Engine.Rendering.Material;
+using EngineMesh = Hollowmere.Engine.Rendering.Mesh;
+using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
 
 namespace Hollowmere.Platform.Rendering;
 
@@ -42,7 +42,7 @@ public readonly record struct SpotLightSetting(Vector3 position, Vector3 directi
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly ShaderLibrary shaders = new();
-    private readonly EngineMesh unitQuad = Engine.Mesh.CreateQuad(1f, 1f, "SpriteQuad");
+    private readonly EngineMesh unitQuad = Engine.Rendering.Mesh.CreateQuad(1f, 1f, "SpriteQuad");
     private readonly List<IPostProcess> filters = new();
     private readonly List<Sorted> transparent = new();
     private readonly List<RenderCommand> recorded = new();
@@ -649,7 +649,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         // The world's lit objects throw no shadows: only the rendered room hands its boxes over.
         p.Set("_OccluderCount", 0);
-        var light = Engine.Light.strongestSpot;
+        var light = Engine.Rendering.Light.strongestSpot;
         if (light is null)
         {
             p.Set("_Ambient", RenderSettings.ambientLight.ToVector4());
@@ -819,7 +819,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        Engine.EngineObject.Destroy(unitQuad);
+        Engine.Core.EngineObject.Destroy(unitQuad);
         shaders.Dispose();
     }
 }

@@ -16,7 +16,7 @@ internal sealed class ShaderProgram
     public RlMaterial meshMaterial;
     public bool isWorld, isLit;
     public (string property, float fallback)[] floats = [];
-    public (string property, Engine.Color fallback)[] colors = [];
+    public (string property, Engine.Rendering.Color fallback)[] colors = [];
 
     public int Location(string uniform)
     {
@@ -66,14 +66,14 @@ internal sealed class ShaderProgram
     }
 
     /// <summary>Hands the material's floats and colours (or their defaults) to the program.</summary>
-    public void Apply(Engine.Material? material)
+    public void Apply(Engine.Rendering.Material? material)
     {
         foreach (var (property, fallback) in floats) Set(property, material?.GetFloat(property, fallback) ?? fallback);
         foreach (var (property, fallback) in colors) Set(property, (material?.GetColor(property, fallback) ?? fallback).ToVector4());
     }
 
     /// <summary>Hands the material's floats to this program under the names and defaults of <paramref name="stage"/>'s program.</summary>
-    public void ApplyFloatsOf(ShaderProgram stage, Engine.Material? material)
+    public void ApplyFloatsOf(ShaderProgram stage, Engine.Rendering.Material? material)
     {
         foreach (var (property, fallback) in stage.floats) Set(property, material?.GetFloat(property, fallback) ?? fallback);
     }
@@ -90,7 +90,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
 
     public ShaderLibrary()
     {
-        var white = ("_Color", Engine.Color.white);
+        var white = ("_Color", Engine.Rendering.Color.white);
         unlit = World(ShaderNames.Unlit, ShaderSources.UnlitFragment, false, white);
         Alias(ShaderNames.UnlitTransparent, unlit);
         Alias(ShaderNames.Sprite, unlit);
@@ -101,7 +101,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         litOpaque.meshMaterial = Raylib.LoadMaterialDefault();
         litOpaque.meshMaterial.Shader = litOpaque.shader;
 
-        Filter(ShaderNames.PanoramicSky, ShaderSources.SkyFragment, [("_Rotation", 0f), ("_Exposure", 1f)], [("_Tint", new Engine.Color(0.5f, 0.5f, 0.5f, 0.5f))]);
+        Filter(ShaderNames.PanoramicSky, ShaderSources.SkyFragment, [("_Rotation", 0f), ("_Exposure", 1f)], [("_Tint", new Engine.Rendering.Color(0.5f, 0.5f, 0.5f, 0.5f))]);
         copy = Filter(ShaderNames.Copy, ShaderSources.CopyFragment, [], []);
         Filter(ShaderNames.CameraImage, ShaderSources.CameraImageFragment, [], [white]);
         Filter(ShaderNames.ScanLines, ShaderSources.ScanLinesFragment, [("_Intensity", 0.35f), ("_LineSpacing", 4f)], []);
@@ -111,7 +111,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     }
 
     /// <summary>The program of a world material; an unknown shader draws unlit, said once.</summary>
-    public ShaderProgram ForWorld(Engine.Material? material)
+    public ShaderProgram ForWorld(Engine.Rendering.Material? material)
     {
         if (material is null) return unlit;
         if (programs.TryGetValue(material.shaderName, out var p) && p.isWorld) return p;
@@ -120,7 +120,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
     }
 
     /// <summary>The program of a full-screen pass; none or an unknown shader is a plain copy.</summary>
-    public ShaderProgram ForFilter(Engine.Material? material)
+    public ShaderProgram ForFilter(Engine.Rendering.Material? material)
     {
         if (material is null) return copy;
         if (programs.TryGetValue(material.shaderName, out var p) && !p.isWorld) return p;
@@ -148,7 +148,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         return p;
     }
 
-    private ShaderProgram World(string name, string fragment, bool isLit, (string, Engine.Color) color)
+    private ShaderProgram World(string name, string fragment, bool isLit, (string, Engine.Rendering.Color) color)
     {
         var p = new ShaderProgram { name = name, shader = Compile(name, ShaderSources.WorldVertex, fragment), isWorld = true, isLit = isLit, colors = [color] };
         p.meshMaterial = Raylib.LoadMaterialDefault();
@@ -157,7 +157,7 @@ internal sealed unsafe class ShaderLibrary : IDisposable
         return p;
     }
 
-    private ShaderProgram Filter(string name, string fragment, (string, float)[] floats, (string, Engine.Color)[] colors)
+    private ShaderProgram Filter(string name, string fragment, (string, float)[] floats, (string, Engine.Rendering.Color)[] colors)
     {
         var p = new ShaderProgram { name = name, shader = Compile(name, null, fragment), floats = floats, colors = colors };
         programs[name] = p;

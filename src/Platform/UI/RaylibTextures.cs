@@ -1,13 +1,14 @@
 using Raylib_cs;
-using EngineTexture = Hollowmere.Engine.Texture;
-using EngineTexture2D = Hollowmere.Engine.Texture2D;
-using EngineRenderTexture = Hollowmere.Engine.RenderTexture;
+using EngineTexture = Hollowmere.Engine.Rendering.Texture;
+using EngineTexture2D = Hollowmere.Engine.Rendering.Texture2D;
+using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
 using RlTexture = Raylib_cs.Texture2D;
+using Image = Raylib_cs.Image;
 
 namespace Hollowmere.Platform.UI;
 
 /// <summary>
-/// A GPU texture kept in <see cref="Hollowmere.Engine.Texture.gpuResource"/>. The renderer's own
+/// A GPU texture kept in <see cref="Hollowmere.Engine.Rendering.Texture.gpuResource"/>. The renderer's own
 /// render targets implement it too, so the interface (and anyone else) can draw them.
 /// </summary>
 public interface IRaylibTextureSource
@@ -29,9 +30,9 @@ public enum TextureContent { Nothing, Texture, SolidColour }
 /// </summary>
 public static class RaylibTextures
 {
-    public static TextureContent Resolve(EngineTexture? texture, out RlTexture gpu, out bool flipY, out Hollowmere.Engine.Color solid)
+    public static TextureContent Resolve(EngineTexture? texture, out RlTexture gpu, out bool flipY, out Hollowmere.Engine.Rendering.Color solid)
     {
-        gpu = default; flipY = false; solid = Hollowmere.Engine.Color.clear;
+        gpu = default; flipY = false; solid = Hollowmere.Engine.Rendering.Color.clear;
         if (texture is null || texture.isDestroyed) return TextureContent.Nothing;
         switch (texture.gpuResource)
         {
@@ -65,12 +66,12 @@ public static class RaylibTextures
         private RlTexture texture;
         private int uploadedVersion = int.MinValue;
         private bool showsClear;
-        private Hollowmere.Engine.Color clearColor;
+        private Hollowmere.Engine.Rendering.Color clearColor;
 
         public RlTexture Texture => texture;
         public bool FlipY => false;
 
-        public unsafe TextureContent Sync(EngineTexture source, out RlTexture gpu, out Hollowmere.Engine.Color solid)
+        public unsafe TextureContent Sync(EngineTexture source, out RlTexture gpu, out Hollowmere.Engine.Rendering.Color solid)
         {
             if (source.version != uploadedVersion)
             {
@@ -100,7 +101,7 @@ public static class RaylibTextures
                         }
                         else Raylib.UpdateTexture(texture, p);
                     }
-                    Raylib.SetTextureFilter(texture, source.filterMode == Hollowmere.Engine.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+                    Raylib.SetTextureFilter(texture, source.filterMode == Hollowmere.Engine.Rendering.FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
                 }
             }
             gpu = texture;

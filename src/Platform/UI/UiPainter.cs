@@ -2,9 +2,9 @@ using System.Numerics;
 using System.Text;
 using Hollowmere.Engine;
 using Raylib_cs;
-using EngineColor = Hollowmere.Engine.Color;
-using EngineRect = Hollowmere.Engine.Rect;
-using Image = Hollowmere.Engine.Image;
+using EngineColor = Hollowmere.Engine.Rendering.Color;
+using EngineRect = Hollowmere.Engine.UI.Rect;
+using Image = Hollowmere.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
 using RlTexture = Raylib_cs.Texture2D;
 

@@ -53,14 +53,14 @@ public class PlayReportTests
             ScriptedPlayerTests.RunUntil(playthrough, 1);
             var message = GameElement("n1-message");
             controller.currentStoryElement = message;
-            controller.currentStoryElementPlayer = manager.PlayStoryElement(message, () => controller.currentStoryElementPlayer = null);
+            controller.currentStoryElementPlayer = manager.PlayStoryElement(message, _ => controller.currentStoryElementPlayer = null);
             Settings.SetString(PlayRecorder.ProgressKey, "night-1");
             ScriptedPlayerTests.RunUntil(playthrough, 4);
 
             // A turn element that is still waiting for its turn when the controller cancels it.
             var chair = GameElement("n1-the-chair");
             controller.currentStoryElement = chair;
-            var chairPlayer = manager.PlayStoryElement(chair, () => { });
+            var chairPlayer = manager.PlayStoryElement(chair, _ => { });
             controller.currentStoryElementPlayer = chairPlayer;
             ScriptedPlayerTests.RunUntil(playthrough, 5);
             controller.screenCrackCount = 1;

@@ -36,6 +36,20 @@ public class VideoPlayersSetupTests : IDisposable
     }
 
     [Fact]
+    public void BothTemplatesCarryAContentPlayerForEveryKindThatIsPlayedByOne()
+    {
+        foreach (var template in new[] { scene.worldTemplate, scene.screenTemplate })
+        {
+            foreach (var kind in StoryContentKinds.withContentPlayer)
+            {
+                var player = kind.findContentPlayer!(template);
+                Assert.True(player is not null, $"{template.gameObject.name} has no player for {kind.elementName}");
+                Assert.IsAssignableFrom(kind.contentPlayerType!, player);
+            }
+        }
+    }
+
+    [Fact]
     public void AClonedTemplateKeepsEveryVideoPlayersTargetAndItsOwnPictures()
     {
         var sky = RenderSettings.skybox!;

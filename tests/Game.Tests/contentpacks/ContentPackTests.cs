@@ -1,7 +1,7 @@
 using ContentPacks;
 using Hollowmere.Engine;
 
-namespace Hollowmere.Game.Tests.ContentPacks;
+namespace Hollowmere.Game.Tests.contentpacks;
 
 /// <summary>The packs over the real loader: from the package, and from a content server against its manifest.</summary>
 public class ContentPackTests : IDisposable

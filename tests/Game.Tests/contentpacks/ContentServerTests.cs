@@ -1,7 +1,7 @@
 using ContentPacks;
 using Hollowmere.Engine;
 
-namespace Hollowmere.Game.Tests.ContentPacks;
+namespace Hollowmere.Game.Tests.contentpacks;
 
 /// <summary>Reachability the test switches.</summary>
 public sealed class SwitchedReachability : INetworkReachability

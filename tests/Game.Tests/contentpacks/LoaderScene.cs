@@ -1,9 +1,9 @@
 using System.Text;
 using ContentPacks;
 using Hollowmere.Engine;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
-namespace Hollowmere.Game.Tests.ContentPacks;
+namespace Hollowmere.Game.Tests.contentpacks;
 
 /// <summary>One finished request as a caller saw it.</summary>
 public sealed record Completion(string name, AssetBundleWebRequest? webRequest, AssetBundleCreateRequest? createRequest, bool success, float gameTime);

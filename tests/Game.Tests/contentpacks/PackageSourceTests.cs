@@ -1,7 +1,7 @@
 using ContentPacks;
 using Hollowmere.Engine;
 
-namespace Hollowmere.Game.Tests.ContentPacks;
+namespace Hollowmere.Game.Tests.contentpacks;
 
 /// <summary>Records each read of the package, in order, before handing it to the disk.</summary>
 internal sealed class RecordingPackageReader(IPackageReader inner, List<string> events) : IPackageReader

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 
-namespace Hollowmere.Game.Tests.ContentPacks;
+namespace Hollowmere.Game.Tests.contentpacks;
 
 /// <summary>How the test server answers one request for a path.</summary>
 public abstract record Reply

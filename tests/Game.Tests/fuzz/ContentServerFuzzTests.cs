@@ -1,6 +1,6 @@
 using ContentPacks;
 using Hollowmere.Engine;
-using Hollowmere.Game.Tests.ContentPacks;
+using Hollowmere.Game.Tests.contentpacks;
 
 namespace Hollowmere.Game.Tests.fuzz;
 

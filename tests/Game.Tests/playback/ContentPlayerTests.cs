@@ -50,7 +50,7 @@ public class ContentPlayerTests : IDisposable
         var sound = spritePlayer.audioInstance!;
         Assert.NotNull(shown);
         Assert.Same(spritePlayer.transform, sound.transform.parent);
-        Assert.Equal(1, scene.Lines("PLAY SPRITE: ghost (Hollowmere.Engine.Sprite): ghost: SpriteContentPlayer (Hollowmere.Engine.Image)"));
+        Assert.Equal(1, scene.Lines("PLAY SPRITE: ghost (Hollowmere.Engine.Rendering.Sprite): ghost: SpriteContentPlayer (Hollowmere.Engine.UI.Image)"));
 
         // Completion comes from the timer's next pass; cleanup runs before the element player goes.
         Assert.True(spritePlayer.IsContentPlaying());

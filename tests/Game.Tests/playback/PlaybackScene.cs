@@ -107,7 +107,9 @@ public sealed class PlaybackScene : IDisposable
         return clip;
     }
 
-    public Action Completion(string label) => () => completions.Add($"{label}@{Time.time:0.0}");
+    /// <summary>A completion callback noting "label@time", with " skipping next" when the element asks for the next one to be passed over.</summary>
+    public Action<StoryElementCompletion> Completion(string label) =>
+        c => completions.Add($"{label}@{Time.time:0.0}" + (c.shouldSkipNextStoryElement ? " skipping next" : ""));
 
     public void Run(float seconds) => world.Run(seconds, Frame);
 

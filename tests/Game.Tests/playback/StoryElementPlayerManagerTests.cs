@@ -117,7 +117,7 @@ public class StoryElementPlayerManagerTests : IDisposable
         var element = PlaybackScene.Element("gone", new SpriteContent { sprite = "s", secondsToWait = 1 }, new VideoContent { videoClip = "clip" });
         var dead = scene.manager.PreloadStoryElement(element, scene.Completion("gone"), false)!;
         var deadVideo = (HeldVideoContentPlayer)dead.videoContentPlayer!;
-        Hollowmere.Engine.EngineObject.Destroy(dead.gameObject);   // not through Cancel
+        Hollowmere.Engine.Core.EngineObject.Destroy(dead.gameObject);   // not through Cancel
         Assert.Empty(scene.manager.cachedStoryElementList);
 
         deadVideo.FinishPreparing();   // a late report of the dead player's video

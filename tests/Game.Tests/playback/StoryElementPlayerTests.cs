@@ -78,9 +78,9 @@ public class StoryElementPlayerTests : IDisposable
         }
         finally { Input.state.PointerUp(default); }
 
-        Assert.Single(scene.completions);
+        // Ended by the touch: nothing is passed over.
+        Assert.Equal("done@0.2", Assert.Single(scene.completions));
         Assert.Equal(1, scene.Lines("CHECK DESTROY: "));
-        Assert.False(scene.chapterController.shouldSkipNextSubScene);
     }
 
     [Fact]
@@ -90,7 +90,7 @@ public class StoryElementPlayerTests : IDisposable
         bool? aliveAtCompletion = null;
         player = scene.manager.PlayStoryElement(
             PlaybackScene.Element("gone", new SpriteContent { sprite = "s", secondsToWait = 0.2f }),
-            () => aliveAtCompletion = player!)!;
+            _ => aliveAtCompletion = player!)!;
         scene.Run(0.5f);
         Assert.False(aliveAtCompletion);
     }
@@ -102,8 +102,9 @@ public class StoryElementPlayerTests : IDisposable
         element.endCondition = EndCondition.TapScreen;
         Play(element);
         scene.Run(1f);
-        Assert.Single(scene.completions);
-        Assert.True(scene.chapterController.shouldSkipNextSubScene);
+        // The report alone says so: the chapter controller is not asked behind the caller's back.
+        Assert.EndsWith(" skipping next", Assert.Single(scene.completions), StringComparison.Ordinal);
+        Assert.False(scene.chapterController.shouldSkipNextSubScene);
     }
 
     [Fact]
@@ -239,7 +240,7 @@ public class StoryElementPlayerTests : IDisposable
     {
         scene.Clip("voice", 10f);
         scene.Clip("bed", 10f);
-        Hollowmere.Engine.EngineObject.Destroy(scene.audioManager.gameObject);
+        Hollowmere.Engine.Core.EngineObject.Destroy(scene.audioManager.gameObject);
         Play(PlaybackScene.Element("mute", new AudioContent { audioClip = "voice" }, new BackgroundAudioContent { audioClip = "bed" }));
         scene.Run(0.3f);
 
@@ -320,7 +321,7 @@ public class StoryElementPlayerTests : IDisposable
         player.Cancel();
         Assert.False(sound);
         Assert.Empty(scene.completions);
-        Assert.Equal(1, scene.Lines("CHECK DESTROY: ScreenStoryElementPlayer(Clone) (Hollowmere.Engine.GameObject) "));
+        Assert.Equal(1, scene.Lines("CHECK DESTROY: ScreenStoryElementPlayer(Clone) (Hollowmere.Engine.Core.GameObject) "));
     }
 
     [Fact]
@@ -403,7 +404,7 @@ public class StoryElementPlayerTests : IDisposable
 
     private StoryElementPlayer UnityLikeClone()
     {
-        var clone = Hollowmere.Engine.EngineObject.Instantiate(scene.screenTemplate, scene.screenTemplate.transform.parent);
+        var clone = Hollowmere.Engine.Core.EngineObject.Instantiate(scene.screenTemplate, scene.screenTemplate.transform.parent);
         clone.gameObject.SetActive(true);
         return clone;
     }

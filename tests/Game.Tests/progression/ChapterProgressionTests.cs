@@ -211,6 +211,43 @@ public class SequenceEdgeTests : IDisposable
         Assert.Equal(["E1", "E3", "E4"], s.Started);
     }
 
+    [Theory]
+    [InlineData(false, new[] { "E1", "E3" })]        // its sound ends before any tap: E2 is passed over
+    [InlineData(true, new[] { "E1", "E2", "E3" })]   // a tap ends it first: nothing is passed over
+    public void ATapToEndElementWhoseContentsEndFirstPassesTheNextElementOver(bool tapWhileItPlays, string[] started)
+    {
+        var s = Play($"""
+            <Chapter name="one"><StorySequence name="s1">
+              {Sound("E1", "1s", "Immediate", extra: "endCondition=\"TapScreen\"")}{Sound("E2", trigger: "Immediate")}{Sound("E3", trigger: "Immediate")}
+            </StorySequence></Chapter>
+            """, "shared", "s1");
+        Assert.True(s.RunUntil(() => s.Started.Count == 1));
+        if (tapWhileItPlays)
+        {
+            Input.state.PointerDown(default);
+            try { s.Frames(2); }
+            finally { Input.state.PointerUp(default); }
+        }
+        Assert.True(s.RunUntil(() => !s.controller.isActive));
+        Assert.Equal(started, s.Started);
+    }
+
+    [Fact]
+    public void ATapToEndElementPlayedOutsideTheStoryPassesNothingOfTheStoryOver()
+    {
+        var s = Play($"""
+            <StoryElement name="elsewhere" endCondition="TapScreen"><CameraSpacePose/><AudioContent audioClip="1s"/></StoryElement>
+            <Chapter name="one"><StorySequence name="s1">
+              {Sound("E1", "3s", "Immediate")}{Sound("E2", trigger: "Immediate")}
+            </StorySequence></Chapter>
+            """, "shared", "s1");
+        Assert.True(s.RunUntil(() => s.Started.Count == 1));
+        // A screen plays a global element while the story's element plays; it ends by its contents.
+        s.manager.PlayStoryElement(s.controller.storyParser!.globalStoryElementMap["elsewhere"], null);
+        Assert.True(s.RunUntil(() => !s.controller.isActive));
+        Assert.Equal(["E1", "E2"], s.Started);
+    }
+
     [Fact]
     public void SequencesWithNothingToPlayAreSkippedWithOneWarningEach()
     {

@@ -1,4 +1,6 @@
 using Hollowmere.Engine;
+using Story;
+using Util;
 using static Hollowmere.Game.Tests.progression.ProgressionScene;
 
 namespace Hollowmere.Game.Tests.progression;
@@ -127,5 +129,30 @@ public sealed class DebugStepTests : IDisposable
         Assert.False(controller.debugStorySequenceActive);
         Assert.True(scene.RunUntil(() => scene.Started.Count == 3));
         Assert.Equal(["e1", "pb", "e1"], scene.Started);
+    }
+}
+
+/// <summary>Where Next and Prev go among the stops, from a stop or from between two (a random slot), round at either end.</summary>
+public class DebugStopStepTests
+{
+    private static readonly DebugStoryStops stops = new(new StoryParser("""
+        <Story>
+          <RandomStorySequences scarePool="pool"><StorySequence name="p1"/></RandomStorySequences>
+          <Chapter name="c"><StorySequence name="s1"/><RandomStorySequence scarePool="pool"/><StorySequence name="s2"/><StorySequence name="s3"/></Chapter>
+        </Story>
+        """));
+
+    [Theory]
+    [InlineData(-1, true, 0, 3)]    // before any stop
+    [InlineData(0, false, 1, 3)]    // at the first: Prev goes round to the last
+    [InlineData(0, true, 1, 0)]     // between the first and the second (the slot after s1)
+    [InlineData(2, false, 3, 1)]
+    [InlineData(3, false, 0, 2)]    // at the last (the pool's p1): Next goes round to the first
+    public void NextAndPrevGoRoundAtEitherEnd(int index, bool between, int next, int prev)
+    {
+        Assert.Equal(["s1", "s2", "s3", "p1"], stops.stops.Select(s => s.sequence.name));
+        Assert.Equal((0, true), stops.PositionOf(0, 1));
+        Assert.Equal(next, stops.NextFrom((index, between)));
+        Assert.Equal(prev, stops.PrevFrom((index, between)));
     }
 }

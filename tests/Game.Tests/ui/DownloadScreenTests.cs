@@ -1,7 +1,7 @@
 using System.Numerics;
 using ContentPacks;
 using Hollowmere.Engine;
-using Hollowmere.Game.Tests.ContentPacks;
+using Hollowmere.Game.Tests.contentpacks;
 using ui;
 
 namespace Hollowmere.Game.Tests.ui;

@@ -3,7 +3,7 @@ using Hollowmere.App.Commands;
 using Hollowmere.Engine;
 using Hollowmere.Platform.Tests.Video;
 using Hollowmere.Platform.Video;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Tests.Bundles;
 

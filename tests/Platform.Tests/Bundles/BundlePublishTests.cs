@@ -1,6 +1,6 @@
 using Hollowmere.App.Commands;
 using Hollowmere.Engine;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Tests.Bundles;
 

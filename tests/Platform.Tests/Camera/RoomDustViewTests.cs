@@ -24,7 +24,7 @@ public sealed class RoomDustViewTests : IDisposable
         room = new VirtualRoomCamera(Width, Height);
         room.StartPreview(_ => { });
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = go.AddComponent<Engine.Camera>();
+        var camera = go.AddComponent<Engine.Rendering.Camera>();
         // From the rug, level, toward the door and its wall: nothing in this view moves but the dust.
         camera.transform.position = Vector3.Zero;
         camera.transform.rotation = Quaternion.Identity;

@@ -23,7 +23,7 @@ public sealed class RoomShadowViewTests : IDisposable
         room = new VirtualRoomCamera(Width, Height) { showsDust = false };
         room.StartPreview(_ => { });
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
-        var camera = go.AddComponent<Engine.Camera>();
+        var camera = go.AddComponent<Engine.Rendering.Camera>();
         // Beside the chair, looking down a little toward the right wall over the chair and the table.
         camera.transform.position = new Vector3(-0.5f, 0f, 1.6f);
         camera.transform.rotation = Rotations.Euler(12f, -30f, 0f);

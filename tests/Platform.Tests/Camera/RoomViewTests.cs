@@ -11,7 +11,7 @@ public sealed class RoomViewTests : IDisposable
     private readonly World? world;
     private readonly FrameRenderer? frame;
     private readonly VirtualRoomCamera? room;
-    private readonly Engine.Camera? camera;
+    private readonly Engine.Rendering.Camera? camera;
 
     public RoomViewTests()
     {
@@ -24,7 +24,7 @@ public sealed class RoomViewTests : IDisposable
         room.StartPreview(_ => { });
         room.SetTorch(true);
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
-        camera = go.AddComponent<Engine.Camera>();
+        camera = go.AddComponent<Engine.Rendering.Camera>();
     }
 
     public void Dispose()

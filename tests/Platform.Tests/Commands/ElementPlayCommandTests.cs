@@ -1,7 +1,7 @@
 using Hollowmere.App.Commands;
 using Hollowmere.Engine;
 using Hollowmere.Platform.Tests.Audio;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Tests.Commands;
 

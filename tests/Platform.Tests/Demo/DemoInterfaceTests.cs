@@ -2,7 +2,7 @@ using System.Numerics;
 using Controls;
 using Hollowmere.App.Demo;
 using Hollowmere.Engine;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Tests.Demo;
 
@@ -17,7 +17,7 @@ public sealed class DemoInterfaceTests : IDisposable
     public DemoInterfaceTests()
     {
         Canvas.screenSize = new Vector2(1280, 720);
-        Engine.Input.state = new InputState();
+        Engine.PlayerInput.Input.state = new InputState();
         FontMetrics.current = HeadlessFontMetrics.instance;
         Debug.SetSinks(log);
         gyro = new GameObject("CameraRig").AddComponent<GyroControls>();
@@ -28,14 +28,14 @@ public sealed class DemoInterfaceTests : IDisposable
     public void Dispose()
     {
         world.DestroyAll();
-        Engine.Input.state = new InputState();
+        Engine.PlayerInput.Input.state = new InputState();
         Debug.SetSinks(new ConsoleLogSink());
     }
 
     private void Frame(Action<InputState>? input = null)
     {
-        Engine.Input.state.BeginFrame();
-        input?.Invoke(Engine.Input.state);
+        Engine.PlayerInput.Input.state.BeginFrame();
+        input?.Invoke(Engine.PlayerInput.Input.state);
         world.Step(1f / 60f);
     }
 

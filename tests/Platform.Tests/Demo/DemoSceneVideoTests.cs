@@ -7,7 +7,7 @@ using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Video;
 using StbImageSharp;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Tests.Demo;
 
@@ -116,7 +116,7 @@ public sealed class DemoSceneVideoTests : IDisposable
     }
 
     /// <summary>The quad's box in window pixels (from the top-left) for a camera looking along +z.</summary>
-    private static (int x0, int y0, int x1, int y1) ScreenBox(GameObject quad, Engine.Camera cam, int w, int h)
+    private static (int x0, int y0, int x1, int y1) ScreenBox(GameObject quad, Engine.Rendering.Camera cam, int w, int h)
     {
         var eye = cam.transform.position;
         float tanHalf = MathF.Tan(cam.fieldOfView * MathF.PI / 360f), aspect = (float)w / h;

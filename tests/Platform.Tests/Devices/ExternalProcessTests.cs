@@ -3,7 +3,7 @@ using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
 using Hollowmere.Platform.Tests.Video;
 using Hollowmere.Platform.Video;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Tests.Devices;
 

@@ -121,7 +121,7 @@ public class WalkingTests
         // The widest view the settings allow, on a very wide window: the near plane's corners stay
         // inside the body's width, so a wall is never cut open in front of the eye.
         float tanHalf = MathF.Tan(120f * 0.5f * MathF.PI / 180f), aspect = 32f / 9f;
-        float reach = Engine.Camera.DefaultNearClipPlane * MathF.Sqrt(1 + tanHalf * tanHalf * (1 + aspect * aspect));
+        float reach = Engine.Rendering.Camera.DefaultNearClipPlane * MathF.Sqrt(1 + tanHalf * tanHalf * (1 + aspect * aspect));
         Assert.True(reach < RoomLayout.BodyWidth, $"the near plane reaches {reach:F3} m");
     }
 }

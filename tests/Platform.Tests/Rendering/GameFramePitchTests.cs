@@ -4,7 +4,7 @@ using Hollowmere.Engine;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Rendering;
 using StbImageSharp;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Tests.Rendering;
 
@@ -59,8 +59,8 @@ public sealed class GameFramePitchTests : IDisposable
         var cube = new GameObject("Cube");
         cube.transform.position = new Vector3(0, 0, 1);
         cube.transform.localScale = new Vector3(0.3f, 0.3f, 0.3f);
-        cube.AddComponent<MeshFilter>().sharedMesh = Engine.Mesh.CreateBox(Vector3.One);
-        cube.AddComponent<MeshRenderer>().sharedMaterial = new Engine.Material("Unlit/Texture") { color = Color.white };
+        cube.AddComponent<MeshFilter>().sharedMesh = Engine.Rendering.Mesh.CreateBox(Vector3.One);
+        cube.AddComponent<MeshRenderer>().sharedMaterial = new Engine.Rendering.Material("Unlit/Texture") { color = Color.white };
 
         var failures = new List<string>();
         for (float pitch = -90; pitch <= 90; pitch += 10)

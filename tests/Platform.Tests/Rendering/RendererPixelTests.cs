@@ -1,11 +1,11 @@
 using System.Numerics;
 using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
-using Color = Hollowmere.Engine.Color;
-using Material = Hollowmere.Engine.Material;
-using Mesh = Hollowmere.Engine.Mesh;
-using RenderTexture = Hollowmere.Engine.RenderTexture;
-using Texture2D = Hollowmere.Engine.Texture2D;
+using Color = Hollowmere.Engine.Rendering.Color;
+using Material = Hollowmere.Engine.Rendering.Material;
+using Mesh = Hollowmere.Engine.Rendering.Mesh;
+using RenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
+using Texture2D = Hollowmere.Engine.Rendering.Texture2D;
 
 namespace Hollowmere.Platform.Tests.Rendering;
 
@@ -45,14 +45,14 @@ public sealed class RendererPixelTests : IDisposable
         return t;
     }
 
-    private Engine.Camera MakeCamera(float yaw = 0)
+    private Engine.Rendering.Camera MakeCamera(float yaw = 0)
     {
         var go = new GameObject("Main Camera") { tag = "MainCamera" };
         go.transform.rotation = Rotations.Euler(0, yaw, 0);
-        return go.AddComponent<Engine.Camera>();
+        return go.AddComponent<Engine.Rendering.Camera>();
     }
 
-    private byte[] RenderFrame(Engine.Camera camera)
+    private byte[] RenderFrame(Engine.Rendering.Camera camera)
     {
         var image = renderer!.Render(camera, W, H, 0f);
         return GpuReadback.Read(image);
@@ -173,7 +173,7 @@ public sealed class RendererPixelTests : IDisposable
         Assert.True(outside < 20, $"the wall round the window stops it ({outside})");
         // Without moonlight the same wall is black.
         Assert.True(Pixel(Render(null), W, W / 2 + perMetre / 4, H / 2 - perMetre / 4).r < 10);
-        Engine.EngineObject.Destroy(box);
+        Engine.Core.EngineObject.Destroy(box);
     }
 
     [DisplayFact]

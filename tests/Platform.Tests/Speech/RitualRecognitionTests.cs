@@ -164,7 +164,7 @@ public class RitualRecognitionTests : IClassFixture<RitualPhrases>, IDisposable
         Microphone.Use(microphone);
         VideoBackends.current = new VirtualVideoBackend();
         SpeechRecognizers.current = Owned(new PocketsphinxRecognizer());
-        Engine.Input.state = new InputState();
+        Engine.PlayerInput.Input.state = new InputState();
         var screenSize = Canvas.screenSize;
         Canvas.screenSize = new Vector2(1280, 720);
         try
@@ -177,24 +177,24 @@ public class RitualRecognitionTests : IClassFixture<RitualPhrases>, IDisposable
             world.RunFrame();
             scene.screens.ritualScreen.Activate();
             var at = new Vector2(640, 360);
-            Engine.Input.state.BeginFrame();
-            Engine.Input.state.PointerDown(at);
+            Engine.PlayerInput.Input.state.BeginFrame();
+            Engine.PlayerInput.Input.state.PointerDown(at);
             world.RunFrame();
             var press = new float[16000].Concat(samples).Concat(new float[16000]).ToArray();
             microphone.Feed(press);
             for (float t = 0; t < press.Length / 16000f + 0.3f; t += 1f / 30f)
             {
-                Engine.Input.state.BeginFrame();
+                Engine.PlayerInput.Input.state.BeginFrame();
                 world.RunFrame();
             }
-            Engine.Input.state.BeginFrame();
-            Engine.Input.state.PointerUp(at);
+            Engine.PlayerInput.Input.state.BeginFrame();
+            Engine.PlayerInput.Input.state.PointerUp(at);
             world.RunFrame();
 
             // The answer comes in the next frame (it waits for the decoding); the chapter a few frames on.
             for (int frame = 0; frame < 30 * 10 && !scene.chapterController.isActive; frame++)
             {
-                Engine.Input.state.BeginFrame();
+                Engine.PlayerInput.Input.state.BeginFrame();
                 world.RunFrame();
             }
             var result = Assert.Single(log.entries, e => e.text.StartsWith("SPEECH RESULT: ", StringComparison.Ordinal));
@@ -207,7 +207,7 @@ public class RitualRecognitionTests : IClassFixture<RitualPhrases>, IDisposable
             SpeechRecognizers.current = null;
             Canvas.screenSize = screenSize;
             Microphone.Use(new NoMicrophoneDevice());
-            Engine.Input.state = new InputState();
+            Engine.PlayerInput.Input.state = new InputState();
             RenderSettings.skybox = null;
         }
     }

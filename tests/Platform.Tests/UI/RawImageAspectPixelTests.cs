@@ -2,9 +2,9 @@ using System.Numerics;
 using Hollowmere.Engine;
 using Hollowmere.Platform.UI;
 using Raylib_cs;
-using Color = Hollowmere.Engine.Color;
+using Color = Hollowmere.Engine.Rendering.Color;
 using RlColor = Raylib_cs.Color;
-using Texture2D = Hollowmere.Engine.Texture2D;
+using Texture2D = Hollowmere.Engine.Rendering.Texture2D;
 
 namespace Hollowmere.Platform.Tests.UI;
 

@@ -2,11 +2,11 @@ using System.Numerics;
 using Hollowmere.Engine;
 using Hollowmere.Platform.UI;
 using Raylib_cs;
-using Color = Hollowmere.Engine.Color;
-using Image = Hollowmere.Engine.Image;
+using Color = Hollowmere.Engine.Rendering.Color;
+using Image = Hollowmere.Engine.UI.Image;
 using RlColor = Raylib_cs.Color;
-using Texture2D = Hollowmere.Engine.Texture2D;
-using Transform = Hollowmere.Engine.Transform;
+using Texture2D = Hollowmere.Engine.Rendering.Texture2D;
+using Transform = Hollowmere.Engine.Core.Transform;
 
 namespace Hollowmere.Platform.Tests.UI;
 
@@ -120,7 +120,7 @@ public sealed class UiPainterTests : IClassFixture<UiWindowFixture>, IDisposable
     public void PicturesKeepTheirOrientationAndSpritesShowTheirRectangle()
     {
         // 2×2 picture, rows from the top: red, green / blue, white.
-        var tex = new Texture2D(2, 2, "quad") { filterMode = Hollowmere.Engine.FilterMode.Point };
+        var tex = new Texture2D(2, 2, "quad") { filterMode = Hollowmere.Engine.Rendering.FilterMode.Point };
         tex.SetPixel(0, 0, Color.red); tex.SetPixel(1, 0, Color.green);
         tex.SetPixel(0, 1, Color.blue); tex.SetPixel(1, 1, Color.white);
         tex.Apply();

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Hollowmere.Engine;
 using Hollowmere.Platform.Video;
-using Debug = Hollowmere.Engine.Debug;
+using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Tests.Video;
 

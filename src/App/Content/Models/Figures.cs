@@ -254,5 +254,5 @@ public static class Figures
     private static float Lerp(float a, float b, float x) => a + (b - a) * x;
     private static float Smooth01(float x) => x * x * (3 - 2 * x);
 
-    internal static Quaternion Rotations(float x, float y, float z) => Hollowmere.Engine.Rotations.Euler(x, y, z);
+    internal static Quaternion Rotations(float x, float y, float z) => Hollowmere.Engine.Maths.Rotations.Euler(x, y, z);
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using SharpGLTF.Memory;
 using SharpGLTF.Schema2;
+using Material = SharpGLTF.Schema2.Material;
 
 namespace Hollowmere.App.Content.Models;
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Hollowmere.App.Content.Models;
-using EngineColor = Hollowmere.Engine.Color;
+using EngineColor = Hollowmere.Engine.Rendering.Color;
 
 namespace Hollowmere.App.Content.Shots;
 

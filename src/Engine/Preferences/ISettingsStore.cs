@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Preferences;
 
 /// <summary>Where the persistent key-value settings live between runs.</summary>
 public interface ISettingsStore

@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Preferences;
 
 /// <summary>
 /// Reads the settings file as forgivingly as it can: a UTF-8 byte-order mark, comments and

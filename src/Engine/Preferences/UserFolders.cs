@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Preferences;
 
 /// <summary>The user's folders for the game, after the XDG base directory rules.</summary>
 public static class UserFolders

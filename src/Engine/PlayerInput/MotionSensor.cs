@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.PlayerInput;
 
 /// <summary>
 /// The device's motion sensors: its attitude (a rotation in the device's own frame, as a phone

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Preferences;
 
 /// <summary>
 /// The persistent key-value settings: strings, ints and floats under text keys. Every change is

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.PlayerInput;
 
 /// <summary>How the player moves on the desktop: nothing, quietly, normally or running.</summary>
 public enum WalkMode { Idle, Quiet, Normal, Run }

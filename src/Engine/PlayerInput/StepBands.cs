@@ -1,4 +1,4 @@
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.PlayerInput;
 
 /// <summary>
 /// The peaks of the user acceleration (in g) one step of each gait sends, low to high. The

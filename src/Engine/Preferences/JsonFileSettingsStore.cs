@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 
-namespace Hollowmere.Engine;
+namespace Hollowmere.Engine.Preferences;
 
 /// <summary>
 /// Settings in one JSON object of strings. A save writes a temporary file beside it, flushes it to
