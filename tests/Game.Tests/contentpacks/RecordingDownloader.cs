@@ -1,6 +1,6 @@
 using Hollowmere.Engine;
 
-namespace Hollowmere.Game.Tests.ContentPacks;
+namespace Hollowmere.Game.Tests.contentpacks;
 
 /// <summary>The scene's downloader: every request it starts is kept, for the scene to wait on between frames.</summary>
 public sealed class RecordingDownloader(IBundleDownloader inner) : IBundleDownloader
