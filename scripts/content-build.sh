@@ -7,9 +7,9 @@ content_build() {
     local content="$HOLLOWMERE_ROOT/content"
     [ -x "$content/build.sh" ] || return 0
     local missing=() tool
-    for tool in ffmpeg sox espeak-ng convert; do command -v "$tool" >/dev/null 2>&1 || missing+=("$tool"); done
+    for tool in make ffmpeg sox espeak-ng convert; do command -v "$tool" >/dev/null 2>&1 || missing+=("$tool"); done
     if [ ${#missing[@]} -gt 0 ]; then
-        log_setup "the game's content needs ${missing[*]} (Debian: ffmpeg sox espeak-ng imagemagick); playing with what was built before"
+        log_setup "the game's content needs ${missing[*]} (Debian: make ffmpeg sox espeak-ng imagemagick); playing with what was built before"
         return 0
     fi
     # Two starts at once build the content once: the second waits, then finds it up to date.

@@ -138,12 +138,9 @@ as_player "$game" -- "$game/hollowmere" story check "$game/lib/content/story.xml
 ok "tar.gz: a headless playthrough from a read-only folder plays as the source tree does; its story checks"
 
 # The window, on an X server of its own: the start screen, then play (whose new game saves settings).
-n=140
-while [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ]; do n=$((n + 1)); done
-Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
-xvfb_pid=$!
-for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
-export DISPLAY=":$n"
+source "$root/scripts/xvfb.sh"
+xvfb_start 1280x720x24 "$out/xvfb.log" || fail "no X server for the window (see $out/xvfb.log)"
+xvfb_pid=$XVFB_PID
 # window NAME ARGS...: one windowed run into window-NAME.log. A start that dies of a signal is
 # tried again, up to three times: raylib's InitWindow now and then calls a GL function it has not
 # loaded under Xvfb (the source tree's build as often: 6 starts in 40 on a loaded machine).

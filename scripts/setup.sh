@@ -10,12 +10,12 @@ export DOTNET_CLI_TELEMETRY_OPTOUT=1 DOTNET_NOLOGO=1 DOTNET_SKIP_FIRST_TIME_EXPE
 # Packages the game itself uses at run time.
 HOLLOWMERE_RUN_PACKAGES=(libopenal1 ffmpeg pulseaudio-utils libpocketsphinx3 pocketsphinx-en-us libgl1 libx11-6 libxrandr2 libxi6 libxcursor1 libxinerama1)
 # Packages the content build uses to make the game's pictures, voices and sounds on a fresh machine.
-HOLLOWMERE_CONTENT_PACKAGES=(espeak-ng sox imagemagick fonts-dejavu-core)
+HOLLOWMERE_CONTENT_PACKAGES=(make espeak-ng sox imagemagick fonts-dejavu-core)
 # Packages the release (scripts/release.sh) and its check need besides the content build's: the
 # icons' renderer, the renders' X server, and the checkers of the .deb and the menu entry.
 HOLLOWMERE_RELEASE_PACKAGES=(librsvg2-bin xvfb xauth libgl1-mesa-dri lintian desktop-file-utils)
 # Packages only the tests and the screenshots need (the content build's among them).
-HOLLOWMERE_TEST_PACKAGES=(xvfb xauth x11-utils libgl1-mesa-dri pulseaudio espeak-ng sox imagemagick fonts-dejavu-core xdotool libpocketsphinx3 pocketsphinx-en-us nginx-light)
+HOLLOWMERE_TEST_PACKAGES=(make xvfb xauth x11-utils libgl1-mesa-dri pulseaudio espeak-ng sox imagemagick fonts-dejavu-core xdotool libpocketsphinx3 pocketsphinx-en-us nginx-light)
 
 log_setup() { printf 'setup: %s\n' "$*" >&2; }
 

@@ -5,7 +5,7 @@
 #   scripts/soak-window.sh [--minutes N] [--out FILE.csv] [--interval S] [--content DIR] [-- GAME ARGS]
 #
 # GAME ARGS default to `play --windowed --size 1280x720`; `-- demo` soaks the demo room instead.
-# Without DISPLAY it starts Xvfb on a free display between :150 and :250; without a sound server
+# Without DISPLAY it starts an Xvfb of its own (scripts/xvfb.sh); without a sound server
 # that answers `pactl info` it starts PulseAudio with a null sink, when PulseAudio is there. The
 # game gets settings, log, data and cache folders of its own (a returning player "Robin"), so the
 # player's files are never touched. With xdotool, a simple player walks (W/A/S/D), turns (mouse
@@ -50,13 +50,9 @@ cleanup() {
 trap cleanup EXIT
 
 if [ -z "${DISPLAY:-}" ]; then
-    n=150
-    while [ -e "/tmp/.X$n-lock" ] || [ -e "/tmp/.X11-unix/X$n" ]; do n=$((n + 1)); done
-    [ "$n" -le 250 ] || { echo "soak-window: no free display between :150 and :250" >&2; exit 1; }
-    Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
-    xvfb_pid=$!
-    export DISPLAY=":$n"
-    for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+    source "$(dirname "${BASH_SOURCE[0]}")/xvfb.sh"
+    xvfb_start 1280x720x24 "$work/xvfb.log" || exit 1
+    xvfb_pid=$XVFB_PID
 fi
 if ! pactl info >/dev/null 2>&1; then
     if command -v pulseaudio >/dev/null 2>&1 &&

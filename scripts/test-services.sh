@@ -4,12 +4,8 @@
 
 start_test_services() {
     if [ -z "${DISPLAY:-}" ] && command -v Xvfb >/dev/null 2>&1; then
-        local n=99
-        while [ -e "/tmp/.X$n-lock" ]; do n=$((n + 1)); done
-        Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
-        HOLLOWMERE_XVFB_PID=$!
-        export DISPLAY=":$n"
-        for _ in $(seq 50); do [ -e "/tmp/.X11-unix/X$n" ] && break; sleep 0.1; done
+        source "$(dirname "${BASH_SOURCE[0]}")/xvfb.sh"
+        xvfb_start 1280x720x24 && HOLLOWMERE_XVFB_PID=$XVFB_PID
     fi
     if command -v pulseaudio >/dev/null 2>&1 && ! pactl info >/dev/null 2>&1; then
         pulseaudio --daemonize=yes --exit-idle-time=-1 -n \
@@ -20,7 +16,7 @@ start_test_services() {
 }
 
 stop_test_services() {
-    [ -n "${HOLLOWMERE_XVFB_PID:-}" ] && kill "$HOLLOWMERE_XVFB_PID" 2>/dev/null
+    [ -n "${HOLLOWMERE_XVFB_PID:-}" ] && XVFB_PID="$HOLLOWMERE_XVFB_PID" xvfb_stop
     [ -n "${HOLLOWMERE_STARTED_PULSE:-}" ] && pulseaudio --kill 2>/dev/null
     return 0
 }

@@ -5,7 +5,10 @@ namespace Hollowmere.App;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => AllCommands().Parse(args).Invoke();
+
+    /// <summary>Every command of the game, the window's own options on the commands that open it.</summary>
+    public static RootCommand AllCommands()
     {
         var root = new RootCommand("Hollowmere: a horror story played in a desktop window.");
         root.Subcommands.Add(StoryCommands.Build());
@@ -19,6 +22,6 @@ public static class Program
         root.Subcommands.Add(Commands.Packs.PacksCommands.Build());
         GameCommand.AddTo(root);
         GameVersion.Use(root);
-        return root.Parse(args).Invoke();
+        return root;
     }
 }

@@ -17,7 +17,7 @@ public class WorldOwnershipTests
 
         var second = new World();
         Assert.False(Settings.HasKey("Name"));
-        Assert.NotSame(firstVideo, VideoBackends.current);
+        Assert.Null(second.services.Find<IVideoBackend>());   // a new world starts with no devices
         Assert.False(Input.GetKey(KeyCode.W));
         Assert.Empty(AssetBundle.GetAllLoadedAssetBundles());
 

@@ -1,4 +1,5 @@
 #!/usr/bin/env bash
+# weight: 150
 # The screens' media for the app bundle: the logo, the start screen's background loop and music,
 # the hit, the laugh and the click, the intro cards and the story intro with its voice, the
 # ritual's captions, sounds, voice and videos, the bloody fingerprint, the mirror portal and

@@ -30,7 +30,7 @@ public sealed class DemoInterface
         var root = new GameObject("DemoCanvas");
         ui.canvas = root.AddComponent<Canvas>();
         root.AddComponent<CanvasScaler>();
-        if (EventSystem.current.Alive() is null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        EventSystem.AddTo(root.world);
 
         var panel = Element("InfoPanel", root.transform, new Vector2(0, 1), new Vector2(20, -20), new Vector2(640, 178));
         var panelBack = panel.gameObject.AddComponent<Image>();

@@ -36,7 +36,7 @@ public sealed class DemoScene : IDisposable
         world.MakeCurrent();
         var demo = new DemoScene();
         demo.rig = new GameObject("CameraRig");
-        demo.gyro = demo.rig.AddComponent<GyroControls>();
+        demo.gyro = demo.rig.AddService<GyroControls>();
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.SetParent(demo.rig.transform, false);
@@ -94,6 +94,7 @@ public sealed class DemoScene : IDisposable
             demo.ui.nameEntered += _ => demo.media.PlaySting();
             if (input is not null) demo.rig.AddComponent<Desktop.PointerCaptureGate>().input = input;
         }
+        world.services.VerifyResolved();
         return demo;
     }
 

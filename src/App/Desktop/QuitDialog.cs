@@ -80,7 +80,7 @@ public sealed class QuitDialog : Component, IRunsWhilePaused
         var canvas = root.AddComponent<Canvas>();
         canvas.sortingOrder = 1000;
         root.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1280, 720);
-        if (EventSystem.current.Alive() is null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        EventSystem.AddTo(root.world);
 
         var panel = new GameObject("QuitPanel");
         panel.transform.SetParent(root.transform, false);

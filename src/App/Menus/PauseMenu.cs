@@ -125,7 +125,7 @@ public sealed class PauseMenu : Component, IRunsWhilePaused
     public static PauseMenu Build(DesktopInput? input)
     {
         var root = MenuArt.CanvasRoot("PauseMenu", 900);
-        if (EventSystem.current.Alive() is null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        EventSystem.AddTo(root.world);
         var panel = MenuArt.Shade(root, "PausePanel", 0.72f);
         var box = MenuArt.Card(panel, "Box", new Vector2(0, 10), new Vector2(420, 440));
         MenuArt.Label(box, "Title", Title, 48, MenuArt.ink, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(380, 60), TextAnchor.MiddleCenter);

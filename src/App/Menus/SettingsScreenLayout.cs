@@ -17,7 +17,7 @@ public sealed partial class SettingsScreen
     public static SettingsScreen Build(SettingsHooks hooks)
     {
         var root = MenuArt.CanvasRoot("SettingsScreen", 950);
-        if (EventSystem.current.Alive() is null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        EventSystem.AddTo(root.world);
         var panel = MenuArt.Shade(root, "SettingsPanel", 0.95f);
         var box = MenuArt.Card(panel, "Box", Vector2.Zero, new Vector2(1160, 650));
         MenuArt.Label(box, "Title", Title, 40, MenuArt.ink, top, new Vector2(0, -40), new Vector2(600, 50), TextAnchor.MiddleCenter);

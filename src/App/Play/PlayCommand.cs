@@ -27,6 +27,7 @@ public static class PlayCommand
         var play = new Command("play", "Play the story.");
         foreach (var option in new Option[] { headless, story, content, sensors, seed, until, timeline, report, fromStart, audioOut })
             play.Options.Add(option);
+        Commands.GameCommand.AddWindowOptions(play);
         play.SetAction(result =>
         {
             var options = new PlayOptions

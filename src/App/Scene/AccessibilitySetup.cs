@@ -32,7 +32,7 @@ public static class AccessibilitySetup
         world.MakeCurrent();
         if (captionsText is not null) CaptionLibrary.AddTable(captionsText);
         foreach (var panel in overlayPanels) HoldAtTextSize(panel.gameObject);
-        if (world.FindObjectOfType<EventSystem>() is null) new GameObject("EventSystem").AddComponent<EventSystem>();
+        EventSystem.AddTo(world);
         return new AccessibilityParts { notice = BuildNotice(), captions = BuildCaptions() };
     }
 
@@ -63,7 +63,7 @@ public static class AccessibilitySetup
         var root = new GameObject("CaptionsCanvas");
         root.AddComponent<Canvas>().sortingOrder = captionsSortingOrder;
         root.AddComponent<CanvasScaler>().referenceResolution = new Vector2(1280, 720);
-        var overlay = root.AddComponent<CaptionsOverlay>();
+        var overlay = root.AddService<CaptionsOverlay>();
         var backs = new Image[CaptionsOverlay.MaxLines];
         var texts = new Text[CaptionsOverlay.MaxLines];
         for (int i = 0; i < backs.Length; i++)
@@ -114,7 +114,7 @@ public static class AccessibilitySetup
         body.alignment = TextAnchor.MiddleCenter;
         body.raycastTarget = false;
 
-        var notice = root.AddComponent<PhotosensitivityNotice>();
+        var notice = root.AddService<PhotosensitivityNotice>();
         notice.panel = panel;
         notice.reduceButton = NoticeButton(panel, "ReduceFlashingButton", PhotosensitivityNotice.ReduceText, new Vector2(-170, 84), new Color(0.45f, 0.1f, 0.08f, 1f));
         notice.asMadeButton = NoticeButton(panel, "PlayAsMadeButton", PhotosensitivityNotice.AsMadeText, new Vector2(170, 84), new Color(0.2f, 0.2f, 0.22f, 1f));

@@ -29,7 +29,7 @@ public static class CountdownSetup
         text.raycastTarget = false;
 
         // Added last, on an active object: it wakes now, with its text set, and hides itself.
-        var panel = go.AddComponent<TimeCodePanel>();
+        var panel = go.AddService<TimeCodePanel>();
         panel.timeCodeText = text;
         return panel;
     }

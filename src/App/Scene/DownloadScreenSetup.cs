@@ -63,7 +63,7 @@ public static class DownloadScreenSetup
         var retry = Plate(card, "RetryButton", "Retry", new Vector2(0, 48));
         var close = Plate(card, "CloseButton", "Close", new Vector2(220, 48));
 
-        var screen = root.AddComponent<DownloadScreen>();   // wakes: hides itself until opened
+        var screen = root.AddService<DownloadScreen>();   // wakes: hides itself until opened
         screen.contentPackList = list;
         download.onClick.AddListener(screen.OnDownloadClicked);
         retry.onClick.AddListener(screen.OnRetryClicked);

@@ -100,13 +100,13 @@ public static class EffectsSetup
         // Asleep while it is filled in, so the screen effect wakes with its materials set.
         cameraObject.SetActive(false);
         if (cameraObject.GetComponent<ArcadeTvFilter>() is null) cameraObject.AddComponent<ArcadeTvFilter>();
-        var screenEffect = cameraObject.AddComponent<ScreenEffect>();
+        var screenEffect = cameraObject.AddService<ScreenEffect>();
         screenEffect.scanLinesMaterial = new Material(ShaderNames.ScanLines, "ScanLines");
         screenEffect.glitchFilterMaterial = new Material(ShaderNames.Glitch, "GlitchFilter");
         screenEffect.offsetFilterMaterial = new Material(ShaderNames.OffsetFilter, "OffsetFilter");
         screenEffect.cameraImageMaterial = new Material(ShaderNames.CameraImage, "CameraImage");
         screenEffect.glitchAudioClip = PanelSounds.NoiseBurst("Glitch", 0.9f, 0.35f, 11);
-        cameraObject.AddComponent<ScreenShake>();
+        cameraObject.AddService<ScreenShake>();
         cameraObject.SetActive(wasActive);
         return screenEffect;
     }
@@ -121,7 +121,7 @@ public static class EffectsSetup
         light.color = new Color(1f, 0.95f, 0.85f);
         light.range = 9f;
         light.spotAngle = 62f;
-        var led = torch.AddComponent<LEDEffect>();
+        var led = torch.AddService<LEDEffect>();
         led.ledOnAudioClip = PanelSounds.Tone("TorchClick", 0.06f, 1800f, 0.4f, 80f);
         return led;
     }
@@ -197,7 +197,7 @@ public static class EffectsSetup
     {
         var go = new GameObject(name);
         go.transform.SetParent(root.transform, false);
-        return go.AddComponent<T>();
+        return go.AddService<T>();
     }
 
     private static GameObject Template(GameObject templates, string name)
@@ -305,7 +305,7 @@ public static class EffectsSetup
         Label(go, "AppName", "MESSAGES", 15, secondaryText, 78, 16, 20);
         Label(go, "When", "now", 15, secondaryText, 78, 16, 20, 22, TextAnchor.UpperRight);
         Label(go, "Sender", "Unknown", 19, Color.white, 78, 40, 26);
-        var panel = go.AddComponent<TextMessagePanel>();
+        var panel = go.AddService<TextMessagePanel>();
         panel.messageText = Label(go, "Message", "", 18, new Color(0.93f, 0.93f, 0.95f), 78, 66, 46);
         panel.textAudioClip = PanelSounds.Tone("MessageTone", 0.35f, 1320f, 0.35f, 9f);
         go.SetActive(true);
@@ -319,7 +319,7 @@ public static class EffectsSetup
         Picture(go, "AlertIcon", PanelArt.WarningTriangle(40, new Color(0.95f, 0.25f, 0.2f), "AlertIcon"), new Vector2(0, 1), new Vector2(40, -36), new Vector2(40, 40));
         Label(go, "Kind", "EMERGENCY ALERT", 15, secondaryText, 76, 14, 20);
         Label(go, "When", "now", 15, secondaryText, 76, 14, 20, 22, TextAnchor.UpperRight);
-        var panel = go.AddComponent<AmberAlertPanel>();
+        var panel = go.AddService<AmberAlertPanel>();
         panel.titleText = Label(go, "Title", "", 20, Color.white, 76, 38, 28);
         panel.line1Text = Label(go, "Line1", "", 17, new Color(0.93f, 0.93f, 0.95f), 76, 72, 36);
         panel.line2Text = Label(go, "Line2", "", 17, new Color(0.93f, 0.93f, 0.95f), 76, 110, 36);
@@ -347,7 +347,7 @@ public static class EffectsSetup
         Place(go.transform.Find("AcceptLabel")!.gameObject.GetComponent<RectTransform>()!, new Vector2(0.5f, 0), new Vector2(170, 64), new Vector2(160, 26));
         declineLabel.gameObject.GetComponent<Text>()!.alignment = TextAnchor.MiddleCenter;
         go.transform.Find("AcceptLabel")!.gameObject.GetComponent<Text>()!.alignment = TextAnchor.MiddleCenter;
-        var panel = go.AddComponent<IncomingCallPanel>();
+        var panel = go.AddService<IncomingCallPanel>();
         panel.incomingCallAudioClip = PanelSounds.Ring("Ring");
         go.SetActive(true);
         return panel;
@@ -365,7 +365,7 @@ public static class EffectsSetup
     {
         var go = PanelObject(canvas, "MessagePanel", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(460, 210));
         go.AddComponent<Image>().sprite = PanelArt.RoundedRect(460, 210, 22, new Color(0.16f, 0.16f, 0.18f, 0.96f), "MessageBox");
-        var panel = go.AddComponent<MessagePanel>();
+        var panel = go.AddService<MessagePanel>();
         panel.messageText = Label(go, "Message", "", 19, Color.white, 28, 28, 100, 28, TextAnchor.UpperCenter);
         var ok = Element(go, "OkButton", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 22), new Vector2(160, 48));
         var okImage = ok.gameObject.AddComponent<Image>();
@@ -388,7 +388,7 @@ public static class EffectsSetup
         var player = go.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
         player.isLooping = false;
-        var overlay = go.AddComponent<GlassCrackOverlay>();
+        var overlay = go.AddService<GlassCrackOverlay>();
         overlay.rawImage = image;
         overlay.videoPlayer = player;
         overlay.glassCrackVideoClipArray = clips;

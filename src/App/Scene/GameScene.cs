@@ -47,14 +47,14 @@ public sealed class GameScene
     {
         world.MakeCurrent();
         media ??= SceneMedia.None;
-        var timer = new GameObject("Timer").AddComponent<Timer>();
+        var timer = new GameObject("Timer").AddService<Timer>();
         // Its queue starts at the first frame: the session sets its folders and server before.
-        var loader = new GameObject("AssetBundleLoader").AddComponent<AssetBundleLoader>();
+        var loader = new GameObject("AssetBundleLoader").AddService<AssetBundleLoader>();
         var audioManager = AudioChannelTemplates.Build();
         var (backgroundAudio, randomScareAudio) = BuildSceneAudio(media);
         var chapterObject = new GameObject("ChapterController");
         chapterObject.SetActive(false);   // its clip lists are in place before it wakes
-        var chapterController = chapterObject.AddComponent<ChapterController>();
+        var chapterController = chapterObject.AddService<ChapterController>();
         chapterController.videoClipArray = media.videoClips.Values.ToList();
         chapterController.audioClipArray = media.audioClips.Values.ToList();
         chapterController.batteryDrainAudioClip = media.batteryDrainAudioClip;
@@ -62,13 +62,13 @@ public sealed class GameScene
         chapterObject.SetActive(true);
 
         var rig = new GameObject("CameraRig");
-        rig.AddComponent<GyroControls>();
+        rig.AddService<GyroControls>();
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         cameraObject.transform.SetParent(rig.transform, false);
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.AddComponent<AudioListener>();
         cameraObject.AddComponent<HeadBob>();   // the head rises and falls with the steps
-        new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
+        new GameObject("MicrophoneControls").AddService<MicrophoneControls>();
 
         var videoResources = VideoPlayersSetup.AddServices();
         var players = new GameObject("StoryElementPlayers");
@@ -76,7 +76,7 @@ public sealed class GameScene
         var screenTemplate = BuildTemplate("ScreenStoryElementPlayer", players.transform, RenderMode.ScreenSpaceOverlay);
         VideoPlayersSetup.AddContentPlayers(worldTemplate.gameObject, inWorld: true, videoResources);
         VideoPlayersSetup.AddContentPlayers(screenTemplate.gameObject, inWorld: false, videoResources);
-        var manager = new GameObject("StoryElementPlayerManager").AddComponent<StoryElementPlayerManager>();
+        var manager = new GameObject("StoryElementPlayerManager").AddService<StoryElementPlayerManager>();
         manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
 
         var effects = EffectsSetup.Build(world, camera, [worldTemplate, screenTemplate], media.glassCrackVideoClips, media.glassCrackSprites);
@@ -89,6 +89,8 @@ public sealed class GameScene
         ScreenMedia.Apply(screens, new SceneMediaSource(media), media.shareImagePath);
         var downloads = DownloadScreenSetup.Build(screens);
 
+        // Every declared dependency is met once the scene stands; a missing one is named here, before play.
+        world.services.VerifyResolved();
         var scene = new GameScene
         {
             media = media,
@@ -115,10 +117,10 @@ public sealed class GameScene
     /// <summary>The ambient bed with its swells, and the random scare sounds with their first prompts.</summary>
     private static (BackgroundAudio, RandomScareAudio) BuildSceneAudio(SceneMedia media)
     {
-        var background = new GameObject("BackgroundAudio").AddComponent<BackgroundAudio>();
+        var background = new GameObject("BackgroundAudio").AddService<BackgroundAudio>();
         background.backgroundAudioClip = media.backgroundAudioClip;
         background.swellAudioClipArray = media.swellAudioClips;
-        var scares = new GameObject("RandomScareAudio").AddComponent<RandomScareAudio>();
+        var scares = new GameObject("RandomScareAudio").AddService<RandomScareAudio>();
         scares.initialPromptAudioClipArray = media.initialPromptAudioClips;
         scares.scareAudioClipArray = media.scareAudioClips;
         return (background, scares);

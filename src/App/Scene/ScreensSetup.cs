@@ -64,8 +64,8 @@ public static class ScreensSetup
         world.MakeCurrent();
         _ = camera;   // every screen is an overlay canvas; the 360-degree videos reach the camera through the sky
         // An event system of this world: one left over in another world would route nothing here.
-        if (world.FindObjectOfType<EventSystem>() is null) new GameObject("EventSystem").AddComponent<EventSystem>();
-        var speech = new GameObject("SpeechToText").AddComponent<SpeechToText>();
+        EventSystem.AddTo(world);
+        var speech = new GameObject("SpeechToText").AddService<SpeechToText>();
 
         var canvasObject = new GameObject("ScreensCanvas");
         var canvas = canvasObject.AddComponent<Canvas>();
@@ -147,7 +147,7 @@ public static class ScreensSetup
         Label(startPanel, "KeysHint", "Tab or the arrows choose  ·  Enter presses  ·  Esc asks to quit", 15, new Color(0.5f, 0.46f, 0.44f, 0.8f),
             new Vector2(0, -706), new Vector2(700, 22), TextAnchor.MiddleCenter);
 
-        var screen = root.AddComponent<StartScreen>();
+        var screen = root.AddService<StartScreen>();
         screen.startPanel = startPanel;
         screen.enterBirthdayPanel = birthdayPanel;
         screen.enterNamePanel = namePanel;
@@ -214,7 +214,7 @@ public static class ScreensSetup
         var typed = Field(root, "TypedWordsInputField", "Type what you would say", new Vector2(0, 70), 80, bottomAnchored: true, width: 640);
         typed.gameObject.SetActive(false);
 
-        var screen = root.AddComponent<PerformRitualScreen>();
+        var screen = root.AddService<PerformRitualScreen>();
         screen.fadeInOutPanelArray = captions;
         screen.bloodyFingerprint = fingerprint;
         screen.typedWordsInputField = typed;
@@ -259,7 +259,7 @@ public static class ScreensSetup
         var panelObject = new GameObject("DebugPanel");
         panelObject.SetActive(false);
         panelObject.transform.SetParent(canvasObject.transform, false);
-        var panel = panelObject.AddComponent<DebugPanel>();
+        var panel = panelObject.AddService<DebugPanel>();
         panel.fullPanel = full;
         panel.gyroSlider = slider;
         panel.gyroMeter = meter;
@@ -347,7 +347,7 @@ public static class ScreensSetup
     private static T Sleeping<T>(GameObject canvas, string name) where T : Component, new()
     {
         var root = Stretched(canvas, name);
-        var component = root.AddComponent<T>();   // hides itself as it wakes
+        var component = root.AddService<T>();   // hides itself as it wakes
         return component;
     }
 

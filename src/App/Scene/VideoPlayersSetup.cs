@@ -63,7 +63,7 @@ public static class VideoPlayersSetup
         picture.rectTransform.Stretch();
         picture.texture = flat;
         picture.raycastTarget = false;
-        var videoCanvas = canvasObject.AddComponent<VideoCanvas>();
+        var videoCanvas = canvasObject.AddService<VideoCanvas>();
         videoCanvas.renderTexture = flat;
         videoCanvas.renderTexture360 = sky360;
 
@@ -71,7 +71,7 @@ public static class VideoPlayersSetup
         var movieVideo = movieObject.AddComponent<VideoPlayer>();
         movieVideo.playOnAwake = false;
         movieVideo.targetTexture = flat;
-        var moviePlayer = movieObject.AddComponent<MoviePlayer>();
+        var moviePlayer = movieObject.AddService<MoviePlayer>();
         moviePlayer.regularVideoTexture = flat;
         moviePlayer.videoPlayer = movieVideo;
 
@@ -80,7 +80,7 @@ public static class VideoPlayersSetup
         movie360Video.playOnAwake = false;
         movie360Video.targetTexture = sky360;
         movie360Video.aspectRatio = VideoAspectRatio.Stretch;
-        var movie360Player = movie360Object.AddComponent<Movie360Player>();
+        var movie360Player = movie360Object.AddService<Movie360Player>();
         movie360Player.videoPlayer = movie360Video;
 
         return new Resources

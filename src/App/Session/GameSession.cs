@@ -94,23 +94,24 @@ public sealed class GameSession : IDisposable
         // Sounds decode on worker threads; the main thread only wraps the samples in a clip.
         AssetDecoders.audioSamples = static (name, bytes, _) => AudioClipLoader.Decode(name, bytes);
         AssetDecoders.modelImporter = GltfImporter.ForBundles(world);
+        var services = world.services;
         if (options.realDevices)
         {
             owned.Add(DesktopAudio.Install(world, options.microphone));
-            VideoBackends.current = new FfmpegVideoBackend();
+            services.Add<IVideoBackend>(new FfmpegVideoBackend());
             Handheld.vibrator = new GamepadRumble();
-            NetworkReachability.current = new InterfaceReachability();
+            services.Add<INetworkReachability>(new InterfaceReachability());
             var recognizer = new PocketsphinxRecognizer();
             owned.Add(recognizer);   // its grammar folder goes with the session
             if (!recognizer.isAvailable)
                 Debug.Log("speech to text needs pocketsphinx and pocketsphinx-en-us (Debian); the ritual takes typed words instead");
-            SpeechRecognizers.current = recognizer;
+            services.Add<ISpeechRecognizer>(recognizer);
             recognizer.LoadInBackground();   // the first press is answered at once
-            ShareSheets.current = new DesktopShareSheet();
+            services.Add<IShareSheet>(new DesktopShareSheet());
         }
         else
         {
-            VideoBackends.current = options.realVideo ? new FfmpegVideoBackend() : new VirtualVideoBackend();
+            if (options.realVideo) services.Add<IVideoBackend>(new FfmpegVideoBackend());
             Microphone.Use(new NoMicrophoneDevice());
             if (options.audioOut is { } wav)
             {
@@ -124,9 +125,13 @@ public sealed class GameSession : IDisposable
         {
             // Headless, the camera image is black: play looks as it would with the camera covered.
             var black = new BlackCamera();
-            DeviceCameras.rear = black;
+            services.Add<IDeviceCamera>(black);
             owned.Add(black);
         }
+        // Packages come from the content server through the player's download cache.
+        services.Add<IBundleDownloader>(new HttpBundleDownloader(new FolderBundleCache(FolderBundleCache.DefaultFolder())));
+        // What is left is sound headless: the virtual video, a still sensor, a network always up, the package on disk.
+        HeadlessDevices.AddTo(services);
     }
 
     private void OpenWindow()

@@ -16,7 +16,7 @@ public sealed class AssetBundle : EngineObject
         public readonly List<AssetBundle> loaded = new();
         public readonly List<AssetBundleCreateRequest> pending = new();
     }
-    private static LoadedBundles bundles => WorldLocal<LoadedBundles>.GetOrCreate(static () => new LoadedBundles());
+    private static LoadedBundles bundles => ServiceContainer.current.GetOrAdd<LoadedBundles>(static () => new LoadedBundles());
     private static List<AssetBundle> loaded => bundles.loaded;
     private static List<AssetBundleCreateRequest> pending => bundles.pending;
     private static string? cacheFolderValue;

@@ -19,14 +19,14 @@ public static class AssetDecoders
     /// </summary>
     public static Func<string, byte[], string, DecodedSound?>? audioSamples
     {
-        get => WorldLocal<AudioSampleDecoder>.value?.decode;
-        set => WorldLocal<AudioSampleDecoder>.value = value is null ? null : new AudioSampleDecoder(value);
+        get => ServiceContainer.current.Find<AudioSampleDecoder>()?.decode;
+        set => ServiceContainer.current.Set(value is null ? null : new AudioSampleDecoder(value));
     }
     /// <summary>Makes an audio clip from an Ogg Vorbis or WAV file's bytes. Runs on the main thread.</summary>
     public static Func<string, byte[], string, EngineObject?>? audio
     {
-        get => WorldLocal<AudioDecoder>.value?.decode;
-        set => WorldLocal<AudioDecoder>.value = value is null ? null : new AudioDecoder(value);
+        get => ServiceContainer.current.Find<AudioDecoder>()?.decode;
+        set => ServiceContainer.current.Set(value is null ? null : new AudioDecoder(value));
     }
     /// <summary>
     /// Makes an object template from a glTF or GLB file's bytes. Runs on the main thread. The
@@ -34,8 +34,8 @@ public static class AssetDecoders
     /// </summary>
     public static Func<string, byte[], string, EngineObject?>? model
     {
-        get => WorldLocal<ModelDecoder>.value?.decode;
-        set => WorldLocal<ModelDecoder>.value = value is null ? null : new ModelDecoder(value);
+        get => ServiceContainer.current.Find<ModelDecoder>()?.decode;
+        set => ServiceContainer.current.Set(value is null ? null : new ModelDecoder(value));
     }
 
     /// <summary>
@@ -47,8 +47,8 @@ public static class AssetDecoders
 
     public static ModelImporter? modelImporter
     {
-        get => WorldLocal<ModelImporter>.value;
-        set => WorldLocal<ModelImporter>.value = value;
+        get => ServiceContainer.current.Find<ModelImporter>();
+        set => ServiceContainer.current.Set(value);
     }
 
     // The two hooks have the same delegate type, so each gets a holder of its own to be told apart.

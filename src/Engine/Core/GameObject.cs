@@ -60,6 +60,21 @@ public sealed class GameObject : EngineObject
     public Component AddComponent(Type type) =>
         AddComponent((Component)(Activator.CreateInstance(type) ?? throw new ArgumentException($"cannot make {type}")));
 
+    /// <summary>
+    /// Adds the component and registers it as the world's <typeparamref name="T"/> service before
+    /// it wakes: the composition root's way to put a service in the scene, and a test world's.
+    /// </summary>
+    public T AddService<T>() where T : Component, new() => AddService<T, T>();
+
+    /// <summary>Adds a <typeparamref name="TComponent"/> registered as the world's <typeparamref name="TService"/> (a test's stand-in for the real one).</summary>
+    public TComponent AddService<TService, TComponent>() where TService : class where TComponent : Component, TService, new()
+    {
+        var service = (TComponent)AddComponent(new TComponent(), wake: false);
+        world.services.Add<TService>(service);
+        if (activeInHierarchy) world.WakeComponent(service);
+        return service;
+    }
+
     internal Component AddComponent(Component c, bool wake = true)
     {
         if (isDestroyed) throw new InvalidOperationException($"{this} is destroyed");

@@ -18,7 +18,7 @@ public static class WorkerTasks
 
     public static TTask Track<TTask>(TTask task) where TTask : Task
     {
-        var list = WorldLocal<List<Task>>.GetOrCreate(static () => new List<Task>());
+        var list = ServiceContainer.current.GetOrAdd(static () => new TrackedTasks()).list;
         lock (list) list.Add(task);
         return task;
     }
@@ -26,8 +26,8 @@ public static class WorkerTasks
     /// <summary>Waits for the current world's tracked work to finish (failed work counts as finished).</summary>
     public static void WaitForAll()
     {
-        var list = WorldLocal<List<Task>>.value;
-        if (list is null) return;
+        if (ServiceContainer.current.Find<TrackedTasks>() is not { } tracked) return;
+        var list = tracked.list;
         while (true)
         {
             Task task;
@@ -40,6 +40,11 @@ public static class WorkerTasks
             if (task.IsCompleted) continue;
             Wait(task);
         }
+    }
+
+    private sealed class TrackedTasks
+    {
+        public readonly List<Task> list = new();
     }
 
     /// <summary>

@@ -14,10 +14,10 @@ public sealed class World
     private readonly List<Component> pendingStart = new();
     private bool needsCompaction;
     internal System.Random random;
-    private object?[] locals = new object?[32];
-    private static int localSlots;
 
     public IClock clock { get; set; }
+    /// <summary>The world's services and devices, registered by the composition root (see <see cref="ServiceContainer"/>).</summary>
+    public ServiceContainer services { get; } = new("in this world");
     public TaskRunner tasks { get; } = new();
     public SceneManager scenes { get; }
     /// <summary>Game seconds since the world began, summed in double: a float sum falls half a minute behind over a three-hour session.</summary>
@@ -49,16 +49,6 @@ public sealed class World
         random = new System.Random(seed);
         scenes = new SceneManager(this);
         Current = this;
-    }
-
-    internal static int NextLocalSlot() => Interlocked.Increment(ref localSlots) - 1;
-
-    internal object? GetLocal(int slot) => slot < locals.Length ? locals[slot] : null;
-
-    internal void SetLocal(int slot, object? value)
-    {
-        if (slot >= locals.Length) Array.Resize(ref locals, Math.Max(slot + 1, locals.Length * 2));
-        locals[slot] = value;
     }
 
     /// <summary>Makes this world the one that static helpers (Time, GameRandom, new GameObject) use.</summary>
@@ -114,6 +104,8 @@ public sealed class World
     public void RunFrame()
     {
         WaitForWorkerTasks();
+        // A component still waiting for a required service stops the world here, naming it.
+        if (services.hasPending) services.VerifyResolved();
         // A paused frame still takes the clock's delta, so the first frame after it is an ordinary one.
         float delta = clock.NextFrameDelta();
         bool paused = isPaused;
@@ -217,6 +209,7 @@ public sealed class World
         {
             c.awoken = true;
             pendingStart.Add(c);
+            services.Resolve(c);
             Call(c, static x => x.Awake());
             if (c.isDestroyed) return;
         }

@@ -31,7 +31,7 @@ public static class Handheld
         public int count;
     }
 
-    private static VibrationState State => WorldLocal<VibrationState>.GetOrCreate(static () => new VibrationState());
+    private static VibrationState State => ServiceContainer.current.GetOrAdd<VibrationState>(static () => new VibrationState());
 
     public static void Vibrate()
     {

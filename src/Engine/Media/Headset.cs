@@ -23,8 +23,8 @@ public static class Headset
 
     public static IHeadsetDetector? detector
     {
-        get => WorldLocal<IHeadsetDetector>.value;
-        set => WorldLocal<IHeadsetDetector>.value = value;
+        get => ServiceContainer.current.Find<IHeadsetDetector>();
+        set => ServiceContainer.current.Set(value);
     }
 
     public static bool IsConnected()

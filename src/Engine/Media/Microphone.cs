@@ -28,7 +28,7 @@ public static class Microphone
         public readonly HashSet<string> saidFailed = new();
     }
 
-    private static MicrophoneState S => WorldLocal<MicrophoneState>.GetOrCreate(static () => new MicrophoneState());
+    private static MicrophoneState S => ServiceContainer.current.GetOrAdd<MicrophoneState>(static () => new MicrophoneState());
     private static IMicrophoneDevice backend { get => S.backend; set => S.backend = value; }
     private static List<Recording> recordings => S.recordings;
     private static HashSet<string> saidFailed => S.saidFailed;

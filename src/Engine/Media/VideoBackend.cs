@@ -61,7 +61,7 @@ public static class VideoBackends
 {
     public static IVideoBackend current
     {
-        get => WorldLocal<IVideoBackend>.GetOrCreate(static () => new VirtualVideoBackend());
-        set => WorldLocal<IVideoBackend>.value = value;
+        get => ServiceContainer.current.Get<IVideoBackend>();
+        set => ServiceContainer.current.Replace(value);
     }
 }

@@ -22,7 +22,7 @@ public static class BundleDownloads
 {
     public static IBundleDownloader current
     {
-        get => WorldLocal<IBundleDownloader>.GetOrCreate(static () => new HttpBundleDownloader(new FolderBundleCache(FolderBundleCache.DefaultFolder())));
-        set => WorldLocal<IBundleDownloader>.value = value;
+        get => ServiceContainer.current.Get<IBundleDownloader>();
+        set => ServiceContainer.current.Replace(value);
     }
 }

@@ -9,14 +9,15 @@ public interface INetworkReachability
 /// <summary>The reachability the loader asks. Headless runs count every server as reachable; the desktop sets its own.</summary>
 public static class NetworkReachability
 {
-    private sealed class Always : INetworkReachability
+    /// <summary>Every server reachable: a headless run's network.</summary>
+    public sealed class Always : INetworkReachability
     {
         public bool IsReachable(Uri server) => true;
     }
 
     public static INetworkReachability current
     {
-        get => WorldLocal<INetworkReachability>.GetOrCreate(static () => new Always());
-        set => WorldLocal<INetworkReachability>.value = value;
+        get => ServiceContainer.current.Get<INetworkReachability>();
+        set => ServiceContainer.current.Replace(value);
     }
 }

@@ -25,14 +25,15 @@ public interface IPackageReader
 
 public static class PackageFiles
 {
-    private sealed class DiskReader : IPackageReader
+    /// <summary>The package as a folder on disk (the desktop's and a headless run's).</summary>
+    public sealed class DiskReader : IPackageReader
     {
         public PackageFileRead Read(string path) => new(WorkerTasks.Run(() => File.ReadAllBytes(path)));
     }
 
     public static IPackageReader current
     {
-        get => WorldLocal<IPackageReader>.GetOrCreate(static () => new DiskReader());
-        set => WorldLocal<IPackageReader>.value = value;
+        get => ServiceContainer.current.Get<IPackageReader>();
+        set => ServiceContainer.current.Replace(value);
     }
 }

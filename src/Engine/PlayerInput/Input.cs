@@ -20,8 +20,8 @@ public static class Input
 {
     public static InputState state
     {
-        get => WorldLocal<InputState>.GetOrCreate(static () => new InputState());
-        set => WorldLocal<InputState>.value = value;
+        get => ServiceContainer.current.GetOrAdd(static () => new InputState());
+        set => ServiceContainer.current.Replace(value);
     }
 
     public static Vector2 mousePosition => state.pointerPosition;

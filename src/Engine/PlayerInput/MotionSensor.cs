@@ -22,8 +22,8 @@ public static class MotionSensors
 {
     public static IMotionSensor current
     {
-        get => WorldLocal<IMotionSensor>.GetOrCreate(static () => new NeutralMotionSensor());
-        set => WorldLocal<IMotionSensor>.value = value;
+        get => ServiceContainer.current.Get<IMotionSensor>();
+        set => ServiceContainer.current.Replace(value);
     }
 }
 

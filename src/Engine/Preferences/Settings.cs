@@ -17,18 +17,18 @@ public static class Settings
         public readonly HashSet<(string key, string value)> refused = new();
     }
 
-    private static SettingsState state => WorldLocal<SettingsState>.GetOrCreate(static () => new SettingsState());
+    private static SettingsState state => ServiceContainer.current.GetOrAdd<SettingsState>(static () => new SettingsState());
     private static ISettingsStore store => state.store;
     private static Dictionary<string, string> values => state.values;
 
     /// <summary>Reads the settings from a store and keeps saving into it.</summary>
     public static void Use(ISettingsStore newStore)
     {
-        WorldLocal<SettingsState>.value = new SettingsState
+        ServiceContainer.current.Replace(new SettingsState
         {
             store = newStore,
             values = new Dictionary<string, string>(newStore.Load()),
-        };
+        });
     }
 
     public static ISettingsStore currentStore => store;

@@ -27,7 +27,7 @@ public static class DeviceCameras
 {
     public static IDeviceCamera? rear
     {
-        get => WorldLocal<IDeviceCamera>.value;
-        set => WorldLocal<IDeviceCamera>.value = value;
+        get => ServiceContainer.current.Find<IDeviceCamera>();
+        set => ServiceContainer.current.Set(value);
     }
 }

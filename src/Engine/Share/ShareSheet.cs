@@ -18,7 +18,7 @@ public static class ShareSheets
 {
     public static IShareSheet? current
     {
-        get => WorldLocal<IShareSheet>.value;
-        set => WorldLocal<IShareSheet>.value = value;
+        get => ServiceContainer.current.Find<IShareSheet>();
+        set => ServiceContainer.current.Set(value);
     }
 }

@@ -20,7 +20,7 @@ public static class SpeechRecognizers
 {
     public static ISpeechRecognizer? current
     {
-        get => WorldLocal<ISpeechRecognizer>.value;
-        set => WorldLocal<ISpeechRecognizer>.value = value;
+        get => ServiceContainer.current.Find<ISpeechRecognizer>();
+        set => ServiceContainer.current.Set(value);
     }
 }

@@ -12,10 +12,14 @@ namespace Hollowmere.Engine.UI;
 /// </summary>
 public sealed class EventSystem : Component, IRunsWhilePaused
 {
-    public static EventSystem? current
+    /// <summary>The world's event system; none in a world without an interface.</summary>
+    public static EventSystem? current => ServiceContainer.current.Find<EventSystem>();
+
+    /// <summary>Gives the world its event system (the one it has, if it has one already).</summary>
+    public static EventSystem AddTo(World world)
     {
-        get => WorldLocal<EventSystem>.value;
-        private set => WorldLocal<EventSystem>.value = value;
+        if (world.services.Find<EventSystem>().Alive() is { } existing) return existing;
+        return world.services.Replace(new GameObject("EventSystem", world).AddComponent<EventSystem>());
     }
 
     private readonly PointerEventData pointer = new();
@@ -28,15 +32,6 @@ public sealed class EventSystem : Component, IRunsWhilePaused
     private bool held;
 
     public GameObject? currentSelectedGameObject { get; private set; }
-
-    public override void Awake() => current = this;
-
-    public override void OnEnable() => current = this;
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(current, this)) current = null;
-    }
 
     public override void Update()
     {

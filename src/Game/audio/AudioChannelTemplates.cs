@@ -51,7 +51,7 @@ public static class AudioChannelTemplates
             template.AddComponent<AudioInstance>();
         }
         // Added last: it collects the templates below it when it wakes.
-        var audioManager = managerObject.AddComponent<AudioManager>();
+        var audioManager = managerObject.AddService<AudioManager>();
         audioManager.audioMixer = mixer;
         return audioManager;
     }

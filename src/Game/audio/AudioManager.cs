@@ -12,22 +12,17 @@ public sealed class AudioManager : Component
 {
     public const string TemplateSuffix = "AudioInstance";
 
-    public static AudioManager? instance { get => WorldLocal<AudioManager>.value; set => WorldLocal<AudioManager>.value = value; }
+    /// <summary>The world's AudioManager (a view onto its services; throws naming it when the world has none).</summary>
+    public static AudioManager instance => ServiceContainer.current.Get<AudioManager>();
 
     public AudioMixer? audioMixer;
     public AudioInstance[] audioInstanceTemplateArray = Array.Empty<AudioInstance>();
 
     public override void Awake()
     {
-        instance = this;
         audioInstanceTemplateArray = GetComponentsInChildren<AudioInstance>();
         foreach (var template in audioInstanceTemplateArray)
             template.gameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Hears every sound the manager starts, with its channel (the captions listen here).</summary>

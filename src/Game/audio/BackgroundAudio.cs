@@ -6,7 +6,10 @@ namespace Audio;
 /// </summary>
 public sealed class BackgroundAudio : Component
 {
-    public static BackgroundAudio? instance { get => WorldLocal<BackgroundAudio>.value; set => WorldLocal<BackgroundAudio>.value = value; }
+    /// <summary>The world's BackgroundAudio (a view onto its services; throws naming it when the world has none).</summary>
+    public static BackgroundAudio instance => ServiceContainer.current.Get<BackgroundAudio>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private Util.Timer timer = null!;
 
     public AudioClip? backgroundAudioClip;
     public AudioClip[] swellAudioClipArray = Array.Empty<AudioClip>();
@@ -18,17 +21,10 @@ public sealed class BackgroundAudio : Component
     /// <summary>The bed's volume while a swell plays.</summary>
     public const float duckedBedVolume = 0.3f;
 
-    public override void Start() => instance = this;
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
     /// <summary>Starts the bed and schedules the first swell. Stop a running bed first.</summary>
     public void Play()
     {
-        backgroundAudioInstance = AudioManager.instance!.PlayAudioClip("Background", backgroundAudioClip!);
+        backgroundAudioInstance = audioManager.PlayAudioClip("Background", backgroundAudioClip!);
         ChooseNextSwell();
     }
 
@@ -55,7 +51,7 @@ public sealed class BackgroundAudio : Component
     }
 
     private void ChooseNextSwell() =>
-        Util.Timer.instance!.AddTimer(GameRandom.Range(minTimeBetweenSwells, maxTimeBetweenSwells), PlayNextSwellStep);
+        timer.AddTimer(GameRandom.Range(minTimeBetweenSwells, maxTimeBetweenSwells), PlayNextSwellStep);
 
     private Action? playNextSwellStep;
     private Action PlayNextSwellStep => playNextSwellStep ??= PlayNextSwell;
@@ -63,7 +59,7 @@ public sealed class BackgroundAudio : Component
     private void PlayNextSwell()
     {
         var swell = swellAudioClipArray[GameRandom.Range(0, swellAudioClipArray.Length)];
-        swellAudioInstance = AudioManager.instance!.PlayAudioClip("BackgroundNoLoop", swell);
+        swellAudioInstance = audioManager.PlayAudioClip("BackgroundNoLoop", swell);
         if (swellAudioInstance) swellAudioInstance.onAudioComplete = OnSwellCompleteStep;
         if (backgroundAudioInstance) backgroundAudioInstance.SetVolume(duckedBedVolume);
     }
@@ -82,6 +78,6 @@ public sealed class BackgroundAudio : Component
     {
         if (swellAudioInstance) swellAudioInstance.Shutdown();
         swellAudioInstance = null;
-        Util.Timer.instance.Alive()?.CancelTimer(PlayNextSwellStep);
+        timer.CancelTimer(PlayNextSwellStep);
     }
 }

@@ -6,25 +6,20 @@ namespace Audio;
 /// </summary>
 public sealed class RandomScareAudio : Component
 {
-    public static RandomScareAudio? instance { get => WorldLocal<RandomScareAudio>.value; set => WorldLocal<RandomScareAudio>.value = value; }
+    /// <summary>The world's RandomScareAudio (a view onto its services; throws naming it when the world has none).</summary>
+    public static RandomScareAudio instance => ServiceContainer.current.Get<RandomScareAudio>();
+    [Resolved] private AudioManager audioManager = null!;
 
     public AudioClip[] initialPromptAudioClipArray = Array.Empty<AudioClip>();
     public AudioClip[] scareAudioClipArray = Array.Empty<AudioClip>();
     [NonSerialized] public AudioInstance? audioInstance;
     public Action? onRandomScareAudioComplete;
 
-    public override void Start() => instance = this;
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
-
     public void PlayRandomScareAudio(Action? inOnRandomScareAudioComplete, bool useInitialPromptArray)
     {
         onRandomScareAudioComplete = inOnRandomScareAudioComplete;
         var clip = useInitialPromptArray ? GetRandomInitialPromptAudioClip() : GetRandomScareAudioClip();
-        audioInstance = AudioManager.instance!.PlayAudioClip("UI", clip);
+        audioInstance = audioManager.PlayAudioClip("UI", clip);
         if (audioInstance) audioInstance.onAudioComplete = OnAudioComplete;
     }
 

@@ -10,7 +10,8 @@ namespace ContentPacks;
 /// </summary>
 public partial class AssetBundleLoader : Component
 {
-    public static AssetBundleLoader? instance { get => WorldLocal<AssetBundleLoader>.value; set => WorldLocal<AssetBundleLoader>.value = value; }
+    /// <summary>The world's AssetBundleLoader (a view onto its services; throws naming it when the world has none).</summary>
+    public static AssetBundleLoader instance => ServiceContainer.current.Get<AssetBundleLoader>();
 
     public delegate void OnAssetBundleManifestLoadCompleteDelegate();
     public delegate void OnAssetBundleLoadProgressDelegate(string assetBundleName, float progress);
@@ -49,7 +50,6 @@ public partial class AssetBundleLoader : Component
 
     public override void Awake()
     {
-        instance = this;
         platformId = "Android";
         manifestName = "Android";
     }
@@ -66,11 +66,6 @@ public partial class AssetBundleLoader : Component
         hasStarted = true;
         if (isUsingContentServer) StartCoroutine(DownloadAssetBundles());
         else StartCoroutine(DownloadAssetBundlesFromStreamingAssets());
-    }
-
-    public override void OnDestroy()
-    {
-        if (instance == this) instance = null;
     }
 
     /// <summary>Queues a request and returns at once; a name already queued is fetched again.</summary>

@@ -23,7 +23,11 @@ public sealed class ContentPack
     /// Every pack, in the order the players see them. Built the first time it is asked for in a
     /// world: the packs carry subscribers and flags, so two worlds never share them.
     /// </summary>
-    public static List<ContentPack> contentPackList => WorldLocal<List<ContentPack>>.GetOrCreate(BuildContentPackList);
+    // The packs are data the world keeps; the loader is the scene's. A pack asked about in a world
+    // without one (before the scene is built) is not local and queues nothing.
+    private static AssetBundleLoader? loader => ServiceContainer.current.Find<AssetBundleLoader>();
+
+    public static List<ContentPack> contentPackList => ServiceContainer.current.GetOrAdd(BuildContentPackList);
 
     public string contentPackName { get; }
     public bool isAvailableLocally { get; private set; }
@@ -73,7 +77,6 @@ public sealed class ContentPack
         isAvailableLocally = false;
         onContentPackLoadProgressAction += inOnContentPackLoadProgressAction;
         onContentPackLoadCompleteAction += inOnContentPackLoadCompleteAction;
-        var loader = AssetBundleLoader.instance;
         foreach (var dependency in assetBundleList)
         {
             dependency.isDownloadComplete = false;
@@ -88,7 +91,6 @@ public sealed class ContentPack
     internal void CheckLocalAvailability()
     {
         isAvailableLocally = true;
-        var loader = AssetBundleLoader.instance;
         foreach (var dependency in assetBundleList)
         {
             if (loader is not null && loader.IsAssetBundleAvailableLocally(dependency.assetBundleName)) continue;
@@ -99,12 +101,11 @@ public sealed class ContentPack
     }
 
     /// <summary>Each check subscribes once more: a handler subscribed twice runs twice per manifest event.</summary>
-    internal void CheckForUpdates() => AssetBundleLoader.instance?.CheckAssetBundleManifestLoaded(OnAssetBundleManifestLoaded);
+    internal void CheckForUpdates() => loader?.CheckAssetBundleManifestLoaded(OnAssetBundleManifestLoaded);
 
     internal void OnAssetBundleManifestLoaded()
     {
         isUpdateAvailable = false;
-        var loader = AssetBundleLoader.instance;
         foreach (var dependency in assetBundleList)
         {
             if (loader is null || !loader.IsAssetBundleUpdateAvailable(dependency.assetBundleName)) continue;
@@ -158,7 +159,7 @@ public sealed class ContentPack
         if (assetBundleList.Any(d => !d.isDownloadComplete)) return;
         bool success = assetBundleList.All(d => d.wasDownloadSuccessful);
         CheckLocalAvailability();
-        if (AssetBundleLoader.instance?.assetBundleManifest is not null) OnAssetBundleManifestLoaded();
+        if (loader?.assetBundleManifest is not null) OnAssetBundleManifestLoaded();
         onContentPackLoadCompleteAction?.Invoke(this, success);
     }
 

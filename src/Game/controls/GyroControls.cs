@@ -8,7 +8,8 @@ namespace Controls;
 /// </summary>
 public class GyroControls : Component
 {
-    public static GyroControls? instance { get => WorldLocal<GyroControls>.value; set => WorldLocal<GyroControls>.value = value; }
+    /// <summary>The world's GyroControls (a view onto its services; throws naming it when the world has none).</summary>
+    public static GyroControls instance => ServiceContainer.current.Get<GyroControls>();
 
     public const float quietPeak = 0.005f;
     public const float quietWalkPeak = 0.013f;
@@ -55,13 +56,11 @@ public class GyroControls : Component
 
     public override void Awake()
     {
-        instance = this;
         StepBands.current = desktopStepBands;
     }
 
     public override void Start()
     {
-        instance = this;
         var sensor = MotionSensors.current;
         if (!sensor.isAvailable) return;
         sensor.enabled = true;

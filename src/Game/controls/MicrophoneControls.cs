@@ -8,7 +8,8 @@ namespace Controls;
 /// </summary>
 public sealed class MicrophoneControls : Component
 {
-    public static MicrophoneControls? instance { get => WorldLocal<MicrophoneControls>.value; set => WorldLocal<MicrophoneControls>.value = value; }
+    /// <summary>The world's MicrophoneControls (a view onto its services; throws naming it when the world has none).</summary>
+    public static MicrophoneControls instance => ServiceContainer.current.Get<MicrophoneControls>();
 
     public const int recordingTime = 2;
 
@@ -24,12 +25,9 @@ public sealed class MicrophoneControls : Component
     /// <summary>The rate used when a device takes any rate and so names no maximum.</summary>
     public const int FallbackFrequency = 48000;
 
-    public override void Awake() => instance = this;
-
     public override void OnDestroy()
     {
         StopMicrophone();
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public override void Update()

@@ -9,7 +9,8 @@ namespace Controls;
 /// </summary>
 public sealed class SpeechToText : Component
 {
-    public static SpeechToText? instance { get => WorldLocal<SpeechToText>.value; set => WorldLocal<SpeechToText>.value = value; }
+    /// <summary>The world's SpeechToText (a view onto its services; throws naming it when the world has none).</summary>
+    public static SpeechToText instance => ServiceContainer.current.Get<SpeechToText>();
 
     public const string language = "en-US";
     public const int sampleRate = 16000;
@@ -30,12 +31,9 @@ public sealed class SpeechToText : Component
     [NonSerialized] private float awaitedSince;
     [NonSerialized] private bool hasResultForNextFrame;
 
-    public override void Awake() => instance = this;
-
     public override void OnDestroy()
     {
         EndMicrophone();
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>True when there is a recogniser that can run and a microphone to record from.</summary>

@@ -66,7 +66,7 @@ public static class BrightnessPace
         public double lastStart = double.NegativeInfinity;
     }
 
-    private static State state => WorldLocal<State>.GetOrCreate(static () => new State());
+    private static State state => ServiceContainer.current.GetOrAdd<State>(static () => new State());
 
     /// <summary>True (and the change counted) when a change of brightness may start now.</summary>
     public static bool TryStart(double now)

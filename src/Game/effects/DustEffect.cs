@@ -3,18 +3,16 @@ namespace Effects;
 /// <summary>Dust around the player: each activation spawns a fresh copy of the dust template.</summary>
 public sealed class DustEffect : Component
 {
-    public static DustEffect? instance { get => WorldLocal<DustEffect>.value; set => WorldLocal<DustEffect>.value = value; }
+    /// <summary>The world's DustEffect (a view onto its services; throws naming it when the world has none).</summary>
+    public static DustEffect instance => ServiceContainer.current.Get<DustEffect>();
 
     public GameObject? dustTemplate;
     [NonSerialized] public GameObject? dust;
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
     }
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate()
     {

@@ -6,7 +6,9 @@ namespace Effects;
 /// </summary>
 public sealed class EarthquakeEffect : Component
 {
-    public static EarthquakeEffect? instance { get => WorldLocal<EarthquakeEffect>.value; set => WorldLocal<EarthquakeEffect>.value = value; }
+    /// <summary>The world's EarthquakeEffect (a view onto its services; throws naming it when the world has none).</summary>
+    public static EarthquakeEffect instance => ServiceContainer.current.Get<EarthquakeEffect>();
+    [Resolved] private ScreenEffect screenEffect = null!;
 
     [NonSerialized] public bool isActive;
     public float shakeAmp = 0.05f;
@@ -15,10 +17,6 @@ public sealed class EarthquakeEffect : Component
     [NonSerialized] public bool fadeIn;
     public float fadeTime = 0.5f;
     [NonSerialized] public float fade;
-
-    public override void Awake() => instance = this;
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate()
     {
@@ -45,6 +43,6 @@ public sealed class EarthquakeEffect : Component
             offsetX = fade * (shakeAmp * Mathf.PerlinNoise(perlinPos.X, 0.5f) - shakeAmp * 0.5f);
             offsetY = fade * (shakeAmp * Mathf.PerlinNoise(0.5f, perlinPos.Y) - shakeAmp * 0.5f);
         }
-        ScreenEffect.instance.Alive()?.SetOffset(offsetX, offsetY);
+        screenEffect.SetOffset(offsetX, offsetY);
     }
 }

@@ -8,24 +8,23 @@ public sealed class EmbersEffect : Component
 {
     public const float clearDelay = 10f;
 
-    public static EmbersEffect? instance { get => WorldLocal<EmbersEffect>.value; set => WorldLocal<EmbersEffect>.value = value; }
+    /// <summary>The world's EmbersEffect (a view onto its services; throws naming it when the world has none).</summary>
+    public static EmbersEffect instance => ServiceContainer.current.Get<EmbersEffect>();
+    [Resolved] private Timer timer = null!;
 
     public ParticleSystem? particleSystem;
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
     }
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate() => gameObject.SetActive(true);
 
     public void Deactivate()
     {
         particleSystem.Alive()?.Stop();
-        Timer.instance.Alive()?.AddTimer(clearDelay, ClearParticlesStep);
+        timer.AddTimer(clearDelay, ClearParticlesStep);
     }
 
     private Action? clearParticlesStep;

@@ -12,7 +12,11 @@ namespace Effects;
 /// </summary>
 public sealed class LEDEffect : Component
 {
-    public static LEDEffect? instance { get => WorldLocal<LEDEffect>.value; set => WorldLocal<LEDEffect>.value = value; }
+    /// <summary>The world's LEDEffect (a view onto its services; throws naming it when the world has none).</summary>
+    public static LEDEffect instance => ServiceContainer.current.Get<LEDEffect>();
+    [Resolved] private Timer timer = null!;
+    [Resolved] private ScreenEffect screenEffect = null!;
+    [Resolved] private AudioManager audioManager = null!;
 
     public AudioClip? ledOnAudioClip;
     /// <summary>Hears every switch of the torch with the new state.</summary>
@@ -29,8 +33,6 @@ public sealed class LEDEffect : Component
     public const float calmRampSeconds = 0.3f;
     public const float calmSpacingSeconds = 0.55f;
 
-    private static Timer? timer => Timer.instance.Alive();
-
     // With "ReduceFlashing" the torch's state and its announcements keep their timing, while the
     // light a player sees follows them calmly (null while the setting is off).
     [NonSerialized] private CalmLevel? calmTorch;
@@ -46,15 +48,9 @@ public sealed class LEDEffect : Component
 
     public override void Awake()
     {
-        instance = this;
         virtualLight = GetComponent<Light>();
         if (virtualLight is not null) virtualLight.intensity = 0f;
         isVirtualLightEnabled = true;
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Switches the device torch through the rear camera, without any bookkeeping.</summary>
@@ -105,7 +101,7 @@ public sealed class LEDEffect : Component
         try
         {
             if (level == 0f || level == 1f) turnTorchOn(level == 1f);
-            else ScreenEffect.instance.Alive()?.rearDeviceCamera?.SetTorchLevel(level);
+            else screenEffect.rearDeviceCamera?.SetTorchLevel(level);
         }
         catch (Exception) { /* no torch: the recorded state, the light and the subscribers still follow */ }
         finally { Debug.logEnabled = wasLogging; }
@@ -124,7 +120,7 @@ public sealed class LEDEffect : Component
         try
         {
             if (calmTorch is null) turnTorchOn(isFlashTorchLightOn);
-            else ScreenEffect.instance.Alive()?.rearDeviceCamera?.SetTorchLevel(calmTorch.shown);
+            else screenEffect.rearDeviceCamera?.SetTorchLevel(calmTorch.shown);
         }
         catch (Exception) { /* as in EnableFlashTorch */ }
         finally { Debug.logEnabled = wasLogging; }
@@ -136,11 +132,11 @@ public sealed class LEDEffect : Component
     public void TurnLightOn(bool playSound)
     {
         EnableFlashTorch(true);
-        if (playSound && ledOnAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("Effects", ledOnAudioClip);
+        if (playSound && ledOnAudioClip) audioManager.PlayAudioClip("Effects", ledOnAudioClip);
         ChooseNextEffect();
     }
 
-    public void ChooseNextEffect() => timer?.AddTimer(GameRandom.Range(10f, 20f), NextEffectStep);
+    public void ChooseNextEffect() => timer.AddTimer(GameRandom.Range(10f, 20f), NextEffectStep);
 
     public void OnStartNextEffect()
     {
@@ -149,12 +145,12 @@ public sealed class LEDEffect : Component
         else Flicker(GameRandom.Range(0.2f, 1.5f));
     }
 
-    public void Flicker(float flickerTime) => timer?.AddTimer(flickerTime, FlickerOffStep);
+    public void Flicker(float flickerTime) => timer.AddTimer(flickerTime, FlickerOffStep);
 
     public void OnFlickerOff()
     {
         EnableFlashTorch(false);
-        timer?.AddTimer(GameRandom.Range(0.5f, 2f), FlickerOnStep);
+        timer.AddTimer(GameRandom.Range(0.5f, 2f), FlickerOnStep);
     }
 
     public void OnFlickerOn()
@@ -166,13 +162,13 @@ public sealed class LEDEffect : Component
     public void Strobe(float strobeTime)
     {
         strobeCount = (int)(strobeTime / singleStrobeTime);
-        timer?.AddTimer(singleStrobeTime, StrobeOffStep);
+        timer.AddTimer(singleStrobeTime, StrobeOffStep);
     }
 
     public void OnStrobeOff()
     {
         EnableFlashTorch(false);
-        timer?.AddTimer(singleStrobeTime, StrobeOnStep);
+        timer.AddTimer(singleStrobeTime, StrobeOnStep);
     }
 
     public void OnStrobeOn()
@@ -180,13 +176,13 @@ public sealed class LEDEffect : Component
         strobeCount--;
         EnableFlashTorch(true);
         if (strobeCount == 0) ChooseNextEffect();
-        else timer?.AddTimer(singleStrobeTime, StrobeOffStep);
+        else timer.AddTimer(singleStrobeTime, StrobeOffStep);
     }
 
     public void VideoFlicker()
     {
         EnableFlashTorch(false);
-        timer?.AddTimer(0.02f, FlickerOnStep);
+        timer.AddTimer(0.02f, FlickerOnStep);
     }
 
     /// <summary>Blinks the torch for the screen's fades; with the torch off it only announces the off state.</summary>
@@ -222,13 +218,13 @@ public sealed class LEDEffect : Component
         if (ledEvent.triggerTime != 0f)
         {
             // Each event waits on its own timer, so several of one element can be pending together.
-            timer?.AddTimer(ledEvent.triggerTime, new LedEventStep(this, eventAction).Run);
+            timer.AddTimer(ledEvent.triggerTime, new LedEventStep(this, eventAction).Run);
         }
         else
         {
             eventAction();
         }
-        if (ledEvent.time > 0f) timer?.AddTimer(ledEvent.time, StoryHoldEndStep);
+        if (ledEvent.time > 0f) timer.AddTimer(ledEvent.time, StoryHoldEndStep);
     }
 
     public void EventLightOff()

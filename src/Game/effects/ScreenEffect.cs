@@ -29,7 +29,11 @@ public sealed class ScreenEffect : Component, IPostProcess
     public const float calmWhiteRampSeconds = 0.5f;
     public const float calmFadeSpacingSeconds = 1.05f;
 
-    public static ScreenEffect? instance { get => WorldLocal<ScreenEffect>.value; set => WorldLocal<ScreenEffect>.value = value; }
+    /// <summary>The world's ScreenEffect (a view onto its services; throws naming it when the world has none).</summary>
+    public static ScreenEffect instance => ServiceContainer.current.Get<ScreenEffect>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private LEDEffect ledEffect = null!;
+    [Resolved] private Timer timer = null!;
 
     public AudioClip? glitchAudioClip;
     public Material? scanLinesMaterial;
@@ -70,7 +74,6 @@ public sealed class ScreenEffect : Component, IPostProcess
 
     public override void Awake()
     {
-        instance = this;
         arcadeTvFilter = GetComponent<ArcadeTvFilter>();
         if (arcadeTvFilter is not null) arcadeTvFilter.enabled = false;
         arCamera = GetComponent<Camera>();
@@ -79,7 +82,7 @@ public sealed class ScreenEffect : Component, IPostProcess
         offsetFilterMaterial.Alive()?.SetFloat(WhiteFadeProperty, 0f);
         offsetFilterMaterial.Alive()?.SetFloat(WarpProperty, 0f);
 
-        Timer.instance.Alive()?.AddTimer(1f, InitDeviceCamera);
+        timer.AddTimer(1f, InitDeviceCamera);
 
         SetOffset(0f, 0f);
         enabled = false;
@@ -87,8 +90,7 @@ public sealed class ScreenEffect : Component, IPostProcess
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
-        if (LEDEffect.instance is { } led && isInitialized) led.onTorchStateChangedDelegate -= OnTorchStateChanged;
+        if (ledEffect is { } led && isInitialized) led.onTorchStateChangedDelegate -= OnTorchStateChanged;
     }
 
     public void InitDeviceCamera()
@@ -99,7 +101,7 @@ public sealed class ScreenEffect : Component, IPostProcess
             Debug.LogError("Camera is null.");
             return;
         }
-        LEDEffect.instance.Alive()?.ApplyTorchToDevice();
+        ledEffect.ApplyTorchToDevice();
         rearDeviceCamera.StartPreview(OnStart);
     }
 
@@ -133,7 +135,7 @@ public sealed class ScreenEffect : Component, IPostProcess
     {
         if (!isInitialized)
         {
-            if (LEDEffect.instance.Alive() is { } led) led.onTorchStateChangedDelegate += OnTorchStateChanged;
+            if (ledEffect.Alive() is { } led) led.onTorchStateChangedDelegate += OnTorchStateChanged;
             isInitialized = true;
         }
         // A glitch started from None returns to None with the chain still on; a request for None
@@ -152,7 +154,7 @@ public sealed class ScreenEffect : Component, IPostProcess
             EnableCommandBuffer(true);
             if (screenEffectMode == ScreenEffectMode.Glitch && !skipAudio)
             {
-                var audioInstance = glitchAudioClip ? AudioManager.instance.Alive()?.PlayAudioClip("Effects", glitchAudioClip) : null;
+                var audioInstance = glitchAudioClip ? audioManager.PlayAudioClip("Effects", glitchAudioClip) : null;
                 if (audioInstance) audioInstance.onAudioComplete = OnGlitchComplete;
                 else soundlessGlitchFrame = Time.frameCount;
             }
@@ -272,7 +274,7 @@ public sealed class ScreenEffect : Component, IPostProcess
         if (cutToBlack) return;
         isFading = true;
         endFade = fadePercent;
-        LEDEffect.instance.Alive()?.PlayVideoFlicker();
+        ledEffect.PlayVideoFlicker();
     }
 
     /// <summary>Brings the camera image back to full at the torch's next switch-on.</summary>
@@ -281,7 +283,7 @@ public sealed class ScreenEffect : Component, IPostProcess
         if (cutToBlack) return;
         isFading = true;
         endFade = 1f;
-        LEDEffect.instance.Alive()?.PlayVideoFlicker();
+        ledEffect.PlayVideoFlicker();
     }
 
     public void OnTorchStateChanged(bool isOn)

@@ -3,7 +3,9 @@ namespace Effects;
 /// <summary>A short, quickly dying jitter of the picture for a vibration; sits beside the screen effect.</summary>
 public sealed class ScreenShake : Component
 {
-    public static ScreenShake? instance { get => WorldLocal<ScreenShake>.value; set => WorldLocal<ScreenShake>.value = value; }
+    /// <summary>The world's ScreenShake (a view onto its services; throws naming it when the world has none).</summary>
+    public static ScreenShake instance => ServiceContainer.current.Get<ScreenShake>();
+    [Resolved] private ScreenEffect screenEffect = null!;
 
     /// <summary>Largest shift at the start of a shake, screen-size units.</summary>
     public float amplitude = 0.012f;
@@ -12,10 +14,6 @@ public sealed class ScreenShake : Component
 
     [NonSerialized] public float remaining;
     [NonSerialized] private float duration;
-
-    public override void Awake() => instance = this;
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Shake(float seconds)
     {
@@ -29,7 +27,7 @@ public sealed class ScreenShake : Component
     {
         if (remaining <= 0f) return;
         remaining -= Time.deltaTime;
-        var screen = ScreenEffect.instance.Alive();
+        var screen = screenEffect.Alive();
         if (remaining <= 0f)
         {
             remaining = 0f;

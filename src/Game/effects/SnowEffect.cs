@@ -3,18 +3,16 @@ namespace Effects;
 /// <summary>Snow around the player: each activation spawns a fresh copy of the snow template.</summary>
 public sealed class SnowEffect : Component
 {
-    public static SnowEffect? instance { get => WorldLocal<SnowEffect>.value; set => WorldLocal<SnowEffect>.value = value; }
+    /// <summary>The world's SnowEffect (a view onto its services; throws naming it when the world has none).</summary>
+    public static SnowEffect instance => ServiceContainer.current.Get<SnowEffect>();
 
     public GameObject? snowTemplate;
     [NonSerialized] public GameObject? snow;
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
     }
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate()
     {

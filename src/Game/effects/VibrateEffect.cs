@@ -5,13 +5,11 @@ namespace Effects;
 /// <summary>A delayed vibration for scene content; scheduling again restarts the wait.</summary>
 public sealed class VibrateEffect : Component
 {
-    public static VibrateEffect? instance { get => WorldLocal<VibrateEffect>.value; set => WorldLocal<VibrateEffect>.value = value; }
+    /// <summary>The world's VibrateEffect (a view onto its services; throws naming it when the world has none).</summary>
+    public static VibrateEffect instance => ServiceContainer.current.Get<VibrateEffect>();
+    [Resolved] private Timer timer = null!;
 
-    public override void Awake() => instance = this;
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
-
-    public void Vibrate(float inVibrateTime) => Timer.instance.Alive()?.AddTimer(inVibrateTime, CallVibrate);
+    public void Vibrate(float inVibrateTime) => timer.AddTimer(inVibrateTime, CallVibrate);
 
     public void CallVibrate() => PhoneVibration.Vibrate();
 }

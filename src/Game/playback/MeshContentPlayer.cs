@@ -11,6 +11,11 @@ namespace Story;
 /// </summary>
 public class MeshContentPlayer : StoryContentPlayer
 {
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved] private LEDEffect ledEffect = null!;
+    [Resolved] private Timer timer = null!;
+
     public AudioClip? transitionAudioClip;
     [NonSerialized] public MeshContent? meshContent;
     [NonSerialized] public GameObject? mesh;
@@ -24,7 +29,7 @@ public class MeshContentPlayer : StoryContentPlayer
 
     private IEnumerator LoadAndShowMesh(MeshContent content)
     {
-        var request = ChapterController.instance.Alive()?.LoadAssetAsync<GameObject>(content.meshTemplate ?? "");
+        var request = chapterController.LoadAssetAsync<GameObject>(content.meshTemplate ?? "");
         if (request is null)
         {
             // Nothing to show, and the content never reports: only a cancel ends such an element.
@@ -52,8 +57,8 @@ public class MeshContentPlayer : StoryContentPlayer
         mesh.transform.localPosition = new Vector3(p.X, content.yPos, p.Z);
         if (content.scale != 0f) mesh.transform.localScale = new Vector3(content.scale);
 
-        LEDEffect.instance.Alive()?.EnableVirtualLight(true);
-        Timer.instance.Alive()?.AddTimer(content.secondsToWait, OnHideMeshStep);
+        ledEffect.EnableVirtualLight(true);
+        timer.AddTimer(content.secondsToWait, OnHideMeshStep);
     }
 
     private static bool AnyBundleHolds(string? name) =>
@@ -66,7 +71,7 @@ public class MeshContentPlayer : StoryContentPlayer
     {
         if (!this) return;
         if (transitionAudioClip)
-            AudioManager.instance.Alive()?.PlayAudioClip("Effects", transitionAudioClip);
+            audioManager.PlayAudioClip("Effects", transitionAudioClip);
         OnContentComplete();
     }
 }

@@ -7,23 +7,19 @@ namespace Content;
 /// </summary>
 public sealed class Movie360Player : ScreenMoviePlayer
 {
-    public static Movie360Player? instance { get => WorldLocal<Movie360Player>.value; set => WorldLocal<Movie360Player>.value = value; }
+    /// <summary>The world's Movie360Player (a view onto its services; throws naming it when the world has none).</summary>
+    public static Movie360Player instance => ServiceContainer.current.Get<Movie360Player>();
+    [Resolved] private Controls.GyroControls gyroControls = null!;
 
     public override void Start()
     {
-        instance = this;
         base.Start();
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Plays a clip on the sky; <paramref name="is360"/> is not read.</summary>
     public void PlayVideoClip(VideoClip? videoClip, Action? inOnVideoClipComplete, bool isLooping, bool is360)
     {
-        SkyVideo.SetRotation(Controls.GyroControls.instance.Alive()?.yaw ?? 0f);
+        SkyVideo.SetRotation(gyroControls.yaw);
         SkyVideo.ClearToSky(true);
         ClearVideoTexture(Color.black);
         currentVideoClip = videoClip;

@@ -6,20 +6,15 @@ namespace Content;
 /// </summary>
 public sealed class MoviePlayer : ScreenMoviePlayer
 {
-    public static MoviePlayer? instance { get => WorldLocal<MoviePlayer>.value; set => WorldLocal<MoviePlayer>.value = value; }
+    /// <summary>The world's MoviePlayer (a view onto its services; throws naming it when the world has none).</summary>
+    public static MoviePlayer instance => ServiceContainer.current.Get<MoviePlayer>();
 
     public RenderTexture? regularVideoTexture;
     [NonSerialized] public Audio.AudioInstance? audioInstance;
 
     public override void Start()
     {
-        instance = this;
         base.Start();
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void PlayVideoClip(VideoClip? videoClip, Action? inOnVideoClipComplete, bool isLooping)

@@ -14,6 +14,11 @@ namespace Content;
 /// </summary>
 public class PentagramContentPlayer : StoryContentPlayer
 {
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved] private MicrophoneControls microphoneControls = null!;
+    [Resolved] private ScreenEffect screenEffect = null!;
+    [Resolved] private Util.Timer timer = null!;
+
     [NonSerialized] public PentagramContent? pentagramContent;
     public const float voiceVolumeThreshold = 0.17f;
     /// <summary>Seconds after the start before the voice is listened for.</summary>
@@ -43,14 +48,14 @@ public class PentagramContentPlayer : StoryContentPlayer
         pentagramContent = storyElementContent as PentagramContent;
         isVideoComplete = false;
 
-        ScreenEffect.instance.Alive()?.FadeOut(0.1f);
+        screenEffect.FadeOut(0.1f);
 
         var startAudioClip = PlaybackAssets.Load<AudioClip>(pentagramContent?.startAudioClip);
         startVideoClip = PlaybackAssets.Load<VideoClip>(pentagramContent?.startVideoClip);
 
         ClearVideoTexture(Color.clear);
         PlayVideoClip(startVideoClip, false);
-        Util.Timer.instance.Alive()?.AddTimer(deafTime, WaitForSpokenNameStep);
+        timer.AddTimer(deafTime, WaitForSpokenNameStep);
 
         audioInstance = SoundPlayback.Play("Effects", startAudioClip, transform, OnAudioComplete);
     }
@@ -80,8 +85,8 @@ public class PentagramContentPlayer : StoryContentPlayer
     public void WaitForSpokenName()
     {
         // This request replaces whatever the microphone was watching for, the controller's too.
-        MicrophoneControls.instance.Alive()?.LookForVolumeThreshold(voiceVolumeThreshold, OnVolumeThresholdReached);
-        var controller = ChapterController.instance.Alive();
+        microphoneControls.LookForVolumeThreshold(voiceVolumeThreshold, OnVolumeThresholdReached);
+        var controller = chapterController.Alive();
         if (controller is null) return;
         controller.onVolumeThresholdReachedDelegate.Remove(OnVolumeThresholdReached);   // one subscription, however often it plays
         controller.onVolumeThresholdReachedDelegate.Add(OnVolumeThresholdReached);
@@ -92,11 +97,11 @@ public class PentagramContentPlayer : StoryContentPlayer
     {
         // Reports can outlive the player (the microphone holds the callback): a destroyed one hears nothing.
         if (isDestroyed) return;
-        MicrophoneControls.instance.Alive()?.StopLookingForVolumeThreshold();
-        Util.Timer.instance.Alive()?.AddTimer(endAfterVoiceTime, OnEndVideoStep);
+        microphoneControls.StopLookingForVolumeThreshold();
+        timer.AddTimer(endAfterVoiceTime, OnEndVideoStep);
     }
 
-    public void OnLoopPointReached(VideoPlayer source) => Util.Timer.instance.Alive()?.AddTimer(0f, OnEndVideoStep);
+    public void OnLoopPointReached(VideoPlayer source) => timer.AddTimer(0f, OnEndVideoStep);
 
     // A ritual video that cannot be decoded (the player has said why) ends as its end would.
     private void OnVideoError(VideoPlayer source, string message) => OnLoopPointReached(source);
@@ -106,7 +111,7 @@ public class PentagramContentPlayer : StoryContentPlayer
 
     public void OnEndVideo()
     {
-        ScreenEffect.instance.Alive()?.FadeIn();
+        screenEffect.FadeIn();
         StopVideoClip();
         isVideoComplete = true;
         OnContentComplete();
@@ -135,7 +140,7 @@ public class PentagramContentPlayer : StoryContentPlayer
         if (subscribedChapterController is not null) subscribedChapterController.onVolumeThresholdReachedDelegate.Remove(OnVolumeThresholdReached);
         subscribedChapterController = null;
         // A microphone watch that would call into this player is dropped with it.
-        var microphone = MicrophoneControls.instance.Alive();
+        var microphone = microphoneControls.Alive();
         if (microphone is not null && microphone.onVolumeThresholdReached is { } callback && ReferenceEquals(callback.Target, this))
             microphone.onVolumeThresholdReached = null;
     }

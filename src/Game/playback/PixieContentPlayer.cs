@@ -13,6 +13,8 @@ namespace Content;
 /// </summary>
 public class PixieContentPlayer : StoryContentPlayer
 {
+    [Resolved] private Util.Timer timer = null!;
+
     public Sprite[] spriteArray = Array.Empty<Sprite>();
     public SpriteRenderer? spriteRenderer;
     [NonSerialized] public PixieContent? pixieContent;
@@ -36,7 +38,7 @@ public class PixieContentPlayer : StoryContentPlayer
         moveAway = false;
         pixieContent = storyElementContent as PixieContent;
 
-        Util.Timer.instance.Alive()?.AddTimer(pixieContent?.secondsToWait ?? 0f, OnMoveAwayStep);
+        timer.AddTimer(pixieContent?.secondsToWait ?? 0f, OnMoveAwayStep);
 
         offset = Rotations.Euler(20f, 10f, 0f);
         var camera = Camera.main;
@@ -118,7 +120,7 @@ public class PixieContentPlayer : StoryContentPlayer
     public void OnMoveAway()
     {
         moveAway = true;
-        Util.Timer.instance.Alive()?.AddTimer(moveAwayTime, ContentCompleteStep);
+        timer.AddTimer(moveAwayTime, ContentCompleteStep);
     }
 
     public void OnAudioComplete() { }
@@ -127,7 +129,7 @@ public class PixieContentPlayer : StoryContentPlayer
     {
         if (audioInstance) audioInstance.Shutdown();
         audioInstance = null;
-        var timer = Util.Timer.instance.Alive();
+        var timer = this.timer.Alive();
         timer?.CancelTimer(ContentCompleteStep);
         timer?.CancelTimer(OnMoveAwayStep);
         base.CleanupContent();

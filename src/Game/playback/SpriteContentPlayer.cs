@@ -6,6 +6,9 @@ namespace Story;
 /// <summary>Shows a picture for <c>secondsToWait</c> seconds, with an optional sound that does not end it.</summary>
 public class SpriteContentPlayer : StoryContentPlayer
 {
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private Timer timer = null!;
+
     public Image? image;
     [NonSerialized] public SpriteContent? spriteContent;
     [NonSerialized] public Sprite? sprite;
@@ -20,12 +23,12 @@ public class SpriteContentPlayer : StoryContentPlayer
 
         Debug.Log("PLAY SPRITE: " + sprite + ": " + spriteContent.sprite + ": " + image);
 
-        Timer.instance.Alive()?.AddTimer(spriteContent.secondsToWait, ContentCompleteStep);
+        timer.AddTimer(spriteContent.secondsToWait, ContentCompleteStep);
 
         if (!string.IsNullOrEmpty(spriteContent.audioClip))
         {
             var clip = PlaybackAssets.Load<AudioClip>(spriteContent.audioClip);
-            audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Spacial", clip!);
+            audioInstance = audioManager.PlayAudioClip("Spacial", clip!);
             if (audioInstance)
             {
                 audioInstance.transform.SetParent(transform, false);

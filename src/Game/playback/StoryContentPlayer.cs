@@ -11,6 +11,8 @@ namespace Story;
 /// </summary>
 public class StoryContentPlayer : Component
 {
+    [Resolved] private ScreenEffect screenEffect = null!;
+
     [NonSerialized] public StoryElement? storyElement;
     [NonSerialized] public StoryElementContent? storyElementContent;
     [NonSerialized] public bool isContentPlaying;
@@ -67,7 +69,7 @@ public class StoryContentPlayer : Component
         if (isContentPlaying)
         {
             if (storyElement is { glitchAtEnd: true })
-                ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, false);
+                screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, false);
             CleanupContent();
         }
         isContentPlaying = false;

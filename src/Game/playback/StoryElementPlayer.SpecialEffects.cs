@@ -28,13 +28,11 @@ public partial class StoryElementPlayer
     /// <summary>The helper whose operations the timer holds for the background audio effects.</summary>
     public BackgroundAudioCut backgroundAudioCutHelper => backgroundAudioCut;
 
-    private static Timer? effectTimer => Timer.instance.Alive();
-
     /// <summary>The element's one vibration (scheduled by Init after its <c>vibrateTime</c>, cancelled by Shutdown).</summary>
     public void OnVibrate()
     {
-        ChapterController.instance.Alive()?.DisableFailure();
-        MicrophoneControls.instance.Alive()?.StopMicrophone();
+        chapterController.DisableFailure();
+        microphoneControls.StopMicrophone();
         PhoneVibration.Vibrate();
     }
 
@@ -58,7 +56,7 @@ public partial class StoryElementPlayer
 
     public void ActivateSpecialEffect(SpecialEffect specialEffect, Action activateAction)
     {
-        if (specialEffect.startTime > 0f) effectTimer?.AddTimer(specialEffect.startTime, activateAction);
+        if (specialEffect.startTime > 0f) timer.AddTimer(specialEffect.startTime, activateAction);
         else activateAction();
     }
 
@@ -81,7 +79,7 @@ public partial class StoryElementPlayer
 
     public void DeactivateSpecialEffect(SpecialEffect specialEffect, Action activateAction, Action? deactivateAction)
     {
-        effectTimer?.CancelTimer(activateAction);
+        timer.CancelTimer(activateAction);
         deactivateAction?.Invoke();
     }
 

@@ -19,13 +19,20 @@ namespace Story;
 /// </summary>
 public partial class StoryElementPlayer : Component
 {
+    [Resolved(optional: true)] private AudioManager? audioManager = null;
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved] private GyroControls gyroControls = null!;
+    [Resolved] private LEDEffect ledEffect = null!;
+    [Resolved] private Timer timer = null!;
+    [Resolved] private MicrophoneControls microphoneControls = null!;
+
     [NonSerialized] public StoryElement? storyElement;
     public event Action<StoryElementPlayer>? onStoryElementPlayerDestroyed;
     /// <summary>
     /// The beds started by background audio contents, across every player of the run. The run is
     /// the world's: a process-wide list would keep an ended world and all its objects reachable.
     /// </summary>
-    public static List<AudioInstance> backgroundAudioInstanceList => WorldLocal<BackgroundBeds>.GetOrCreate(static () => new());
+    public static List<AudioInstance> backgroundAudioInstanceList => ServiceContainer.current.GetOrAdd<BackgroundBeds>(static () => new());
 
     private sealed class BackgroundBeds : List<AudioInstance>;
     /// <summary>The caller's completion callback (set by Init): told once, with how the element ended.</summary>
@@ -145,14 +152,14 @@ public partial class StoryElementPlayer : Component
         if (hasShutdown || storyElement is null) return;
         startTime = Time.time;
         gameObject.SetActive(true);
-        startSubSceneYaw = GyroControls.instance.Alive()?.GetYaw() ?? 0f;
+        startSubSceneYaw = gyroControls.GetYaw();
         onStoryElementCompleteAction = inOnStoryElementCompleteAction;
         hasInitRun = true;
 
         if (FirstPose() is WorldSpacePose pose) PlaceAroundPlayer(pose);
 
         if (storyElement.shouldVibrate)
-            Timer.instance.Alive()?.AddTimer(storyElement.vibrateTime, VibrateStep);
+            timer.AddTimer(storyElement.vibrateTime, VibrateStep);
 
         delayedStoryContentList.Clear();
         foreach (var content in storyElement.storyElementContentList.ToArray())
@@ -160,7 +167,7 @@ public partial class StoryElementPlayer : Component
             if (content.delay > 0f)
             {
                 Action delayedStart = WhilePlaying(() => StartStoryElementContent(content));
-                Timer.instance.Alive()?.AddTimer(content.delay, delayedStart);
+                timer.AddTimer(content.delay, delayedStart);
                 delayedStoryContentList.Add(delayedStart);
             }
             else
@@ -172,7 +179,7 @@ public partial class StoryElementPlayer : Component
         }
 
         if (storyElement.storyElementContentList.Count == 0)
-            Timer.instance.Alive()?.AddTimer(shortCompletionTime, ContentCompleteStep);
+            timer.AddTimer(shortCompletionTime, ContentCompleteStep);
 
         StartTorchEvents();
         if (hasShutdown) return;
@@ -195,7 +202,7 @@ public partial class StoryElementPlayer : Component
     /// <summary>The torch follows the element: the story's hold ends, then its own events play.</summary>
     private void StartTorchEvents()
     {
-        var ledEffect = LEDEffect.instance.Alive();
+        var ledEffect = this.ledEffect.Alive();
         if (ledEffect is null || storyElement is null) return;
         ledEffect.OnStartStoryElement();
         if (storyElement.ledEventList.Count == 0) return;
@@ -232,7 +239,7 @@ public partial class StoryElementPlayer : Component
     /// <summary>A sound at the element, ended by its clip or its stop time.</summary>
     internal void StartAudioContent(AudioContent content, Action onComplete)
     {
-        var audioManager = AudioManager.instance.Alive();
+        var audioManager = this.audioManager.Alive();
         if (audioManager is null) LogMissingSoundService(content);
         var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
         var audioInstance = audioManager?.PlayAudioClip("Spacial", clip!);
@@ -269,7 +276,7 @@ public partial class StoryElementPlayer : Component
         }
         else
         {
-            var audioManager = AudioManager.instance.Alive();
+            var audioManager = this.audioManager.Alive();
             if (audioManager is null) LogMissingSoundService(content);
             var clip = PlaybackAssets.Load<AudioClip>(content.audioClip);
             var bed = audioManager?.PlayAudioClip("Background", clip!);
@@ -282,7 +289,7 @@ public partial class StoryElementPlayer : Component
     internal void ShowPanel<TPanel>(StoryElementContent content, Action onComplete, Action<TPanel> activate)
         where TPanel : InGamePanel
     {
-        var panel = WorldLocal<TPanel>.value;
+        var panel = gameObject.world.services.Find<TPanel>();   // optional: a story may show a panel the scene lacks
         if (!panel)
         {
             Debug.Log("NO PANEL FOR: " + content.GetType().Name);
@@ -325,7 +332,7 @@ public partial class StoryElementPlayer : Component
             EndCondition.TurnLeft90 => CheckTurnContentComplete(-80f, false),
             EndCondition.TurnRight40 => CheckTurnContentComplete(30f, false),
             EndCondition.TurnLeft40 => CheckTurnContentComplete(-30f, false),
-            EndCondition.LookUp => (GyroControls.instance.Alive()?.GetPitch() ?? 0f) > 5f,
+            EndCondition.LookUp => (gyroControls.GetPitch()) > 5f,
             _ => false,
         };
         if (met)
@@ -338,7 +345,7 @@ public partial class StoryElementPlayer : Component
     /// <summary>The turn since the start, signed (−180..180), against a threshold; negative thresholds test left turns.</summary>
     public bool CheckTurnContentComplete(float threshold, bool checkAbs)
     {
-        float yaw = GyroControls.instance.Alive()?.GetYaw() ?? 0f;
+        float yaw = gyroControls.GetYaw();
         float delta = Mathf.DeltaAngle(startSubSceneYaw, yaw);
         if (checkAbs) delta = MathF.Abs(delta);
         return threshold >= 0f ? delta > threshold : delta < threshold;
@@ -394,9 +401,9 @@ public partial class StoryElementPlayer : Component
             activeInGamePanel.Alive()?.DeactivateNow();
 
             if (storyElement is { shouldVibrate: true })
-                ChapterController.instance.Alive()?.EnableFailure();
+                chapterController.EnableFailure();
 
-            var timer = Timer.instance.Alive();
+            var timer = this.timer.Alive();
             CancelContentSteps(timer);
             timer?.CancelTimer(VibrateStep);
             timer?.CancelTimer(ContentCompleteStep);
@@ -421,7 +428,7 @@ public partial class StoryElementPlayer : Component
     {
         if (hasShutdown) return;
         hasShutdown = true;
-        CancelContentSteps(Timer.instance.Alive());
+        CancelContentSteps(timer.Alive());
         onStoryElementPlayerDestroyed?.Invoke(this);
     }
 
@@ -463,7 +470,7 @@ public partial class StoryElementPlayer : Component
     {
         Action guarded = WhilePlaying(step);
         scheduledContentActionList.Add(guarded);
-        var timer = Timer.instance.Alive();
+        var timer = this.timer.Alive();
         if (timer is not null) timer.AddTimer(seconds, guarded);
         else guarded();
     }

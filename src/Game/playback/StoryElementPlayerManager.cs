@@ -9,7 +9,8 @@ namespace Story;
 /// </summary>
 public class StoryElementPlayerManager : Component
 {
-    public static StoryElementPlayerManager? instance { get => WorldLocal<StoryElementPlayerManager>.value; set => WorldLocal<StoryElementPlayerManager>.value = value; }
+    /// <summary>The world's StoryElementPlayerManager (a view onto its services; throws naming it when the world has none).</summary>
+    public static StoryElementPlayerManager instance => ServiceContainer.current.Get<StoryElementPlayerManager>();
 
     public StoryElementPlayer[] storyElementPlayerTemplateArray = Array.Empty<StoryElementPlayer>();
     [NonSerialized] public List<CachedStoryElement> cachedStoryElementList = new();
@@ -34,14 +35,8 @@ public class StoryElementPlayerManager : Component
 
     public override void Start()
     {
-        instance = this;
         foreach (var template in storyElementPlayerTemplateArray)
             if (template) template.gameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>

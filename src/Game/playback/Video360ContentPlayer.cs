@@ -13,6 +13,11 @@ namespace Content;
 /// </summary>
 public class Video360ContentPlayer : VideoStoryContentPlayer
 {
+    [Resolved] private Audio.AudioManager audioManager = null!;
+    [Resolved] private GyroControls gyroControls = null!;
+    [Resolved] private ScreenEffect screenEffect = null!;
+    [Resolved] private TimeCodePanel timeCodePanel = null!;
+
     public AudioClip? boomAudioClip;
     [NonSerialized] public Video360Content? video360Content;
 
@@ -26,10 +31,10 @@ public class Video360ContentPlayer : VideoStoryContentPlayer
     public override void InitContent()
     {
         video360Content = storyElementContent as Video360Content;
-        TimeCodePanel.instance.Alive()?.Deactivate();
+        timeCodePanel.Deactivate();
         PlayBoom();
-        ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.None, false);
-        SkyVideo.SetRotation(GyroControls.instance.Alive()?.GetYaw() ?? 0f);
+        screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.None, false);
+        SkyVideo.SetRotation(gyroControls.GetYaw());
         SkyVideo.ClearToSky(true);
         ClearVideoTexture(Color.black);
         StartVideo();
@@ -57,14 +62,14 @@ public class Video360ContentPlayer : VideoStoryContentPlayer
         if (isContentPlaying)
         {
             bool glitch = storyElement is { glitchAtEnd: true };
-            ScreenEffect.instance.Alive()?.SetScreenEffectMode(glitch ? ScreenEffect.ScreenEffectMode.Glitch : ScreenEffect.ScreenEffectMode.ScanLines, false);
+            screenEffect.SetScreenEffectMode(glitch ? ScreenEffect.ScreenEffectMode.Glitch : ScreenEffect.ScreenEffectMode.ScanLines, false);
         }
         base.OnContentComplete();
     }
 
     public override void CleanupContent()
     {
-        TimeCodePanel.instance.Alive()?.Activate();
+        timeCodePanel.Activate();
         SkyVideo.ClearToSky(false);
         currentVideoClip = null;
     }
@@ -72,6 +77,6 @@ public class Video360ContentPlayer : VideoStoryContentPlayer
     private void PlayBoom()
     {
         if (!boomAudioClip) return;
-        Audio.AudioManager.instance.Alive()?.PlayAudioClip("Effects", boomAudioClip);
+        audioManager.PlayAudioClip("Effects", boomAudioClip);
     }
 }

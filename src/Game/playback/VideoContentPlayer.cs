@@ -13,6 +13,9 @@ namespace Content;
 /// </summary>
 public class VideoContentPlayer : VideoStoryContentPlayer
 {
+    [Resolved] private ScreenEffect screenEffect = null!;
+    [Resolved] private Util.Timer timer = null!;
+
     public Material? litMaterial;
     public Material? unlitMaterial;
     [NonSerialized] public VideoContent? videoContent;
@@ -50,7 +53,7 @@ public class VideoContentPlayer : VideoStoryContentPlayer
         if (content is null) return;
         isVideoComplete = false;
 
-        if (!content.dontFadeOut) ScreenEffect.instance.Alive()?.FadeOut(0.3f);
+        if (!content.dontFadeOut) screenEffect.FadeOut(0.3f);
 
         if (rawImage is not null)
         {
@@ -66,11 +69,11 @@ public class VideoContentPlayer : VideoStoryContentPlayer
             if (content.seek != 0f) videoPlayer.time = content.seek;
         }
 
-        if (content.delayVideo > 0f) Util.Timer.instance.Alive()?.AddTimer(content.delayVideo, StartVideoStep);
+        if (content.delayVideo > 0f) timer.AddTimer(content.delayVideo, StartVideoStep);
         else StartVideo();
 
         if (content.clearVideoTextureTime != 0f)
-            Util.Timer.instance.Alive()?.AddTimer(content.clearVideoTextureTime, ClearVideoTextureStep);
+            timer.AddTimer(content.clearVideoTextureTime, ClearVideoTextureStep);
 
         if (!string.IsNullOrEmpty(content.audioClip))
         {
@@ -120,7 +123,7 @@ public class VideoContentPlayer : VideoStoryContentPlayer
     public override void OnEndVideo()
     {
         var content = videoContent;
-        if (content is null || !content.fadeInAtContentComplete) ScreenEffect.instance.Alive()?.FadeIn();
+        if (content is null || !content.fadeInAtContentComplete) screenEffect.FadeIn();
         StopVideoClip();
         isVideoComplete = true;
 
@@ -142,8 +145,8 @@ public class VideoContentPlayer : VideoStoryContentPlayer
             audioInstance.Shutdown();
         }
         audioInstance = null;
-        if (!(videoContent?.dontFadeOut ?? false)) ScreenEffect.instance.Alive()?.FadeIn();
-        var timer = Util.Timer.instance.Alive();
+        if (!(videoContent?.dontFadeOut ?? false)) screenEffect.FadeIn();
+        var timer = this.timer.Alive();
         timer?.CancelTimer(StartVideoStep);
         timer?.CancelTimer(ClearVideoTextureStep);
         currentVideoClip = null;

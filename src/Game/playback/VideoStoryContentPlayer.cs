@@ -11,6 +11,8 @@ namespace Content;
 /// </summary>
 public abstract class VideoStoryContentPlayer : StoryContentPlayer
 {
+    [Resolved] private Util.Timer timer = null!;
+
     public VideoPlayer? videoPlayer;
     [NonSerialized] public VideoClip? currentVideoClip;
     [NonSerialized] public bool areMoviesSpedUp;
@@ -79,7 +81,7 @@ public abstract class VideoStoryContentPlayer : StoryContentPlayer
     /// <summary>The clip ended by itself: the end runs at the timer's next step.</summary>
     public void OnLoopPointReached(VideoPlayer source) => EndVideoSoon();
 
-    private void EndVideoSoon() => Util.Timer.instance.Alive()?.AddTimer(0f, EndVideoStep);
+    private void EndVideoSoon() => timer.AddTimer(0f, EndVideoStep);
 
     public abstract void OnEndVideo();
 

@@ -59,7 +59,7 @@ public partial class ChapterController
         if (nextChapterIndex == -1)
         {
             nextChapterIndex = 0;
-            TimeCodePanel.instance.Alive()?.StartGame();
+            timeCodePanel.StartGame();
             SaveChapterProgress(storyParser.chapterList[0]);
         }
 
@@ -71,22 +71,22 @@ public partial class ChapterController
         nextStorySequenceIndex = GetSavedSequenceIndex(currentChapter);
         if (nextStorySequenceIndex > 0) Debug.Log("************** CHAPTER RESUMES AT SEQUENCE " + nextStorySequenceIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
-        MessagePanel.instance.Alive()?.Deactivate();
-        GlassCrackOverlay.instance.Alive()?.ClearGlassCrack();
-        ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
+        messagePanel.Deactivate();
+        glassCrackOverlay.ClearGlassCrack();
+        screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
         disableRandomAudio = false;
         StartBackgroundAudio();
         Debug.Log("************** CHAPTER ACTIVATE");
-        LEDEffect.instance.Alive()?.TurnLightOn(false);
+        ledEffect.TurnLightOn(false);
         LoadNextStorySubScene(false);
     }
 
-    private static bool HasRunOutOfTime() => TimeCodePanel.instance.Alive()?.HasRunOutOfTime() ?? false;
+    private bool HasRunOutOfTime() => timeCodePanel.HasRunOutOfTime();
 
     /// <summary>The ambient bed, once: a bed left running from earlier play is stopped first.</summary>
-    private static void StartBackgroundAudio()
+    private void StartBackgroundAudio()
     {
-        var bed = BackgroundAudio.instance.Alive();
+        var bed = backgroundAudio.Alive();
         if (bed is null || bed.backgroundAudioClip is null || !bed.backgroundAudioClip) return;
         bed.Stop();
         bed.Play();

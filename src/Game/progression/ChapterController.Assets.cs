@@ -7,7 +7,8 @@ namespace Util;
 /// </summary>
 public partial class ChapterController : Component
 {
-    public static ChapterController? instance { get => WorldLocal<ChapterController>.value; set => WorldLocal<ChapterController>.value = value; }
+    /// <summary>The world's ChapterController (a view onto its services; throws naming it when the world has none).</summary>
+    public static ChapterController instance => ServiceContainer.current.Get<ChapterController>();
 
     /// <summary>Video clips that ship with the app rather than in a bundle (set in the scene).</summary>
     public List<VideoClip> videoClipArray = new();

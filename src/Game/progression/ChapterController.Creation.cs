@@ -12,15 +12,9 @@ public partial class ChapterController
     /// <summary>At creation: the one controller, the story read once, the screen kept awake, the app's own clips by name.</summary>
     public override void Awake()
     {
-        instance = this;
         storyParser = ReadStory() ?? storyParser;
         Screen.sleepTimeout = SleepTimeout.NeverSleep;
         ProcessVideoClips();
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>

@@ -83,7 +83,7 @@ public partial class ChapterController
         currentStoryElement = null;
         isPlayingStorySubScene = false;
         ForgetStoryElementPlayers();
-        ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
+        screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
         debugStorySequenceIndex = index;
         debugResumedInto = null;
         debugStartedSequence = stop.sequence;
@@ -133,7 +133,7 @@ public partial class ChapterController
         if (debugStartedSequence is not null && ReferenceEquals(currentStorySequence, debugStartedSequence))
         {
             debugStartedSequence = null;
-            ui.DebugPanel.instance.Alive()?.OnDebugSequenceComplete();
+            ServiceContainer.current.Find<ui.DebugPanel>().Alive()?.OnDebugSequenceComplete();
         }
         if (!debugStorySequenceActive) return;
         debugStorySequenceActive = false;

@@ -23,9 +23,9 @@ public partial class ChapterController
         disableRandomAudio = false;
     }
 
-    public void PauseBackgroundAudio() => BackgroundAudio.instance.Alive()?.Pause();
+    public void PauseBackgroundAudio() => backgroundAudio.Pause();
 
-    public void ResumeBackgroundAudio() => BackgroundAudio.instance.Alive()?.Resume();
+    public void ResumeBackgroundAudio() => backgroundAudio.Resume();
 
     private Action? startBatteryDrainStep;
     private Action StartBatteryDrainStep => startBatteryDrainStep ??= StartBatteryDrain;
@@ -34,10 +34,10 @@ public partial class ChapterController
     public void StartBatteryDrain()
     {
         if (batteryDrainAudioClip is not null && batteryDrainAudioClip)
-            AudioManager.instance.Alive()?.PlayAudioClip("Effects", batteryDrainAudioClip);
-        Timer.instance.Alive()?.AddTimer(batteryDrainRepeatTime, StartBatteryDrainStep);
+            audioManager.PlayAudioClip("Effects", batteryDrainAudioClip);
+        timer.AddTimer(batteryDrainRepeatTime, StartBatteryDrainStep);
     }
 
     /// <summary>Ends the repeats; a sound already playing plays on.</summary>
-    public void StopBatteryDrain() => Timer.instance.Alive()?.CancelTimer(StartBatteryDrainStep);
+    public void StopBatteryDrain() => timer.CancelTimer(StartBatteryDrainStep);
 }

@@ -33,13 +33,13 @@ public partial class ChapterController
     /// <summary>Re-arms the microphone watch (and starts recording).</summary>
     public void EnableFailure()
     {
-        MicrophoneControls.instance.Alive()?.LookForVolumeThreshold(screenCrackVolumeThreshold, OnVolumeThresholdReached);
+        microphoneControls.LookForVolumeThreshold(screenCrackVolumeThreshold, OnVolumeThresholdReached);
     }
 
     public void DisableFailure()
     {
         standingStillTime = 0f;
-        MicrophoneControls.instance.Alive()?.StopLookingForVolumeThreshold();
+        microphoneControls.StopLookingForVolumeThreshold();
     }
 
     /// <summary>The watch fired: every subscriber hears it first, then a loud player cracks the screen.</summary>
@@ -62,7 +62,7 @@ public partial class ChapterController
             // A failed player goes back to the start of the chapter, also after a restart.
             SavedStoryProgress.ForgetSequence();
         }
-        var overlay = GlassCrackOverlay.instance.Alive();
+        var overlay = glassCrackOverlay.Alive();
         if (overlay is null) OnGlassCrackComplete();
         else overlay.TriggerGlassCrack(OnGlassCrackComplete);
     }
@@ -81,12 +81,12 @@ public partial class ChapterController
         isActive = false;
         isPlayingStorySubScene = true;
         ForgetStoryElementPlayers();
-        RandomScareAudio.instance.Alive()?.StopCurrentRandomScareAudio();
+        randomScareAudio.StopCurrentRandomScareAudio();
 
         var failElement = FailStoryElement();
         if (failElement is null) Debug.LogWarning("NO FAIL SCENE IN THE STORY: " + failStoryElementName);
         else failStoryElementPlayer = manager?.PlayStoryElement(failElement, OnFailSubSceneComplete);
-        Timer.instance.Alive()?.AddTimer(failSceneTime, TriggerPrisonScene);
+        timer.AddTimer(failSceneTime, TriggerPrisonScene);
     }
 
     private StoryElement? FailStoryElement() =>
@@ -103,14 +103,14 @@ public partial class ChapterController
     {
         failStoryElementPlayer.Alive()?.Cancel();
         failStoryElementPlayer = null;
-        Timer.instance.Alive()?.CancelTimer(TriggerPrisonScene);
+        timer.CancelTimer(TriggerPrisonScene);
     }
 
     public void TriggerPrisonScene()
     {
         Debug.Log("************** PRISON SCENE");
         ResetState();
-        BackgroundAudio.instance.Alive()?.Stop();
+        backgroundAudio.Stop();
         PrisonScreen.instance.Alive()?.Activate();
     }
 
@@ -119,10 +119,10 @@ public partial class ChapterController
     {
         isRandomScareAudioPlaying = false;
         storyProgressionTime = 0f;
-        BackgroundAudio.instance.Alive()?.Stop();
-        MessagePanel.instance.Alive()?.Deactivate();
+        backgroundAudio.Stop();
+        messagePanel.Deactivate();
         StopBatteryDrain();
-        GlassCrackOverlay.instance.Alive()?.ClearGlassCrack();
+        glassCrackOverlay.ClearGlassCrack();
     }
 
     /// <summary>The countdown's last day is over: the player fails and the saved progress goes.</summary>
@@ -130,7 +130,7 @@ public partial class ChapterController
     {
         if (hasPlayerFailed) return;
         Debug.Log("******************* HAS RUN OUT OF TIME");
-        TimeCodePanel.instance.Alive()?.Deactivate();
+        timeCodePanel.Deactivate();
         isScreenCracking = false;
         hasPlayerFailed = true;
         ClearSavedProgress();

@@ -18,7 +18,7 @@ public partial class ChapterController
         ForgetStoryElementPlayers();
         CancelFailSubScene();
         ResetState();
-        TimeCodePanel.instance.Alive()?.Deactivate();
+        timeCodePanel.Deactivate();
         StartScreen.instance.Alive()?.ActivateStartPanel();
     }
 }

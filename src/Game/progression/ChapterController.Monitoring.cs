@@ -30,7 +30,7 @@ public partial class ChapterController
     {
         if (!isActive || isScreenCracking || hasPlayerFailed) return;
 
-        var motion = GyroControls.instance.Alive()?.GetGyroActivityState() ?? GyroActivityState.NoActivity;
+        var motion = gyroControls.GetGyroActivityState();
         float deltaTime = Time.deltaTime;
         if (playerWatch.GatherProgression(motion, deltaTime, currentStoryElement, isFastProgressionEnabled, !isPlayingStorySubScene && !isLoadingAssetBundle))
         {
@@ -43,7 +43,7 @@ public partial class ChapterController
 
     private void PlayRandomScareAudio()
     {
-        var scareAudio = RandomScareAudio.instance.Alive();
+        var scareAudio = randomScareAudio.Alive();
         if (scareAudio is null) return;   // no scare sounds in this scene: nothing to wait for
         scareAudio.PlayRandomScareAudio(OnRandomScareAudioComplete, playerWatch.StartScare());
     }

@@ -23,7 +23,7 @@ public partial class ChapterController
     /// <summary>True from the start of an element until its completion (also during the fail scene).</summary>
     [NonSerialized] public bool isPlayingStorySubScene;
 
-    private static StoryElementPlayerManager? manager => StoryElementPlayerManager.instance.Alive();
+    private StoryElementPlayerManager? manager => storyElementPlayerManager.Alive();
 
     /// <summary>Moves the preloaded element up and preloads the one after; with <paramref name="skipScene"/> one element is passed over.</summary>
     public void LoadNextStorySubScene(bool skipScene)
@@ -126,7 +126,7 @@ public partial class ChapterController
     private void CompleteStory()
     {
         isActive = false;
-        Timer.instance.Alive()?.AddTimer(0f, OnGameComplete);
+        timer.AddTimer(0f, OnGameComplete);
         ClearSavedProgress();
     }
 
@@ -150,7 +150,7 @@ public partial class ChapterController
         if (player is null)
         {
             // No player could be made for it (logged by the manager): it counts as played.
-            Timer.instance.Alive()?.AddTimer(0f, UnplayableSubSceneCompleteStep);
+            timer.AddTimer(0f, UnplayableSubSceneCompleteStep);
             return;
         }
         // A player may finish inside the call; then the next element is current already.

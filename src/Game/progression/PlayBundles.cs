@@ -29,7 +29,7 @@ public sealed class PlayBundles
     /// <summary>Asks the loader; the answer comes in a later frame, and only if play has not started again since.</summary>
     public void Request(string assetBundleName, AssetBundleLoader.OnAssetBundleLoadCompleteDelegate onAnswer)
     {
-        var loader = AssetBundleLoader.instance.Alive();
+        var loader = ServiceContainer.current.Find<AssetBundleLoader>().Alive();   // optional: said when missing
         if (loader is null)
         {
             Debug.LogWarning("NO ASSET BUNDLE LOADER: " + assetBundleName);

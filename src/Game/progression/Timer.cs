@@ -6,7 +6,8 @@ namespace Util;
 /// </summary>
 public sealed class Timer : Component
 {
-    public static Timer? instance { get => WorldLocal<Timer>.value; set => WorldLocal<Timer>.value = value; }
+    /// <summary>The world's Timer (a view onto its services; throws naming it when the world has none).</summary>
+    public static Timer instance => ServiceContainer.current.Get<Timer>();
 
     public sealed class TimerItem
     {
@@ -45,13 +46,6 @@ public sealed class Timer : Component
 
     /// <summary>How many pending steps would call into an object that is gone.</summary>
     public int pendingOnDestroyedTargets => timerItemList.Count(i => i.timerAction.Target is EngineObject o && !EngineObject.IsAlive(o));
-
-    public override void Awake() => instance = this;
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
-    }
 
     public override void Update() => UpdateTimers();
 

@@ -21,7 +21,7 @@ public static class AccessibilitySettings
         public Action? changed;
     }
 
-    private static State state => WorldLocal<State>.GetOrCreate(static () => new State());
+    private static State state => ServiceContainer.current.GetOrAdd<State>(static () => new State());
 
     /// <summary>Heard after any of these settings changes (the captions and overlays rescale, the torch calms).</summary>
     public static event Action? changed

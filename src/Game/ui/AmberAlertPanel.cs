@@ -11,7 +11,10 @@ namespace ui;
 /// </summary>
 public sealed class AmberAlertPanel : InGamePanel
 {
-    public static AmberAlertPanel? instance { get => WorldLocal<AmberAlertPanel>.value; set => WorldLocal<AmberAlertPanel>.value = value; }
+    /// <summary>The world's AmberAlertPanel (a view onto its services; throws naming it when the world has none).</summary>
+    public static AmberAlertPanel instance => ServiceContainer.current.Get<AmberAlertPanel>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private Timer timer = null!;
 
     /// <summary>The local date and time the placeholders read (tests fix it).</summary>
     public static Func<DateTime> clock { get; set; } = () => LocalClock.now;
@@ -27,16 +30,13 @@ public sealed class AmberAlertPanel : InGamePanel
 
     public override void Awake()
     {
-        instance = this;
         base.Awake();
     }
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate(AmberAlertContent amberAlertContent, Action? inOnAmberAlertCompleteAction)
     {
         StartPopIn();
-        if (!amberAlertContent.skipAudio && amberAlertAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", amberAlertAudioClip);
+        if (!amberAlertContent.skipAudio && amberAlertAudioClip) audioManager.PlayAudioClip("UI", amberAlertAudioClip);
         onAmberAlertCompleteAction = inOnAmberAlertCompleteAction;
         if (titleText) titleText.text = FilterString(amberAlertContent.title);
         if (line1Text) line1Text.text = FilterString(amberAlertContent.line1);
@@ -68,9 +68,9 @@ public sealed class AmberAlertPanel : InGamePanel
         return (DateTime.MinValue + span).Year - 1;
     }
 
-    protected override void ScheduleHoldEnd() => Timer.instance.Alive()?.AddTimer(timeToHold, DeactivateStep);
+    protected override void ScheduleHoldEnd() => timer.AddTimer(timeToHold, DeactivateStep);
 
-    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(DeactivateStep);
+    protected override void CancelHoldEnd() => timer.CancelTimer(DeactivateStep);
 
     protected override void OnPoppedOut() => onAmberAlertCompleteAction?.Invoke();
 }

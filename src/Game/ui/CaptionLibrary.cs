@@ -18,7 +18,7 @@ public static class CaptionLibrary
         public readonly ConditionalWeakTable<AssetBundle, IReadOnlyDictionary<string, string>> bundleTables = new();
     }
 
-    private static State state => WorldLocal<State>.GetOrCreate(static () => new State());
+    private static State state => ServiceContainer.current.GetOrAdd<State>(static () => new State());
 
     /// <summary>Captions that come from elsewhere than a story bundle (the game's own media).</summary>
     public static void AddTable(string text) => state.extraTables.Add(Parse(text, "the game's own media"));

@@ -11,7 +11,9 @@ namespace ui;
 /// </summary>
 public sealed class CaptionsOverlay : Component
 {
-    public static CaptionsOverlay? instance { get => WorldLocal<CaptionsOverlay>.value; set => WorldLocal<CaptionsOverlay>.value = value; }
+    /// <summary>The world's CaptionsOverlay (a view onto its services; throws naming it when the world has none).</summary>
+    public static CaptionsOverlay instance => ServiceContainer.current.Get<CaptionsOverlay>();
+    [Resolved] private AudioManager audioManager = null!;
 
     public const int MaxLines = 3;
     public const float MinSeconds = 2.5f;
@@ -43,18 +45,15 @@ public sealed class CaptionsOverlay : Component
     /// <summary>The lines shown now, bottom first, as drawn (arrows included).</summary>
     public IEnumerable<string> shownTexts => texts.Zip(backgrounds).Where(p => p.First && p.Second && p.Second.gameObject.activeSelf).Select(p => p.First.text);
 
-    public override void Awake() => instance = this;
-
     public override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
         if (listenedTo) listenedTo!.onAudioClipPreparedDelegate -= OnSoundStarted;
     }
 
     public override void Update()
     {
         // The manager may come after the overlay; listen once it is there.
-        if (!listenedTo && AudioManager.instance.Alive() is { } manager)
+        if (!listenedTo && audioManager.Alive() is { } manager)
         {
             listenedTo = manager;
             manager.onAudioClipPreparedDelegate += OnSoundStarted;

@@ -13,7 +13,13 @@ namespace ui;
 /// </summary>
 public sealed class DebugPanel : Component
 {
-    public static DebugPanel? instance { get => WorldLocal<DebugPanel>.value; set => WorldLocal<DebugPanel>.value = value; }
+    /// <summary>The world's DebugPanel (a view onto its services; throws naming it when the world has none).</summary>
+    public static DebugPanel instance => ServiceContainer.current.Get<DebugPanel>();
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved] private GyroControls gyroControls = null!;
+    [Resolved] private MirrorPortalScreen mirrorPortalScreen = null!;
+    [Resolved] private MoviePlayer moviePlayer = null!;
+    [Resolved] private Movie360Player movie360Player = null!;
 
     public GameObject? fullPanel;
     public Slider? gyroSlider;
@@ -30,13 +36,7 @@ public sealed class DebugPanel : Component
 
     public override void Awake()
     {
-        instance = this;
         fullPanel.Alive()?.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()
@@ -58,18 +58,18 @@ public sealed class DebugPanel : Component
     }
 
     public void OnToggleFastProgression() =>
-        ChapterController.instance.Alive()?.SetFastProgression(fastProgressionToggle.Alive()?.isOn ?? false);
+        chapterController.SetFastProgression(fastProgressionToggle.Alive()?.isOn ?? false);
 
     public void OnToggleSpeedUpMovies()
     {
         bool on = speedUpMoviesToggle.Alive()?.isOn ?? false;
-        MoviePlayer.instance.Alive()?.SetSpeedUpMovies(on);
-        Movie360Player.instance.Alive()?.SetSpeedUpMovies(on);
+        moviePlayer.SetSpeedUpMovies(on);
+        movie360Player.SetSpeedUpMovies(on);
     }
 
-    public void OnNextScareClicked() => ShowScareName(ChapterController.instance.Alive()?.PlayNextDebugStorySequence());
+    public void OnNextScareClicked() => ShowScareName(chapterController.PlayNextDebugStorySequence());
 
-    public void OnPrevScareClicked() => ShowScareName(ChapterController.instance.Alive()?.PlayPrevDebugStorySequence());
+    public void OnPrevScareClicked() => ShowScareName(chapterController.PlayPrevDebugStorySequence());
 
     private void ShowScareName(string? name)
     {
@@ -87,19 +87,19 @@ public sealed class DebugPanel : Component
         Settings.DeleteAll();
     }
 
-    public void OnScreenCrackClicked() => ChapterController.instance.Alive()?.CrackTheScreen();
+    public void OnScreenCrackClicked() => chapterController.CrackTheScreen();
 
     public void OnMirrorPortalClicked()
     {
         Deactivate();
-        MirrorPortalScreen.instance.Alive()?.Activate();
+        mirrorPortalScreen.Activate();
     }
 
     public void OnGyroSliderChanged()
     {
         var slider = gyroSlider.Alive();
         if (slider is null) return;
-        GyroControls.instance.Alive()?.OverrideGyroActivityState(StateForSlider(slider.value));
+        gyroControls.OverrideGyroActivityState(StateForSlider(slider.value));
     }
 
     /// <summary>The first threshold the value (widened to double) strictly exceeds decides the state.</summary>
@@ -125,11 +125,11 @@ public sealed class DebugPanel : Component
     public override void Update()
     {
         if (!isActive) return;
-        var gyro = GyroControls.instance.Alive();
+        var gyro = gyroControls.Alive();
         if (gyro is not null && gyroMeter.Alive() is { } meter) meter.color = MeterColor(gyro.GetGyroActivityState());
         if (nowPlayingText.Alive() is { } playing)
         {
-            string text = ChapterController.instance.Alive()?.DescribeNowPlaying() ?? ChapterController.nothingPlaysText;
+            string text = chapterController.DescribeNowPlaying() ?? ChapterController.nothingPlaysText;
             if (playing.text != text) playing.text = text;
         }
     }

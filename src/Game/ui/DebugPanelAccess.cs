@@ -7,6 +7,8 @@ namespace ui;
 /// </summary>
 public sealed class DebugPanelAccess : Component
 {
+    [Resolved] private DebugPanel debugPanel = null!;
+
     public const string debugSettingKey = "Debug";
 
     public bool allowed;
@@ -24,9 +26,9 @@ public sealed class DebugPanelAccess : Component
         if (toggleButton.Alive() is { } button && button.activeSelf != allowed) button.SetActive(allowed);
         if (!allowed)
         {
-            if (DebugPanel.instance.Alive() is { isActive: true } open) open.Deactivate();
+            if (debugPanel.Alive() is { isActive: true } open) open.Deactivate();
             return;
         }
-        if (Input.GetKeyDown(KeyCode.F1)) DebugPanel.instance.Alive()?.OnTogglePanel();
+        if (Input.GetKeyDown(KeyCode.F1)) debugPanel.OnTogglePanel();
     }
 }

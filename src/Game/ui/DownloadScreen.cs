@@ -9,7 +9,8 @@ namespace ui;
 /// </summary>
 public sealed class DownloadScreen : Component
 {
-    public static DownloadScreen? instance { get => WorldLocal<DownloadScreen>.value; set => WorldLocal<DownloadScreen>.value = value; }
+    /// <summary>The world's DownloadScreen (a view onto its services; throws naming it when the world has none).</summary>
+    public static DownloadScreen instance => ServiceContainer.current.Get<DownloadScreen>();
 
     public ContentPackList? contentPackList;
     /// <summary>Told when the screen closes (the window opened on this screen alone quits then).</summary>
@@ -20,13 +21,7 @@ public sealed class DownloadScreen : Component
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()

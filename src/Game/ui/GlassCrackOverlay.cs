@@ -7,7 +7,8 @@ namespace ui;
 /// </summary>
 public sealed class GlassCrackOverlay : Component
 {
-    public static GlassCrackOverlay? instance { get => WorldLocal<GlassCrackOverlay>.value; set => WorldLocal<GlassCrackOverlay>.value = value; }
+    /// <summary>The world's GlassCrackOverlay (a view onto its services; throws naming it when the world has none).</summary>
+    public static GlassCrackOverlay instance => ServiceContainer.current.Get<GlassCrackOverlay>();
 
     public RawImage? rawImage;
     public VideoPlayer? videoPlayer;
@@ -19,7 +20,6 @@ public sealed class GlassCrackOverlay : Component
 
     public override void Awake()
     {
-        instance = this;
         var first = glassCrackVideoClipArray.Length > 0 ? glassCrackVideoClipArray[0].Alive() : null;
         int width = first?.width ?? 0, height = first?.height ?? 0;
         renderTexture = new RenderTexture(new RenderTextureDescriptor(Math.Max(1, width), Math.Max(1, height), false), "Glass Crack");
@@ -33,7 +33,6 @@ public sealed class GlassCrackOverlay : Component
 
     public override void OnDestroy()
     {
-        if (ReferenceEquals(instance, this)) instance = null;
         if (videoPlayer)
         {
             videoPlayer.loopPointReached -= EndReached;

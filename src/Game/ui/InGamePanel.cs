@@ -12,6 +12,9 @@ namespace ui;
 /// </summary>
 public class InGamePanel : Component
 {
+    [Resolved] private ScreenEffect screenEffect = null!;
+    [Resolved] private Timer timer = null!;
+
     public enum FadeState { NoFade = 0, FadeIn = 1, FadeOut = 2 }
 
     public const float glitchTime = 1f;
@@ -59,8 +62,8 @@ public class InGamePanel : Component
             if (fadeState == FadeState.FadeIn)
             {
                 fadeState = FadeState.NoFade;
-                ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, true);
-                Timer.instance.Alive()?.AddTimer(glitchTime, StopGlitchStep);
+                screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.Glitch, true);
+                timer.AddTimer(glitchTime, StopGlitchStep);
                 ScheduleHoldEnd();
             }
             else
@@ -98,12 +101,12 @@ public class InGamePanel : Component
     /// </summary>
     public virtual void DeactivateNow()
     {
-        Timer.instance.Alive()?.CancelTimer(StopGlitchStep);
+        timer.CancelTimer(StopGlitchStep);
         CancelHoldEnd();
         fadeState = FadeState.NoFade;
         gameObject.SetActive(false);
         StopGlitch();
     }
 
-    public void StopGlitch() => ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
+    public void StopGlitch() => screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
 }

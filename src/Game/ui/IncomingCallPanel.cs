@@ -7,7 +7,10 @@ namespace ui;
 /// <summary>A ringing incoming-call screen: pops in, rings for 10 seconds and pops out.</summary>
 public sealed class IncomingCallPanel : InGamePanel
 {
-    public static IncomingCallPanel? instance { get => WorldLocal<IncomingCallPanel>.value; set => WorldLocal<IncomingCallPanel>.value = value; }
+    /// <summary>The world's IncomingCallPanel (a view onto its services; throws naming it when the world has none).</summary>
+    public static IncomingCallPanel instance => ServiceContainer.current.Get<IncomingCallPanel>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private Timer timer = null!;
 
     public AudioClip? incomingCallAudioClip;
     public float timeToHold = 10f;
@@ -16,18 +19,15 @@ public sealed class IncomingCallPanel : InGamePanel
 
     public override void Awake()
     {
-        instance = this;
         base.Awake();
     }
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate(IncomingCallContent incomingCallContent, Action? inOnIncomingCallCompleteAction)
     {
         StartPopIn();
         // A ring of an earlier call still sounding would otherwise be lost and ring on.
         ShutdownRing();
-        if (incomingCallAudioClip) audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Background", incomingCallAudioClip);
+        if (incomingCallAudioClip) audioInstance = audioManager.PlayAudioClip("Background", incomingCallAudioClip);
         onIncomingCallCompleteAction = inOnIncomingCallCompleteAction;
         UpdateFade();
     }
@@ -49,9 +49,9 @@ public sealed class IncomingCallPanel : InGamePanel
     private Action? deactivateEarlyStep;
     private Action DeactivateEarlyStep => deactivateEarlyStep ??= DeactivateEarly;
 
-    protected override void ScheduleHoldEnd() => Timer.instance.Alive()?.AddTimer(timeToHold, DeactivateEarlyStep);
+    protected override void ScheduleHoldEnd() => timer.AddTimer(timeToHold, DeactivateEarlyStep);
 
-    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(DeactivateEarlyStep);
+    protected override void CancelHoldEnd() => timer.CancelTimer(DeactivateEarlyStep);
 
     protected override void OnPoppedOut() => onIncomingCallCompleteAction?.Invoke();
 

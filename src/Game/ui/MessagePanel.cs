@@ -3,7 +3,8 @@ namespace ui;
 /// <summary>A message with one OK button.</summary>
 public sealed class MessagePanel : Component
 {
-    public static MessagePanel? instance { get => WorldLocal<MessagePanel>.value; set => WorldLocal<MessagePanel>.value = value; }
+    /// <summary>The world's MessagePanel (a view onto its services; throws naming it when the world has none).</summary>
+    public static MessagePanel instance => ServiceContainer.current.Get<MessagePanel>();
 
     public Text? messageText;
     [NonSerialized] public bool isActive;
@@ -11,11 +12,8 @@ public sealed class MessagePanel : Component
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
     }
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate(string message, Action? inOnOkAction)
     {

@@ -11,7 +11,12 @@ namespace ui;
 /// </summary>
 public sealed class MirrorPortalScreen : Component
 {
-    public static MirrorPortalScreen? instance { get => WorldLocal<MirrorPortalScreen>.value; set => WorldLocal<MirrorPortalScreen>.value = value; }
+    /// <summary>The world's MirrorPortalScreen (a view onto its services; throws naming it when the world has none).</summary>
+    public static MirrorPortalScreen instance => ServiceContainer.current.Get<MirrorPortalScreen>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved] private Movie360Player movie360Player = null!;
+    [Resolved] private ScreenEffect screenEffect = null!;
 
     public AudioClip? boomAudioClip;
     public VideoClip? videoClip;
@@ -19,41 +24,35 @@ public sealed class MirrorPortalScreen : Component
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()
     {
         isActive = true;
         gameObject.SetActive(true);
-        ChapterController.instance.Alive()?.UnloadAllBundled();
+        chapterController.UnloadAllBundled();
         PlayBoom();
         ScreenVideos.Play360(this, videoClip, VideoComplete, "mirror portal");
-        ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.None, false);
+        screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.None, false);
     }
 
     public void Deactivate()
     {
         isActive = false;
         PlayBoom();
-        Movie360Player.instance.Alive()?.StopVideoClip();
+        movie360Player.StopVideoClip();
         gameObject.SetActive(false);
     }
 
     private void VideoComplete()
     {
         Deactivate();
-        ChapterController.instance.Alive()?.Activate();
+        chapterController.Activate();
     }
 
     private void PlayBoom()
     {
-        if (boomAudioClip is not null && boomAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("Effects", boomAudioClip);
+        if (boomAudioClip is not null && boomAudioClip) audioManager.PlayAudioClip("Effects", boomAudioClip);
     }
 }

@@ -17,7 +17,16 @@ namespace ui;
 /// </summary>
 public sealed partial class PerformRitualScreen : Component, IPointerDownHandler, IPointerUpHandler
 {
-    public static PerformRitualScreen? instance { get => WorldLocal<PerformRitualScreen>.value; set => WorldLocal<PerformRitualScreen>.value = value; }
+    /// <summary>The world's PerformRitualScreen (a view onto its services; throws naming it when the world has none).</summary>
+    public static PerformRitualScreen instance => ServiceContainer.current.Get<PerformRitualScreen>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved(optional: true)] private DebugPanel? debugPanel = null;
+    [Resolved] private MoviePlayer moviePlayer = null!;
+    [Resolved] private ScreenEffect screenEffect = null!;
+    [Resolved] private SpeechToText speechToText = null!;
+    [Resolved] private Timer timer = null!;
+    [Resolved] private VideoCanvas videoCanvas = null!;
 
     public AudioClip? startAudioClip;
     public AudioClip? loopAudioClip;
@@ -47,15 +56,9 @@ public sealed partial class PerformRitualScreen : Component, IPointerDownHandler
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
-        SpeechToText.instance.Alive()?.SetResultCallback(OnSpeechResult);
+        speechToText.SetResultCallback(OnSpeechResult);
         if (typedWordsInputField.Alive() is { } field) field.onSubmit.AddListener(OnSpeechResult);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()
@@ -64,8 +67,8 @@ public sealed partial class PerformRitualScreen : Component, IPointerDownHandler
         gameObject.SetActive(true);
         fadeInOutPanelIndex = 0;
         attemptCount = 0;
-        Timer.instance.Alive()?.AddTimer(firstFadeInOutPanelActivateTime, NextCaption);
-        ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
+        timer.AddTimer(firstFadeInOutPanelActivateTime, NextCaption);
+        screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.ScanLines, false);
         ShowTypedWords(true);
     }
 
@@ -74,8 +77,8 @@ public sealed partial class PerformRitualScreen : Component, IPointerDownHandler
         isActive = false;
         gameObject.SetActive(false);
         bloodyFingerprint.Alive()?.Deactivate();
-        VideoCanvas.instance.Alive()?.Deactivate();
-        MoviePlayer.instance.Alive()?.StopVideoClip();
+        videoCanvas.Deactivate();
+        moviePlayer.StopVideoClip();
         if (fadeInOutPanelIndex >= 0 && fadeInOutPanelIndex < fadeInOutPanelArray.Length)
             fadeInOutPanelArray[fadeInOutPanelIndex].Alive()?.DeactivateNow();
         if (audioInstance.Alive() is { } sound) sound.Shutdown();
@@ -86,18 +89,18 @@ public sealed partial class PerformRitualScreen : Component, IPointerDownHandler
     {
         if (!isActive) return;
         if (fadeInOutPanelIndex < fadeInOutPanelArray.Length) fadeInOutPanelArray[fadeInOutPanelIndex].Alive()?.Activate();
-        Timer.instance.Alive()?.AddTimer(fadeInOutPanelDeactivateTime, CaptionEnd);
+        timer.AddTimer(fadeInOutPanelDeactivateTime, CaptionEnd);
         if (fadeInOutPanelIndex == 0 && startAudioClip is not null && startAudioClip)
         {
-            audioInstance = AudioManager.instance.Alive()?.PlayAudioClip("LoopWithIntro", startAudioClip);
+            audioInstance = audioManager.PlayAudioClip("LoopWithIntro", startAudioClip);
             if (loopAudioClip is not null && loopAudioClip) audioInstance?.LoopWhenComplete(loopAudioClip);
         }
         if (fadeInOutPanelIndex == 2)
         {
             if (sayTheWordsAudioClip is not null && sayTheWordsAudioClip)
-                AudioManager.instance.Alive()?.PlayAudioClip("UI", sayTheWordsAudioClip);
-            VideoCanvas.instance.Alive()?.Activate();
-            VideoCanvas.instance.Alive()?.ClearVideoTexture(Color.clear);
+                audioManager.PlayAudioClip("UI", sayTheWordsAudioClip);
+            videoCanvas.Activate();
+            videoCanvas.ClearVideoTexture(Color.clear);
             ScreenVideos.PlayFlat(this, startVideoClip, StartVideoComplete, false, "ritual start");
         }
     }
@@ -108,7 +111,7 @@ public sealed partial class PerformRitualScreen : Component, IPointerDownHandler
         if (fadeInOutPanelIndex < fadeInOutPanelArray.Length) fadeInOutPanelArray[fadeInOutPanelIndex].Alive()?.Deactivate();
         fadeInOutPanelIndex++;
         if (fadeInOutPanelIndex < fadeInOutPanelArray.Length)
-            Timer.instance.Alive()?.AddTimer(fadeInOutPanelActivateTime, NextCaption);
+            timer.AddTimer(fadeInOutPanelActivateTime, NextCaption);
     }
 
     private void StartVideoComplete()
@@ -123,7 +126,7 @@ public sealed partial class PerformRitualScreen : Component, IPointerDownHandler
             if (!waitingForResultPress)
             {
                 waitingForResultPress = true;
-                SpeechToText.instance.Alive()?.StartRecording(recordingPrompt);
+                speechToText.StartRecording(recordingPrompt);
             }
         }
         else
@@ -145,7 +148,7 @@ public sealed partial class PerformRitualScreen : Component, IPointerDownHandler
         if (!SpeechToText.IsAvailable() && !waitingForResultPress) return;
         if (waitingForResultRelease) return;
         waitingForResultRelease = true;
-        SpeechToText.instance.Alive()?.StopRecording();
+        speechToText.StopRecording();
     }
 
     /// <summary>The words heard (or typed), possibly empty.</summary>
@@ -155,13 +158,13 @@ public sealed partial class PerformRitualScreen : Component, IPointerDownHandler
         Debug.Log("SPEECH RESULT: " + text);
         waitingForResultPress = false;
         waitingForResultRelease = false;
-        if (DebugPanel.instance.Alive()?.speechToTextResult.Alive() is { } shown) shown.text = text;
+        if (debugPanel.Alive()?.speechToTextResult.Alive() is { } shown) shown.text = text;
         attemptCount++;
         if (!isActive) return;
         if (IsRitualPerformed(text) || attemptCount >= maxAttemptCount)
         {
             Deactivate();
-            var controller = ChapterController.instance.Alive();
+            var controller = chapterController.Alive();
             controller?.UnloadAllBundled();
             controller?.Activate();
         }

@@ -8,7 +8,8 @@ namespace ui;
 /// </summary>
 public sealed class PhotosensitivityNotice : Component
 {
-    public static PhotosensitivityNotice? instance { get => WorldLocal<PhotosensitivityNotice>.value; set => WorldLocal<PhotosensitivityNotice>.value = value; }
+    /// <summary>The world's PhotosensitivityNotice (a view onto its services; throws naming it when the world has none).</summary>
+    public static PhotosensitivityNotice instance => ServiceContainer.current.Get<PhotosensitivityNotice>();
 
     public const string Title = "Photosensitivity warning";
     public const string Body =
@@ -31,7 +32,6 @@ public sealed class PhotosensitivityNotice : Component
 
     public override void Awake()
     {
-        instance = this;
         panel.Alive()?.SetActive(false);
     }
 
@@ -39,11 +39,6 @@ public sealed class PhotosensitivityNotice : Component
     {
         reduceButton?.onClick.AddListener(OnReduceFlashingPressed);
         asMadeButton?.onClick.AddListener(OnPlayAsMadePressed);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     /// <summary>Opens the notice if the player has not answered it yet; true when it opened (<paramref name="answered"/> follows the answer).</summary>

@@ -13,7 +13,15 @@ namespace ui;
 /// </summary>
 public sealed class PrisonScreen : Component
 {
-    public static PrisonScreen? instance { get => WorldLocal<PrisonScreen>.value; set => WorldLocal<PrisonScreen>.value = value; }
+    /// <summary>The world's PrisonScreen (a view onto its services; throws naming it when the world has none).</summary>
+    public static PrisonScreen instance => ServiceContainer.current.Get<PrisonScreen>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved] private Movie360Player movie360Player = null!;
+    [Resolved] private ScreenEffect screenEffect = null!;
+    [Resolved] private StoryElementPlayerManager storyElementPlayerManager = null!;
+    [Resolved] private Timer timer = null!;
+    [Resolved] private VideoCanvas videoCanvas = null!;
 
     public const string amberAlertStoryElementName = "player-amber-alert";
     public const float amberAlertTime = 18f;
@@ -24,48 +32,42 @@ public sealed class PrisonScreen : Component
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()
     {
         isActive = true;
         gameObject.SetActive(true);
-        if (boomAudioClip is not null && boomAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("Effects", boomAudioClip);
-        VideoCanvas.instance.Alive()?.Clear360VideoTexture(Color.clear);
+        if (boomAudioClip is not null && boomAudioClip) audioManager.PlayAudioClip("Effects", boomAudioClip);
+        videoCanvas.Clear360VideoTexture(Color.clear);
         ScreenVideos.Play360(this, videoClip, VideoComplete, "prison");
-        ScreenEffect.instance.Alive()?.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.None, false);
+        screenEffect.SetScreenEffectMode(ScreenEffect.ScreenEffectMode.None, false);
         // Not cancelled when the screen closes: a video shorter than this still gets its alert.
-        Timer.instance.Alive()?.AddTimer(amberAlertTime, RaiseAmberAlert);
+        timer.AddTimer(amberAlertTime, RaiseAmberAlert);
     }
 
     public void Deactivate()
     {
         isActive = false;
-        Movie360Player.instance.Alive()?.StopVideoClip();
+        movie360Player.StopVideoClip();
         gameObject.SetActive(false);
     }
 
     private void VideoComplete()
     {
         Deactivate();
-        ChapterController.instance.Alive()?.Activate();
+        chapterController.Activate();
     }
 
     public void RaiseAmberAlert()
     {
-        var story = ChapterController.instance.Alive()?.storyParser;
+        var story = chapterController.storyParser;
         if (story is null || !story.globalStoryElementMap.TryGetValue(amberAlertStoryElementName, out var element))
         {
             Debug.Log("PRISON: THE STORY HAS NO ELEMENT " + amberAlertStoryElementName);
             return;
         }
-        StoryElementPlayerManager.instance.Alive()?.PlayStoryElement(element, null);
+        storyElementPlayerManager.PlayStoryElement(element, null);
     }
 }

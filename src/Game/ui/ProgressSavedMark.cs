@@ -8,6 +8,8 @@ namespace ui;
 /// </summary>
 public sealed class ProgressSavedMark : Component
 {
+    [Resolved] private ChapterController chapterController = null!;
+
     public const string markText = "progress saved";
     public const float shownSeconds = 2.2f;
     public const float fadeSeconds = 0.6f;
@@ -20,7 +22,7 @@ public sealed class ProgressSavedMark : Component
 
     private void Listen()
     {
-        var controller = ChapterController.instance.Alive();
+        var controller = chapterController.Alive();
         if (controller is null || ReferenceEquals(controller, heard)) return;
         controller.onProgressSavedAction += Show;
         heard = controller;

@@ -12,7 +12,16 @@ namespace ui;
 /// </summary>
 public sealed class StartScreen : Component
 {
-    public static StartScreen? instance { get => WorldLocal<StartScreen>.value; set => WorldLocal<StartScreen>.value = value; }
+    /// <summary>The world's StartScreen (a view onto its services; throws naming it when the world has none).</summary>
+    public static StartScreen instance => ServiceContainer.current.Get<StartScreen>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved] private MoviePlayer moviePlayer = null!;
+    [Resolved] private PerformRitualScreen performRitualScreen = null!;
+    [Resolved] private PhotosensitivityNotice photosensitivityNotice = null!;
+    [Resolved] private TimeCodePanel timeCodePanel = null!;
+    [Resolved] private Timer timer = null!;
+    [Resolved] private VideoCanvas videoCanvas = null!;
 
     public const string birthdayKey = "Birthday";
     public const string nameKey = "Name";
@@ -63,16 +72,10 @@ public sealed class StartScreen : Component
 
     public override void Start()
     {
-        instance = this;
         if (!opensAtStart) gameObject.SetActive(false);
         // A new player is told what flashes before the logo plays, and chooses how it looks.
-        else if (PhotosensitivityNotice.instance.Alive()?.OpenIfUnanswered(ActivateStartPanel) == true) gameObject.SetActive(false);
+        else if (photosensitivityNotice.OpenIfUnanswered(ActivateStartPanel) == true) gameObject.SetActive(false);
         else ActivateStartPanel();
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate()
@@ -84,8 +87,8 @@ public sealed class StartScreen : Component
         birthdayErrorText.Alive()?.gameObject.SetActive(false);
         enterNamePanel.Alive()?.SetActive(false);
         shareNoteText.Alive()?.gameObject.SetActive(false);
-        VideoCanvas.instance.Alive()?.Activate();
-        TimeCodePanel.instance.Alive()?.Deactivate();
+        videoCanvas.Activate();
+        timeCodePanel.Deactivate();
     }
 
     public void Deactivate()
@@ -93,8 +96,8 @@ public sealed class StartScreen : Component
         isActive = false;
         gameObject.SetActive(false);
         backgroundAudioInstance.Alive()?.Shutdown();
-        VideoCanvas.instance.Alive()?.Deactivate();
-        MoviePlayer.instance.Alive()?.StopVideoClip();
+        videoCanvas.Deactivate();
+        moviePlayer.StopVideoClip();
     }
 
     public void ActivateStartPanel()
@@ -113,7 +116,7 @@ public sealed class StartScreen : Component
     private void LogoComplete()
     {
         if (backgroundAudioClip is not null && backgroundAudioClip)
-            backgroundAudioInstance = AudioManager.instance.Alive()?.PlayAudioClip("Background", backgroundAudioClip);
+            backgroundAudioInstance = audioManager.PlayAudioClip("Background", backgroundAudioClip);
         ScreenVideos.PlayFlat(this, backgroundVideoClip, null, true, "background");
         ActivateNextPanel();
     }
@@ -146,7 +149,7 @@ public sealed class StartScreen : Component
     /// <summary>Continue and New game when there is saved progress; Start alone otherwise.</summary>
     private void OfferContinue()
     {
-        bool saved = ChapterController.instance.Alive()?.HasSavedProgressToContinue() ?? false;
+        bool saved = chapterController.HasSavedProgressToContinue();
         if (startButtonLabel.Alive() is { } label) label.text = saved ? continueText : startText;
         newGameButton.Alive()?.SetActive(saved);
     }
@@ -154,7 +157,7 @@ public sealed class StartScreen : Component
     /// <summary>New game: the saved place is forgotten, then Start plays the intro cards and the ritual as for a first game.</summary>
     public void OnNewGameButtonPressed()
     {
-        ChapterController.instance.Alive()?.ForgetSavedProgress();
+        chapterController.ForgetSavedProgress();
         Debug.Log("NEW GAME: SAVED PROGRESS FORGOTTEN");
         OnStartButtonPressed();
     }
@@ -200,7 +203,7 @@ public sealed class StartScreen : Component
         startPanel.Alive()?.SetActive(false);
         backgroundAudioInstance.Alive()?.Stop();
         PlayUi(buttonAudioClip);
-        var controller = ChapterController.instance.Alive();
+        var controller = chapterController.Alive();
         if (controller is not null && controller.HasSavedProgress())
         {
             Deactivate();
@@ -215,7 +218,7 @@ public sealed class StartScreen : Component
     private void IntroCardsComplete()
     {
         Deactivate();
-        PerformRitualScreen.instance.Alive()?.Activate();
+        performRitualScreen.Activate();
         if (introCardsAudioInstance.Alive() is { } cards)
         {
             // The cards' sound dies away under the ritual's first caption instead of stopping dead.
@@ -258,12 +261,12 @@ public sealed class StartScreen : Component
         {
             note.text = handedOn ? shareCopiedText : "Could not share";
             note.gameObject.SetActive(true);
-            Timer.instance.Alive()?.AddTimer(shareNoteSeconds, HideShareNote);
+            timer.AddTimer(shareNoteSeconds, HideShareNote);
         }
     }
 
     private void HideShareNote() => shareNoteText.Alive()?.gameObject.SetActive(false);
 
-    private static AudioInstance? PlayUi(AudioClip? clip) =>
-        clip is not null && clip ? AudioManager.instance.Alive()?.PlayAudioClip("UI", clip) : null;
+    private AudioInstance? PlayUi(AudioClip? clip) =>
+        clip is not null && clip ? audioManager.PlayAudioClip("UI", clip) : null;
 }

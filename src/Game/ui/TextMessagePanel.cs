@@ -7,7 +7,10 @@ namespace ui;
 /// <summary>A text message banner that pops in over the camera image, holds and pops out.</summary>
 public sealed class TextMessagePanel : InGamePanel
 {
-    public static TextMessagePanel? instance { get => WorldLocal<TextMessagePanel>.value; set => WorldLocal<TextMessagePanel>.value = value; }
+    /// <summary>The world's TextMessagePanel (a view onto its services; throws naming it when the world has none).</summary>
+    public static TextMessagePanel instance => ServiceContainer.current.Get<TextMessagePanel>();
+    [Resolved] private AudioManager audioManager = null!;
+    [Resolved] private Timer timer = null!;
 
     public Text? messageText;
     public AudioClip? textAudioClip;
@@ -18,17 +21,14 @@ public sealed class TextMessagePanel : InGamePanel
 
     public override void Awake()
     {
-        instance = this;
         base.Awake();
     }
-
-    public override void OnDestroy() { if (ReferenceEquals(instance, this)) instance = null; }
 
     public void Activate(TextMessageContent inTextMessageContent, Action? inOnTextMessageCompleteAction)
     {
         textMessageContent = inTextMessageContent;
         StartPopIn();
-        if (textAudioClip) AudioManager.instance.Alive()?.PlayAudioClip("UI", textAudioClip);
+        if (textAudioClip) audioManager.PlayAudioClip("UI", textAudioClip);
         onTextMessageCompleteAction = inOnTextMessageCompleteAction;
         if (messageText) messageText.text = inTextMessageContent.message ?? "";
         timeToHold = inTextMessageContent.holdTime != 0f ? inTextMessageContent.holdTime : defaultTimeToHold;
@@ -38,10 +38,10 @@ public sealed class TextMessagePanel : InGamePanel
     /// <summary>A message held for ever stays until it is removed.</summary>
     protected override void ScheduleHoldEnd()
     {
-        if (textMessageContent is null || !textMessageContent.holdForever) Timer.instance.Alive()?.AddTimer(timeToHold, DeactivateStep);
+        if (textMessageContent is null || !textMessageContent.holdForever) timer.AddTimer(timeToHold, DeactivateStep);
     }
 
-    protected override void CancelHoldEnd() => Timer.instance.Alive()?.CancelTimer(DeactivateStep);
+    protected override void CancelHoldEnd() => timer.CancelTimer(DeactivateStep);
 
     protected override void OnPoppedOut() => onTextMessageCompleteAction?.Invoke();
 }

@@ -17,7 +17,10 @@ public sealed class TimeCodePanel : Component
     /// <summary>Day index of the last day; the day after it the time has run out.</summary>
     public const int finalDayIndex = 2;
 
-    public static TimeCodePanel? instance { get => WorldLocal<TimeCodePanel>.value; set => WorldLocal<TimeCodePanel>.value = value; }
+    /// <summary>The world's TimeCodePanel (a view onto its services; throws naming it when the world has none).</summary>
+    public static TimeCodePanel instance => ServiceContainer.current.Get<TimeCodePanel>();
+    [Resolved] private ChapterController chapterController = null!;
+    [Resolved] private Timer timer = null!;
 
     public Text? timeCodeText;
     [NonSerialized] public DateTime startDateTime;
@@ -36,13 +39,7 @@ public sealed class TimeCodePanel : Component
 
     public override void Awake()
     {
-        instance = this;
         gameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     private DateTime Now() => DateTime.SpecifyKind(clock(), DateTimeKind.Local);
@@ -89,9 +86,8 @@ public sealed class TimeCodePanel : Component
     public void DisplayDays()
     {
         displayDays = true;
-        var timer = Timer.instance.Alive();
-        timer?.CancelTimer(OnDisplayTimeStep);
-        timer?.AddTimer(displayDaysTime, OnDisplayTimeStep);
+        timer.CancelTimer(OnDisplayTimeStep);
+        timer.AddTimer(displayDaysTime, OnDisplayTimeStep);
     }
 
     private Action? onDisplayTimeStep;
@@ -162,7 +158,7 @@ public sealed class TimeCodePanel : Component
         {
             hasRunOutOfTime = true;
             Settings.DeleteKey(startDateTimeKey);
-            ChapterController.instance.Alive()?.OnHasRunOutOfTime();
+            chapterController.OnHasRunOutOfTime();
         }
     }
 

@@ -7,20 +7,15 @@ namespace ui;
 /// </summary>
 public sealed class VideoCanvas : Component
 {
-    public static VideoCanvas? instance { get => WorldLocal<VideoCanvas>.value; set => WorldLocal<VideoCanvas>.value = value; }
+    /// <summary>The world's VideoCanvas (a view onto its services; throws naming it when the world has none).</summary>
+    public static VideoCanvas instance => ServiceContainer.current.Get<VideoCanvas>();
 
     public RenderTexture? renderTexture360;
     public RenderTexture? renderTexture;
 
     public override void Start()
     {
-        instance = this;
         gameObject.SetActive(false);
-    }
-
-    public override void OnDestroy()
-    {
-        if (ReferenceEquals(instance, this)) instance = null;
     }
 
     public void Activate() => gameObject.SetActive(true);

@@ -83,15 +83,25 @@ public sealed class CommandValuesTests
     [Fact]
     public void HelpNamesTheValuesAnOptionWants()
     {
-        var (oldOut, oldError) = (Console.Out, Console.Error);
-        var output = new StringWriter();
-        Console.SetOut(output);
-        Console.SetError(new StringWriter());
-        try { Program.Main(["element", "play", "--help"]); }
-        finally { Console.SetOut(oldOut); Console.SetError(oldError); }
-        string help = output.ToString();
-        foreach (var name in new[] { "--size <WxH>", "--after <SECONDS>", "--timeout <SECONDS>", "--frames <N>", "--bundle <FILE>", "--screenshot <PATH>" })
-            Assert.Contains(name, help, StringComparison.Ordinal);
+        static string Help(params string[] command)
+        {
+            var (oldOut, oldError) = (Console.Out, Console.Error);
+            var output = new StringWriter();
+            Console.SetOut(output);
+            Console.SetError(new StringWriter());
+            try { Program.Main([.. command, "--help"]); }
+            finally { Console.SetOut(oldOut); Console.SetError(oldError); }
+            return output.ToString();
+        }
+        foreach (var (command, names) in new[]
+                 {
+                     (new[] { "play" }, new[] { "--size <WxH>", "--after <SECONDS>", "--frames <N>", "--screenshot <PATH>", "--until <SECONDS>" }),
+                     (new[] { "element", "play" }, new[] { "--after <SECONDS>", "--timeout <SECONDS>", "--bundle <FILE>", "--screenshot <PATH>" }),
+                 })
+        {
+            string help = Help(command);
+            foreach (var name in names) Assert.Contains(name, help, StringComparison.Ordinal);
+        }
     }
 
     [Fact]

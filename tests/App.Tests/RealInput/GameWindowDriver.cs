@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 using System.Text.Json;
+using Hollowmere.Tests.Common;
 
 namespace Hollowmere.App.Tests.RealInput;
 
@@ -30,8 +31,8 @@ public sealed class GameWindowDriver : IDisposable
     private int shotCount;
     private string? lastStep;
 
-    private readonly Process xServer;
-    private readonly string display;
+    private readonly XvfbServer xServer;
+    private string display => xServer.display;
 
     public GameWindowDriver(string home, string shots)
     {
@@ -39,25 +40,8 @@ public sealed class GameWindowDriver : IDisposable
         this.shots = shots;
         layoutPath = Path.Combine(home, "layout.json");
         Directory.CreateDirectory(shots);
-        (xServer, display) = StartXServer();
-    }
-
-    /// <summary>An Xvfb on the first free display from :600, the size the game's window asks for.</summary>
-    private static (Process, string) StartXServer()
-    {
-        int n = 600;
-        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
-        var info = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
-        var server = Process.Start(info)!;
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
-        var until = DateTime.UtcNow.AddSeconds(15);
-        while (!File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until && !server.HasExited) Thread.Sleep(20);
-        if (!File.Exists($"/tmp/.X11-unix/X{n}")) Assert.Fail($"Xvfb did not start on :{n}");
-        return (server, ":" + n);
+        xServer = new XvfbServer();
+        if (xServer.missing is { } why) Assert.Fail(why);
     }
 
     public string logText => File.Exists(LogPath) ? File.ReadAllText(LogPath) : "";
@@ -191,9 +175,6 @@ public sealed class GameWindowDriver : IDisposable
             game.Dispose();
             game = null;
         }
-        try { if (!xServer.HasExited) xServer.Kill(); }
-        catch (InvalidOperationException) { }
-        xServer.WaitForExit(TimeSpan.FromSeconds(10));
         xServer.Dispose();
     }
 

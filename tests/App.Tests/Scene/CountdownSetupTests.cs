@@ -19,6 +19,7 @@ public class CountdownSetupTests : IDisposable
     [Fact]
     public void TheGameSceneHasACountdownAtTheTopCentreOfTheOverlayHiddenUntilAsked()
     {
+        HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
         var scene = GameScene.Build(world);
         world.RunFrame();
 

@@ -36,6 +36,7 @@ public class GameSceneContentsTests : IDisposable
     [Fact]
     public void EveryServiceIsPresentAndAwake()
     {
+        HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
         GameScene.Build(world, Media());
         world.RunFrame();
         object?[] services =
@@ -54,6 +55,7 @@ public class GameSceneContentsTests : IDisposable
     public void TheSceneMediaReachTheServicesThatPlayThem()
     {
         var media = Media();
+        HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
         var scene = GameScene.Build(world, media);
         Assert.Same(media.backgroundAudioClip, scene.backgroundAudio.backgroundAudioClip);
         Assert.Equal(media.swellAudioClips, scene.backgroundAudio.swellAudioClipArray);
@@ -66,5 +68,35 @@ public class GameSceneContentsTests : IDisposable
         Assert.Same(media.audioClips["screen-click"], scene.chapterController.LoadAsset<AudioClip>("screen-click"));
         // The crack overlay sized its picture from the first crack: the clips were there when it woke.
         Assert.Equal(1280, scene.effects.glassCrackOverlay.renderTexture!.width);
+    }
+
+    [Fact]
+    public void TwoScenesInOneProcessEachDriveOnlyTheirOwnServices()
+    {
+        HeadlessDevices.AddTo(world.services);
+        var first = GameScene.Build(world, Media());
+        var other = new World(new ManualClock(1f / 30f));
+        try
+        {
+            Settings.Use(new MemorySettingsStore());
+            HeadlessDevices.AddTo(other.services);
+            var second = GameScene.Build(other, Media());
+            Assert.Same(second.timer, Util.Timer.instance);   // the view reads the current world
+            Assert.NotSame(first.timer, second.timer);
+
+            // The first controller drives its own world's timer and sound even while the other is current.
+            int firstPending = first.timer.pendingCount, secondPending = second.timer.pendingCount;
+            first.chapterController.StartBatteryDrain();
+            Assert.Equal(firstPending + 1, first.timer.pendingCount);
+            Assert.Equal(secondPending, second.timer.pendingCount);
+            Assert.Contains(world.Objects, o => o.name == "EffectsAudioInstance(Clone)");
+            Assert.DoesNotContain(other.Objects, o => o.name == "EffectsAudioInstance(Clone)");
+        }
+        finally
+        {
+            other.DestroyAll();
+            other.Detach();
+            world.MakeCurrent();
+        }
     }
 }

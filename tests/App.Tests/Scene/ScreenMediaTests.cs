@@ -29,6 +29,7 @@ public class ScreenMediaTests : IDisposable
     public void WithoutTheContentBuildTheMissingMediaAreOneLine()
     {
         var media = AppMedia.Load("/nonexistent/content/build/app");
+        HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
         GameScene.Build(world, media);
         var line = Assert.Single(log.entries, e => e.text.StartsWith("the game's own media", StringComparison.Ordinal)).text;
         Assert.Contains("screen videos", line);
@@ -38,6 +39,7 @@ public class ScreenMediaTests : IDisposable
     [Fact]
     public void ANameABuiltBundleLacksIsOneLineNamingIt()
     {
+        HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
         var scene = GameScene.Build(world);
         var table = new Dictionary<string, EngineObject>();
         string[] videos = [ScreenMedia.logo, ScreenMedia.background, ScreenMedia.introCards, ScreenMedia.storyIntro,

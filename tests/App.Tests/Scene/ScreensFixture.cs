@@ -113,6 +113,8 @@ public sealed class ScreensFixture : IDisposable
         Input.state = new InputState();
         Canvas.screenSize = new Vector2(1280, 720);
         VideoBackends.current = new VirtualVideoBackend();
+        // The packs screen asks the download cache: the test's own folder, never the player's.
+        BundleDownloads.current = new HttpBundleDownloader(new FolderBundleCache(Path.Combine(dataFolder, "cache")));
         Microphone.Use(microphone);
         SpeechRecognizers.current = recognizer;
         ShareSheets.current = shareSheet;
@@ -125,6 +127,7 @@ public sealed class ScreensFixture : IDisposable
     /// <summary>Builds the scene (the start screen opens in the first frame).</summary>
     public ScreensFixture Build()
     {
+        HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
         scene = GameScene.Build(world, storyXml: new TextAsset("story.xml", System.Text.Encoding.UTF8.GetBytes(story)));
         // No story bundles, and their copies go to a folder of the test's own, never the player's.
         scene.assetBundleLoader.streamingAssetsPath = Path.Combine(dataFolder, "StreamingAssets");

@@ -15,6 +15,7 @@ public class VideoPlayersSetupTests : IDisposable
     {
         world = new World(new ManualClock(1f / 30f), seed: 1);
         Settings.Use(new MemorySettingsStore());
+        HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
         scene = GameScene.Build(world);
         world.RunFrame();
     }

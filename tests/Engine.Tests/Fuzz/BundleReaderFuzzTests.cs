@@ -19,6 +19,8 @@ public class BundleReaderFuzzTests : IDisposable
     private readonly BundleFixture fx = new();
     private readonly World world = new(new ManualClock());
 
+    public BundleReaderFuzzTests() => HeadlessDevices.AddTo(world.services);   // a video clip probes the backend
+
     public void Dispose()
     {
         world.DestroyAll();

@@ -15,7 +15,7 @@ public class UiFixture : IDisposable
         Canvas.screenSize = new Vector2(800, 600);
         Input.state = new InputState();
         FontMetrics.current = HeadlessFontMetrics.instance;
-        events = new GameObject("EventSystem").AddComponent<EventSystem>();
+        events = EventSystem.AddTo(world);
         canvas = new GameObject("Canvas").AddComponent<Canvas>();
     }
 

@@ -20,8 +20,9 @@ public sealed class AudioTestScene : IDisposable
     public AudioTestScene(int seed = 1, Action<GameObject>? moreTemplates = null, bool buildManager = true)
     {
         world = new World(new ManualClock(Frame), seed);
+        HeadlessDevices.AddTo(world.services);
         Settings.Use(new MemorySettingsStore());
-        timer = new GameObject("Timer").AddComponent<Util.Timer>();
+        timer = new GameObject("Timer").AddService<Util.Timer>();
         managerObject = new GameObject("AudioManager");
         AddTemplate("Spacial", loop: false, spatialBlend: 1f, group: AudioMixer.EffectsGroup);
         AddTemplate("Background", loop: true, group: AudioMixer.MusicGroup);
@@ -35,7 +36,7 @@ public sealed class AudioTestScene : IDisposable
 
     public void BuildManager()
     {
-        manager = managerObject.AddComponent<AudioManager>();
+        manager = managerObject.AddService<AudioManager>();
         manager.audioMixer = mixer;
     }
 

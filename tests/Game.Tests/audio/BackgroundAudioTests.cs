@@ -13,7 +13,7 @@ public class BackgroundAudioTests : IDisposable
     {
         scene = new AudioTestScene(seed);
         bed = AudioTestScene.Clip("bed", 20f);
-        background = new GameObject("BackgroundAudio").AddComponent<BackgroundAudio>();
+        background = new GameObject("BackgroundAudio").AddService<BackgroundAudio>();
         background.backgroundAudioClip = bed;
         background.swellAudioClipArray = new[] { AudioTestScene.Clip("swellA", 3f), AudioTestScene.Clip("swellB", 5f) };
         scene.Frames(1); // instance is set when the component starts

@@ -12,7 +12,7 @@ public class RandomScareAudioTests : IDisposable
 
     public RandomScareAudioTests()
     {
-        scares = new GameObject("RandomScareAudio").AddComponent<RandomScareAudio>();
+        scares = new GameObject("RandomScareAudio").AddService<RandomScareAudio>();
         scares.initialPromptAudioClipArray = prompts;
         scares.scareAudioClipArray = later;
         scene.Frames(1);

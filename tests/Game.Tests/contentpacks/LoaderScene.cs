@@ -32,11 +32,10 @@ public sealed class LoaderScene : IDisposable
     public const float Frame = 1f / 30f;
     /// <summary>The most a download may take between two frames to finish or go quiet.</summary>
     private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(10);
-    private readonly INetworkReachability reachabilityBefore = NetworkReachability.current;
-    private readonly IPackageReader packageBefore = PackageFiles.current;
 
     public LoaderScene()
     {
+        HeadlessDevices.AddTo(world.services);
         Directory.CreateDirectory(root);
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
@@ -55,7 +54,7 @@ public sealed class LoaderScene : IDisposable
     /// <summary>Adds the loader; with a server URL it fetches from the server, else from the package.</summary>
     public AssetBundleLoader Start(string serverUrl = "")
     {
-        loader = new GameObject("AssetBundleLoader").AddComponent<AssetBundleLoader>();
+        loader = new GameObject("AssetBundleLoader").AddService<AssetBundleLoader>();
         loader.streamingAssetsPath = streamingAssets;
         loader.persistentDataPath = persistentData;
         loader.serverUrl = serverUrl;
@@ -175,9 +174,6 @@ public sealed class LoaderScene : IDisposable
         AssetBundle.UnloadAllAssetBundles(true);
         world.DestroyAll();
         AssetBundle.cacheFolder = null!;
-        BundleDownloads.current = null!;   // back to the default, made when next asked for
-        NetworkReachability.current = reachabilityBefore;
-        PackageFiles.current = packageBefore;
         Debug.SetSinks(new ConsoleLogSink());
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }

@@ -9,20 +9,17 @@ public class GyroControlsTests : IDisposable
 {
     private readonly World world = new(new ManualClock(1f / 60f));
     private readonly ScriptedMotionSensor sensor = new();
-    private readonly IMotionSensor previousSensor = MotionSensors.current;
     private readonly GyroControls gyro;
 
     public GyroControlsTests()
     {
         MotionSensors.current = sensor;
-        gyro = new GameObject("CameraRig").AddComponent<GyroControls>();
+        gyro = new GameObject("CameraRig").AddService<GyroControls>();
     }
 
     public void Dispose()
     {
         world.DestroyAll();
-        MotionSensors.current = previousSensor;
-        GyroControls.instance = null;
     }
 
     private void Frame(float magnitude)
@@ -153,7 +150,7 @@ public class GyroControlsTests : IDisposable
         world.DestroyAll();
         sensor.isAvailable = false;
         sensor.LookAt(30, 30);
-        var g = new GameObject("CameraRig").AddComponent<GyroControls>();
+        var g = new GameObject("CameraRig").AddService<GyroControls>();
         for (int i = 0; i < 10; i++) Frame(i % 2 == 0 ? 0f : 0.5f);
         Assert.Equal(State.NoActivity, g.gyroActivityState);
         Assert.False(sensor.enabled);

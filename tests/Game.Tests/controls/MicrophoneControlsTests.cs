@@ -38,7 +38,7 @@ public class MicrophoneControlsTests : IDisposable
         Debug.SetSinks(log);
         Microphone.Use(mic);
         Headset.detector = headset;
-        controls = new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
+        controls = new GameObject("MicrophoneControls").AddService<MicrophoneControls>();
     }
 
     public void Dispose()

@@ -258,7 +258,7 @@ public class EffectDispatchTests : IDisposable
     [Fact]
     public void VibrationStopsTheMicrophoneWatchAndBuzzesOnceWithAShake()
     {
-        var microphone = new GameObject("MicrophoneControls").AddComponent<Controls.MicrophoneControls>();
+        var microphone = Controls.MicrophoneControls.instance;
         scene.chapterController.EnableFailure();   // the loudness watch is on and recording
         Assert.True(microphone.isMicrophoneRecording);
         Assert.False(microphone.didReachVolumeThreadhold);

@@ -76,59 +76,63 @@ public sealed class EffectsScene : IDisposable
     public EffectsScene(int seed = 3, bool withGlitchSound = true, bool runFirstSecond = true)
     {
         world = new World(new ManualClock(Frame), seed);
+        HeadlessDevices.AddTo(world.services);
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
         DeviceCameras.rear = deviceCamera;
-        timer = new GameObject("Timer").AddComponent<Util.Timer>();
+        timer = new GameObject("Timer").AddService<Util.Timer>();
 
         audioManager = AudioChannelTemplates.Build();
-        chapterController = new GameObject("ChapterController").AddComponent<ChapterController>();
-        backgroundAudio = new GameObject("BackgroundAudio").AddComponent<BackgroundAudio>();
+        chapterController = new GameObject("ChapterController").AddService<ChapterController>();
+        backgroundAudio = new GameObject("BackgroundAudio").AddService<BackgroundAudio>();
 
         var torchObject = new GameObject("Torch");
         torchLight = torchObject.AddComponent<Light>();
-        ledEffect = torchObject.AddComponent<LEDEffect>();
+        ledEffect = torchObject.AddService<LEDEffect>();
         ledEffect.onTorchStateChangedDelegate += announcements.Add;
 
         var cameraObject = new GameObject("Main Camera");
         cameraObject.SetActive(false);
         camera = cameraObject.AddComponent<Camera>();
         arcadeTvFilter = cameraObject.AddComponent<ArcadeTvFilter>();
-        screenEffect = cameraObject.AddComponent<ScreenEffect>();
+        screenEffect = cameraObject.AddService<ScreenEffect>();
         screenEffect.scanLinesMaterial = scanLines;
         screenEffect.glitchFilterMaterial = glitch;
         screenEffect.offsetFilterMaterial = offset;
         screenEffect.cameraImageMaterial = cameraImage;
         if (withGlitchSound) screenEffect.glitchAudioClip = glitchClip;
-        shake = cameraObject.AddComponent<ScreenShake>();
+        shake = cameraObject.AddService<ScreenShake>();
         cameraObject.SetActive(true);
 
-        ash = new GameObject("Ash").AddComponent<AshEffect>();
+        ash = new GameObject("Ash").AddService<AshEffect>();
         var dustTemplate = new GameObject("DustTemplate");
         dustTemplate.SetActive(false);
         var dustObject = new GameObject("Dust");
         dustObject.SetActive(false);
-        dust = dustObject.AddComponent<DustEffect>();
+        dust = dustObject.AddService<DustEffect>();
         dust.dustTemplate = dustTemplate;
         dustObject.SetActive(true);
         var snowTemplate = new GameObject("SnowTemplate");
         snowTemplate.SetActive(false);
         var snowObject = new GameObject("Snow");
         snowObject.SetActive(false);
-        snow = snowObject.AddComponent<SnowEffect>();
+        snow = snowObject.AddService<SnowEffect>();
         snow.snowTemplate = snowTemplate;
         snowObject.SetActive(true);
-        flies = new GameObject("Flies").AddComponent<FliesEffect>();
+        flies = new GameObject("Flies").AddService<FliesEffect>();
         var embersObject = new GameObject("Embers");
         embersObject.SetActive(false);
         var particles = embersObject.AddComponent<ParticleSystem>();
         particles.emissionRate = 50f;
         particles.startLifetime = 30f;
-        embers = embersObject.AddComponent<EmbersEffect>();
+        embers = embersObject.AddService<EmbersEffect>();
         embers.particleSystem = particles;
         embersObject.SetActive(true);
-        earthquake = new GameObject("Earthquake").AddComponent<EarthquakeEffect>();
-        vibrate = new GameObject("Vibrate").AddComponent<VibrateEffect>();
+        earthquake = new GameObject("Earthquake").AddService<EarthquakeEffect>();
+        vibrate = new GameObject("Vibrate").AddService<VibrateEffect>();
+        new GameObject("Gyro").AddService<Controls.GyroControls, playback.SetGyro>();   // the element players read the heading
+        new GameObject("MicrophoneControls").AddService<Controls.MicrophoneControls>();   // the chapter listens for the screen crack
+        SleepingServices.ForTheChapter(world);
 
         // Past the first second: services started, the camera asked for its preview.
         if (runFirstSecond) Run(1.05f);

@@ -15,6 +15,7 @@ public class ChapterControllerOperationsTests : IDisposable
     {
         var controller = scene.chapterController;
         controller.batteryDrainAudioClip = AudioClip.Silent("drain", 60f);
+        scene.Run(1.1f);   // the camera image has started: the scene's own timers are done
         int pending = scene.timer.pendingCount;
         controller.StartBatteryDrain();
         controller.StartBatteryDrain();

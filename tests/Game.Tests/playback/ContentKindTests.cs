@@ -90,7 +90,7 @@ public class ContentKindTests : IDisposable
         go.SetActive(false);
         go.AddComponent<RectTransform>();
         go.AddComponent<CanvasGroup>();
-        var panel = go.AddComponent<T>();
+        var panel = go.AddService<T>();
         go.SetActive(true);   // wakes: the service is there, the panel hides itself
         return panel;
     }

@@ -158,11 +158,8 @@ public class ContentPlayerTests : IDisposable
     [Fact]
     public void AContentOfAGlitchAtEndElementAsksForTheSoundedGlitch()
     {
-        var screenObject = new GameObject("Screen");
-        screenObject.SetActive(false);
-        var screen = screenObject.AddComponent<Effects.ScreenEffect>();
+        var screen = Effects.ScreenEffect.instance;
         screen.glitchAudioClip = AudioClip.Silent("Glitch", 1f);
-        screenObject.SetActive(true);
         screen.SetScreenEffectMode(Effects.ScreenEffect.ScreenEffectMode.ScanLines, false);
         var element = PlaybackScene.Element("g", new SpriteContent { sprite = "s", secondsToWait = 0.2f });
         element.glitchAtEnd = true;

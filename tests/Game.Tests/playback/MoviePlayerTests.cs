@@ -15,11 +15,11 @@ public class MoviePlayerTests : IDisposable
     {
         var go = new GameObject("MoviePlayer");
         go.AddComponent<VideoPlayer>();
-        movie = go.AddComponent<MoviePlayer>();
+        movie = go.AddService<MoviePlayer>();
         movie.regularVideoTexture = flatTexture;
         var go360 = new GameObject("Movie360Player");
         go360.AddComponent<VideoPlayer>().targetTexture = scene.skyTexture;
-        movie360 = go360.AddComponent<Movie360Player>();
+        movie360 = go360.AddService<Movie360Player>();
         scene.Step();   // they start
     }
 
@@ -113,7 +113,7 @@ public class MoviePlayerTests : IDisposable
     public void TheVideoCanvasHidesWhenItStartsAndClearsItsTwoTextures()
     {
         var go = new GameObject("VideoCanvas");
-        var canvas = go.AddComponent<VideoCanvas>();
+        var canvas = go.AddService<VideoCanvas>();
         canvas.renderTexture = flatTexture;
         canvas.renderTexture360 = scene.skyTexture;
         scene.Step();

@@ -1,6 +1,7 @@
 using Audio;
 using Content;
 using Controls;
+using Effects;
 using Hollowmere.Engine;
 using Story;
 using Story.StoryContentPlayers;
@@ -11,7 +12,6 @@ namespace Hollowmere.Game.Tests.playback;
 /// <summary>Motion read from fields the test sets, not from a sensor.</summary>
 public sealed class SetGyro : GyroControls
 {
-    public override void Start() => instance = this;
     public override void Update() { }
 }
 
@@ -47,24 +47,31 @@ public sealed class PlaybackScene : IDisposable
     public PlaybackScene()
     {
         world = new World(new ManualClock(Frame), 1);
+        HeadlessDevices.AddTo(world.services);
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
         StoryElementPlayer.backgroundAudioInstanceList.Clear();
-        timer = new GameObject("Timer").AddComponent<Util.Timer>();
+        timer = new GameObject("Timer").AddService<Util.Timer>();
 
         audioManager = AudioChannelTemplates.Build();
 
-        chapterController = new GameObject("ChapterController").AddComponent<ChapterController>();
+        chapterController = new GameObject("ChapterController").AddService<ChapterController>();
         camera = new GameObject("Main Camera").AddComponent<Camera>();
-        gyro = new GameObject("Gyro").AddComponent<SetGyro>();
+        gyro = new GameObject("Gyro").AddService<GyroControls, SetGyro>();
 
         var players = new GameObject("StoryElementPlayers");
         worldTemplate = Template("WorldStoryElementPlayer", players.transform, pose: true);
         screenTemplate = Template("ScreenStoryElementPlayer", players.transform, pose: false);
         var managerObject = new GameObject("StoryElementPlayerManager");
-        manager = managerObject.AddComponent<StoryElementPlayerManager>();
+        manager = managerObject.AddService<StoryElementPlayerManager>();
         manager.storyElementPlayerTemplateArray = [worldTemplate, screenTemplate];
-        world.Step(Frame);   // the manager starts: templates asleep, instance set
+        // The torch the elements' light events switch and the camera image the videos fade.
+        new GameObject("LEDEffect").AddService<LEDEffect>();
+        new GameObject("ScreenEffect").AddService<ScreenEffect>();
+        new GameObject("MicrophoneControls").AddService<MicrophoneControls>();
+        new GameObject("TimeCodePanel").AddService<global::ui.TimeCodePanel>();   // the 360 player hides and brings back the countdown
+        SleepingServices.ForTheChapter(world);
+        world.Step(Frame);   // the manager starts: templates asleep
     }
 
     private static StoryElementPlayer Template(string name, Transform parent, bool pose)

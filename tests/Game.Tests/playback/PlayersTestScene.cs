@@ -55,13 +55,14 @@ public sealed class PlayersTestScene : IDisposable
     public PlayersTestScene(int seed = 1)
     {
         world = new World(new ManualClock(Frame), seed);
+        HeadlessDevices.AddTo(world.services);
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
         VideoBackends.current = videoBackend;
         Microphone.Use(microphone);
         Headset.detector = headset;
 
-        timer = new GameObject("Timer").AddComponent<Util.Timer>();
+        timer = new GameObject("Timer").AddService<Util.Timer>();
 
         var managerObject = new GameObject("AudioManager");
         foreach (var (channel, spatial) in new[] { ("Spacial", 1f), ("Effects", 0f), ("UI", 0f) })
@@ -71,26 +72,27 @@ public sealed class PlayersTestScene : IDisposable
             go.AddComponent<AudioSource>().spatialBlend = spatial;
             go.AddComponent<AudioInstance>();
         }
-        audioManager = managerObject.AddComponent<AudioManager>();
+        audioManager = managerObject.AddService<AudioManager>();
 
-        chapterController = new GameObject("ChapterController").AddComponent<ChapterController>();
-        ChapterController.instance = chapterController;
+        chapterController = new GameObject("ChapterController").AddService<ChapterController>();
 
         var cameraObject = new GameObject("Main Camera") { tag = "MainCamera" };
         camera = cameraObject.AddComponent<Camera>();
         camera.clearFlags = CameraClearFlags.SolidColor;
-        screenEffect = cameraObject.AddComponent<ScreenEffect>();
+        screenEffect = cameraObject.AddService<ScreenEffect>();
+        new GameObject("LEDEffect").AddService<LEDEffect>();
         sky = new Material(ShaderNames.PanoramicSky, "VideoSky");
         sky.mainTexture = skyTexture;
         RenderSettings.skybox = sky;
 
-        gyro = new GameObject("Gyro").AddComponent<GyroControls>();
+        gyro = new GameObject("Gyro").AddService<GyroControls>();
         gyro.enabled = false;   // the tests set the heading themselves
-        timeCodePanel = new GameObject("TimeCodePanel").AddComponent<TimeCodePanel>();
+        timeCodePanel = new GameObject("TimeCodePanel").AddService<TimeCodePanel>();
         timeCodePanel.Activate();
         // The countdown's own 5 s day display is not a step of the players under test.
         timer.CancelTimer(timeCodePanel.OnDisplayTime);
-        microphoneControls = new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
+        microphoneControls = new GameObject("MicrophoneControls").AddService<MicrophoneControls>();
+        SleepingServices.ForTheChapter(world);
 
         elementObject = new GameObject("WorldStoryElementPlayer");
         pose = elementObject.AddComponent<WorldSpacePosePlayer>();

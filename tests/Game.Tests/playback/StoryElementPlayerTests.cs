@@ -30,6 +30,7 @@ public class StoryElementPlayerTests : IDisposable
             new VideoContent { videoClip = "v" });
         element.shouldVibrate = true;
         element.vibrateTime = 5;
+        scene.Run(1.1f);   // the camera image has started: the scene's own timers are done
         int objectsBefore = scene.world.objectCount;
         int pendingBefore = scene.timer.pendingCount;
 
@@ -331,7 +332,7 @@ public class StoryElementPlayerTests : IDisposable
         go.SetActive(false);
         go.AddComponent<RectTransform>();
         go.AddComponent<CanvasGroup>();
-        var panel = go.AddComponent<TextMessagePanel>();
+        var panel = go.AddService<TextMessagePanel>();
         go.SetActive(true);   // wakes: hides itself
 
         var shown = Play(PlaybackScene.Element("text", new TextMessageContent { message = "m", holdTime = 1 }), "text");
@@ -382,7 +383,7 @@ public class StoryElementPlayerTests : IDisposable
     [InlineData(3f, 0)]     // the element ends first
     public void AVibrationComesOnlyWhileItsElementPlaysAndFailureIsBackOnAtTheEnd(float vibrateTime, int vibrations)
     {
-        var microphone = new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
+        var microphone = MicrophoneControls.instance;
         scene.chapterController.EnableFailure();
         scene.Clip("long", 10f);
         var element = PlaybackScene.Element("buzz", new AudioContent { audioClip = "long" });

@@ -120,7 +120,7 @@ public class UndecodableVideoTests : IDisposable
     {
         var go = new GameObject("MoviePlayer");
         go.AddComponent<VideoPlayer>();
-        var movie = go.AddComponent<MoviePlayer>();
+        var movie = go.AddService<MoviePlayer>();
         movie.regularVideoTexture = new RenderTexture(64, 36, "VideoCanvasFlat");
         scene.Step();
         Failing(failAfterFrames);

@@ -14,7 +14,7 @@ public class AssetLookupTests : IDisposable
         Directory.CreateDirectory(root);
         AssetBundle.cacheFolder = Path.Combine(root, "cache");
         AssetDecoders.audio = (name, data, ext) => AudioClip.Silent(name, 1f);
-        controller = new GameObject("ChapterController").AddComponent<Util.ChapterController>();
+        controller = new GameObject("ChapterController").AddService<Util.ChapterController>();
     }
 
     public void Dispose()

@@ -1,6 +1,7 @@
 using System.Text;
 using Audio;
 using ContentPacks;
+using Effects;
 using Controls;
 using Hollowmere.Engine;
 using Hollowmere.Game.Tests.controls;
@@ -48,6 +49,7 @@ public sealed class ProgressionScene : IDisposable
     public ProgressionScene(string storyScript, params string[] bundleNames)
     {
         world = new World(new ManualClock(Frame), 5);
+        HeadlessDevices.AddTo(world.services);
         Settings.Use(new MemorySettingsStore());
         Debug.SetSinks(log);
         Microphone.Use(mic);
@@ -57,37 +59,37 @@ public sealed class ProgressionScene : IDisposable
         AssetBundle.cacheFolder = Path.Combine(root, "cache");
         foreach (var name in bundleNames) BuildBundle(name);
 
-        timer = new GameObject("Timer").AddComponent<Util.Timer>();
+        timer = new GameObject("Timer").AddService<Util.Timer>();
         AudioChannelTemplates.Build();
 
         var controllerObject = new GameObject("ChapterController");
         controllerObject.SetActive(false);
-        controller = controllerObject.AddComponent<ChapterController>();
+        controller = controllerObject.AddService<ChapterController>();
         controller.storyXml = new TextAsset("story", Encoding.UTF8.GetBytes(storyScript));
         controller.audioClipArray.AddRange([AudioClip.Silent("1s", 1f), AudioClip.Silent("3s", 3f), AudioClip.Silent("60s", 60f)]);
         controllerObject.SetActive(true);
 
-        gyro = new GameObject("Gyro").AddComponent<SetGyro>();
-        new GameObject("MicrophoneControls").AddComponent<MicrophoneControls>();
+        gyro = new GameObject("Gyro").AddService<GyroControls, SetGyro>();
+        new GameObject("MicrophoneControls").AddService<MicrophoneControls>();
 
-        backgroundAudio = new GameObject("BackgroundAudio").AddComponent<BackgroundAudio>();
+        backgroundAudio = new GameObject("BackgroundAudio").AddService<BackgroundAudio>();
         backgroundAudio.backgroundAudioClip = AudioClip.Silent("Bed", 600f);
         backgroundAudio.swellAudioClipArray = [AudioClip.Silent("Swell", 2f)];
-        randomScareAudio = new GameObject("RandomScareAudio").AddComponent<RandomScareAudio>();
+        randomScareAudio = new GameObject("RandomScareAudio").AddService<RandomScareAudio>();
         randomScareAudio.initialPromptAudioClipArray = [AudioClip.Silent("Prompt", 2f)];
         randomScareAudio.scareAudioClipArray = [AudioClip.Silent("Scare", 2f)];
 
         glassCrackOverlay = BuildGlassCrackOverlay();
-        messagePanel = new GameObject("MessagePanel").AddComponent<MessagePanel>();
+        messagePanel = new GameObject("MessagePanel").AddService<MessagePanel>();
         var panelObject = new GameObject("TimeCodePanel");
         timeCodeText = panelObject.AddComponent<Text>();
-        timeCodePanel = panelObject.AddComponent<TimeCodePanel>();
+        timeCodePanel = panelObject.AddService<TimeCodePanel>();
         timeCodePanel.timeCodeText = timeCodeText;
         timeCodePanel.clock = () => wallClockStart.AddSeconds(Time.time);
 
         var loaderObject = new GameObject("AssetBundleLoader");
         loaderObject.SetActive(false);
-        loader = loaderObject.AddComponent<AssetBundleLoader>();
+        loader = loaderObject.AddService<AssetBundleLoader>();
         loader.streamingAssetsPath = root;   // the package's bundles lie in root/Android
         loader.persistentDataPath = Path.Combine(root, "data");
         loaderObject.SetActive(true);
@@ -96,9 +98,12 @@ public sealed class ProgressionScene : IDisposable
         var screenTemplate = new GameObject("ScreenStoryElementPlayer");
         screenTemplate.transform.SetParent(players.transform, false);
         screenTemplate.AddComponent<StoryElementPlayer>();
-        manager = new GameObject("StoryElementPlayerManager").AddComponent<StoryElementPlayerManager>();
+        manager = new GameObject("StoryElementPlayerManager").AddService<StoryElementPlayerManager>();
         manager.storyElementPlayerTemplateArray = [screenTemplate.GetComponent<StoryElementPlayer>()!];
 
+        // The camera image the chapter fades and the torch beside it (the picture is not looked at here).
+        new GameObject("ScreenEffect").AddService<ScreenEffect>();
+        new GameObject("LEDEffect").AddService<LEDEffect>();
         world.Step(Frame);   // services started
     }
 
@@ -109,7 +114,7 @@ public sealed class ProgressionScene : IDisposable
         var image = go.AddComponent<RawImage>();
         var player = go.AddComponent<VideoPlayer>();
         player.playOnAwake = false;
-        var overlay = go.AddComponent<GlassCrackOverlay>();
+        var overlay = go.AddService<GlassCrackOverlay>();
         overlay.rawImage = image;
         overlay.videoPlayer = player;
         overlay.glassCrackVideoClipArray = Enumerable.Range(0, 3).Select(i => new VideoClip("Crack" + i, 32, 18, 10, 10)).ToArray();

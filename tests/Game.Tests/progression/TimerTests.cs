@@ -19,7 +19,7 @@ public class TimerTests : IDisposable
 
     public TimerTests()
     {
-        timer = new GameObject("Timer").AddComponent<Util.Timer>();
+        timer = new GameObject("Timer").AddService<Util.Timer>();
     }
 
     public void Dispose() => world.DestroyAll();

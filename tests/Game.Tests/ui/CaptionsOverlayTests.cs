@@ -22,7 +22,7 @@ public class CaptionsOverlayTests : IDisposable
             """);
         var root = new GameObject("Captions");
         root.AddComponent<Canvas>();
-        overlay = root.AddComponent<CaptionsOverlay>();
+        overlay = root.AddService<CaptionsOverlay>();
         overlay.backgrounds = new Image[CaptionsOverlay.MaxLines];
         overlay.texts = new Text[CaptionsOverlay.MaxLines];
         for (int i = 0; i < CaptionsOverlay.MaxLines; i++)

@@ -41,7 +41,7 @@ public class DownloadScreenTests : IDisposable
         var list = listObject.AddComponent<ContentPackList>();
         list.contentPackItemTemplate = row;
         listObject.SetActive(true);
-        var screen = root.AddComponent<DownloadScreen>();
+        var screen = root.AddService<DownloadScreen>();
         screen.contentPackList = list;
         return screen;
     }

@@ -56,7 +56,7 @@ public class OverlayPanelTests : IDisposable
         go.transform.SetParent(canvas.transform, false);
         go.AddComponent<RectTransform>();
         go.AddComponent<CanvasGroup>();
-        var panel = go.AddComponent<T>();
+        var panel = go.AddService<T>();
         fill(panel);
         go.SetActive(true);
         return panel;

@@ -60,7 +60,6 @@ public sealed class ElementPlayCommandTests : IClassFixture<ElementPlayFiles>, I
 {
     private readonly ElementPlayFiles files;
     private readonly MemoryLogSink log = new();
-    private readonly IVideoBackend previousBackend = VideoBackends.current;
 
     public ElementPlayCommandTests(ElementPlayFiles files)
     {
@@ -75,7 +74,6 @@ public sealed class ElementPlayCommandTests : IClassFixture<ElementPlayFiles>, I
     {
         AssetBundle.UnloadAllAssetBundles(true);
         AssetBundle.cacheFolder = null!;
-        VideoBackends.current = previousBackend;
         Debug.SetSinks(new ConsoleLogSink());
     }
 

@@ -20,7 +20,8 @@ public sealed class DemoInterfaceTests : IDisposable
         Engine.PlayerInput.Input.state = new InputState();
         FontMetrics.current = HeadlessFontMetrics.instance;
         Debug.SetSinks(log);
-        gyro = new GameObject("CameraRig").AddComponent<GyroControls>();
+        HeadlessDevices.AddTo(world.services);   // the gyro reads the still sensor
+        gyro = new GameObject("CameraRig").AddService<GyroControls>();
         ui = DemoInterface.Build(gyro);
         Frame();
     }

@@ -23,7 +23,6 @@ public sealed class DemoSceneVideoTests : IDisposable
     private FrameRenderer? frame;
     private DemoScene? demo;
     private IDeviceCamera? camera;
-    private readonly IVideoBackend previousBackend = VideoBackends.current;
 
     public DemoSceneVideoTests()
     {
@@ -41,7 +40,6 @@ public sealed class DemoSceneVideoTests : IDisposable
         (camera as IDisposable)?.Dispose();
         AssetBundle.UnloadAllAssetBundles(true);
         AssetBundle.cacheFolder = null!;
-        VideoBackends.current = previousBackend;
         Debug.SetSinks(new ConsoleLogSink());
         Directory.Delete(root, recursive: true);
     }

@@ -1,5 +1,5 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
+using Hollowmere.Tests.Common;
 
 namespace Hollowmere.Platform.Tests.Devices;
 
@@ -9,38 +9,15 @@ namespace Hollowmere.Platform.Tests.Devices;
 /// </summary>
 public sealed partial class PrivateXServer : IDisposable
 {
-    public const string Xvfb = "/usr/bin/Xvfb";
-    private readonly Process? server;
-    public readonly string display = "";
+    public const string Xvfb = XvfbServer.Program;
+    private readonly XvfbServer server = new();
+    public string display => server.display;
+    public int processId => server.processId;
 
     /// <summary>Why none could be started (no Xvfb on the machine), else null.</summary>
-    public readonly string? missing;
+    public string? missing => server.missing;
 
-    public PrivateXServer()
-    {
-        if (!File.Exists(Xvfb)) { missing = "needs Xvfb (Debian xvfb)"; return; }
-        int n = 500;
-        while (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) n++;
-        display = ":" + n;
-        var info = new ProcessStartInfo(Xvfb) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { display, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) info.ArgumentList.Add(a);
-        server = Process.Start(info)!;
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!File.Exists($"/tmp/.X11-unix/X{n}") && DateTime.UtcNow < until && !server.HasExited) Thread.Sleep(20);
-        if (!File.Exists($"/tmp/.X11-unix/X{n}")) missing = $"Xvfb did not start on {display}";
-    }
-
-    public void Dispose()
-    {
-        if (server is null) return;
-        if (!server.HasExited) server.Kill();
-        server.WaitForExit(TimeSpan.FromSeconds(10));
-        server.Dispose();
-    }
+    public void Dispose() => server.Dispose();
 
     /// <summary>Whether an atom of this name exists on the server: atoms live until the server resets.</summary>
     public bool HasAtom(string name) => WithConnection(d => XInternAtom(d, name, 1) != 0);

@@ -46,6 +46,7 @@ public sealed class GameFramePitchTests : IDisposable
         Screen.SetSize(window.width, window.height);
         frame = new FrameRenderer(world);
         camera = CameraSources.Install(frame);
+        HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
         var game = GameScene.Build(world);
         game.screens.startScreen.opensAtStart = false;
         // The camera image starts a second after the scene.

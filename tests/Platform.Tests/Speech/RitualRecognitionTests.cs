@@ -169,6 +169,7 @@ public class RitualRecognitionTests : IClassFixture<RitualPhrases>, IDisposable
         Canvas.screenSize = new Vector2(1280, 720);
         try
         {
+            HeadlessDevices.AddTo(world.services);   // the devices a headless session gives the scene
             var scene = GameScene.Build(world, storyXml: new TextAsset("story.xml", System.Text.Encoding.UTF8.GetBytes(OneElementStory)));
             scene.screens.startScreen.opensAtStart = false;
             // No story bundles; their copies go to the test's folder, never the player's.

@@ -20,6 +20,7 @@ public static class PacksCommands
         server.Recursive = true;
         content.Recursive = true;
         var packs = new Command("packs", "The content packs: their screen in the game's window, or their status and download here.") { server, content };
+        GameCommand.AddWindowOptions(packs);
         packs.SetAction(r => RunWindow(GameCommand.ReadDesktopOptions(r) with { contentFolder = r.GetValue(content) }, r.GetValue(server)));
 
         var status = new Command("status", "Print each content pack: held here or not, and whether the server has an update.");
