@@ -89,7 +89,7 @@ public class AssetLookupTests : IDisposable
         Assert.Null(controller.LoadAssetAsync<GameObject>("absent"));
         Bundle("shared", ("note.txt", "hello"));
         var request = controller.LoadAssetAsync<TextAsset>("note")!;
-        world.RunFrame();   // a frame on the manual clock waits for the read it started
+        request.WaitForCompletion();   // the request's own bounded wait for its read
         Assert.True(request.isDone);
         Assert.Equal("hello", ((TextAsset)request.asset!).text);
     }
