@@ -6,7 +6,8 @@
 # generator is run again when it, a file of its folder it names, content/lib/, a media program
 # or (for renders) the game's renderer is newer than what it made; nothing else is.
 #
-#   content/build.sh [--force] [--jobs N] [--quiet]
+#   content/build.sh [--force] [--jobs N] [--quiet] [--no-review]
+#   (--no-review: no contact sheet or listening list, which only a person reviewing needs)
 #
 # Outputs (all under content/build/, never committed):
 #   story.xml, StreamingAssets/Android/<bundle>, app, contact-sheet.png, listening.txt
@@ -17,13 +18,14 @@ here="$(cd "$(dirname "${BASH_SOURCE[0]}")" && pwd)"
 root="$(cd "$here/.." && pwd)"
 content="$(cd "${HOLLOWMERE_CONTENT:-$here}" && pwd)"
 out="${HOLLOWMERE_CONTENT_OUT:-$content/build}"
-force=0 quiet=0 jobs="$(nproc 2>/dev/null || echo 4)"
+force=0 quiet=0 review=1 jobs="$(nproc 2>/dev/null || echo 4)"
 while [ $# -gt 0 ]; do
     case "$1" in
         --force) force=1 ;;
         --quiet) quiet=1 ;;
+        --no-review) review=0 ;;
         --jobs) jobs="$2"; shift ;;
-        -h|--help) sed -n '2,14p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,15p' "${BASH_SOURCE[0]}" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "content: unknown option $1" >&2; exit 2 ;;
     esac
     shift
@@ -60,7 +62,7 @@ steps=$(grep -c 'step.sh ' <<<"$plan" || true)
 generators=$(grep -c 'step.sh generate ' <<<"$plan" || true)
 packs=$(grep -c 'step.sh pack ' <<<"$plan" || true)
 review_args=(--no-print-directory -f "$here/lib/review.mk" TOOLS="$TOOLS" OUT="$OUT")
-if [ "$steps" -eq 0 ] && make -q "${review_args[@]}" 2>/dev/null; then
+if [ "$steps" -eq 0 ] && { [ $review = 0 ] || make -q "${review_args[@]}" 2>/dev/null; }; then
     [ $quiet = 1 ] || say "up to date"
     exit 0
 fi
@@ -84,11 +86,15 @@ rm -f "$out/logs/failed" "$out/logs/.done"
 # make's own word on a failed step repeats what the step said of itself.
 not_make_noise() { grep -Ev '^make: (\*\*\* \[.*\] Error [0-9]+|Target .* not remade because of errors\.)$' "$1" >&2 || true; }
 status=0
-make -j "$jobs" "${make_args[@]}" 2>"$out/logs/make.log" || status=$?
-not_make_noise "$out/logs/make.log"
+if [ "$steps" -gt 0 ]; then
+    make -j "$jobs" "${make_args[@]}" 2>"$out/logs/make.log" || status=$?
+    not_make_noise "$out/logs/make.log"
+fi
 # What a person looks at and listens to, over whatever was built.
-make "${review_args[@]}" 2>"$out/logs/make.log" || true
-not_make_noise "$out/logs/make.log"
+if [ $review = 1 ]; then
+    make "${review_args[@]}" 2>"$out/logs/make.log" || true
+    not_make_noise "$out/logs/make.log"
+fi
 
 if [ $status -ne 0 ]; then
     failed="$(sort -u "$out/logs/failed" 2>/dev/null | paste -sd' ')"

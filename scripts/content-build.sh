@@ -12,9 +12,10 @@ content_build() {
         log_setup "the game's content needs ${missing[*]} (Debian: make ffmpeg sox espeak-ng imagemagick); playing with what was built before"
         return 0
     fi
+    # A player's first start makes what the game plays, not the contact sheet a reviewer looks at.
     # Two starts at once build the content once: the second waits, then finds it up to date.
     setup_lock
-    HOLLOWMERE_SETUP_LOCK_HELD=1 "$content/build.sh" 9>&- \
+    HOLLOWMERE_SETUP_LOCK_HELD=1 "$content/build.sh" --no-review 9>&- \
         || log_setup "some of the game's content did not build (see content/build/logs/); playing with what there is"
     setup_unlock
 }

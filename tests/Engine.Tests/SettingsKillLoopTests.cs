@@ -66,6 +66,8 @@ public class SettingsKillLoopTests : IDisposable
             if (saving > 0) break;
             Assert.True(sw.Elapsed < TimeSpan.FromSeconds(30), "the saving child did not start");
         }
+        // The kill comes at a random moment of the child's real time: this pause is that moment,
+        // not a wait for anything the child says.
         Thread.Sleep(delay);
         p.Kill();
         Assert.True(p.WaitForExit(TimeSpan.FromSeconds(30)), "the killed child did not end");

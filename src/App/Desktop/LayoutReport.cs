@@ -7,7 +7,8 @@ namespace Hollowmere.App.Desktop;
 /// With --debug-layout FILE: what is on screen, written to FILE whenever it changes (at most ten
 /// times a second), so a test that drives the game through the window system's own input (the
 /// mouse and keys of X) can find the controls where the player sees them. Positions are window
-/// pixels from the top-left, as pointer tools count them. The file is replaced whole each time.
+/// pixels from the top-left, as pointer tools count them. The file is replaced whole each time,
+/// with the frame it describes, so a test can tell when that frame has been drawn.
 /// </summary>
 public sealed class LayoutReport : Component, IRunsWhilePaused
 {
@@ -54,6 +55,9 @@ public sealed class LayoutReport : Component, IRunsWhilePaused
             json.WriteString("focused", events?.currentSelectedGameObject.Alive()?.name ?? "");
             json.WriteNumber("width", Screen.width);
             json.WriteNumber("height", Screen.height);
+            // The frame whose logic this is (it is drawn before the next frame's logic runs) and its game time.
+            json.WriteNumber("frame", Time.frameCount);
+            json.WriteNumber("time", Math.Round(Time.timeAsDouble, 3));
             json.WriteStartArray("controls");
             if (events is not null)
             {

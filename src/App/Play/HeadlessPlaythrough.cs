@@ -129,9 +129,10 @@ public sealed class HeadlessPlaythrough : IDisposable
     /// <summary>The game's own work for one frame (the player's devices, then every service), measured.</summary>
     public void RunGameFrame()
     {
-        session.WaitForWorkers();
+        // The wait for worker tasks comes first, so the meter times the main thread's work alone.
+        world.WaitForWorkerTasks();
         frames.Begin();
-        session.RunWorldFrame();
+        session.RunFrame();
         frames.End(world.time);
     }
 

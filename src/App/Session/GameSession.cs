@@ -213,22 +213,11 @@ public sealed class GameSession : IDisposable
     /// <summary>The story script's path: the one asked for, else the content build's, else the repo's.</summary>
     public string StoryPath() => ContentFolder.ResolveStory(options.storyPath, content.root);
 
-    /// <summary>One frame of the world (a manual clock advances by its step).</summary>
+    /// <summary>
+    /// One frame of the world (a manual clock advances by its step and the frame waits for the
+    /// file work earlier frames started: same seed, same play).
+    /// </summary>
     public void RunFrame()
-    {
-        WaitForWorkers();
-        RunWorldFrame();
-    }
-
-    /// <summary>On the manual clock a frame never outruns the file work it waits for: same seed, same play.</summary>
-    public void WaitForWorkers()
-    {
-        world.MakeCurrent();
-        if (manualClock is not null) WorkerTasks.WaitForAll();
-    }
-
-    /// <summary>The frame's own work on the main thread (after <see cref="WaitForWorkers"/>).</summary>
-    public void RunWorldFrame()
     {
         world.MakeCurrent();
         world.RunFrame();

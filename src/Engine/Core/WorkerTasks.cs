@@ -3,7 +3,7 @@ namespace Hollowmere.Engine.Core;
 /// <summary>
 /// Bounded work that a later frame picks up, run on worker threads: package reads, bundle checks,
 /// asset reads. On the real clock a frame takes it when it is ready; a world on a manual clock
-/// waits for it before the next frame (<see cref="WaitForAll"/>), so the frame in which an answer
+/// waits for it before the next frame (<see cref="World.RunFrame"/>), so the frame in which an answer
 /// arrives depends on frames alone, never on the machine's speed, and a seed always plays the
 /// same. Network transfers are not tracked: they may stall by design.
 /// </summary>

@@ -110,10 +110,13 @@ public sealed class World
         catch (Exception e) { Debug.LogException(e); }
     }
 
-    /// <summary>Runs one frame with the clock's delta.</summary>
+    /// <summary>
+    /// Runs one frame with the clock's delta. On a manual clock the frame first waits for the
+    /// worker tasks earlier frames started, so what a frame sees depends on frames alone.
+    /// </summary>
     public void RunFrame()
     {
-        Current = this;
+        WaitForWorkerTasks();
         // A component still waiting for a required service stops the world here, naming it.
         if (services.hasPending) services.VerifyResolved();
         // A paused frame still takes the clock's delta, so the first frame after it is an ordinary one.
@@ -140,6 +143,16 @@ public sealed class World
         Guard(render);
         scenes.ApplyPendingLoad();
         if (needsCompaction) Compact();
+    }
+
+    /// <summary>
+    /// On a manual clock, waits for the worker tasks this world started (bundle, package and asset
+    /// reads); on a real clock it never waits, and a later frame takes the work when it is ready.
+    /// </summary>
+    public void WaitForWorkerTasks()
+    {
+        Current = this;
+        if (clock is ManualClock) WorkerTasks.WaitForAll();
     }
 
     /// <summary>Runs frames on a manual clock until <paramref name="seconds"/> of game time have passed.</summary>

@@ -38,6 +38,11 @@ public interface IVideoStream : IDisposable
     /// (and never ends). False for a backend that ends every session and leaves loops to the player.
     /// </summary>
     bool loops => false;
+    /// <summary>
+    /// Waits, at most <paramref name="within"/>, until a frame is decoded, the session ended or it
+    /// failed; false when none of them came in time. A stream that decodes as it is asked needs no wait.
+    /// </summary>
+    bool WaitForFrame(TimeSpan within) => true;
 }
 
 /// <summary>Decodes clips: the FFmpeg backend on the desktop, the virtual one in tests.</summary>

@@ -138,6 +138,24 @@ public sealed class VideoPlayer : Component
         stream is null || stream.TryPeek(out _) || stream.error is not null
         || (stream.ended && (nextLoopStream is null || nextLoopStream.TryPeek(out _) || nextLoopStream.ended || nextLoopStream.error is not null));
 
+    /// <summary>
+    /// Waits, at most <paramref name="within"/>, until <see cref="nextFrameReady"/> (for tools and
+    /// tests that step a manual clock over a real decoder); false when the decoder did not get there.
+    /// </summary>
+    public bool WaitForNextFrame(TimeSpan within)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!nextFrameReady)
+        {
+            var left = within - watch.Elapsed;
+            if (left <= TimeSpan.Zero) return false;
+            // A stream that ended waits on the one opened for the next loop.
+            var waitOn = stream!.ended && nextLoopStream is not null ? nextLoopStream : stream;
+            waitOn.WaitForFrame(left);
+        }
+        return true;
+    }
+
     /// <summary>Whether a decoding session is open (for checks that stopping really ends it).</summary>
     public bool isDecoding => stream is not null;
 

@@ -23,6 +23,7 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
     private ExternalProcess? process;
     private Thread? reader;
     private volatile bool stopping;
+    private bool readerEnded;
     private Action<Texture>? pendingStart;
     private bool started;
 
@@ -80,6 +81,15 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
 
     private void ReadFrames()
     {
+        try { ReadAll(); }
+        finally
+        {
+            lock (gate) { readerEnded = true; Monitor.PulseAll(gate); }
+        }
+    }
+
+    private void ReadAll()
+    {
         var stream = process!.standardOutput;
         int size = width * height * 4;
         while (!stopping)
@@ -99,6 +109,7 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
             {
                 if (latest is not null) spare.Enqueue(latest);
                 latest = buffer;
+                Monitor.PulseAll(gate);
             }
         }
     }
@@ -106,6 +117,22 @@ public sealed class WebcamCamera : IDeviceCamera, IDisposable
     public void StartPreview(Action<Texture> onStart) => pendingStart = onStart;
     public void StopPreview() { pendingStart = null; started = false; }
     public void SetTorch(bool on) => isTorchOn = on;
+
+    /// <summary>Waits, at most <paramref name="within"/>, for a frame <see cref="Pump"/> can take (for tools and tests that pump by hand); false when none came.</summary>
+    public bool WaitForFrame(TimeSpan within)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        lock (gate)
+        {
+            while (latest is null)
+            {
+                var left = within - watch.Elapsed;
+                if (readerEnded || left <= TimeSpan.Zero) return false;
+                Monitor.Wait(gate, left);
+            }
+            return true;
+        }
+    }
 
     /// <summary>Main thread, each frame: hands the newest frame to the preview.</summary>
     public void Pump()

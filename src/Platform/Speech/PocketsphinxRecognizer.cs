@@ -10,8 +10,9 @@ namespace Hollowmere.Platform.Speech;
 /// ritual's own grammar (<see cref="RitualListener"/>). The decoder loads once, off the main
 /// thread (<see cref="LoadInBackground"/> starts it early so the first press does not wait); each
 /// recording is decoded on a worker, one at a time, and its text waits in a queue that the
-/// world's next frame hands to the callback on the main thread. A failure or a silent recording
-/// is an empty text.
+/// world's next frame hands to the callback on the main thread (on a manual clock that frame waits
+/// for the decoding, so a seed hears its answer in the same frame on any machine). A failure or a
+/// silent recording is an empty text.
 /// </summary>
 public sealed class PocketsphinxRecognizer : ISpeechRecognizer, IDisposable
 {
@@ -46,7 +47,7 @@ public sealed class PocketsphinxRecognizer : ISpeechRecognizer, IDisposable
             return;
         }
         var copy = (float[])samples.Clone();
-        Task.Run(() =>
+        WorkerTasks.Run(() =>
         {
             (string text, string? note) result;
             lock (decoding)

@@ -36,6 +36,8 @@ public sealed class FfmpegVideoStream : IVideoStream
     // When the reader began waiting for FFmpeg's next frame (a Stopwatch timestamp); 0 while it is not waiting on FFmpeg.
     private long waitingSince;
     private readonly TimeSpan stallLimit;
+    // Pulsed by the reader at each frame and at its end, for those who wait for one.
+    private readonly object arrivals = new();
 
     /// <summary>The id of the decoding process (for checks that nothing is left behind).</summary>
     public int processId => process?.id ?? 0;
@@ -77,6 +79,15 @@ public sealed class FfmpegVideoStream : IVideoStream
 
     private void ReadFrames()
     {
+        try { ReadAll(); }
+        finally
+        {
+            lock (arrivals) Monitor.PulseAll(arrivals);
+        }
+    }
+
+    private void ReadAll()
+    {
         var p = process!;
         // Frames counted from the clip's start, across rounds; the index given out is the place in its round.
         long position = request.startFrame;
@@ -98,6 +109,7 @@ public sealed class FfmpegVideoStream : IVideoStream
                 Interlocked.Exchange(ref waitingSince, 0);
                 if (filled < frameBytes) { free.TryAdd(buffer); break; }   // the end (a partial frame is dropped)
                 ready.Enqueue(new VideoFrame(position % roundLength, buffer));
+                lock (arrivals) Monitor.PulseAll(arrivals);
                 position += frameStep;
             }
             if (cancel.IsCancellationRequested) return;
@@ -125,6 +137,32 @@ public sealed class FfmpegVideoStream : IVideoStream
         errorText = $"ffmpeg gave no picture for {stallLimit.TotalSeconds:0.#} s and was stopped";
         process?.Kill();
     }
+
+    public bool WaitForFrame(TimeSpan within)
+    {
+        var watch = Stopwatch.StartNew();
+        lock (arrivals)
+        {
+            // The error is read each time round: it is what stops a decoder silent past its limit.
+            while (!(disposed || ready.TryPeek(out _) || endedFlag || error is not null))
+            {
+                var left = within - watch.Elapsed;
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(arrivals, Min(left, UntilStalled()));
+            }
+            return true;
+        }
+    }
+
+    /// <summary>How long until a decoder that gives no picture counts as stalled (the limit itself while it is not being waited on).</summary>
+    private TimeSpan UntilStalled()
+    {
+        long since = Interlocked.Read(ref waitingSince);
+        var left = since == 0 ? stallLimit : stallLimit - Stopwatch.GetElapsedTime(since);
+        return left > TimeSpan.FromMilliseconds(1) ? left : TimeSpan.FromMilliseconds(1);
+    }
+
+    private static TimeSpan Min(TimeSpan a, TimeSpan b) => a < b ? a : b;
 
     private byte[] NextBuffer()
     {

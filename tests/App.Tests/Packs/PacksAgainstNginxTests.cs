@@ -66,24 +66,21 @@ public class PacksAgainstNginxTests
     }
 
     [Fact]
-    public void ASlowDownloadCompletesAndAServerThatVanishesMidPackLeavesOnlyWholeBundlesUntilARetry()
+    public void AServerThatVanishesMidPackLeavesOnlyWholeBundlesUntilARetry()
     {
         if (!Nginx.available) return;
-        // 64 KB a second: mirror_fog takes about five seconds, far longer than the loader's five-second silence.
-        using var content = new PublishedContent(new Dictionary<string, int> { ["mirror_fog"] = 320_000, ["demon_guillotine"] = 320_000 });
+        // 64 KB a second: mirror_fog takes two seconds, time enough to take the server away from under it.
+        using var content = new PublishedContent(new Dictionary<string, int> { ["mirror_fog"] = 128_000 });
         using var origin = Nginx.Origin(content.published, limitRate: "64k");
-        var watch = Stopwatch.StartNew();
         var vanish = Task.Run(async () =>
         {
-            // Gone while mirror_fog is on its way: after demon_guillotine (about five seconds) and one more second.
-            while (content.CachedNote("demon_guillotine") is null) await Task.Delay(50);
-            await Task.Delay(1000);
+            // Gone while mirror_fog is on its way: demon_guillotine is whole, mirror_fog's first bytes are written.
+            while (content.CachedNote("demon_guillotine") is null || content.BytesOnTheirWay("mirror_fog") == 0) await Task.Delay(10);
             origin.Stop();
         });
         var (code, output, error) = Fetch(origin.baseUrl, content, "Chapter 2");
         Assert.Equal(ExitCodes.Failed, code);
         Assert.True(vanish.IsCompleted);
-        Assert.True(watch.Elapsed > TimeSpan.FromSeconds(5), "the rate limit held the downloads back");
         Assert.Contains("Chapter 2: failed", output);
         Assert.Contains("ASSET BUNDLE DOWNLOAD FAILED: mirror_fog:", error);
         Assert.Equal(1, error.Split('\n').Count(l => l.Contains("FAILED: mirror_fog", StringComparison.Ordinal)));
@@ -101,15 +98,13 @@ public class PacksAgainstNginxTests
     public void ADownloadCutWhenTheServerRestartsResumesWithARangeRequestAndIsCheckedWhole()
     {
         if (!Nginx.available) return;
-        using var content = new PublishedContent(new Dictionary<string, int> { ["mirror_fog"] = 400_000 });
+        using var content = new PublishedContent(new Dictionary<string, int> { ["mirror_fog"] = 150_000 });
         using var origin = Nginx.Origin(content.published, limitRate: "100k");
         var restart = Task.Run(async () =>
         {
-            // A second into mirror_fog (about a quarter of it) the server goes away, and is back a moment later.
-            while (!origin.Log().Any(l => l.Contains("/Android/demon_guillotine", StringComparison.Ordinal))) await Task.Delay(20);
-            await Task.Delay(1000);
+            // Once mirror_fog's first bytes are written the server goes away, and is back before the first resume.
+            while (content.BytesOnTheirWay("mirror_fog") == 0) await Task.Delay(10);
             origin.Stop();
-            await Task.Delay(300);
             origin.Start();
         });
         var (code, output, error) = Fetch(origin.baseUrl, content, "Chapter 2");

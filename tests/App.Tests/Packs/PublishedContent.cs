@@ -74,6 +74,20 @@ public sealed class PublishedContent : IDisposable
         finally { bundle?.Unload(true); }
     }
 
+    /// <summary>Bytes of <paramref name="name"/> written so far by a download still on its way (its part-files).</summary>
+    public long BytesOnTheirWay(string name)
+    {
+        string dir = Path.Combine(playerCache, name);
+        if (!Directory.Exists(dir)) return 0;
+        long bytes = 0;
+        foreach (var file in Directory.GetFiles(dir, "*.part"))
+        {
+            try { bytes += new FileInfo(file).Length; }
+            catch (IOException) { }   // renamed or removed meanwhile
+        }
+        return bytes;
+    }
+
     public string[] CachedVersions(string name)
     {
         string dir = Path.Combine(playerCache, name);

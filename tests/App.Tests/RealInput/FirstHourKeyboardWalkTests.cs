@@ -59,7 +59,8 @@ public sealed class FirstHourKeyboardWalkTests : IDisposable
         game.Key("Return");
 
         game.WaitForScreen("play", 30);
-        Thread.Sleep(1500);
+        // The shot shows play once the ritual has faded: a second and a half of game time after the save.
+        game.WaitUntilDrawn(game.WaitFor(_ => game.logText.Contains("PROGRESS SAVED: ", StringComparison.Ordinal), 30, "the chapter's progress saved"), 1.5);
         Bright(game, "play");
 
         // Esc pauses with Resume in focus; the settings and back; Quit asks, No goes back to the menu.

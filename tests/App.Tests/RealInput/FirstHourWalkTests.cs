@@ -43,6 +43,7 @@ public sealed class FirstHourWalkTests : IDisposable
         double brightest = 0;
         for (int attempt = 0; attempt < 20 && brightest <= 0.15; attempt++)
         {
+            // Nothing says a frame has reached the X server's screen: look again after a pause.
             if (attempt > 0) Thread.Sleep(250);
             brightest = game.Screenshot(step);
         }
@@ -82,7 +83,9 @@ public sealed class FirstHourWalkTests : IDisposable
         Bright(game, "ritual");
         // The finger held on the glass; where nothing could listen, the words typed as well.
         game.Hold(640, 300, 1.2);
-        Thread.Sleep(1500);
+        // With a microphone the recording is answered (heard or not); without one nothing listens.
+        if (!game.consoleText.Contains("no microphone", StringComparison.Ordinal))
+            game.WaitFor(l => l.screen != "ritual" || Count(game.logText, "SPEECH RESULT:") > 0, 30, "the answer to the held finger");
         if (game.Current()?.screen == "ritual")
         {
             game.Type("i call you hollowmere");
@@ -90,7 +93,8 @@ public sealed class FirstHourWalkTests : IDisposable
         }
 
         game.WaitForScreen("play", 30);
-        Thread.Sleep(2500);
+        // The shot shows play once the ritual has faded: a second and a half of game time after the save.
+        game.WaitUntilDrawn(game.WaitFor(_ => game.logText.Contains("PROGRESS SAVED: ", StringComparison.Ordinal), 30, "the chapter's progress saved"), 1.5);
         Bright(game, "play");
         Assert.Equal(1, Count(game.logText, "SPEECH RESULT:"));
         Assert.Contains("************** CHAPTER ACTIVATE", game.logText);
@@ -104,7 +108,7 @@ public sealed class FirstHourWalkTests : IDisposable
         game.Click("SettingsButton");
         game.WaitForScreen("settings", 10);
         game.Click("DevicesTab");
-        Thread.Sleep(500);
+        game.WaitUntilDrawn(game.WaitFor(l => l.Control("HeadphonesChoice") is not null, 10, "the devices page"));
         Bright(game, "settings-devices");
         game.Key("Escape");
         game.WaitForScreen("pause", 10);

@@ -6,7 +6,7 @@ using Hollowmere.Tests.Common;
 namespace Hollowmere.App.Tests.RealInput;
 
 /// <summary>What the running game says is on screen (its --debug-layout file).</summary>
-public sealed record Layout(string screen, bool pointerCaptured, string focused, List<LayoutControl> controls)
+public sealed record Layout(string screen, bool pointerCaptured, string focused, List<LayoutControl> controls, long frame = 0, double time = 0)
 {
     public LayoutControl? Control(string name) => controls.Find(c => c.name == name);
 }
@@ -98,6 +98,15 @@ public sealed class GameWindowDriver : IDisposable
         Assert.Fail($"no {what} within {seconds} s; the game showed {JsonSerializer.Serialize(last)}\n{consoleText}");
         return null!;
     }
+
+    /// <summary>
+    /// Waits until the frame that showed <paramref name="seen"/>, or the one <paramref name="laterSeconds"/>
+    /// of game time after it, is on the screen: the layout is written as a frame's logic ends, before
+    /// it is drawn, so once a later frame has run its logic that one was drawn (for screenshots of
+    /// what the layout said).
+    /// </summary>
+    public Layout WaitUntilDrawn(Layout seen, double laterSeconds = 0) =>
+        WaitFor(l => l.frame > seen.frame + 1 && l.time >= seen.time + laterSeconds, 10 + laterSeconds * 4, $"a frame drawn {laterSeconds} s after frame {seen.frame}");
 
     public Layout WaitForScreen(string screen, double seconds = 60) => WaitFor(l => l.screen == screen && l.controls.Count > 0 || l.screen == screen && screen == "play", seconds, "the screen " + screen);
 

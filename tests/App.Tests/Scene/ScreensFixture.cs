@@ -176,8 +176,6 @@ public sealed class ScreensFixture : IDisposable
     {
         Input.state.BeginFrame();
         input?.Invoke(Input.state);
-        // As a headless session does: the frame's file work (bundle loads) is done before it runs.
-        WorkerTasks.WaitForAll();
         world.RunFrame();
     }
 

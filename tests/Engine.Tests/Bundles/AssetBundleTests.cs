@@ -14,11 +14,11 @@ public class AssetBundleTests : IDisposable
         fx.Dispose();
     }
 
-    private static T Wait<T>(T op) where T : AsyncOperation
+    /// <summary>One frame: on the manual clock it waits for the reads the load started, so the load is done after it.</summary>
+    private T Wait<T>(T op) where T : AsyncOperation
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!op.isDone && DateTime.UtcNow < until) Thread.Sleep(1);
-        Assert.True(op.isDone);
+        world.RunFrame();
+        Assert.True(op.isDone, "a load was not done in the frame after it began");
         return op;
     }
 

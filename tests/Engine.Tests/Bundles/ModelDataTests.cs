@@ -86,7 +86,7 @@ public class ModelDataTests : IDisposable
 
     private static bool WaitFor(AssetBundleRequest r)
     {
-        for (int i = 0; i < 1000 && !r.isDone; i++) Thread.Sleep(2);
+        r.WaitForCompletion();
         return r.isDone;
     }
 }

@@ -95,7 +95,7 @@ public class ContentPackTests : IDisposable
         server.Route("Android", new Reply.Serve(scene.Manifest(bundles.Select(b => (b.Key, b.Value)).ToArray())));
         foreach (var (name, bytes) in bundles) server.Route(name, new Reply.Serve(bytes));
         server.Route("mirror_fog", new Reply.Status(404, "Not Found"));
-        scene.Start(server.baseUrl);
+        scene.Start(server);
         var changes = new List<string>();
         foreach (var p in ContentPack.contentPackList) p.SetContentPackAvailabilityChangedDelegate(c => changes.Add(c.contentPackName));
 

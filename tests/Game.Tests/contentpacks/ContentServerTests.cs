@@ -36,7 +36,7 @@ public class ContentServerTests : IDisposable
         var oldVersion = scene.cache.PathOf("shared", new Hash128(1, 2));
         Directory.CreateDirectory(Path.GetDirectoryName(oldVersion)!);
         File.WriteAllBytes(oldVersion, scene.Bundle("shared", "last week's note"));
-        var loader = scene.Start(server.baseUrl);
+        var loader = scene.Start(server);
         int told = 0;
         loader.CheckAssetBundleManifestLoaded(() => told++);
         Assert.False(loader.IsAssetBundleUpdateAvailable("shared"));   // no manifest yet
@@ -91,7 +91,7 @@ public class ContentServerTests : IDisposable
         _ = fault;
         server.Route("intro_scene", reply(scene, intro));
         var outside = scene.FilesOutsideCache();
-        var loader = scene.Start(server.baseUrl);
+        var loader = scene.Start(server);
         scene.Request("intro_scene");
         scene.Request("shared");
         scene.RunUntil(() => scene.completions.Count == 2);
@@ -131,11 +131,11 @@ public class ContentServerTests : IDisposable
         string fault, bool manifestHasSizes, Reply reply, string refusedWhere)
     {
         _ = fault;
-        BundleDownloads.current = new HttpBundleDownloader(scene.cache, TestCeiling);
+        scene.UseDownloader(TestCeiling);
         var bundles = new[] { ("shared", shared), ("intro_scene", intro) };
         server.Route("Android", new Reply.Serve(manifestHasSizes ? scene.Manifest(bundles) : scene.ManifestWithoutSizes(bundles)));
         server.Route("intro_scene", reply);
-        scene.Start(server.baseUrl);
+        scene.Start(server);
         scene.Request("intro_scene");
         scene.Request("shared");
         scene.RunUntil(() => scene.completions.Count == 2);
@@ -151,71 +151,81 @@ public class ContentServerTests : IDisposable
     }
 
     [Fact]
-    public void ADownloadThatGoesSilentIsAbortedAboutFiveGameSecondsAfterItsLastByte()
+    public void ADownloadThatGoesSilentIsAbortedFiveGameSecondsAfterItsLastByte()
     {
         server.Route("intro_scene", new Reply.StallAfter(intro, intro.Length / 2));
-        scene.Start(server.baseUrl);
+        scene.Start(server);
         scene.Request("intro_scene");
         scene.RunUntil(() => scene.completions.Count == 1);
 
         var aborted = scene.completions[0];
         Assert.False(aborted.success);
         Assert.True(aborted.webRequest!.isNetworkError);
+        Assert.Equal(1, scene.LogLines($"ASSET BUNDLE DOWNLOAD FAILED: intro_scene: no bytes for {AssetBundleLoader.downloadTimeoutTime} s"));
         float lastByte = scene.progress.First(p => p.progress > 0).gameTime;
-        Assert.InRange(aborted.gameTime - lastByte, 4.9f, 5.6f);
+        // Aborted in the frame the silence reaches five seconds; the request ends in the next.
+        Assert.InRange(aborted.gameTime - lastByte, 5f, 5f + 2.5f * LoaderScene.Frame);
         Assert.Empty(scene.CacheFiles("intro_scene"));
     }
 
     [Fact]
     public void ADownloadThatTricklesInFasterThanTheTimeoutRunsToItsEnd()
     {
-        server.Route("intro_scene", new Reply.Trickle(intro, 3, TimeSpan.FromSeconds(4)));
-        scene.Start(server.baseUrl);
+        // Gaps just inside the five seconds of silence a download is allowed.
+        server.Route("intro_scene", new Reply.Trickle(intro, 3, 4.8));
+        scene.Start(server);
         scene.Request("intro_scene");
-        scene.RunUntil(() => scene.completions.Count == 1, maxRealSeconds: 15);
+        scene.RunUntil(() => scene.completions.Count == 1);
 
         var done = scene.completions[0];
         Assert.True(done.success, done.webRequest?.error);
         Assert.Equal("intro note", LoaderScene.Text(done.webRequest!.assetBundle));
-        Assert.True(done.gameTime > 7.5f, "the chunks came 4 s apart");
-        var partial = scene.progress.Where(p => p.progress < 1f).Select(p => p.progress).ToList();
-        Assert.True(partial.Count >= 2, "progress is told as the chunks arrive");
+        var partial = scene.progress.Where(p => p.progress < 1f).ToList();
+        Assert.Equal(2, partial.Count);   // told as each chunk arrives: a third, two thirds
         Assert.Equal(partial.Order(), partial);
+        Assert.Equal(4.8f, partial[1].gameTime - partial[0].gameTime, 2 * LoaderScene.Frame);
+        Assert.InRange(done.gameTime - partial[0].gameTime, 9.6f, 9.6f + 3 * LoaderScene.Frame);
         Assert.Equal([LoaderScene.HashOf(intro) + ".bundle"], scene.CacheFiles("intro_scene"));
     }
 
-    // A clock ten times real time: the stall timer (5 game s) is half a real second, the rate window
-    // (30 game s) three. Each case: bytes a chunk, the real time between chunks, and whether the
-    // bundle comes in. One byte every 50 ms (2 bytes a game second) never stalls yet is far below
-    // the minimum rate; 8 KB a game second is above it and runs past the window to its end.
-    public static TheoryData<string, int, int, bool> Trickles => new()
+    // Each pace: bytes a chunk, game seconds between chunks, and whether the bundle is aborted at the
+    // end of its first rate window. A byte every half second never goes silent yet is far below the
+    // minimum rate; just under and just over the minimum (4000 and 4200 bytes a second) fall on
+    // either side of it; 8 KB a second runs past the window to its end.
+    public static TheoryData<string, int, double, bool> Trickles => new()
     {
-        { "a byte at a time", 1, 50, true },
-        { "8 KB a game second", 4096, 50, false },
+        { "a byte at a time", 1, 0.5, true },
+        { "4000 bytes a game second", 2000, 0.5, true },
+        { "4200 bytes a game second", 2100, 0.5, false },
+        { "8 KB a game second", 4096, 0.5, false },
     };
 
     [Theory]
     [MemberData(nameof(Trickles))]
-    public void ADownloadSlowerThanTheMinimumRateOverItsWindowIsAbortedAndTheNextBundleGoesOn(string pace, int chunkBytes, int everyMs, bool aborted)
+    public void ADownloadSlowerThanTheMinimumRateOverItsWindowIsAbortedAndTheNextBundleGoesOn(string pace, int chunkBytes, double everyGameSeconds, bool aborted)
     {
         _ = pace;
         var big = scene.Bundle("intro_scene", new string('x', 400_000));
         server.Route("Android", new Reply.Serve(scene.Manifest(("shared", shared), ("intro_scene", big))));
-        server.Route("intro_scene", new Reply.Trickle(big, (big.Length + chunkBytes - 1) / chunkBytes, TimeSpan.FromMilliseconds(everyMs)));
-        scene.Start(server.baseUrl);
+        server.Route("intro_scene", new Reply.Trickle(big, (big.Length + chunkBytes - 1) / chunkBytes, everyGameSeconds));
+        scene.Start(server);
         scene.Request("intro_scene");
         scene.Request("shared");
-        scene.RunScaled(() => scene.completions.Count == 2, 10, maxRealSeconds: 12);
+        scene.RunUntil(() => scene.completions.Count == 2, maxGameSeconds: 200);
 
         var first = scene.completions[0];
         Assert.Equal(!aborted, first.success);
         if (aborted)
         {
-            Assert.InRange(first.gameTime, AssetBundleLoader.downloadRateWindow, AssetBundleLoader.downloadRateWindow + 3f);
+            Assert.InRange(first.gameTime, 30f, 30.5f);   // the end of the first thirty-second window
             Assert.Equal(1, scene.LogLines($"ASSET BUNDLE DOWNLOAD FAILED: intro_scene: slower than {AssetBundleLoader.minimumDownloadRate} bytes a second"));
             Assert.Empty(scene.CacheFiles("intro_scene"));
         }
-        else Assert.True(first.gameTime > AssetBundleLoader.downloadRateWindow, "the download ran past one window");
+        else
+        {
+            double seconds = Math.Ceiling((double)big.Length / chunkBytes - 1) * everyGameSeconds;
+            Assert.InRange(first.gameTime, seconds, seconds + 0.5);
+        }
         Assert.True(scene.completions[1].success, "the next bundle is served after it");
     }
 
@@ -243,9 +253,9 @@ public class ContentServerTests : IDisposable
         NetworkReachability.current = network;
         scene.PutInPackage("shared", scene.Bundle("shared", "packaged note"));
         breakIt(server, scene, network);
-        var loader = scene.Start(fault == "no server" ? TestContentServer.NoServerUrl() : server.baseUrl);
+        var loader = fault == "no server" ? scene.Start(TestContentServer.NoServerUrl()) : scene.Start(server);
         scene.Request("shared");
-        scene.RunFast(() => scene.completions.Count == 1, 0.25f);
+        scene.RunUntil(() => scene.completions.Count == 1);
 
         var held = scene.completions[0];
         Assert.True(held.success);
@@ -254,7 +264,7 @@ public class ContentServerTests : IDisposable
         Assert.NotNull(loader.contentServerProblem);
 
         // Retried every few seconds, said once.
-        scene.RunFast(() => scene.world.time > held.gameTime + 30f, 0.25f);
+        scene.RunUntil(() => scene.world.time > held.gameTime + 30f);
         Assert.Equal(1, scene.LogLines("CONTENT SERVER CANNOT BE REACHED, PLAYING WITH THE BUNDLES HELD: "));
         if (fault != "no network") Assert.True(scene.LogLines("MANIFEST DOWNLOAD FAILED") <= 1);
         if (!canMend) return;
@@ -263,9 +273,9 @@ public class ContentServerTests : IDisposable
         network.reachable = true;
         server.Route("Android", new Reply.Serve(scene.Manifest(("shared", shared), ("intro_scene", intro))));
         server.Route("intro_scene", new Reply.Serve(intro));
-        scene.RunFast(() => loader.assetBundleManifest is not null, 0.25f);
+        scene.RunUntil(() => loader.assetBundleManifest is not null);
         scene.Request("intro_scene");
-        scene.RunFast(() => scene.completions.Count == 2, 0.25f);
+        scene.RunUntil(() => scene.completions.Count == 2);
         Assert.True(scene.completions[1].success);
         Assert.Equal("intro note", LoaderScene.Text(scene.completions[1].webRequest!.assetBundle));
         Assert.Null(loader.contentServerProblem);
@@ -288,7 +298,7 @@ public class ContentServerTests : IDisposable
         scene.Start(TestContentServer.NoServerUrl());
         scene.Request("shared");
         scene.Request("intro_scene");
-        scene.RunFast(() => scene.completions.Count == 2, 0.25f);
+        scene.RunUntil(() => scene.completions.Count == 2);
 
         Assert.Equal("shared note", LoaderScene.Text(scene.completions[0].createRequest!.assetBundle));
         Assert.Equal("packaged intro", LoaderScene.Text(scene.completions[1].createRequest!.assetBundle));
@@ -301,7 +311,7 @@ public class ContentServerTests : IDisposable
         // A redirect within the server's own origin is followed.
         server.Route("shared", new Reply.Redirect("/AssetBundles/Android/shared-moved"));
         server.Route("shared-moved", new Reply.Serve(shared));
-        var loader = scene.Start(server.baseUrl);
+        var loader = scene.Start(server);
         scene.Request("intro_scene");
         scene.Request("shared");
         scene.RunUntil(() => scene.completions.Count == 2);
@@ -328,7 +338,7 @@ public class ContentServerTests : IDisposable
         var spliced = intro.Take(intro.Length / 2).Concat(other.Skip(intro.Length / 2)).ToArray();
         Assert.Equal(intro.Length, other.Length);
         server.Route("intro_scene", new Reply.DropAfter(intro, intro.Length / 2, "\"v1\""), new Reply.Ranged(spliced, "\"v1\""));
-        scene.Start(server.baseUrl);
+        scene.Start(server);
         scene.Request("intro_scene");
         scene.RunUntil(() => scene.completions.Count == 1);
 
@@ -345,7 +355,7 @@ public class ContentServerTests : IDisposable
         Directory.CreateDirectory(scene.cache.folder);
         File.WriteAllText(Path.Combine(scene.cache.folder, "shared"), "in the way");
         var before = scene.FilesOutsideCache();
-        scene.Start(server.baseUrl);
+        scene.Start(server);
         scene.Request("shared");
         scene.Request("shared");
         scene.RunUntil(() => scene.completions.Count == 2);

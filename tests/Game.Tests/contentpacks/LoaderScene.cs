@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text;
 using ContentPacks;
 using Hollowmere.Engine;
@@ -11,8 +10,9 @@ public sealed record Completion(string name, AssetBundleWebRequest? webRequest, 
 
 /// <summary>
 /// A world with an asset bundle loader over temporary folders: the package's streaming assets,
-/// the persistent data folder and the bundle cache. Frames run on a manual clock advanced by
-/// the real time that passed, since downloads and file reads finish on other threads.
+/// the persistent data folder and the bundle cache. Frames run on a manual clock; between two
+/// frames the scene waits until every download has finished or waits, quiet, for the test
+/// server's next game time, so the frame a download ends in depends on game time alone.
 /// </summary>
 public sealed class LoaderScene : IDisposable
 {
@@ -23,6 +23,15 @@ public sealed class LoaderScene : IDisposable
     public readonly List<(string name, float progress, float gameTime)> progress = new();
     public readonly FolderBundleCache cache;
     public AssetBundleLoader loader = null!;
+    /// <summary>The server the loader fetches from, when it is the test's own.</summary>
+    public TestContentServer? server;
+    private RecordingDownloader downloads = null!;
+    private readonly Dictionary<RecordingDownloader.Recorded, TestContentServer.Exchange> exchanges = new();
+
+    /// <summary>A frame of game time.</summary>
+    public const float Frame = 1f / 30f;
+    /// <summary>The most a download may take between two frames to finish or go quiet.</summary>
+    private static readonly TimeSpan SettleLimit = TimeSpan.FromSeconds(10);
 
     public LoaderScene()
     {
@@ -32,8 +41,12 @@ public sealed class LoaderScene : IDisposable
         Debug.SetSinks(log);
         AssetBundle.cacheFolder = Path.Combine(root, "cache");
         cache = new FolderBundleCache(Path.Combine(root, "cache"));
-        BundleDownloads.current = new HttpBundleDownloader(cache);
+        UseDownloader(HttpBundleDownloader.DefaultMaxBundleBytes);
     }
+
+    /// <summary>Downloads over HTTP with the given ceiling for a bundle the manifest gives no size of.</summary>
+    public void UseDownloader(long maxBundleBytes) =>
+        BundleDownloads.current = downloads = new RecordingDownloader(new HttpBundleDownloader(cache, maxBundleBytes));
 
     public string streamingAssets => Path.Combine(root, "StreamingAssets");
     public string persistentData => Path.Combine(root, "data");
@@ -46,6 +59,14 @@ public sealed class LoaderScene : IDisposable
         loader.persistentDataPath = persistentData;
         loader.serverUrl = serverUrl;
         return loader;
+    }
+
+    /// <summary>Adds the loader fetching from the test's server, whose waits then follow this world's clock.</summary>
+    public AssetBundleLoader Start(TestContentServer contentServer)
+    {
+        server = contentServer;
+        contentServer.clock = () => world.timeAsDouble;
+        return Start(contentServer.baseUrl);
     }
 
     /// <summary>A small bundle holding one text asset "note" with the given text.</summary>
@@ -97,46 +118,42 @@ public sealed class LoaderScene : IDisposable
         loader.LoadAssetBundle(name, (n, p) => progress.Add((n, p, world.time)),
             (n, web, create, ok) => completions.Add(new Completion(n, web, create, ok, world.time)));
 
-    /// <summary>Runs frames until <paramref name="done"/> holds, each frame as long as the real time it took.</summary>
-    public void RunUntil(Func<bool> done, double maxRealSeconds = 10)
+    /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="maxGameSeconds"/> of game time.</summary>
+    public void RunUntil(Func<bool> done, float maxGameSeconds = 120f, float frame = Frame)
     {
-        var watch = Stopwatch.StartNew();
-        double last = 0;
+        double until = world.timeAsDouble + maxGameSeconds;
         while (!done())
         {
-            if (watch.Elapsed.TotalSeconds > maxRealSeconds) throw new TimeoutException("the loader did not get there in time");
-            Thread.Sleep(5);
-            double now = watch.Elapsed.TotalSeconds;
-            world.Step((float)(now - last));
-            last = now;
+            if (world.timeAsDouble >= until) throw new TimeoutException($"the loader did not get there within {maxGameSeconds} game seconds");
+            world.Step(frame);
+            Settle();
         }
     }
 
-    /// <summary>Runs frames whose game time is <paramref name="scale"/> times the real time they took (a clock running fast).</summary>
-    public void RunScaled(Func<bool> done, double scale, double maxRealSeconds = 10)
+    /// <summary>
+    /// Waits until each download has finished or waits, quiet, for a game time to come (an aborted
+    /// one until it has finished).
+    /// </summary>
+    public void Settle()
     {
-        var watch = Stopwatch.StartNew();
-        double last = 0;
-        while (!done())
-        {
-            if (watch.Elapsed.TotalSeconds > maxRealSeconds) throw new TimeoutException("the loader did not get there in time");
-            Thread.Sleep(5);
-            double now = watch.Elapsed.TotalSeconds;
-            world.Step((float)((now - last) * scale));
-            last = now;
-        }
+        server?.Tick();
+        var open = downloads.open;
+        if (!SpinWait.SpinUntil(() => open.All(Quiet), SettleLimit))
+            throw new TimeoutException($"the download of {open.First(r => !Quiet(r)).url} neither finished nor went quiet within {SettleLimit.TotalSeconds} s");
+        open.RemoveAll(r => r.isDone);
+        foreach (var r in exchanges.Keys.Where(r => r.isDone).ToList()) exchanges.Remove(r);
     }
 
-    /// <summary>Runs frames of <paramref name="step"/> game seconds (a fast clock), with a short real pause in each.</summary>
-    public void RunFast(Func<bool> done, float step, double maxRealSeconds = 10)
+    private bool Quiet(RecordingDownloader.Recorded request)
     {
-        var watch = Stopwatch.StartNew();
-        while (!done())
+        if (request.isDone) return true;
+        if (server is null || request.aborted) return false;
+        if (!exchanges.TryGetValue(request, out var exchange))
         {
-            if (watch.Elapsed.TotalSeconds > maxRealSeconds) throw new TimeoutException("the loader did not get there in time");
-            Thread.Sleep(2);
-            world.Step(step);
+            if (server.Claim(Uri.UnescapeDataString(new Uri(request.url).AbsolutePath)) is not { } claimed) return false;
+            exchanges[request] = exchange = claimed;
         }
+        return exchange.quiet && request.downloadedBytes == exchange.bodyBytesSent;
     }
 
     public int LogLines(string fragment) { lock (log.lines) return log.lines.Count(l => l.Contains(fragment, StringComparison.Ordinal)); }

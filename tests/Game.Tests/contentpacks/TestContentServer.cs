@@ -14,8 +14,8 @@ public abstract record Reply
     public sealed record Status(int code, string reason) : Reply;
     /// <summary>Announces the whole body, sends its first bytes, then stays silent with the connection open.</summary>
     public sealed record StallAfter(byte[] body, int bytes) : Reply;
-    /// <summary>The body in <paramref name="chunks"/> pieces, one every <paramref name="every"/>.</summary>
-    public sealed record Trickle(byte[] body, int chunks, TimeSpan every) : Reply;
+    /// <summary>The body in <paramref name="chunks"/> pieces, one every <paramref name="everyGameSeconds"/> of game time.</summary>
+    public sealed record Trickle(byte[] body, int chunks, double everyGameSeconds) : Reply;
     /// <summary>Announces the whole body, sends its first bytes, then resets the connection.</summary>
     public sealed record DropAfter(byte[] body, int bytes, string? etag = null) : Reply;
     /// <summary>Announces the whole body, sends its first bytes, then closes the connection as if done.</summary>
@@ -42,9 +42,36 @@ public sealed record SeenRequest(string path, string query, IReadOnlyDictionary<
 /// <summary>
 /// A small HTTP/1.1 server on 127.0.0.1 for the loader's tests: each path answers with its list of
 /// replies in turn (the last one repeats). One request per connection.
+/// Replies that wait (a trickle, a stall) wait on the game's clock, not on real time: a test steps
+/// its world and calls <see cref="Tick"/>, and a reply counts as quiet once it waits for a game
+/// time still to come with every byte it wrote sent, so a frame never races the network.
 /// </summary>
 public sealed class TestContentServer : IDisposable
 {
+    /// <summary>One request as the server answers it.</summary>
+    public sealed class Exchange(string path, bool resumes)
+    {
+        public string path { get; } = path;
+        /// <summary>A Range request: the resume of a download that already has its exchange.</summary>
+        public bool resumes { get; } = resumes;
+        internal bool claimed;
+        private long sent;
+        private volatile bool waiting;
+        /// <summary>Bytes of the body written so far.</summary>
+        public long bodyBytesSent => Interlocked.Read(ref sent);
+        /// <summary>Waiting for a game time still to come, with every byte so far written.</summary>
+        public bool quiet => waiting;
+        internal void Sent(int bytes) => Interlocked.Add(ref sent, bytes);
+        internal void Wait(bool value) => waiting = value;
+    }
+
+    /// <summary>The game time replies wait on (the test's world).</summary>
+    public Func<double> clock { get; set; } = static () => 0;
+
+    private readonly Lock gate = new();
+    private readonly List<(double at, Exchange exchange, TaskCompletionSource go)> waits = new();
+    private readonly List<Exchange> exchanges = new();
+
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
     private readonly CancellationTokenSource stop = new();
     private readonly ConcurrentDictionary<string, Reply[]> routes = new();
@@ -95,6 +122,51 @@ public sealed class TestContentServer : IDisposable
         listener.Stop();
     }
 
+    /// <summary>Lets each reply whose game time has come go on; call it after each frame.</summary>
+    public void Tick()
+    {
+        lock (gate)
+        {
+            double now = clock();
+            for (int i = waits.Count - 1; i >= 0; i--)
+            {
+                if (waits[i].at > now) continue;
+                // Not quiet from here on, before the reply has even woken: a check right after
+                // this call waits for the bytes it is about to send.
+                waits[i].exchange.Wait(false);
+                waits[i].go.SetResult();
+                waits.RemoveAt(i);
+            }
+        }
+    }
+
+    /// <summary>
+    /// The first exchange for <paramref name="path"/> no download has claimed yet (resumes left
+    /// out: they belong to the download that was cut), now claimed; null while none came in.
+    /// </summary>
+    public Exchange? Claim(string path)
+    {
+        lock (gate)
+        {
+            var e = exchanges.FirstOrDefault(x => !x.claimed && !x.resumes && x.path == path);
+            if (e is not null) e.claimed = true;
+            return e;
+        }
+    }
+
+    /// <summary>Waits until the game time <paramref name="at"/> (for ever when infinite), quiet meanwhile.</summary>
+    private Task Until(Exchange exchange, double at)
+    {
+        lock (gate)
+        {
+            if (clock() >= at) return Task.CompletedTask;
+            var go = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            exchange.Wait(true);
+            waits.Add((at, exchange, go));
+            return go.Task.WaitAsync(stop.Token);
+        }
+    }
+
     private async Task AcceptLoop()
     {
         while (!stop.IsCancellationRequested)
@@ -116,9 +188,11 @@ public sealed class TestContentServer : IDisposable
             if (request is null) return;
             seen.Enqueue(request);
             string path = request.path;
+            var exchange = new Exchange(path, request.headers.ContainsKey("Range"));
+            lock (gate) exchanges.Add(exchange);
             int n = hits.AddOrUpdate(path, 1, (_, c) => c + 1) - 1;
             Reply reply = routes.TryGetValue(path, out var list) ? list[Math.Min(n, list.Length - 1)] : new Reply.Status(404, "Not Found");
-            await Send(client, stream, reply, request);
+            await Send(client, stream, reply, request, exchange);
         }
         catch (Exception e) when (e is IOException or SocketException or OperationCanceledException or ObjectDisposedException) { }
     }
@@ -144,9 +218,10 @@ public sealed class TestContentServer : IDisposable
         return new SeenRequest(Uri.UnescapeDataString(q < 0 ? target : target[..q]), q < 0 ? "" : target[(q + 1)..], headers);
     }
 
-    private async Task Send(TcpClient client, NetworkStream stream, Reply reply, SeenRequest request)
+    private async Task Send(TcpClient client, NetworkStream stream, Reply reply, SeenRequest request, Exchange exchange)
     {
         var token = stop.Token;
+        double began = clock();
         switch (reply)
         {
             case Reply.Status s:
@@ -159,16 +234,20 @@ public sealed class TestContentServer : IDisposable
             case Reply.StallAfter s:
                 await Head(stream, 200, "OK", s.body.Length);
                 await stream.WriteAsync(s.body.AsMemory(0, s.bytes), token);
-                await Task.Delay(Timeout.Infinite, token);
+                await stream.FlushAsync(token);
+                exchange.Sent(s.bytes);
+                await Until(exchange, double.PositiveInfinity);
                 break;
             case Reply.Trickle t:
                 await Head(stream, 200, "OK", t.body.Length);
                 int size = (t.body.Length + t.chunks - 1) / t.chunks;
-                for (int at = 0; at < t.body.Length; at += size)
+                for (int at = 0, chunk = 0; at < t.body.Length; at += size, chunk++)
                 {
-                    if (at > 0) await Task.Delay(t.every, token);
-                    await stream.WriteAsync(t.body.AsMemory(at, Math.Min(size, t.body.Length - at)), token);
+                    if (chunk > 0) await Until(exchange, began + chunk * t.everyGameSeconds);
+                    int bytes = Math.Min(size, t.body.Length - at);
+                    await stream.WriteAsync(t.body.AsMemory(at, bytes), token);
                     await stream.FlushAsync(token);
+                    exchange.Sent(bytes);
                 }
                 break;
             case Reply.DropAfter d:

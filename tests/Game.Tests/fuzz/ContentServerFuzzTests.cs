@@ -26,7 +26,7 @@ public class ContentServerFuzzTests
             var random = new Random(unchecked(seed * 7919 + i));
             using var scene = new LoaderScene();
             using var server = new TestContentServer();
-            BundleDownloads.current = new HttpBundleDownloader(scene.cache, Ceiling);
+            scene.UseDownloader(Ceiling);
             var bundles = Names.ToDictionary(n => n, n => scene.Bundle(n, n + " note"));
             foreach (var n in Names) scene.PutInPackage(n, scene.Bundle(n, n + " packaged"));
             var manifest = scene.Manifest(bundles.Select(b => (b.Key, b.Value)).ToArray());
@@ -35,10 +35,10 @@ public class ContentServerFuzzTests
             for (int b = 0; b < Names.Length; b++) picked[b + 1] = Route(server, Names[b], bundles[Names[b]], scene, random);
             string what = $"case {i} (seed {seed}): manifest {picked[0]}, bundles {string.Join(", ", picked[1..])}";
 
-            scene.Start(server.baseUrl);
+            scene.Start(server);
             foreach (var n in Names) scene.Request(n);
             // Each bundle may take a stall or a rate window; a few seconds of the manifest's on top.
-            try { scene.RunScaled(() => scene.completions.Count == Names.Length, 20, maxRealSeconds: 15); }
+            try { scene.RunUntil(() => scene.completions.Count == Names.Length, maxGameSeconds: 300); }
             catch (TimeoutException) { Assert.Fail($"{what}: {scene.completions.Count} of {Names.Length} answered"); }
 
             Assert.Equal(Names, scene.completions.Select(c => c.name));

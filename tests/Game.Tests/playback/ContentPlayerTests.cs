@@ -90,8 +90,8 @@ public class ContentPlayerTests : IDisposable
         var element = PlaybackScene.Element("m", new MeshContent { meshTemplate = "Chair", scale = scale, yPos = yPos, secondsToWait = 1 });
         var player = scene.manager.PlayStoryElement(element, scene.Completion("m"))!;
         var meshPlayer = player.meshContentPlayer!;
-        // The template is read off the main thread: frames go on until it is there.
-        for (int i = 0; i < 400 && meshPlayer.mesh is null; i++) { Thread.Sleep(5); scene.world.Step(0.001f); }
+        // The template is read off the main thread; each frame on the manual clock waits for the read.
+        for (int i = 0; i < 5 && meshPlayer.mesh is null; i++) scene.world.Step(0.001f);
         var mesh = meshPlayer.mesh!;
         Assert.NotNull(mesh);
         Assert.True(mesh.activeInHierarchy);
@@ -147,7 +147,7 @@ public class ContentPlayerTests : IDisposable
         LoadBundle(("Chair.gltf", "{\"asset\":{\"version\":\"2.0\"}}"u8.ToArray()));
         var element = PlaybackScene.Element("m", new MeshContent { meshTemplate = "Chair", secondsToWait = 1 });
         var player = scene.manager.PlayStoryElement(element, scene.Completion("m"))!;
-        for (int i = 0; i < 400 && scene.completions.Count == 0; i++) { Thread.Sleep(5); scene.world.Step(0.01f); }
+        for (int i = 0; i < 5 && scene.completions.Count == 0; i++) scene.world.Step(0.01f);
         Assert.Single(scene.completions);
         Assert.Equal(1, scene.Lines("Cannot load asset \"Chair\""));
         Assert.Equal(0, scene.Lines("ASSET NOT FOUND"));

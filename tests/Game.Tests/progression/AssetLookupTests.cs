@@ -89,8 +89,8 @@ public class AssetLookupTests : IDisposable
         Assert.Null(controller.LoadAssetAsync<GameObject>("absent"));
         Bundle("shared", ("note.txt", "hello"));
         var request = controller.LoadAssetAsync<TextAsset>("note")!;
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!request.isDone && DateTime.UtcNow < until) Thread.Sleep(1);
+        request.WaitForCompletion();   // the request's own bounded wait for its read
+        Assert.True(request.isDone);
         Assert.Equal("hello", ((TextAsset)request.asset!).text);
     }
 

@@ -138,15 +138,8 @@ public sealed class ProgressionScene : IDisposable
     public static string Sound(string name, string clip = "1s", string trigger = "Movement", float wait = 0, string extra = "") =>
         $"<StoryElement name=\"{name}\" triggerCondition=\"{trigger}\" secondsToWait=\"{wait}\" {extra}><CameraSpacePose/><AudioContent audioClip=\"{clip}\"/></StoryElement>";
 
-    /// <summary>
-    /// One frame. Bundles load on worker threads in wall time while the manual clock runs as fast
-    /// as it can, so a frame during a load gives the worker a moment first.
-    /// </summary>
-    public void Step(float seconds = Frame)
-    {
-        if (controller.isLoadingAssetBundle) Thread.Sleep(1);
-        world.Step(seconds);
-    }
+    /// <summary>One frame (on the manual clock it waits for the bundle reads earlier frames started).</summary>
+    public void Step(float seconds = Frame) => world.Step(seconds);
 
     public void Run(float seconds)
     {

@@ -98,7 +98,7 @@ public class DownloadScreenTests : IDisposable
         foreach (var (name, bytes) in bundles) server.Route(name, new Reply.Serve(bytes));
         server.Route("mirror_fog", new Reply.Serve(scene.Bundle("mirror_fog", "not the manifest's")));
         var screen = Screen();
-        scene.Start(server.baseUrl);
+        scene.Start(server);
         screen.Activate();
         scene.RunUntil(() => scene.loader.assetBundleManifest is not null);
 
@@ -107,7 +107,7 @@ public class DownloadScreenTests : IDisposable
         int heard = 0;
         ContentPack.contentPackList[1].DownloadContentPackUpdate((_, _) => { }, (_, _) => heard++);   // a third fetch of Chapter 2
         // Every bundle that finishes after the first round finds all the pack's bundles finished: the pack reports again.
-        scene.RunUntil(() => scene.loader.loadingAssetBundleQueue.Count == 0, maxRealSeconds: 20);
+        scene.RunUntil(() => scene.loader.loadingAssetBundleQueue.Count == 0);
         Assert.Equal(5, heard);
 
         Assert.Equal(["Intro", "Local", "Up to date", "100%"], Texts(Row(screen, "Intro")));

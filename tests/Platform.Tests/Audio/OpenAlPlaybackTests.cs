@@ -67,6 +67,7 @@ public class OpenAlPlaybackTests : IClassFixture<OpenAlNullOutput>, IDisposable
         {
             world.RunFrame();
             if (condition()) return watch.Elapsed.TotalSeconds;
+            // Real frames on the real sound device: the device plays in real time, and this pause is a frame's length of it.
             Thread.Sleep(5);
         }
         return double.NaN;
@@ -157,7 +158,7 @@ public class OpenAlPlaybackTests : IClassFixture<OpenAlNullOutput>, IDisposable
         while (voice.isPlaying && watch.Elapsed.TotalSeconds < 2)
         {
             world.RunFrame();
-            Thread.Sleep(10);
+            Thread.Sleep(10);   // a real frame's length: the fade is the device's, in real time
         }
         Assert.False(voice.isPlaying);
         Assert.InRange(watch.Elapsed.TotalSeconds, AudioSource.DefaultFadeOutSeconds * 0.8, 1.5);

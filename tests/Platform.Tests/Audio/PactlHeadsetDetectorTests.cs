@@ -83,20 +83,35 @@ public class PactlHeadsetDetectorTests : IDisposable
     }
 }
 
-// It counts the process's open descriptors.
-[Collection(ProcessAloneCollection.Name)]
-public class PactlHeadsetDetectorDescriptorTests
+public class PactlHeadsetDetectorDescriptorTests : IDisposable
 {
-    [Fact]
-    public void AskingAgainAndAgainLeavesNoPipesOpen()
+    private readonly string folder = Directory.CreateTempSubdirectory("hollowmere-pactl-pipes-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    // The game asks every two seconds for as long as it runs; without a collection in between each
+    // question must close what it opened. Each stand-in notes the pipes it answers into: once the
+    // questions are over none of them may be open in the game any more. (Counting the process's
+    // descriptors instead would count whatever other threads open and close meanwhile.)
+    [Theory]
+    [InlineData("answers", "printf 'Default Sink: game\\n'")]
+    [InlineData("fails", "echo 'Connection failure' >&2; exit 1")]
+    public void AskingAgainAndAgainLeavesNoPipesOpen(string pactl, string answer)
     {
-        // The game asks every two seconds for as long as it runs; without a collection in between
-        // each question must still close what it opened (with or without a sound server answering).
-        var detector = new PactlHeadsetDetector();
-        detector.QueryNow();
-        int before = Directory.GetFiles("/proc/self/fd").Length;
+        _ = pactl;
+        string noted = Path.Combine(folder, "pipes");
+        var detector = new PactlHeadsetDetector(Devices.FakeTool.Write(folder, "pactl", $"readlink /proc/$$/fd/1 /proc/$$/fd/2 >> '{noted}'; {answer}"));
         for (int i = 0; i < 20; i++) detector.QueryNow();
-        int after = Directory.GetFiles("/proc/self/fd").Length;
-        Assert.InRange(after - before, -4, 4);
+
+        var theirs = File.ReadAllLines(noted).Where(l => l.StartsWith("pipe:", StringComparison.Ordinal)).ToHashSet();
+        Assert.NotEmpty(theirs);
+        var stillOpen = Directory.GetFiles("/proc/self/fd").Select(LinkTarget).Where(t => t is not null && theirs.Contains(t)).ToList();
+        Assert.Empty(stillOpen);
+    }
+
+    private static string? LinkTarget(string descriptor)
+    {
+        try { return new FileInfo(descriptor).LinkTarget; }
+        catch (IOException) { return null; }   // closed since it was listed
     }
 }

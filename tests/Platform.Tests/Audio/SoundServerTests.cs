@@ -57,7 +57,7 @@ public class SoundServerTests : IDisposable
         while (Microphone.GetPosition(null) == 0 && watch.Elapsed.TotalSeconds < 5)
         {
             world.RunFrame();
-            Thread.Sleep(20);
+            Thread.Sleep(20);   // real frames on a real sound server: it records in real time
         }
         Assert.True(Microphone.GetPosition(null) > 0, "no samples recorded in 5 s");
         Microphone.End(null);
@@ -65,21 +65,27 @@ public class SoundServerTests : IDisposable
     }
 
     [Fact]
-    public void NullSinkIsNotHeadphonesAndAMissingServerIsSaidOnce()
+    public void TheTestServersNullSinkIsNotHeadphones()
     {
-        var log = new MemoryLogSink();
-        Debug.SetSinks(log);
-        var detector = new PactlHeadsetDetector();
-        if (SoundServerRuns())
+        // Should the shared server go away meanwhile, the answer is no headphones all the same.
+        if (!SoundServerRuns()) return;
+        Assert.False(new PactlHeadsetDetector().QueryNow());
+    }
+
+    [Fact]
+    public void AMissingServerIsSaidOnceAndMeansNoHeadphones()
+    {
+        // The real pactl, sent to a server that is not there, whether or not one runs here.
+        string folder = Directory.CreateTempSubdirectory("hollowmere-no-server-").FullName;
+        try
         {
+            var pactl = Devices.FakeTool.Write(folder, "pactl", "PULSE_SERVER=unix:/nonexistent/pulse exec pactl \"$@\"");
+            var detector = new PactlHeadsetDetector(pactl);
+            var said = Assert.Throws<HeadsetDetectionException>(() => detector.IsHeadsetConnected());
+            Assert.Contains("pactl ended with code 1: Connection failure", said.Message);
             Assert.False(detector.QueryNow());
-            Assert.Empty(log.lines);
+            Assert.False(detector.IsHeadsetConnected());   // not said a second time
         }
-        else
-        {
-            Assert.False(detector.QueryNow());
-            Assert.False(detector.QueryNow());
-            Assert.Single(log.lines);
-        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 }

@@ -60,7 +60,7 @@ public class BundleCommandTests : IDisposable
         var sw = Stopwatch.StartNew();
         while (loops == 0 && sw.ElapsedMilliseconds < 10000)
         {
-            while (!player.nextFrameReady) Thread.Sleep(1);
+            Assert.True(player.WaitForNextFrame(TimeSpan.FromSeconds(10)), "the decoder gave no next frame");
             world.Step(1f / 30f);
         }
         Assert.Equal(1, loops);
@@ -118,10 +118,11 @@ public class BundleCommandTests : IDisposable
         Assert.StartsWith($"error: {path}: asset \"clip\": its video metadata is incomplete", errors.ToString());
     }
 
-    private static T Wait<T>(T op) where T : AsyncOperation
+    /// <summary>One frame: on the manual clock it waits for the reads the load started.</summary>
+    private T Wait<T>(T op) where T : AsyncOperation
     {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!op.isDone && DateTime.UtcNow < until) Thread.Sleep(1);
+        world.RunFrame();
+        Assert.True(op.isDone, "a load was not done in the frame after it began");
         return op;
     }
 }

@@ -22,9 +22,9 @@ public class VideoCameraTests
             using var camera = WebcamCamera.ForVideo(clip, 160, 120);
             Assert.True(camera.Open());
             camera.StartPreview(_ => { });
-            var until = DateTime.UtcNow.AddSeconds(15);
-            while (!camera.hasFrames && DateTime.UtcNow < until) { camera.Pump(); Thread.Sleep(20); }
-            Assert.True(camera.hasFrames, "the video gave the camera a picture");
+            Assert.True(camera.WaitForFrame(TimeSpan.FromSeconds(15)), "the video gave the camera no picture");
+            camera.Pump();
+            Assert.True(camera.hasFrames);
             Assert.NotNull(camera.previewTexture);
         }
         finally { File.Delete(clip); }

@@ -100,9 +100,8 @@ public sealed class DemoSceneVideoTests : IDisposable
     private void Step()
     {
         var player = demo!.media.screenPlayer;
-        var until = Stopwatch.StartNew();
         // Let the decoder keep up with the manual clock, so the frame due is always there.
-        while (player is not null && player.isPlaying && !player.nextFrameReady && until.ElapsedMilliseconds < 2000) Thread.Sleep(1);
+        if (player is not null && player.isPlaying) player.WaitForNextFrame(TimeSpan.FromSeconds(2));
         world!.Step(1f / 30f);
     }
 

@@ -29,42 +29,16 @@ public class DecodersDieWithTheGameTests
         var sw = Stopwatch.StartNew();
         while (decoder == 0 && sw.Elapsed < TimeSpan.FromSeconds(30) && !game.HasExited)
         {
+            // A process appearing in another's tree says so nowhere: the table is looked at again.
             Thread.Sleep(50);
-            decoder = ChildrenNamed(game.Id, "ffmpeg").FirstOrDefault();
+            decoder = ProcessTable.ChildrenNamed(game.Id, "ffmpeg").FirstOrDefault();
         }
         Assert.True(decoder != 0, "the game started no decoder");
         using (var stop = Process.Start("kill", ["-STOP", decoder.ToString(System.Globalization.CultureInfo.InvariantCulture)])) stop.WaitForExit(TimeSpan.FromSeconds(10));
         game.Kill();   // SIGKILL: no exit path of the game's own runs
         Assert.True(game.WaitForExit(TimeSpan.FromSeconds(30)), "the killed game did not end");
-        sw.Restart();
-        while (IsRunning(decoder) && sw.Elapsed < TimeSpan.FromSeconds(5)) Thread.Sleep(20);
-        bool outlived = IsRunning(decoder);
+        bool outlived = !ProcessTable.WaitUntilDead(decoder, TimeSpan.FromSeconds(5));
         if (outlived) { using var end = Process.Start("kill", ["-KILL", decoder.ToString(System.Globalization.CultureInfo.InvariantCulture)]); end.WaitForExit(TimeSpan.FromSeconds(10)); }
         Assert.False(outlived, $"decoder {decoder} outlived the game");
-    }
-
-    private static IEnumerable<int> ChildrenNamed(int parent, string name)
-    {
-        foreach (var dir in Directory.GetDirectories("/proc"))
-        {
-            if (!int.TryParse(Path.GetFileName(dir), out int pid)) continue;
-            string stat;
-            try { stat = File.ReadAllText(Path.Combine(dir, "stat")); }
-            catch (IOException) { continue; }
-            int open = stat.IndexOf('('), close = stat.LastIndexOf(')');
-            var fields = stat[(close + 2)..].Split(' ');
-            if (stat[(open + 1)..close] == name && fields[1] == parent.ToString(System.Globalization.CultureInfo.InvariantCulture)) yield return pid;
-        }
-    }
-
-    /// <summary>Alive and not a zombie waiting to be reaped.</summary>
-    private static bool IsRunning(int pid)
-    {
-        try
-        {
-            string stat = File.ReadAllText($"/proc/{pid}/stat");
-            return stat[(stat.LastIndexOf(')') + 2)] != 'Z';
-        }
-        catch (IOException) { return false; }
     }
 }

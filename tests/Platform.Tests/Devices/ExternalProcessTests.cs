@@ -58,11 +58,15 @@ public class ExternalProcessTests : IDisposable
     [Fact]
     public void DisposeKillsTheProgramAndItsChildren()
     {
-        var p = ExternalProcess.Start(FakeTool.Write(folder, "tree", "sleep 60 & sleep 60"), [], new ExternalProcessOptions { longLived = true }, out _)!;
-        Thread.Sleep(200);
+        // The program says its child's id once the child runs, through a pipe the test reads.
+        var started = NamedPipe.Make(Path.Combine(folder, "started"));
+        var p = ExternalProcess.Start(FakeTool.Write(folder, "tree", $"sleep 60 & echo $! > '{started}'; sleep 60"), [], new ExternalProcessOptions { longLived = true }, out _)!;
+        int child = int.Parse(NamedPipe.ReadAll(started, TimeSpan.FromSeconds(10)).Trim(), System.Globalization.CultureInfo.InvariantCulture);
         Assert.Contains(p.id, ChildProcessLedger.Running());
         p.Dispose();
         Assert.False(Directory.Exists($"/proc/{p.id}"));
+        // Killed with the program, though the kill is not waited for.
+        Assert.True(ProcessTable.WaitUntilDead(child, TimeSpan.FromSeconds(5)), "the program's child outlived it");
         Assert.DoesNotContain(p.id, ChildProcessLedger.Running());
     }
 

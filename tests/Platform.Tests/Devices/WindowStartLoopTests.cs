@@ -25,6 +25,7 @@ public class WindowStartLoopTests
         Assert.Null(DisplayProbe.Problem(x.display, null, out var hold));
         Assert.NotNull(hold);
         x.MakeAtom("HOLLOWMERE_HELD");
+        // A reset that does not come says so nowhere: the server is given the moment it would take.
         Thread.Sleep(200);
         Assert.True(x.HasAtom("HOLLOWMERE_HELD"), "the server reset while the display check held it");
         hold.Dispose();
@@ -49,7 +50,8 @@ public class WindowStartLoopTests
         Assert.True(failures.Count == 0, $"{failures.Count} of {Starts} starts failed:\n{string.Join("\n", failures)}");
     }
 
-    // The server resets a moment after its last client leaves.
+    // The server resets a moment after its last client leaves, and tells no client it did: each
+    // look at it is a new client (xprop), so it is looked at again after a pause.
     private static bool WaitUntil(Func<bool> condition)
     {
         var until = DateTime.UtcNow.AddSeconds(5);

@@ -36,7 +36,8 @@ public sealed partial class XvfbServerTests
         {
             foreach (var x in servers) x.Dispose();
         }
-        // Ours is gone from its display (a number set free may be taken at once by a server another test starts).
+        // Ours no longer answers there; on a shared machine another program's server may take
+        // the freed number at once, so what answers (if anything) must only not be ours.
         for (int i = 0; i < AtOnce; i++) Assert.NotEqual(WidthOf(i), ScreenWidth(servers[i].display));
     }
 
@@ -68,7 +69,7 @@ public sealed partial class XvfbServerTests
                 server.WaitForExit(TimeSpan.FromSeconds(10));
             }
         }
-        foreach (var s in said) Assert.NotEqual(int.Parse(s[0], CultureInfo.InvariantCulture), ScreenWidth(s[1]));
+        foreach (var s in said) Assert.NotEqual(int.Parse(s[0], CultureInfo.InvariantCulture), ScreenWidth(s[1]));   // not ours any more, as above
     }
 
     /// <summary>The width of the display's first screen, or null when nothing answers there.</summary>

@@ -42,16 +42,16 @@ public class DesktopShareSheetTests : IDisposable
         File.WriteAllBytes(picture, [1, 2, 3]);
         var clipboard = new NoClipboard();
         var sheet = Sheet(new() { ["xclip"] = Recorder("xclip"), ["xdg-email"] = Recorder("xdg-email", readsInput: false) }, clipboard);
+        // The sheet does not wait for the mail program: the test reads what it wrote as it closes the pipe.
+        var mailArgs = Devices.NamedPipe.Make(Path.Combine(folder, "xdg-email.args"));
 
         Assert.True(sheet.Share(request with { attachmentPath = picture }));
 
         Assert.Equal(request.subject + "\n\n" + request.text, File.ReadAllText(Path.Combine(folder, "xclip.in")));
         Assert.Equal(["-selection", "clipboard", "-in"], File.ReadAllLines(Path.Combine(folder, "xclip.args")));
         Assert.Null(clipboard.text);
-        var mailArgs = Path.Combine(folder, "xdg-email.args");
-        for (int i = 0; i < 50 && !File.Exists(mailArgs); i++) Thread.Sleep(50);   // not awaited by the sheet
-        Thread.Sleep(100);
-        Assert.Equal(["--utf8", "--subject", request.subject, "--body", request.text, "--attach", picture], File.ReadAllLines(mailArgs));
+        var written = Devices.NamedPipe.ReadAll(mailArgs, TimeSpan.FromSeconds(10));
+        Assert.Equal(["--utf8", "--subject", request.subject, "--body", request.text, "--attach", picture], written.Split('\n')[..^1]);
         Assert.False(File.Exists("/tmp/hm-share-pwned"));
     }
 

@@ -105,12 +105,7 @@ public class RitualRecognitionTests : IClassFixture<RitualPhrases>, IDisposable
     {
         string? heard = null;
         recognizer.Recognize(samples, text => heard = text);
-        var started = DateTime.UtcNow;
-        while (heard is null && (DateTime.UtcNow - started).TotalSeconds < 15)
-        {
-            world.RunFrame();
-            Thread.Sleep(10);
-        }
+        world.RunFrame();   // on the manual clock it waits for the decoding, and hands over its text
         Assert.NotNull(heard);
         return heard!;
     }
@@ -126,8 +121,7 @@ public class RitualRecognitionTests : IClassFixture<RitualPhrases>, IDisposable
         int? answeredOn = null;
         string? heard = null;
         recognizer.Recognize(wav.samples, text => { heard = text; answeredOn = Environment.CurrentManagedThreadId; });
-        var started = DateTime.UtcNow;
-        while (heard is null && (DateTime.UtcNow - started).TotalSeconds < 15) { world.RunFrame(); Thread.Sleep(10); }
+        world.RunFrame();
         Assert.True(PerformRitualScreen.IsRitualPerformed(heard ?? ""), heard);
         Assert.Equal(mainThread, answeredOn);
         Assert.Equal("", Recognise(recognizer, new float[32000]));
@@ -198,12 +192,11 @@ public class RitualRecognitionTests : IClassFixture<RitualPhrases>, IDisposable
             Engine.PlayerInput.Input.state.PointerUp(at);
             world.RunFrame();
 
-            var started = DateTime.UtcNow;
-            while (!scene.chapterController.isActive && (DateTime.UtcNow - started).TotalSeconds < 15)
+            // The answer comes in the next frame (it waits for the decoding); the chapter a few frames on.
+            for (int frame = 0; frame < 30 * 10 && !scene.chapterController.isActive; frame++)
             {
                 Engine.PlayerInput.Input.state.BeginFrame();
                 world.RunFrame();
-                Thread.Sleep(10);
             }
             var result = Assert.Single(log.entries, e => e.text.StartsWith("SPEECH RESULT: ", StringComparison.Ordinal));
             Assert.True(PerformRitualScreen.IsRitualPerformed(result.text["SPEECH RESULT: ".Length..]), result.text);

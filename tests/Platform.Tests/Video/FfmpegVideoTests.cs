@@ -60,8 +60,7 @@ public class FfmpegVideoTests : IDisposable
         float end = world.time + seconds;
         while (world.time < end - 1e-4f)
         {
-            var sw = Stopwatch.StartNew();
-            while (!p.nextFrameReady && sw.ElapsedMilliseconds < 5000) Thread.Sleep(1);
+            Assert.True(p.WaitForNextFrame(TimeSpan.FromSeconds(5)), "the decoder gave no next frame");
             world.Step(dt);
             if (shown.Count == 0 || shown[^1] != p.frame) shown.Add(p.frame);
         }
@@ -226,8 +225,12 @@ public class FfmpegVideoTests : IDisposable
         p.errorReceived += (_, m) => events.Add("error");
         p.clip = new VideoClip("broken", new VideoClipInfo(64, 48, 30, 60, codec: "vp9"), VideoClips.Garbage);
         p.Play();
-        var sw = Stopwatch.StartNew();
-        while (events.Count == 0 && sw.ElapsedMilliseconds < 5000) { world.Step(0.02f); Thread.Sleep(5); }
+        // The decoder's failure is the player's next frame: the frame after it says so.
+        for (int i = 0; i < 3 && events.Count == 0; i++)
+        {
+            Assert.True(p.WaitForNextFrame(TimeSpan.FromSeconds(5)), "the decoder neither failed nor gave a frame");
+            world.Step(0.02f);
+        }
         Assert.Equal(["error"], events);
         Assert.Single(log.lines);
         Assert.Contains("broken", log.lines[0]);
@@ -265,8 +268,12 @@ public class FfmpegVideoTests : IDisposable
             p.errorReceived += (_, m) => events.Add("error");
             p.clip = new VideoClip(decoder, new VideoClipInfo(VideoClips.Width, VideoClips.Height, 30, VideoClips.Frames, codec: "vp9"), VideoClips.Opaque);
             p.Play();
-            var sw = Stopwatch.StartNew();
-            while (!events.Contains("error") && sw.Elapsed < TimeSpan.FromSeconds(6)) { world.Step(0.02f); Thread.Sleep(5); }
+            // Frame by frame as the decoder gives them; a hanging one fails at its stall limit.
+            for (int i = 0; i < 10 && !events.Contains("error"); i++)
+            {
+                Assert.True(p.WaitForNextFrame(TimeSpan.FromSeconds(6)), "the decoder neither failed nor gave a frame");
+                world.Step(0.02f);
+            }
             world.Run(0.5f);   // and nothing more comes
 
             Assert.Equal(firstFrame ? ["prepared", "error"] : ["error"], events);
