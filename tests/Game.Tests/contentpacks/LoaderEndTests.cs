@@ -34,7 +34,7 @@ public sealed class LoaderEndTests : IDisposable
         server.Route("intro_scene", new Reply.StallAfter(intro, intro.Length / 2));
         var downloads = new Recorded(BundleDownloads.current);
         BundleDownloads.current = downloads;
-        var loader = scene.Start(server.baseUrl);
+        var loader = scene.Start(server);
         scene.Request("intro_scene");
         scene.RunUntil(() => scene.progress.Any(p => p.name == "intro_scene" && p.progress > 0));
 
