@@ -125,14 +125,19 @@ public sealed class ExternalProcess : IDisposable
 
     public int exitCode => process.ExitCode;
 
+    private static readonly TimeSpan OutputAfterExitWait = TimeSpan.FromSeconds(2);
+
     /// <summary>Waits for the end and for the last of its output; kills the program when the time runs out.</summary>
     public bool WaitForExit(TimeSpan timeout)
     {
         var sw = Stopwatch.StartNew();
         if (!process.WaitForExit(timeout)) { Kill(); return false; }
+        // The program has gone, so its pipes are closing: their last lines may still be on their way
+        // through a busy thread pool (a slow start can leave almost nothing of the time-out), and
+        // they are what says why it failed. A grandchild holding the pipes open must not hold the
+        // wait for long either.
         var rest = timeout - sw.Elapsed;
-        if (rest < TimeSpan.FromMilliseconds(100)) rest = TimeSpan.FromMilliseconds(100);
-        // A grandchild holding the pipes open must not hold the wait either.
+        if (rest < OutputAfterExitWait) rest = OutputAfterExitWait;
         Task.WaitAll([outputDone.Task, errorDone.Task], rest);
         return true;
     }
