@@ -28,11 +28,17 @@ public sealed class DesktopMicrophoneDevice : IMicrophoneDevice
     /// </summary>
     public static DesktopMicrophoneDevice Find(string? chosen = null)
     {
+        bool parec = Processes.ProgramPath.Find("parec") is not null;
+        return Find(chosen, parec ? SoundServerSources.Query() : null);
+    }
+
+    /// <summary>As <see cref="Find(string?)"/>, from the sound server's <paramref name="sources"/> as already asked (null: no server answered).</summary>
+    public static DesktopMicrophoneDevice Find(string? chosen, IReadOnlyList<SoundSource>? sources)
+    {
         List<string> openAlNames;
         try { openAlNames = AlcCapture.DeviceNames(); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { openAlNames = new(); }
         bool parec = Processes.ProgramPath.Find("parec") is not null;
-        var sources = parec ? SoundServerSources.Query() : null;
         var found = Choose(openAlNames, sources, parec, chosen, out var note);
         if (note is not null) Debug.Log(note);
         return new DesktopMicrophoneDevice(found);

@@ -46,10 +46,11 @@ public class SoundServerTests : IDisposable
         var monitor = sources!.FirstOrDefault(s => s.isMonitor);
         if (monitor is null || sources.Any(s => !s.isMonitor)) return;   // a machine with a real microphone
         var world = new World(new RealClock());
-        Microphone.Use(DesktopMicrophoneDevice.Find());
+        // The server's sources as asked once: the choice is the device's, not a second query's.
+        Microphone.Use(DesktopMicrophoneDevice.Find(null, sources));
         Assert.Empty(Microphone.devices);
 
-        Microphone.Use(DesktopMicrophoneDevice.Find(monitor.name));
+        Microphone.Use(DesktopMicrophoneDevice.Find(monitor.name, sources));
         Assert.Equal([monitor.name], Microphone.devices);
         var clip = Microphone.Start(null, true, 2, 16000);
         Assert.NotNull(clip);
