@@ -125,7 +125,7 @@ public sealed class ExternalProcess : IDisposable
 
     public int exitCode => process.ExitCode;
 
-    private static readonly TimeSpan OutputAfterExitWait = TimeSpan.FromSeconds(2);
+    private static readonly TimeSpan OutputAfterExitWait = TimeSpan.FromSeconds(5);
 
     /// <summary>Waits for the end and for the last of its output; kills the program when the time runs out.</summary>
     public bool WaitForExit(TimeSpan timeout)
