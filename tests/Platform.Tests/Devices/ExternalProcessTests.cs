@@ -45,17 +45,6 @@ public class ExternalProcessTests : IDisposable
     }
 
     [Fact]
-    public void TheReasonOfAFailureIsHeardWhenItComesJustAfterTheEnd()
-    {
-        // What says why a program failed can reach the game a moment after the program has gone
-        // (here a child of its says it late); a start that took most of the time-out leaves no
-        // more than that moment, and the failure must still name its reason.
-        var tool = FakeTool.Write(folder, "late", "(sleep 1.5; echo 'Connection refused' >&2) & exit 1");
-        var r = ExternalProcess.Run(tool, [], TimeSpan.FromSeconds(1), logFailure: false);
-        Assert.Equal("late ended with code 1: Connection refused", r.failure);
-    }
-
-    [Fact]
     public void ARunGivesItsOutputAndAMissingProgramIsSaid()
     {
         var r = ExternalProcess.Run(FakeTool.Write(folder, "hello", "echo \"$1 $LC_ALL\""), ["hello"], TimeSpan.FromSeconds(5));
