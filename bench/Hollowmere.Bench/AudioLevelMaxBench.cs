@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using Controls;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Bench;
 

@@ -1,6 +1,5 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Bench;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Hollowmere.App.Demo;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Audio;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Video;

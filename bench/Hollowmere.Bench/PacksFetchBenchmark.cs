@@ -4,7 +4,6 @@ using System.Net;
 using System.Net.Sockets;
 using Hollowmere.App.Commands;
 using Hollowmere.App.Commands.Packs;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Bench;
 

@@ -5,7 +5,6 @@ using BenchmarkDotNet.Attributes;
 using Content;
 using Controls;
 using Effects;
-using Hollowmere.Engine;
 using Story;
 using ui;
 using Timer = Util.Timer;

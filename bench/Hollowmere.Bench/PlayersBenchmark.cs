@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Video;

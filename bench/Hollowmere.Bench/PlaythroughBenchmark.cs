@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Hollowmere.App.Play;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Bench;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Hollowmere.App.Demo;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Window;

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Hollowmere.App.Play;
 using Hollowmere.App.Play.Soak;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Bench;
 

@@ -1,5 +1,4 @@
 using BenchmarkDotNet.Attributes;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Bench;
 

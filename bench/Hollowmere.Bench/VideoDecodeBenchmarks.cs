@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
 using Hollowmere.Platform.Video;
 

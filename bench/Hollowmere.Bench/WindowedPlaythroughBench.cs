@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
 using Hollowmere.App.Play;
-using Hollowmere.Engine;
 using Raylib_cs;
 
 namespace Hollowmere.Bench;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Engine.Tests;
 

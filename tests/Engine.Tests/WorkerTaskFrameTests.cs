@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.Engine.Tests;
 
 /// <summary>

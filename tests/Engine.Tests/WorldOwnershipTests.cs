@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.Engine.Tests;
 
 /// <summary>What belongs to a world stays in it, and its time keeps up over a long session.</summary>

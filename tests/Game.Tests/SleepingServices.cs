@@ -1,5 +1,4 @@
 using Audio;
-using Hollowmere.Engine;
 using Story;
 using ui;
 

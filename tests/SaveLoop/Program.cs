@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hollowmere.Engine;
 
 // Saves the settings file at PATH again and again, as the game does (the chapter progress is a
 // setting): each round writes the round number, the chapter progress and a filler of round N in

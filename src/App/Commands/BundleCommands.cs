@@ -1,6 +1,5 @@
 using System.CommandLine;
 using System.Globalization;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Video;
 
 namespace Hollowmere.App.Commands;

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Hollowmere.Engine;
 using Hollowmere.App.Session;
 using Hollowmere.Platform.Window;
 using Story;

@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.App.Commands;

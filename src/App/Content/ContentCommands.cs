@@ -1,7 +1,6 @@
 using System.CommandLine;
 using Hollowmere.App.Content.Models;
 using Hollowmere.App.Content.Shots;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Window;
 
 namespace Hollowmere.App.Content;

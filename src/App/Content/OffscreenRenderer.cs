@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowmere.App.Content.Shots;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Window;
 using Raylib_cs;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowmere.App.Content.Models;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
 using EngineColor = Hollowmere.Engine.Rendering.Color;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Controls;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Demo;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Controls;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Input;
 using Hollowmere.Platform.Rendering;
 

@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.App.Demo;
 
 /// <summary>The demo's filter chain: scan lines into a temporary, then the offset filter into the destination.</summary>

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Controls;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Demo;
 

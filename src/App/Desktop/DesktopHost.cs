@@ -1,5 +1,4 @@
 using Hollowmere.App.Session;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Window;
 
 namespace Hollowmere.App.Desktop;

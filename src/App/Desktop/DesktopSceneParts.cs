@@ -1,7 +1,6 @@
 using Hollowmere.App.Menus;
 using Hollowmere.App.Scene;
 using Hollowmere.App.Session;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Input;
 using Hollowmere.Platform.Window;
 using ui;

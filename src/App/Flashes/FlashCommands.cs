@@ -4,7 +4,6 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Hollowmere.App.Commands;
 using Hollowmere.App.Session;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
 using Story;
 

@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.App.Menus;
 
 /// <summary>The calibration mark: a ringed sigil with a downward point, white with soft edges, tinted to a barely seen grey.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowmere.App.Scene;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Menus;
 

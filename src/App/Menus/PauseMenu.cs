@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Input;
 using ui;
 using Util;

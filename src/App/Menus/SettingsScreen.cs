@@ -1,7 +1,6 @@
 using System.Globalization;
 using Hollowmere.App.Desktop;
 using Hollowmere.App.Session;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Input;
 

@@ -2,7 +2,6 @@ using System.Globalization;
 using System.Numerics;
 using Hollowmere.App.Desktop;
 using Hollowmere.App.Session;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Input;
 

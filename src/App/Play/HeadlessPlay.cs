@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.App.Play;
 
 /// <summary>`hollowmere play --headless`: the story on the manual clock, as fast as the machine computes it.</summary>

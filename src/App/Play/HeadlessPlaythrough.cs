@@ -1,7 +1,6 @@
 using Hollowmere.App.Commands;
 using Hollowmere.App.Scene;
 using Hollowmere.App.Session;
-using Hollowmere.Engine;
 using Story;
 using ui;
 using Util;

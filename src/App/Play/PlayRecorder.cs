@@ -1,5 +1,4 @@
 using Controls;
-using Hollowmere.Engine;
 using Story;
 using Util;
 

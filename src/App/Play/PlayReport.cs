@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Play;
 

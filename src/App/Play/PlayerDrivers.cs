@@ -1,5 +1,4 @@
 using Hollowmere.App.Scene;
-using Hollowmere.Engine;
 using Story;
 using ui;
 using Util;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Play;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Play;
 

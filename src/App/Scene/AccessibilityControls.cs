@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Hollowmere.Engine;
 using ui;
 
 namespace Hollowmere.App.Scene;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using ui;
 
 namespace Hollowmere.App.Scene;

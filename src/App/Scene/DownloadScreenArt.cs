@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.App.Scene;
 
 /// <summary>The content packs screen's pictures, drawn in code: the darkened room behind it with old blood run down from the top, and the ledger card.</summary>

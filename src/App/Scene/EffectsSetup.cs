@@ -1,6 +1,5 @@
 using System.Numerics;
 using Effects;
-using Hollowmere.Engine;
 using Story;
 using ui;
 

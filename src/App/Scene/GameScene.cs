@@ -3,7 +3,6 @@ using Content;
 using ContentPacks;
 using Controls;
 using Effects;
-using Hollowmere.Engine;
 using Story;
 using Story.StoryContentPlayers;
 using Util;

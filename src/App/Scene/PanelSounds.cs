@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.App.Scene;
 
 /// <summary>The overlays' and effects' sounds, made in code: the glitch's crackle, tones and the phone's ring.</summary>

@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.App.Scene;
 
 /// <summary>The game's own media, looked up by name and kind for the screens.</summary>

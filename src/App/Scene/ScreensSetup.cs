@@ -1,6 +1,5 @@
 using System.Numerics;
 using Controls;
-using Hollowmere.Engine;
 using ui;
 
 namespace Hollowmere.App.Scene;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Content;
 using Story;
 using Story.StoryContentPlayers;
-using Hollowmere.Engine;
 using ui;
 
 namespace Hollowmere.App.Scene;

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.App.Scene;
 
 namespace Hollowmere.App.Session;

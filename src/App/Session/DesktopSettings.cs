@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 namespace Hollowmere.App.Session;
 
 /// <summary>The desktop's own setting keys (the game's keys belong to the parts that use them).</summary>

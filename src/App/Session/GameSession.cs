@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.App.Demo;
 using Hollowmere.App.Desktop;
 using Hollowmere.App.Scene;

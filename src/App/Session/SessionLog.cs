@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 namespace Hollowmere.App.Session;
 
 /// <summary>The desktop's log: the console and a file in the user's state folder.</summary>

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.Platform.Window;
 
 namespace Hollowmere.App.Session;

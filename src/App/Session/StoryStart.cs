@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Util;
 
 namespace Hollowmere.App.Session;

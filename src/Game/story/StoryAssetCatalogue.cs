@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Story;
 
 /// <summary>

@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Story;
 
 /// <summary>One asset a content names: the attribute it is written in, the name, and the type play asks for.</summary>

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using NVorbis;
 
 namespace Hollowmere.Platform.Audio;

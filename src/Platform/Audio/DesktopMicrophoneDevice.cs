@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.Platform.Audio;
 
 /// <summary>One microphone the game may record from, and how.</summary>

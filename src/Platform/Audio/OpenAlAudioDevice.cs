@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Silk.NET.OpenAL;
 
 namespace Hollowmere.Platform.Audio;

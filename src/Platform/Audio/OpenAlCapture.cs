@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Platform.Audio;
 

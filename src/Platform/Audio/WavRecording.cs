@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Platform.Audio;
 

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using EngineColor = Hollowmere.Engine.Rendering.Color;
 using EngineTexture2D = Hollowmere.Engine.Rendering.Texture2D;
 

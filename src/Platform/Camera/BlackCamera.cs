@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;
 
 namespace Hollowmere.Platform.Camera;

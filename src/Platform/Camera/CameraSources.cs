@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
 
 namespace Hollowmere.Platform.Camera;

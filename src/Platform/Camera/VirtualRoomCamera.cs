@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
 using EngineColor = Hollowmere.Engine.Rendering.Color;
 using EngineMesh = Hollowmere.Engine.Rendering.Mesh;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Raylib_cs;
 
 namespace Hollowmere.Platform.Input;

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Raylib_cs;
 
 namespace Hollowmere.Platform.Input;

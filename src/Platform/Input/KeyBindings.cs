@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.Platform.Input;
 
 /// <summary>What a bound key does in play.</summary>

@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.NetworkInformation;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Platform.Network;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Text;
-using Hollowmere.Engine;
 using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Processes;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Raylib_cs;
 using EngineMaterial = Hollowmere.Engine.Rendering.Material;
 using EngineRenderTexture = Hollowmere.Engine.Rendering.RenderTexture;

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.Platform.UI;
 using Hollowmere.Platform.Window;
 using Raylib_cs;

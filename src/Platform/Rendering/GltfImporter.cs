@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using SharpGLTF.Schema2;
 using EngineColor = Hollowmere.Engine.Rendering.Color;
 using EngineMaterial = Hollowmere.Engine.Rendering.Material;

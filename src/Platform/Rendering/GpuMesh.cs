@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 using EngineMesh = Hollowmere.Engine.Rendering.Mesh;

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Raylib_cs;
 using RlTexture = Raylib_cs.Texture2D;
 using EngineTexture2D = Hollowmere.Engine.Rendering.Texture2D;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Raylib_cs;
 using EngineCamera = Hollowmere.Engine.Rendering.Camera;
 using EngineColor = Hollowmere.Engine.Rendering.Color;

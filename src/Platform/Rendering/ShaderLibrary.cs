@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Raylib_cs;
 using RlMaterial = Raylib_cs.Material;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Hollowmere.Engine;
 using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Share;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Hollowmere.Engine;
 using Raylib_cs;
 using EngineColor = Hollowmere.Engine.Rendering.Color;
 using EngineRect = Hollowmere.Engine.UI.Rect;

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
 using Debug = Hollowmere.Engine.Logging.Debug;
 

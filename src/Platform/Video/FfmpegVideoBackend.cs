@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
 
 namespace Hollowmere.Platform.Video;

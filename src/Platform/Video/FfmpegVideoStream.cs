@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
 
 namespace Hollowmere.Platform.Video;

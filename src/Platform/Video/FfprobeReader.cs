@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text.Json;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Platform.Video;
 

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
 using Raylib_cs;
 

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;

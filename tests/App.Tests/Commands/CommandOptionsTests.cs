@@ -1,5 +1,4 @@
 using System.CommandLine;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Tests.Commands;
 

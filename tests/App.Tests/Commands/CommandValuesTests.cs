@@ -1,6 +1,5 @@
 using System.CommandLine;
 using Hollowmere.App.Commands;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Tests.Commands;
 

@@ -1,5 +1,4 @@
 using Hollowmere.App.Commands;
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.App.Tests.Commands;

@@ -1,5 +1,4 @@
 using System.Text.RegularExpressions;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Tests.Commands;
 

@@ -1,5 +1,4 @@
 using Hollowmere.App.Desktop;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Tests.Desktop;
 

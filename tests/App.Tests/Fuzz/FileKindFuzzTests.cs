@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Hollowmere.App.Commands;
 using Hollowmere.App.Play;
-using Hollowmere.Engine;
 using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.App.Tests.Fuzz;

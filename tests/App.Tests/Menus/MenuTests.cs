@@ -1,6 +1,5 @@
 using Hollowmere.App.Desktop;
 using Hollowmere.App.Menus;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Input;
 
 namespace Hollowmere.App.Tests.Menus;

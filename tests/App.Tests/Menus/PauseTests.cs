@@ -1,6 +1,5 @@
 using Hollowmere.App.Play;
 using Hollowmere.App.Tests.Play;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Tests.Menus;
 

@@ -2,7 +2,6 @@ using System.Buffers.Binary;
 using System.Security.Cryptography;
 using Hollowmere.App.Mix;
 using Hollowmere.App.Play;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Tests.Mix;
 

@@ -1,7 +1,6 @@
 using System.Text;
 using ContentPacks;
 using Hollowmere.App.Commands;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Tests.Packs;
 

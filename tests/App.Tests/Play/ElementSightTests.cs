@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowmere.App.Play;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Camera;
 
 namespace Hollowmere.App.Tests.Play;

@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.App.Tests.Play;
 
 /// <summary>The game's log lines kept in memory while a test runs.</summary>

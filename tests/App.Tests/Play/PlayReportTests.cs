@@ -1,7 +1,6 @@
 using System.Text.Json;
 using Hollowmere.App.Commands;
 using Hollowmere.App.Play;
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.App.Tests.Play;

@@ -1,6 +1,5 @@
 using Hollowmere.App.Play;
 using Hollowmere.App.Play.Soak;
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.App.Tests.Play;

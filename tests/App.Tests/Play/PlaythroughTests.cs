@@ -1,7 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
 using Hollowmere.App.Play;
-using Hollowmere.Engine;
 using Story;
 using Util;
 

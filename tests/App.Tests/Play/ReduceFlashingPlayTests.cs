@@ -1,5 +1,4 @@
 using Hollowmere.App.Play;
-using Hollowmere.Engine;
 using ui;
 
 namespace Hollowmere.App.Tests.Play;

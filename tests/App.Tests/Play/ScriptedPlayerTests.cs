@@ -1,7 +1,6 @@
 using ui;
 using Controls;
 using Hollowmere.App.Play;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Tests.Play;
 

@@ -1,5 +1,4 @@
 using Hollowmere.App.Play;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Tests.Play;
 

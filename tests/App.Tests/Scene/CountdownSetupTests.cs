@@ -1,5 +1,4 @@
 using Hollowmere.App.Scene;
-using Hollowmere.Engine;
 using ui;
 
 namespace Hollowmere.App.Tests.Scene;

@@ -3,7 +3,6 @@ using Content;
 using Controls;
 using Effects;
 using Hollowmere.App.Scene;
-using Hollowmere.Engine;
 using Story;
 using ui;
 using Util;

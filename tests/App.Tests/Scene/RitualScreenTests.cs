@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowmere.App.Scene;
-using Hollowmere.Engine;
 using ui;
 
 namespace Hollowmere.App.Tests.Scene;

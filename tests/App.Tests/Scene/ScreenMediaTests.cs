@@ -1,6 +1,5 @@
 using Hollowmere.App.Scene;
 using Hollowmere.App.Session;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Tests.Scene;
 

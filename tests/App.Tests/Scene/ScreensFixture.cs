@@ -1,7 +1,6 @@
 using System.Numerics;
 using Content;
 using Hollowmere.App.Scene;
-using Hollowmere.Engine;
 using ui;
 using Util;
 

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using ui;
 
 namespace Hollowmere.App.Tests.Scene;

@@ -1,6 +1,5 @@
 using Content;
 using Hollowmere.App.Scene;
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.App.Tests.Scene;

@@ -1,5 +1,4 @@
 using System.Text;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Engine.Tests.Bundles;
 

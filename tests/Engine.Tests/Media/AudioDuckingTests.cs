@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.Engine.Tests.Media;
 
 /// <summary>A bed's group goes down while a loud sound of a ducking group plays, and comes back after.</summary>

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Engine.Tests.Network;
 

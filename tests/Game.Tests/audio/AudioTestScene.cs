@@ -1,5 +1,4 @@
 using Audio;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Game.Tests.audio;
 

@@ -1,5 +1,4 @@
 using ContentPacks;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Game.Tests.contentpacks;
 

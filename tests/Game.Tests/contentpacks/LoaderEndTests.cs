@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.Game.Tests.contentpacks;
 
 /// <summary>A loader that goes in the middle of a download takes the download with it.</summary>

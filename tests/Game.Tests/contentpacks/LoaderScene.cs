@@ -1,6 +1,5 @@
 using System.Text;
 using ContentPacks;
-using Hollowmere.Engine;
 using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Game.Tests.contentpacks;

@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.Game.Tests.contentpacks;
 
 /// <summary>The scene's downloader: every request it starts is kept, for the scene to wait on between frames.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Controls;
-using Hollowmere.Engine;
 using State = Controls.GyroControls.GyroActivityState;
 
 namespace Hollowmere.Game.Tests.controls;

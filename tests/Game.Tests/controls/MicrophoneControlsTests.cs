@@ -1,5 +1,4 @@
 using Controls;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Game.Tests.controls;
 

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Effects;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Game.Tests.effects;
 

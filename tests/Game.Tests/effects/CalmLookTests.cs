@@ -1,5 +1,4 @@
 using Effects;
-using Hollowmere.Engine;
 using ui;
 
 namespace Hollowmere.Game.Tests.effects;

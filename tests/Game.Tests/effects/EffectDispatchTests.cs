@@ -1,5 +1,4 @@
 using Effects;
-using Hollowmere.Engine;
 using Story;
 using Util;
 using static Hollowmere.Game.Tests.effects.EffectsScene;

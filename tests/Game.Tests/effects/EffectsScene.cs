@@ -1,6 +1,5 @@
 using Audio;
 using Effects;
-using Hollowmere.Engine;
 using Story;
 using Util;
 

@@ -1,5 +1,4 @@
 using Effects;
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.Game.Tests.effects;

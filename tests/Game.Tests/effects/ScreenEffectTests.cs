@@ -1,6 +1,5 @@
 using Audio;
 using Effects;
-using Hollowmere.Engine;
 using Mode = Effects.ScreenEffect.ScreenEffectMode;
 
 namespace Hollowmere.Game.Tests.effects;

@@ -1,5 +1,4 @@
 using ContentPacks;
-using Hollowmere.Engine;
 using Hollowmere.Game.Tests.contentpacks;
 
 namespace Hollowmere.Game.Tests.fuzz;

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.Game.Tests.fuzz;

@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.Game.Tests.playback;
 
 public class ChapterControllerOperationsTests : IDisposable

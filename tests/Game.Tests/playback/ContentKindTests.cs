@@ -1,5 +1,4 @@
 using Content;
-using Hollowmere.Engine;
 using Story;
 using ui;
 

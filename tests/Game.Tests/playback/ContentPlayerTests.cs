@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Story;
 using Story.StoryContentPlayers;
 

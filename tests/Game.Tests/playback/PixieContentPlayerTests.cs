@@ -1,6 +1,5 @@
 using System.Numerics;
 using Content;
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.Game.Tests.playback;

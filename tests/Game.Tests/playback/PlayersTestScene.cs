@@ -2,7 +2,6 @@ using Audio;
 using Content;
 using Controls;
 using Effects;
-using Hollowmere.Engine;
 using Story;
 using Story.StoryContentPlayers;
 using ui;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Content;
-using Hollowmere.Engine;
 
 namespace Hollowmere.Game.Tests.playback;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Audio;
 using Controls;
 using Story;

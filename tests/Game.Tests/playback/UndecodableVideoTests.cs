@@ -1,5 +1,4 @@
 using Content;
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.Game.Tests.playback;

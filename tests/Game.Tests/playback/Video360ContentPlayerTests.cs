@@ -1,6 +1,5 @@
 using Content;
 using Effects;
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.Game.Tests.playback;

@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.Game.Tests.progression;
 
 public class AssetLookupTests : IDisposable

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using static Hollowmere.Game.Tests.progression.ProgressionScene;
 
 namespace Hollowmere.Game.Tests.progression;

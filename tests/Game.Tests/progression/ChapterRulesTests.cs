@@ -1,5 +1,4 @@
 using Audio;
-using Hollowmere.Engine;
 using static Hollowmere.Game.Tests.progression.ProgressionScene;
 
 namespace Hollowmere.Game.Tests.progression;

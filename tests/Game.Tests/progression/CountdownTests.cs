@@ -1,5 +1,4 @@
 using System.Globalization;
-using Hollowmere.Engine;
 using ui;
 
 namespace Hollowmere.Game.Tests.progression;

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Story;
 using Util;
 using static Hollowmere.Game.Tests.progression.ProgressionScene;

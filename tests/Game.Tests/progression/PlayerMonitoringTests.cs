@@ -1,5 +1,4 @@
 using Controls;
-using Hollowmere.Engine;
 using static Controls.GyroControls;
 using static Hollowmere.Game.Tests.progression.ProgressionScene;
 

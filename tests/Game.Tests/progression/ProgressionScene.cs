@@ -3,7 +3,6 @@ using Audio;
 using ContentPacks;
 using Effects;
 using Controls;
-using Hollowmere.Engine;
 using Hollowmere.Game.Tests.controls;
 using Hollowmere.Game.Tests.playback;
 using Story;

@@ -1,5 +1,3 @@
-using Hollowmere.Engine;
-
 namespace Hollowmere.Game.Tests.progression;
 
 /// <summary>A target whose operations the timer can be handed, counting calls.</summary>

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Story;
 
 namespace Hollowmere.Game.Tests.story;

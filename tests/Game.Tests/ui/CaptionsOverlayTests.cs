@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Hollowmere.Game.Tests.effects;
 using ui;
 

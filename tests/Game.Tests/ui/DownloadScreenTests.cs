@@ -1,6 +1,5 @@
 using System.Numerics;
 using ContentPacks;
-using Hollowmere.Engine;
 using Hollowmere.Game.Tests.contentpacks;
 using ui;
 

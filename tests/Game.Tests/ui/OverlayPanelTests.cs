@@ -1,7 +1,6 @@
 using System.Globalization;
 using Audio;
 using Effects;
-using Hollowmere.Engine;
 using Hollowmere.Game.Tests.effects;
 using Story;
 using ui;

@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.Game.Tests.effects;
 using ui;
 

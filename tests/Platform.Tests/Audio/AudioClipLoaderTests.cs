@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.Platform.Audio;
 
 namespace Hollowmere.Platform.Tests.Audio;

@@ -1,6 +1,5 @@
 using System.Security.Cryptography;
 using Hollowmere.App.Mix;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Audio;
 
 namespace Hollowmere.Platform.Tests.Audio;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Audio;
 
 namespace Hollowmere.Platform.Tests.Audio;

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Hollowmere.App.Commands;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Tests.Video;
 using Hollowmere.Platform.Video;
 using Debug = Hollowmere.Engine.Logging.Debug;

@@ -1,5 +1,4 @@
 using Hollowmere.App.Commands;
-using Hollowmere.Engine;
 using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Tests.Bundles;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Rendering;
 

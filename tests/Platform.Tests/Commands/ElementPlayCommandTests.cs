@@ -1,5 +1,4 @@
 using Hollowmere.App.Commands;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Tests.Audio;
 using Debug = Hollowmere.Engine.Logging.Debug;
 

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Controls;
 using Hollowmere.App.Demo;
-using Hollowmere.Engine;
 using Debug = Hollowmere.Engine.Logging.Debug;
 
 namespace Hollowmere.Platform.Tests.Demo;

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using System.Numerics;
 using Hollowmere.App.Commands;
 using Hollowmere.App.Demo;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Video;

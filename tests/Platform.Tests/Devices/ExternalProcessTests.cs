@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Processes;
 using Hollowmere.Platform.Tests.Video;
 using Hollowmere.Platform.Video;

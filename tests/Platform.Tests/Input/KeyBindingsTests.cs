@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.Platform.Input;
 
 namespace Hollowmere.Platform.Tests.Input;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Hollowmere.App.Scene;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Camera;
 using Hollowmere.Platform.Rendering;
 using StbImageSharp;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
 
 namespace Hollowmere.Platform.Tests.Rendering;

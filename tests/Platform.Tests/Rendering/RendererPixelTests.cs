@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
 using Color = Hollowmere.Engine.Rendering.Color;
 using Material = Hollowmere.Engine.Rendering.Material;

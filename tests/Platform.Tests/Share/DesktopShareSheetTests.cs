@@ -1,4 +1,3 @@
-using Hollowmere.Engine;
 using Hollowmere.Platform.Share;
 
 namespace Hollowmere.Platform.Tests.Share;

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hollowmere.App.Commands;
 using Hollowmere.App.Scene;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Audio;
 using Hollowmere.Platform.Speech;
 using ui;

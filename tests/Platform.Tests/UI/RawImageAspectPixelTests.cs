@@ -1,5 +1,4 @@
 using System.Numerics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.UI;
 using Raylib_cs;
 using Color = Hollowmere.Engine.Rendering.Color;

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Video;
 using Debug = Hollowmere.Engine.Logging.Debug;
 

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Hollowmere.Engine;
 using Hollowmere.Platform.Rendering;
 using Hollowmere.Platform.Tests.Devices;
 using Hollowmere.Platform.Window;

@@ -1,6 +1,5 @@
 using ContentPacks;
 using Hollowmere.App.Session;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Commands.Packs;
 

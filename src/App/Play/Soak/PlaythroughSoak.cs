@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
-using Hollowmere.Engine;
 
 namespace Hollowmere.App.Play.Soak;
 
