@@ -711,14 +711,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var gpu = GpuResources.Target(target);
         Raylib.BeginTextureMode(gpu.target);
         Raylib.ClearBackground(GpuResources.ToRaylib(background));
-        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
-        var up = Vector3.Transform(Vector3.UnitY, rotation);
-        Rlgl.SetClipPlanes(nearClipPlane, farClipPlane);
-        Raylib.BeginMode3D(new Camera3D
-        {
-            Position = Coordinates.ToGl(eye), Target = Coordinates.ToGl(eye + forward), Up = Coordinates.ToGl(up),
-            FovY = fieldOfView, Projection = CameraProjection.Perspective,
-        });
+        BeginEyeView(eye, rotation, fieldOfView, nearClipPlane, farClipPlane);
         if (closedSolids) Rlgl.EnableBackfaceCulling();
         else Rlgl.DisableBackfaceCulling();
         var p = closedSolids ? shaders.litOpaque : shaders.Get(ShaderNames.Lit);
@@ -767,6 +760,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableColorBlend();
         }
+        var up = BeginEyeView(eye, rotation, fieldOfView, nearClipPlane, farClipPlane);
+        if (source is not null) Rlgl.DisableDepthTest();
+        DrawMotes(motes, texture, Coordinates.ToGl(Vector3.Transform(Vector3.UnitX, rotation)), Coordinates.ToGl(up));
+        Rlgl.EnableDepthTest();
+        Raylib.EndMode3D();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Begins a perspective view from <paramref name="eye"/> turned by <paramref name="rotation"/>; gives the view's up.</summary>
+    private static Vector3 BeginEyeView(Vector3 eye, Quaternion rotation, float fieldOfView, float nearClipPlane, float farClipPlane)
+    {
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         Rlgl.SetClipPlanes(nearClipPlane, farClipPlane);
@@ -775,11 +779,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             Position = Coordinates.ToGl(eye), Target = Coordinates.ToGl(eye + forward), Up = Coordinates.ToGl(up),
             FovY = fieldOfView, Projection = CameraProjection.Perspective,
         });
-        if (source is not null) Rlgl.DisableDepthTest();
-        DrawMotes(motes, texture, Coordinates.ToGl(Vector3.Transform(Vector3.UnitX, rotation)), Coordinates.ToGl(up));
-        Rlgl.EnableDepthTest();
-        Raylib.EndMode3D();
-        Raylib.EndTextureMode();
+        return up;
     }
 
     private void DrawMotes(IReadOnlyList<LitMote> motes, GpuTexture? texture, Vector3 right, Vector3 up)

@@ -6,19 +6,8 @@ namespace Hollowmere.App.Tests.RealInput;
 /// The first hour of <see cref="FirstHourWalkTests"/> with the keyboard alone: every step taken by
 /// keys, with a home and an X server of its own, so that it walks beside the mouse's walk.
 /// </summary>
-public sealed class FirstHourKeyboardWalkTests : IDisposable
+public sealed class FirstHourKeyboardWalkTests : WalkHome
 {
-    private readonly string home = Directory.CreateTempSubdirectory("hollowmere-walk-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(home, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private GameWindowDriver Driver(string walk) =>
-        new(home, Path.Combine(GameWindowDriver.RepositoryRoot(), ".build", "real-input", walk));
-
     [RealInputFact]
     public void WithTheKeyboardAlone()
     {

@@ -20,19 +20,8 @@ public sealed class RealInputFactAttribute : FactAttribute
 /// second start that asks nothing again and goes on where the player was. Screenshots of each step
 /// are kept in .build/real-input/.
 /// </summary>
-public sealed class FirstHourWalkTests : IDisposable
+public sealed class FirstHourWalkTests : WalkHome
 {
-    private readonly string home = Directory.CreateTempSubdirectory("hollowmere-walk-").FullName;
-
-    public void Dispose()
-    {
-        try { Directory.Delete(home, recursive: true); }
-        catch (IOException) { }
-    }
-
-    private GameWindowDriver Driver(string walk) =>
-        new(home, Path.Combine(GameWindowDriver.RepositoryRoot(), ".build", "real-input", walk));
-
     /// <summary>
     /// A screenshot of a step that must show something. The layout file is written as a frame's
     /// logic ends, before that frame is drawn, and on a loaded machine a frame of software GL can
